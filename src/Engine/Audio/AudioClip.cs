@@ -1,0 +1,60 @@
+namespace Pibo.Engine;
+
+/// <summary>A sound as mono samples from −1 to 1.</summary>
+public sealed class AudioClip
+{
+    private static int _nextId;
+
+    public AudioClip(string name, float[] samples, int frequency)
+    {
+        this.name = name; Samples = samples; this.frequency = frequency;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    public int Id { get; }
+    public string name { get; }
+    public float[] Samples { get; }
+    public int frequency { get; }
+    public int samples => Samples.Length;
+    public float length => frequency > 0 ? (float)Samples.Length / frequency : 0;
+}
+
+/// <summary>The sound output. Every call must be safe when there is no device: it then does nothing.</summary>
+public interface IAudioDevice
+{
+    bool IsReady { get; }
+    /// <summary>Starts a voice; returns its handle, or 0 when nothing plays.</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+    void Stop(int voice);
+    void Pause(int voice);
+    void Resume(int voice);
+    void SetVolume(int voice, float volume);
+    /// <summary>Called once a frame so streams can be refilled.</summary>
+    void Update();
+}
+
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    public bool IsReady => false;
+    public int Play(AudioClip clip, float volume, bool loop) => 0;
+    public void Stop(int voice) { }
+    public void Pause(int voice) { }
+    public void Resume(int voice) { }
+    public void SetVolume(int voice, float volume) { }
+    public void Update() { }
+}
+
+/// <summary>A device that only records what it was asked, for tests.</summary>
+public sealed class RecordingAudioDevice : IAudioDevice
+{
+    private int _next;
+    public List<(string Clip, float Volume, bool Loop, int Voice)> Played { get; } = new();
+    public HashSet<int> Stopped { get; } = new();
+    public bool IsReady => true;
+    public int Play(AudioClip clip, float volume, bool loop) { var v = ++_next; Played.Add((clip.name, volume, loop, v)); return v; }
+    public void Stop(int voice) => Stopped.Add(voice);
+    public void Pause(int voice) { }
+    public void Resume(int voice) { }
+    public void SetVolume(int voice, float volume) { }
+    public void Update() { }
+}

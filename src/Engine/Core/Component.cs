@@ -1,0 +1,42 @@
+namespace Pibo.Engine;
+
+/// <summary>A part of a game object.</summary>
+public abstract class Component : Object
+{
+    private GameObject? _gameObject;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
+    public Transform transform => gameObject.transform;
+    public RectTransform rectTransform => gameObject.transform as RectTransform
+        ?? throw new InvalidOperationException($"{gameObject.name} has no rect transform");
+
+    internal virtual void Attach(GameObject go)
+    {
+        _gameObject = go;
+        name = go.name;
+    }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+
+    internal override void DestroyNow()
+    {
+        if (IsDestroyed) return;
+        if (this is Transform) { gameObject.DestroyNow(); return; }
+        if (this is Behaviour b && gameObject.activeInHierarchy) b.OnObjectDeactivated();
+        DestroyComponent();
+        gameObject.RemoveComponent(this);
+    }
+
+    internal virtual void DestroyComponent()
+    {
+        IsDestroyed = true;
+        IsDestroyPending = true;
+        OnComponentDestroyed();
+    }
+
+    /// <summary>Called once when the component goes, whether or not it ever woke.</summary>
+    protected virtual void OnComponentDestroyed() { }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Pibo.Engine;
+
+public enum DrawCommandKind { Sprite, Text, PushClip, PopClip }
+
+public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+public enum FontStyle { Normal, Bold }
+
+/// <summary>
+/// One thing to draw. <see cref="Transform"/> maps the local <see cref="Rect"/> into canvas space
+/// (1080 × 1920, y up); the backend maps the canvas into the window.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawCommandKind Kind;
+    public Matrix3x2 Transform;
+    public Rect Rect;
+    public Color Color;
+    public Sprite? Sprite;
+    /// <summary>Fill amount from 0 to 1; 1 draws the whole sprite.</summary>
+    public float Fill;
+    public FillMethod FillMethod;
+    public int FillOrigin;
+    public bool FillClockwise;
+    public bool Grey;
+    public string? Text;
+    public float FontSize;
+    public FontStyle FontStyle;
+    public TextAnchor Alignment;
+    public bool Wrap;
+    public float LineSpacing;
+    /// <summary>For clips: the canvas-space rectangle that later commands are cut to.</summary>
+    public Rect Clip;
+}
+
+/// <summary>The commands of one frame, in drawing order. Reused from frame to frame without allocating.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+    public int Count { get; private set; }
+    public Color Background { get; set; } = new(0.08f, 0.08f, 0.1f);
+
+    public ref DrawCommand this[int index] => ref _items[index];
+    public ReadOnlySpan<DrawCommand> Items => new(_items, 0, Count);
+
+    public void Clear() => Count = 0;
+
+    public ref DrawCommand Add(DrawCommandKind kind)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        ref var c = ref _items[Count++];
+        c = default;
+        c.Kind = kind;
+        c.Fill = 1f;
+        c.Color = Color.white;
+        return ref c;
+    }
+
+    public void AddSprite(Sprite? sprite, in Matrix3x2 transform, Rect rect, Color color)
+    {
+        ref var c = ref Add(DrawCommandKind.Sprite);
+        c.Sprite = sprite; c.Transform = transform; c.Rect = rect; c.Color = color;
+    }
+
+    public void AddText(string text, in Matrix3x2 transform, Rect rect, Color color, float fontSize, TextAnchor alignment, FontStyle style = FontStyle.Normal, bool wrap = true)
+    {
+        ref var c = ref Add(DrawCommandKind.Text);
+        c.Text = text; c.Transform = transform; c.Rect = rect; c.Color = color;
+        c.FontSize = fontSize; c.Alignment = alignment; c.FontStyle = style; c.Wrap = wrap; c.LineSpacing = 1f;
+    }
+
+    public void PushClip(Rect canvasRect)
+    {
+        ref var c = ref Add(DrawCommandKind.PushClip);
+        c.Clip = canvasRect;
+    }
+
+    public void PopClip() => Add(DrawCommandKind.PopClip);
+}
+
+/// <summary>Measures text as the backend will draw it, so layout and wrapping agree with the picture.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string text, float fontSize, FontStyle style);
+}
+
+/// <summary>A stand-in measure for headless runs: every glyph a fixed share of the font size.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public Vector2 Measure(string text, float fontSize, FontStyle style)
+    {
+        float width = 0, line = 0; int lines = 1;
+        foreach (var ch in text)
+        {
+            if (ch == '\n') { lines++; width = Math.Max(width, line); line = 0; continue; }
+            line += (ch > 0x2E80 ? 1f : 0.55f) * fontSize;
+        }
+        return new Vector2(Math.Max(width, line), lines * fontSize * 1.2f);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+
+namespace Pibo.Engine;
+
+/// <summary>
+/// A picture to draw: vector art that the backend rasterises once, or an image file.
+/// Sizes are in canvas units; vector shapes are laid out in that same space, y up, origin bottom-left.
+/// </summary>
+public sealed class Sprite
+{
+    private static int _nextId;
+
+    public Sprite(string name, float width, float height, VectorArt? art = null, string? file = null)
+    {
+        this.name = name; Width = width; Height = height; Art = art; File = file;
+        Id = Interlocked.Increment(ref _nextId);
+    }
+
+    public int Id { get; }
+    public string name { get; }
+    public float Width { get; }
+    public float Height { get; }
+    public Vector2 size => new(Width, Height);
+    public VectorArt? Art { get; }
+    public string? File { get; }
+    /// <summary>Left, bottom, right, top border for sliced drawing; zero means stretch whole.</summary>
+    public Vector4 border { get; init; }
+    /// <summary>How many texture pixels per canvas unit the backend rasterises at.</summary>
+    public float RasterScale { get; init; } = 1f;
+
+    public override string ToString() => name;
+}
+
+public enum ShapeKind { RoundedRect, Ellipse, Polygon, Polyline, Ring }
+
+/// <summary>One filled or stroked shape of vector art.</summary>
+public sealed record VectorShape(ShapeKind Kind, Color Fill)
+{
+    public Rect Bounds { get; init; }
+    public float Radius { get; init; }
+    public Vector2[] Points { get; init; } = Array.Empty<Vector2>();
+    /// <summary>Colour at the top of a vertical gradient; the fill is the bottom.</summary>
+    public Color? GradientTop { get; init; }
+    public Color Stroke { get; init; } = Color.clear;
+    public float StrokeWidth { get; init; }
+    /// <summary>For rings: inner radius as a fraction of the outer, and the arc in degrees.</summary>
+    public float Inner { get; init; }
+    public float StartAngle { get; init; }
+    public float EndAngle { get; init; } = 360;
+}
+
+/// <summary>A list of shapes drawn in order, in a canvas of the sprite's size.</summary>
+public sealed class VectorArt
+{
+    public List<VectorShape> Shapes { get; } = new();
+
+    public VectorArt RoundedRect(Rect r, float radius, Color fill, Color? gradientTop = null, Color? stroke = null, float strokeWidth = 0)
+    {
+        Shapes.Add(new VectorShape(ShapeKind.RoundedRect, fill) { Bounds = r, Radius = radius, GradientTop = gradientTop, Stroke = stroke ?? Color.clear, StrokeWidth = strokeWidth });
+        return this;
+    }
+
+    public VectorArt Ellipse(Rect r, Color fill, Color? stroke = null, float strokeWidth = 0, Color? gradientTop = null)
+    {
+        Shapes.Add(new VectorShape(ShapeKind.Ellipse, fill) { Bounds = r, Stroke = stroke ?? Color.clear, StrokeWidth = strokeWidth, GradientTop = gradientTop });
+        return this;
+    }
+
+    public VectorArt Circle(Vector2 c, float radius, Color fill, Color? stroke = null, float strokeWidth = 0) =>
+        Ellipse(new Rect(c.X - radius, c.Y - radius, radius * 2, radius * 2), fill, stroke, strokeWidth);
+
+    /// <summary>A convex or simple polygon, points counter-clockwise.</summary>
+    public VectorArt Polygon(Color fill, params Vector2[] points)
+    {
+        Shapes.Add(new VectorShape(ShapeKind.Polygon, fill) { Points = points });
+        return this;
+    }
+
+    public VectorArt Polyline(Color stroke, float width, params Vector2[] points)
+    {
+        Shapes.Add(new VectorShape(ShapeKind.Polyline, Color.clear) { Points = points, Stroke = stroke, StrokeWidth = width });
+        return this;
+    }
+
+    public VectorArt Ring(Vector2 c, float radius, float innerFraction, Color fill, float startAngle = 0, float endAngle = 360)
+    {
+        Shapes.Add(new VectorShape(ShapeKind.Ring, fill) { Bounds = new Rect(c.X - radius, c.Y - radius, radius * 2, radius * 2), Inner = innerFraction, StartAngle = startAngle, EndAngle = endAngle });
+        return this;
+    }
+}

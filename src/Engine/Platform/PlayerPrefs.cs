@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Pibo.Engine;
+
+/// <summary>A key-value store of integers, floats and texts. Writes stay in memory until <see cref="Save"/>.</summary>
+public interface ISettingsStore
+{
+    bool TryGet(string key, out object? value);
+    void Set(string key, object value);
+    bool HasKey(string key);
+    void Delete(string key);
+    void DeleteAll();
+    void Save();
+}
+
+public sealed class MemorySettingsStore : ISettingsStore
+{
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    public int SaveCount { get; private set; }
+    public bool TryGet(string key, out object? value) { var ok = _values.TryGetValue(key, out var v); value = v; return ok; }
+    public void Set(string key, object value) => _values[key] = value;
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void Delete(string key) => _values.Remove(key);
+    public void DeleteAll() => _values.Clear();
+    public void Save() => SaveCount++;
+}
+
+/// <summary>
+/// The store kept as one JSON file. Save writes a temp file, flushes it to disk and renames it over the
+/// old one, so a crash mid-save leaves the previous file whole. A file that cannot be read is moved aside.
+/// </summary>
+public sealed class FileSettingsStore : ISettingsStore
+{
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly string _path;
+
+    public FileSettingsStore(string path)
+    {
+        _path = path;
+        Load();
+    }
+
+    public string FilePath => _path;
+
+    private void Load()
+    {
+        if (!File.Exists(_path)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+                       ?? throw new InvalidDataException("not a JSON object");
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject entry) continue;
+                var type = (string?)entry["t"];
+                var v = entry["v"];
+                if (v is null) continue;
+                switch (type)
+                {
+                    case "i": _values[key] = v.GetValue<int>(); break;
+                    case "f": _values[key] = v.GetValue<float>(); break;
+                    case "s": _values[key] = v.GetValue<string>(); break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            var aside = _path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            try { File.Move(_path, aside, true); } catch { /* keep going with empty settings */ }
+            _values.Clear();
+            Log.Error($"Settings file could not be read ({e.Message}); moved aside to {Path.GetFileName(aside)}, starting with defaults");
+        }
+    }
+
+    public bool TryGet(string key, out object? value) { var ok = _values.TryGetValue(key, out var v); value = v; return ok; }
+    public void Set(string key, object value) => _values[key] = value;
+    public bool HasKey(string key) => _values.ContainsKey(key);
+    public void Delete(string key) => _values.Remove(key);
+    public void DeleteAll() => _values.Clear();
+
+    public void Save()
+    {
+        var root = new JsonObject();
+        foreach (var (key, value) in _values)
+            root[key] = value switch
+            {
+                int i => new JsonObject { ["t"] = "i", ["v"] = i },
+                float f => new JsonObject { ["t"] = "f", ["v"] = f },
+                _ => new JsonObject { ["t"] = "s", ["v"] = (string)value },
+            };
+        AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+}
+
+/// <summary>Writes a file so that a reader sees either the old or the new content, never half of one.</summary>
+public static class AtomicFile
+{
+    /// <summary>Set by tests to fail a write after the temp file is written, as a crash would.</summary>
+    public static Action<string>? FailAfterTempWrite { get; set; }
+
+    public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    public static void WriteAllBytes(string path, byte[] bytes)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = path + ".tmp";
+        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            fs.Flush(true);
+        }
+        FailAfterTempWrite?.Invoke(path);
+        File.Move(temp, path, true);
+    }
+}
+
+/// <summary>The engine's settings store, as the game sees it.</summary>
+public static class PlayerPrefs
+{
+    public static ISettingsStore Store { get; set; } = new MemorySettingsStore();
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Store.TryGet(key, out var v) && v is int i ? i : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        Store.TryGet(key, out var v) && v is float f ? f : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Store.TryGet(key, out var v) && v is string s ? s : defaultValue;
+
+    public static void SetInt(string key, int value) => Store.Set(key, value);
+    public static void SetFloat(string key, float value) => Store.Set(key, value);
+    public static void SetString(string key, string value) => Store.Set(key, value ?? "");
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.Delete(key);
+    public static void DeleteAll() => Store.DeleteAll();
+
+    public static void Save()
+    {
+        try { Store.Save(); }
+        catch (Exception e) { Log.Error($"Settings could not be saved: {e.Message}"); }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Pibo.Engine;
+
+/// <summary>A tap target found while drawing, with what lay above it in the tree.</summary>
+public struct RaycastEntry
+{
+    public Graphic Graphic;
+    public Rect? Clip;
+    /// <summary>False when a canvas group above switched off interaction; such a hit stops the tap without a receiver.</summary>
+    public bool Interactable;
+}
+
+/// <summary>
+/// Walks the canvases in order once per frame: fills the draw list and records, in the same order,
+/// the elements that can be tapped. The pointer system reads that list top-most first.
+/// </summary>
+public static class UiFrame
+{
+    private static readonly List<RaycastEntry> Targets = new();
+    private static readonly List<Rect> ClipStack = new();
+
+    public static IReadOnlyList<RaycastEntry> RaycastTargets => Targets;
+
+    public static void Build(DrawList list)
+    {
+        list.Clear();
+        Targets.Clear();
+        ClipStack.Clear();
+        Canvas.SortIfNeeded();
+        var canvases = Canvas.All;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.isActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            var t = canvas.transform;
+            var world = t.parent is null ? t.LocalMatrix() : t.localToWorldMatrix;
+            GroupState(t, out var alpha, out var interactable, out var blocks);
+            Visit(list, t, world, alpha, interactable, blocks, true);
+        }
+    }
+
+    private static void GroupState(Transform t, out float alpha, out bool interactable, out bool blocks)
+    {
+        alpha = 1f; interactable = true; blocks = true;
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            var g = p.gameObject.GetComponent<CanvasGroup>();
+            if (g is null || !g.isActiveAndEnabled) continue;
+            alpha *= g.alpha; interactable &= g.interactable; blocks &= g.blocksRaycasts;
+            if (g.ignoreParentGroups) break;
+        }
+    }
+
+    private static void Visit(DrawList list, Transform t, in Matrix3x2 world, float alpha, bool interactable, bool blocks, bool isCanvasRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return;
+        var components = go.Components;
+        IClipper? clipper = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is CanvasGroup g && g.isActiveAndEnabled)
+            {
+                alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+                interactable = g.ignoreParentGroups ? g.interactable : interactable && g.interactable;
+                blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+            }
+            else if (!isCanvasRoot && c is Canvas nested && nested.isActiveAndEnabled && nested.overrideSorting) return;
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is Graphic graphic && graphic.isActiveAndEnabled)
+            {
+                if (alpha > 0f) graphic.PopulateDraw(list, world, alpha);
+                if (graphic.raycastTarget && blocks)
+                    Targets.Add(new RaycastEntry { Graphic = graphic, Clip = ClipStack.Count > 0 ? ClipStack[^1] : null, Interactable = interactable });
+            }
+            if (clipper is null && c is IClipper cl && c is Behaviour { isActiveAndEnabled: true }) clipper = cl;
+        }
+        var clipRect = clipper?.ClipRect;
+        if (clipRect is { } r)
+        {
+            if (ClipStack.Count > 0) r = r.Intersect(ClipStack[^1]);
+            ClipStack.Add(r);
+            list.PushClip(r);
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var childWorld = child.LocalMatrix() * world;
+            Visit(list, child, childWorld, alpha, interactable, blocks, false);
+        }
+        if (clipRect is not null)
+        {
+            ClipStack.RemoveAt(ClipStack.Count - 1);
+            list.PopClip();
+        }
+    }
+
+    public static void Reset() { Targets.Clear(); ClipStack.Clear(); Canvas.ResetAll(); }
+}
