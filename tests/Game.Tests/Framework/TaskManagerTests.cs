@@ -152,4 +152,35 @@ public class TaskManagerTests
         Assert.Equal(Enumerable.Range(0, count), ran);
         Assert.False(ranElsewhere);
     }
+
+    [Fact]
+    public void A_routine_on_the_runner_may_stop_every_routine_of_the_runner_as_its_last_step()
+    {
+        using var engine = new HeadlessEngine();
+        int other = 0;
+        IEnumerator Counting() { while (true) { other++; yield return null; } }
+        IEnumerator StopAll() { yield return null; TaskRunner.Instance.Stop(); }
+        TaskManager.StartCoroutine(Counting());
+        TaskManager.StartCoroutine(StopAll());
+
+        engine.Frames(3);
+
+        Assert.Equal(2, other);
+        Assert.Equal(0, engine.LogLines.ErrorCount);
+    }
+
+    [Fact]
+    public void An_idle_runner_allocates_nothing_per_frame()
+    {
+        using var engine = new HeadlessEngine();
+        TaskManager.ExecuteOnMainThread(() => { });
+        TaskRunner.Instance.RunManaged(Idle());
+        engine.Frames(10);
+
+        engine.Frames();
+
+        Assert.Equal(0, GameLoop.LastFrame.AllocatedBytes);
+    }
+
+    private static IEnumerator Idle() { while (true) yield return null; }
 }
