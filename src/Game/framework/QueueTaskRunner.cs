@@ -48,6 +48,9 @@ public sealed class QueueTaskRunner : TaskRunnerBase
         UserHelper.DebugLog("Start Queue Action Loop", true);
         noActionCount = 0;
         runningLoop = true;
+        // Forget an old stopped handle first: a routine started in the loop's first step may queue more
+        // and must find the loop running.
+        m_InternalCoroutine = null;
         m_InternalCoroutine = Run(Loop());
         // A runner that cannot run leaves the loop ended, so the next queued routine tries again.
         if (m_InternalCoroutine is null) runningLoop = false;

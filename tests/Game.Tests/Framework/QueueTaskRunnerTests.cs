@@ -51,12 +51,17 @@ public class QueueTaskRunnerTests
     {
         using var engine = new HeadlessEngine();
         bool ran = false;
-        IEnumerator Mark() { ran = true; yield break; }
+        int nestedRuns = 0;
+        IEnumerator Nested() { nestedRuns++; yield break; }
+        // Queues more from the loop's first step, which must not start a second loop.
+        IEnumerator Mark() { ran = true; TaskManager.RunActionOnQueue(Nested()); yield break; }
         QueueTaskRunner.Instance.Stop();
 
         TaskManager.RunActionOnQueue(Mark());
+        engine.Frames(2);
 
         Assert.True(ran);
+        Assert.Equal(1, nestedRuns);
         Assert.Equal(2, Starts(engine));
     }
 }
