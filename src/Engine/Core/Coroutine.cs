@@ -55,6 +55,7 @@ public sealed class Coroutine
             }
             if (!moved)
             {
+                if (IsDone) return;   // it stopped itself, or its host's routines, on its last step
                 _stack.Pop();
                 if (_stack.Count == 0) { IsDone = true; return; }
                 continue;   // the outer routine goes on at once
