@@ -53,9 +53,9 @@ public sealed class Coroutine
                 Stop();
                 return;
             }
+            if (IsDone) return;   // it stopped itself, or its host's routines, while stepping
             if (!moved)
             {
-                if (IsDone) return;   // it stopped itself, or its host's routines, on its last step
                 _stack.Pop();
                 if (_stack.Count == 0) { IsDone = true; return; }
                 continue;   // the outer routine goes on at once

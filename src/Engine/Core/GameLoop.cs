@@ -114,6 +114,7 @@ public static class GameLoop
         Time.Reset();
         Application.Reset();
         Resources.Reset();
+        Random.Reset();
         _fixedAccumulator = 0;
         AfterInput = null;
         Backend = new NullBackend();
