@@ -7,7 +7,7 @@ public static class Random
 
     public static void InitState(int seed) => _random = new System.Random(seed);
 
-    /// <summary>An integer from min up to but not including max; max itself when the range is empty.</summary>
+    /// <summary>An integer from min up to but not including max; min itself when the range is empty.</summary>
     public static int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
 
