@@ -1,0 +1,58 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+using Pibo.Engine;
+
+namespace Framework;
+
+/// <summary>
+/// Settings that differ per deployment (SDK keys, unit ids, the save-file key, addresses), read once from
+/// "deployment.json" in the assets folder. An environment variable "PIBO_" + the key in upper case
+/// (PIBO_SAVE_FILE_KEY for "save_file_key") wins over the file. Values are never logged.
+/// </summary>
+public static class DeploymentSettings
+{
+    public const string FileName = "deployment.json";
+    public const string EnvironmentPrefix = "PIBO_";
+
+    private static Dictionary<string, string>? _values;
+
+    public static string FilePath => Path.Combine(Application.assetsPath, FileName);
+
+    /// <summary>The value for the key, or null when neither the environment nor the file has one.</summary>
+    public static string? Get(string key)
+    {
+        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariableFor(key));
+        if (!string.IsNullOrEmpty(fromEnvironment)) return fromEnvironment;
+        _values ??= ReadFile();
+        return _values.TryGetValue(key, out var value) ? value : null;
+    }
+
+    public static string EnvironmentVariableFor(string key) => EnvironmentPrefix + key.ToUpperInvariant();
+
+    /// <summary>Reads the file again on the next lookup (after the assets folder or the file changed).</summary>
+    public static void Reload() => _values = null;
+
+    private static Dictionary<string, string> ReadFile()
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        var path = FilePath;
+        if (!File.Exists(path))
+        {
+            Log.Warning($"Deployment settings: {path} not found; only environment overrides apply");
+            return values;
+        }
+        try
+        {
+            var root = JObject.Parse(File.ReadAllText(path));
+            foreach (var (key, token) in root)
+                if (token is JValue { Value: not null } value)
+                    values[key] = Convert.ToString(value.Value, CultureInfo.InvariantCulture) ?? "";
+        }
+        catch (Exception e)
+        {
+            values.Clear();
+            Log.Error($"Deployment settings: {path} could not be read ({e.GetType().Name}); only environment overrides apply");
+        }
+        return values;
+    }
+}
