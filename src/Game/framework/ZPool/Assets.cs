@@ -1,5 +1,6 @@
 using Pibo.Engine;
 using Object = Pibo.Engine.Object;
+using ZTask;
 
 namespace ZPool;
 
@@ -14,7 +15,6 @@ public static class Assets
     // Whether a template's objects carry a Poolable; learnt from the first copy, which the builder makes.
     private static readonly Dictionary<Template, bool> TemplateIsPooled = new();
     private static Scene? _cacheRun;
-    private static DelayHost? _delays;
 
     public static T? GetAsset<T>(string assetName) where T : class
     {
@@ -104,17 +104,5 @@ public static class Assets
         TemplateIsPooled.Clear();
     }
 
-    private static void AfterSeconds(float seconds, Action action)
-    {
-        if (!Object.Alive(_delays))
-        {
-            var host = new GameObject("ZAssets");
-            Object.DontDestroyOnLoad(host);
-            _delays = host.AddComponent<DelayHost>();
-        }
-        _delays!.Invoke(action, seconds);
-    }
-
-    /// <summary>Runs the delayed removals in game time on a persistent object.</summary>
-    private sealed class DelayHost : Behaviour { }
+    private static void AfterSeconds(float seconds, Action action) => TaskManager.DoSecondsAfter(action, seconds);
 }
