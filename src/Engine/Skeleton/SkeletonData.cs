@@ -1,0 +1,53 @@
+namespace Pibo.Engine.Skeletal;
+
+/// <summary>
+/// A rig: bones in parent-first order with their setup pose, slots in draw order, skins and animations.
+/// Shared by every skeleton made from it and never changed while playing; author one with <see cref="SkeletonDataBuilder"/>.
+/// </summary>
+public sealed class SkeletonData
+{
+    public const string DefaultSkinName = "default";
+
+    /// <summary>A rig with nothing in it, for a component whose data is missing.</summary>
+    public static SkeletonData Empty { get; } = new SkeletonDataBuilder("empty").Build();
+
+    internal SkeletonData(string name, BoneData[] bones, SlotData[] slots, Skin[] skins, Animation[] animations)
+    {
+        Name = name; Bones = bones; Slots = slots; Skins = skins; Animations = animations;
+        DefaultSkin = skins[0];
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<BoneData> Bones { get; }
+    public IReadOnlyList<SlotData> Slots { get; }
+    /// <summary>Every skin, the default one first.</summary>
+    public IReadOnlyList<Skin> Skins { get; }
+    public Skin DefaultSkin { get; }
+    public IReadOnlyList<Animation> Animations { get; }
+
+    public BoneData? FindBone(string name)
+    {
+        for (int i = 0; i < Bones.Count; i++) if (Bones[i].Name == name) return Bones[i];
+        return null;
+    }
+
+    public SlotData? FindSlot(string name)
+    {
+        for (int i = 0; i < Slots.Count; i++) if (Slots[i].Name == name) return Slots[i];
+        return null;
+    }
+
+    public Skin? FindSkin(string name)
+    {
+        for (int i = 0; i < Skins.Count; i++) if (Skins[i].Name == name) return Skins[i];
+        return null;
+    }
+
+    public Animation? FindAnimation(string name)
+    {
+        for (int i = 0; i < Animations.Count; i++) if (Animations[i].Name == name) return Animations[i];
+        return null;
+    }
+
+    public override string ToString() => Name;
+}
