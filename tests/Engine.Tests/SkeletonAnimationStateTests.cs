@@ -40,7 +40,7 @@ public class SkeletonAnimationStateTests
         state.Complete += _ => completes++;
         state.End += _ => ends++;
         var entry = state.SetAnimation(0, "once", false);
-        for (int i = 0; i < 180; i++) { state.Update(1f / 60f); state.Apply(skeleton); }
+        for (int i = 0; i < 180; i++) state.Step(skeleton, 1f / 60f);
 
         Assert.Equal((1, 0), (completes, ends));
         Assert.Same(entry, state.GetCurrent(0));
@@ -73,6 +73,25 @@ public class SkeletonAnimationStateTests
         }
         Assert.InRange(clock, takeOver - 1e-4, takeOver + step);
         Assert.Equal(clock - takeOver, queued.TrackTime, 3);
+    }
+
+    [Fact]
+    public void Animation_added_to_an_empty_track_waits_out_its_delay_before_posing()
+    {
+        using var engine = new HeadlessEngine();
+        var (skeleton, state) = SkeletonTestRig.Pair();
+        var ended = state.RecordEnds();
+        var waiting = state.AddAnimation(0, "once", false, 0.5f);
+        state.Step(skeleton, 0.3f);
+        Assert.Equal((0f, 90f), (waiting.TrackTime, skeleton.FindBone("arm")!.Rotation));
+        state.Step(skeleton, 0.3f);
+        Assert.Equal(0.1f, waiting.TrackTime, 3);
+        Assert.Equal(94.5f, skeleton.FindBone("arm")!.Rotation, 3);
+
+        state.AddAnimation(1, "keys", false, 5f);
+        state.SetAnimation(1, "short", false);
+        Assert.Equal(new[] { "keys" }, ended);    // it never started, so nothing fades out of it
+        Assert.Null(state.GetCurrent(1)!.MixingFrom);
     }
 
     [Fact]
@@ -111,7 +130,7 @@ public class SkeletonAnimationStateTests
         Assert.Equal(0f, state.GetCurrent(0)!.TrackTime);
         Assert.Equal(new[] { "complete loop1" }, events);
 
-        for (int i = 0; i < 6; i++) { state.Update(0.2f); state.Apply(skeleton); }
+        for (int i = 0; i < 6; i++) state.Step(skeleton, 0.2f);
         Assert.Equal(new[] { "complete loop1", "end loop1", "complete once" }, events);
         Assert.Equal(0f, skeleton.FindBone("hand")!.Rotation);   // the loop's bone went back to its setup pose
         Assert.Equal(135f, skeleton.FindBone("arm")!.Rotation, 3);
@@ -136,18 +155,15 @@ public class SkeletonAnimationStateTests
     {
         using var engine = new HeadlessEngine();
         var (skeleton, state) = SkeletonTestRig.Pair();
-        var ended = new List<string>();
-        state.End += e => ended.Add(e.ToString());
+        var ended = state.RecordEnds();
         state.SetAnimation(0, "once", false);
         state.AddAnimation(0, "short", false, 0);
-        state.Update(0.5f);
-        state.Apply(skeleton);
+        state.Step(skeleton, 0.5f);
 
         state.ClearTrack(0);
         Assert.Null(state.GetCurrent(0));
         Assert.Equal(new[] { "short", "once" }, ended);
-        state.Update(0.5f);
-        state.Apply(skeleton);
+        state.Step(skeleton, 0.5f);
         Assert.Equal(112.5f, skeleton.FindBone("arm")!.Rotation, 3);
     }
 
@@ -164,27 +180,23 @@ public class SkeletonAnimationStateTests
         var stateData = new AnimationStateData(data);
         stateData.SetMix("from", "to", 0.4f);
         var state = new AnimationState(stateData);
-        var ended = new List<string>();
-        state.End += e => ended.Add(e.ToString());
+        var ended = state.RecordEnds();
         state.SetAnimation(0, "from", true);
         state.Update(0.1f);
         state.SetAnimation(0, "to", true);
         float A() => skeleton.FindBone("a")!.Rotation;
         float B() => skeleton.FindBone("b")!.Rotation;
 
-        state.Update(0.2f);
-        state.Apply(skeleton);
+        state.Step(skeleton, 0.2f);
         Assert.Equal((60f, 20f), (A(), B()));
         Assert.Empty(ended);
 
-        state.Update(0.2f);
-        state.Apply(skeleton);
+        state.Step(skeleton, 0.2f);
         Assert.Equal((80f, 0f), (A(), B()));
         Assert.Equal(new[] { "from" }, ended);
 
         state.SetEmptyAnimation(0, 0.4f);
-        state.Update(0.1f);
-        state.Apply(skeleton);
+        state.Step(skeleton, 0.1f);
         Assert.Equal(60f, A(), 3);
     }
 
@@ -195,15 +207,13 @@ public class SkeletonAnimationStateTests
         var (skeleton, state) = SkeletonTestRig.Pair();
         state.SetAnimation(0, "once", false);
         state.SetAnimation(1, "keys", false).Alpha = 0.5f;
-        state.Update(1f);
-        state.Apply(skeleton);
+        state.Step(skeleton, 1f);
         Assert.Equal(157.5f, skeleton.FindBone("arm")!.Rotation, 3);   // half way from 135 to the upper track's 180
         Assert.Equal("open", skeleton.FindSlot("eye")!.AttachmentName);
 
         state.ClearTrack(1);
         state.SetAnimation(0, "once", false);
-        state.Update(0.5f);
-        state.Apply(skeleton);
+        state.Step(skeleton, 0.5f);
         Assert.Equal(112.5f, skeleton.FindBone("arm")!.Rotation, 3);
     }
 }

@@ -36,6 +36,21 @@ internal static class SkeletonTestRig
                 .Attachment("eye", 0, "open").Attachment("eye", 1.5f, "closed").Attachment("eye", 3, null))
             .Build();
 
+    /// <summary>One frame of a state driving a skeleton.</summary>
+    public static void Step(this AnimationState state, Skeleton skeleton, float seconds)
+    {
+        state.Update(seconds);
+        state.Apply(skeleton);
+    }
+
+    /// <summary>The names of the entries that end, in order.</summary>
+    public static List<string> RecordEnds(this AnimationState state)
+    {
+        var ended = new List<string>();
+        state.End += e => ended.Add(e.ToString());
+        return ended;
+    }
+
     public static (Skeleton Skeleton, AnimationState State) Pair()
     {
         var data = Create();

@@ -59,8 +59,8 @@ public sealed class AnimationBuilder
             timelines.Add(kind switch
             {
                 TimelineKind.Attachment => new AttachmentTimeline(target, times, keys.ConvertAll(k => k.Name).ToArray()),
-                TimelineKind.Color or TimelineKind.Alpha => new SlotColorTimeline(kind, target, times, Values(keys, SlotColorTimeline.StrideOf(kind)), Curves(keys)),
-                _ => new BoneTimeline(kind, target, times, Values(keys, BoneTimeline.StrideOf(kind)), Curves(keys)),
+                TimelineKind.Color or TimelineKind.Alpha => new SlotColorTimeline(kind, target, times, Values(keys, CurveTimeline.StrideOf(kind)), Curves(keys)),
+                _ => new BoneTimeline(kind, target, times, Values(keys, CurveTimeline.StrideOf(kind)), Curves(keys)),
             });
         }
         return new Animation(_name, _duration, timelines.ToArray());

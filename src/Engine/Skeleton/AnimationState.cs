@@ -238,9 +238,13 @@ public sealed class AnimationState
             if (_draining) old.Silenced = true;
             QueueEvent(TrackEntry.EventKind.Interrupt, old);
             EndMixingFrom(old, resetPose: true);
-            // Kept even without a mix: the caller may still set the entry's mix duration, and the next update ends it.
-            entry.MixingFrom = old;
-            entry.MixTime = 0;
+            if (old.Delay > 0) EndEntry(old, resetPose: false);   // never started: nothing to fade from
+            else
+            {
+                // Kept even without a mix: the caller may still set the entry's mix duration, and the next update ends it.
+                entry.MixingFrom = old;
+                entry.MixTime = 0;
+            }
         }
         QueueEvent(TrackEntry.EventKind.Start, entry);
     }

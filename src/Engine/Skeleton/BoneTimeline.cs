@@ -7,14 +7,8 @@ namespace Pibo.Engine.Skeletal;
 public sealed class BoneTimeline : CurveTimeline
 {
     public BoneTimeline(TimelineKind kind, int boneIndex, float[] times, float[] values, Curve[] curves)
-        : base(kind, boneIndex, times, values, curves, StrideOf(kind)) { }
-
-    public static int StrideOf(TimelineKind kind) => kind switch
-    {
-        TimelineKind.Rotate => 1,
-        TimelineKind.Translate or TimelineKind.Scale => 2,
-        _ => throw new ArgumentException($"{kind} is not a bone property", nameof(kind)),
-    };
+        : base(kind is TimelineKind.Rotate or TimelineKind.Translate or TimelineKind.Scale ? kind
+            : throw new ArgumentException($"{kind} is not a bone property", nameof(kind)), boneIndex, times, values, curves) { }
 
     internal override void Apply(Skeleton skeleton, float time, float alpha)
     {

@@ -7,13 +7,23 @@ public abstract class CurveTimeline : Timeline
     private readonly Curve[] _curves;
     private readonly int _stride;
 
-    protected CurveTimeline(TimelineKind kind, int target, float[] times, float[] values, Curve[] curves, int stride)
+    protected CurveTimeline(TimelineKind kind, int target, float[] times, float[] values, Curve[] curves)
         : base(kind, target, times)
     {
-        if (values.Length != times.Length * stride || curves.Length != times.Length)
+        _stride = StrideOf(kind);
+        if (values.Length != times.Length * _stride || curves.Length != times.Length)
             throw new ArgumentException("Keys, values and curves of a timeline do not line up");
-        _values = values; _curves = curves; _stride = stride;
+        _values = values; _curves = curves;
     }
+
+    /// <summary>How many numbers one key of this kind holds.</summary>
+    public static int StrideOf(TimelineKind kind) => kind switch
+    {
+        TimelineKind.Rotate or TimelineKind.Alpha => 1,
+        TimelineKind.Translate or TimelineKind.Scale => 2,
+        TimelineKind.Color => 4,
+        _ => throw new ArgumentException($"{kind} keys no numbers", nameof(kind)),
+    };
 
     /// <summary>Fills <paramref name="into"/> with the keyed values at a time; before the first key and after the last the values hold.</summary>
     protected void Sample(float time, Span<float> into)

@@ -17,7 +17,7 @@ public static class DemoRig
     public const float IdleDuration = 2f;
     public const float WaveDuration = 1.2f;
     /// <summary>The size of a rect that holds the creature, with its pivot at the bottom centre.</summary>
-    public static readonly Vector2 Size = new(400, 440);
+    public static readonly Vector2 Size = new(520, 420);
 
     private static readonly Color Ink = Color.Hex("3A2E39");
     private static readonly Color Cheek = Color.Hex("FF7F9E");
@@ -65,8 +65,9 @@ public static class DemoRig
                 .Rotate("sprout", 0, 6, Curve.Smooth).Rotate("sprout", 1, -6, Curve.Smooth).Rotate("sprout", 2, 6)
                 .Attachment("eyes", 0, "eyes").Attachment("eyes", 1.55f, "eyes_closed").Attachment("eyes", 1.7f, "eyes"))
             .Animation(Wave, WaveDuration, a => a
-                .Rotate("arm_r", 0, 115, Curve.Smooth).Rotate("arm_r", 0.3f, 150, Curve.Smooth).Rotate("arm_r", 0.6f, 115, Curve.Smooth)
-                .Rotate("arm_r", 0.9f, 150, Curve.Smooth).Rotate("arm_r", 1.2f, 115)
+                .Translate("arm_r", 0, 22, 12)   // out from the shoulder, so the raised arm clears the body
+                .Rotate("arm_r", 0, 100, Curve.Smooth).Rotate("arm_r", 0.3f, 140, Curve.Smooth).Rotate("arm_r", 0.6f, 100, Curve.Smooth)
+                .Rotate("arm_r", 0.9f, 140, Curve.Smooth).Rotate("arm_r", 1.2f, 100)
                 .Rotate("body", 0, -3, Curve.Smooth).Rotate("body", 0.6f, 3, Curve.Smooth).Rotate("body", 1.2f, -3)
                 .Rotate("sprout", 0, -10, Curve.Smooth).Rotate("sprout", 0.3f, 10, Curve.Smooth).Rotate("sprout", 0.6f, -10, Curve.Smooth)
                 .Rotate("sprout", 0.9f, 10, Curve.Smooth).Rotate("sprout", 1.2f, -10)

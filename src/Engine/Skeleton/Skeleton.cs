@@ -45,17 +45,8 @@ public sealed class Skeleton
     internal Bone BoneAt(int index) => _bones[index];
     internal Slot SlotAt(int index) => _slots[index];
 
-    public Bone? FindBone(string name)
-    {
-        foreach (var b in _bones) if (b.Data.Name == name) return b;
-        return null;
-    }
-
-    public Slot? FindSlot(string name)
-    {
-        foreach (var s in _slots) if (s.Data.Name == name) return s;
-        return null;
-    }
+    public Bone? FindBone(string name) => Data.FindBone(name) is { } found ? _bones[found.Index] : null;
+    public Slot? FindSlot(string name) => Data.FindSlot(name) is { } found ? _slots[found.Index] : null;
 
     /// <summary>Switches to the named skin; every slot shows the same-named attachment from it. An unknown name keeps the current skin.</summary>
     public bool SetSkin(string? name)

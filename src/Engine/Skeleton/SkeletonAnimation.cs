@@ -78,7 +78,6 @@ public sealed class SkeletonAnimation : Graphic
         _skeleton = new Skeleton(data);
         if (!string.IsNullOrEmpty(initialSkinName) && initialSkinName != Skeletal.SkeletonData.DefaultSkinName)
             _skeleton.SetSkin(initialSkinName);
-        _skeleton.SetSlotsToSetupPose();
         _state = new AnimationState(_asset?.GetAnimationStateData() ?? new AnimationStateData(data));
         if (!string.IsNullOrEmpty(_animationName)) TryPlay(_animationName);
         Update(0);

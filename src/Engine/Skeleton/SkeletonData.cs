@@ -25,27 +25,14 @@ public sealed class SkeletonData
     public Skin DefaultSkin { get; }
     public IReadOnlyList<Animation> Animations { get; }
 
-    public BoneData? FindBone(string name)
-    {
-        for (int i = 0; i < Bones.Count; i++) if (Bones[i].Name == name) return Bones[i];
-        return null;
-    }
+    public BoneData? FindBone(string name) => Find(Bones, name, static b => b.Name);
+    public SlotData? FindSlot(string name) => Find(Slots, name, static s => s.Name);
+    public Skin? FindSkin(string name) => Find(Skins, name, static s => s.Name);
+    public Animation? FindAnimation(string name) => Find(Animations, name, static a => a.Name);
 
-    public SlotData? FindSlot(string name)
+    private static T? Find<T>(IReadOnlyList<T> items, string name, Func<T, string> nameOf) where T : class
     {
-        for (int i = 0; i < Slots.Count; i++) if (Slots[i].Name == name) return Slots[i];
-        return null;
-    }
-
-    public Skin? FindSkin(string name)
-    {
-        for (int i = 0; i < Skins.Count; i++) if (Skins[i].Name == name) return Skins[i];
-        return null;
-    }
-
-    public Animation? FindAnimation(string name)
-    {
-        for (int i = 0; i < Animations.Count; i++) if (Animations[i].Name == name) return Animations[i];
+        for (int i = 0; i < items.Count; i++) if (nameOf(items[i]) == name) return items[i];
         return null;
     }
 

@@ -4,14 +4,8 @@ namespace Pibo.Engine.Skeletal;
 public sealed class SlotColorTimeline : CurveTimeline
 {
     public SlotColorTimeline(TimelineKind kind, int slotIndex, float[] times, float[] values, Curve[] curves)
-        : base(kind, slotIndex, times, values, curves, StrideOf(kind)) { }
-
-    public static int StrideOf(TimelineKind kind) => kind switch
-    {
-        TimelineKind.Color => 4,
-        TimelineKind.Alpha => 1,
-        _ => throw new ArgumentException($"{kind} is not a slot colour property", nameof(kind)),
-    };
+        : base(kind is TimelineKind.Color or TimelineKind.Alpha ? kind
+            : throw new ArgumentException($"{kind} is not a slot colour property", nameof(kind)), slotIndex, times, values, curves) { }
 
     internal override void Apply(Skeleton skeleton, float time, float alpha)
     {

@@ -8,7 +8,7 @@ public sealed class TrackEntry
 {
     internal enum EventKind { Start, Interrupt, End, Complete }
 
-    /// <summary>Slack for times summed from float frame steps, so sixty steps of 1/60 s make a whole second.</summary>
+    /// <summary>Slack for times summed from float frame steps: a hundred steps of 0.01f fall a shade short of a second.</summary>
     internal const double Epsilon = 1e-5;
 
     internal double Time;
