@@ -1,0 +1,351 @@
+namespace Pibo.Engine.Skeletal;
+
+/// <summary>
+/// Plays animations on numbered tracks and poses a skeleton with them; higher tracks pose over lower ones.
+/// Time advances in <see cref="Update"/>, which raises the tracks' events; <see cref="Apply"/> only poses.
+/// Events are raised after the state has settled, so a handler may set or clear animations, including on its own track.
+/// </summary>
+public sealed class AnimationState
+{
+    /// <summary>A huge step through a short loop still raises only this many completions.</summary>
+    private const int MaxCompletesPerUpdate = 64;
+
+    private readonly List<TrackEntry?> _tracks = new();
+    private readonly List<(TrackEntry.EventKind Kind, TrackEntry Entry)> _events = new();
+    private readonly List<TrackEntry> _ended = new();
+    private readonly Stack<TrackEntry> _pool = new();
+    /// <summary>Animations that stopped posing; what they keyed goes back to the setup pose at the next apply.</summary>
+    private readonly List<Animation> _pendingReset = new();
+    private bool _draining;
+    private bool _mismatchLogged;
+    private float _timeScale = 1;
+
+    public AnimationState(AnimationStateData data) { Data = data; }
+    public AnimationState(SkeletonData data) : this(new AnimationStateData(data)) { }
+
+    public AnimationStateData Data { get; }
+    public IReadOnlyList<TrackEntry?> Tracks => _tracks;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value >= 0 ? value : 0;
+    }
+
+    /// <summary>An entry became current on its track.</summary>
+    public event Action<TrackEntry>? Start;
+    /// <summary>An entry was replaced by another; it may still be mixing out.</summary>
+    public event Action<TrackEntry>? Interrupt;
+    /// <summary>An entry will never pose again; it is recycled afterwards.</summary>
+    public event Action<TrackEntry>? End;
+    /// <summary>An entry played to its end: each loop of a looping one, once for one that plays once.</summary>
+    public event Action<TrackEntry>? Complete;
+
+    public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
+
+    /// <summary>Plays an animation at once, dropping what was queued on the track. An unknown name throws <see cref="ArgumentException"/>.</summary>
+    public TrackEntry SetAnimation(int track, string animationName, bool loop) => SetAnimation(track, Find(animationName), loop);
+
+    public TrackEntry SetAnimation(int track, Animation animation, bool loop)
+    {
+        CheckTrack(track);
+        var current = GetCurrent(track);
+        if (current is not null) DiscardQueue(current);
+        var entry = NewEntry(track, animation, loop, current);
+        SetCurrent(track, entry);
+        Drain();
+        return entry;
+    }
+
+    /// <summary>
+    /// Queues an animation after the last one on the track. A positive delay is the previous entry's time at which
+    /// this one takes over; zero or less counts back from the end of the previous entry's current loop, less the mix.
+    /// On an empty track the entry starts at once, after a positive delay. An unknown name throws <see cref="ArgumentException"/>.
+    /// </summary>
+    public TrackEntry AddAnimation(int track, string animationName, bool loop, float delay) =>
+        AddAnimation(track, Find(animationName), loop, delay);
+
+    public TrackEntry AddAnimation(int track, Animation animation, bool loop, float delay) =>
+        Queue(track, animation, loop, delay, null);
+
+    /// <summary>Eases the track out to the setup pose over the mix duration.</summary>
+    public TrackEntry SetEmptyAnimation(int track, float mixDuration)
+    {
+        var entry = SetAnimation(track, Animation.Empty, false);
+        entry.MixDuration = Math.Max(0, mixDuration);
+        return entry;
+    }
+
+    public TrackEntry AddEmptyAnimation(int track, float mixDuration, float delay) =>
+        Queue(track, Animation.Empty, false, delay, Math.Max(0, mixDuration));
+
+    /// <summary>Stops a track and drops its queue; the skeleton keeps its current pose.</summary>
+    public void ClearTrack(int track)
+    {
+        ClearTrackQuietly(track);
+        Drain();
+    }
+
+    public void ClearTracks()
+    {
+        for (int i = 0; i < _tracks.Count; i++) ClearTrackQuietly(i);
+        Drain();
+    }
+
+    /// <summary>Advances every track by game seconds and raises the events that fall within them.</summary>
+    public void Update(float delta)
+    {
+        double d = delta * _timeScale;
+        if (!(d > 0)) d = 0;
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            var entry = _tracks[i];
+            if (entry is not null) UpdateTrack(i, entry, d);
+        }
+        Drain();
+    }
+
+    /// <summary>Poses the skeleton from the tracks. The world transforms still need <see cref="Skeleton.UpdateWorldTransform"/>.</summary>
+    public void Apply(Skeleton skeleton)
+    {
+        if (skeleton.Data != Data.SkeletonData)
+        {
+            if (!_mismatchLogged) Log.Error($"Skeleton animation: the state of '{Data.SkeletonData.Name}' cannot pose a skeleton of '{skeleton.Data.Name}'");
+            _mismatchLogged = true;
+            return;
+        }
+        for (int i = 0; i < _pendingReset.Count; i++) _pendingReset[i].SetToSetup(skeleton, false);
+        _pendingReset.Clear();
+
+        // Blended values start each frame from the setup pose, so the result never depends on the frame before.
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            var e = _tracks[i];
+            if (e is null || e.Delay > 0) continue;
+            e.Animation.SetToSetup(skeleton, true);
+            e.MixingFrom?.Animation.SetToSetup(skeleton, true);
+        }
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            var e = _tracks[i];
+            if (e is null || e.Delay > 0) continue;
+            var from = e.MixingFrom;
+            float mix = 1f;
+            if (from is not null)
+            {
+                mix = e.MixDuration > 0 ? Math.Min(1f, e.MixTime / e.MixDuration) : 1f;
+                from.Animation.Apply(skeleton, from.AnimationTime, from.Alpha);
+            }
+            e.Animation.Apply(skeleton, e.AnimationTime, e.Alpha * mix);
+            from?.Animation.MixOutUnshared(skeleton, e.Animation, mix);
+        }
+    }
+
+    private TrackEntry Queue(int track, Animation animation, bool loop, float delay, float? mixDuration)
+    {
+        CheckTrack(track);
+        var last = GetCurrent(track);
+        while (last?.Next is not null) last = last.Next;
+        var entry = NewEntry(track, animation, loop, last);
+        if (mixDuration is { } mix) entry.MixDuration = mix;
+        if (last is null)
+        {
+            entry.Delay = Math.Max(0, delay);
+            SetCurrent(track, entry);
+            Drain();
+            return entry;
+        }
+        entry.Delay = delay > 0 ? delay : (float)Math.Max(0, delay + EndOfCurrentLoop(last) - entry.MixDuration);
+        last.Next = entry;
+        return entry;
+    }
+
+    private static double EndOfCurrentLoop(TrackEntry entry)
+    {
+        double d = entry.Animation.Duration;
+        if (!entry.Loop || d <= 0) return d;
+        return d * (Math.Floor((entry.Time + TrackEntry.Epsilon) / d) + 1);
+    }
+
+    private void UpdateTrack(int track, TrackEntry entry, double delta)
+    {
+        while (true)
+        {
+            double d = delta * entry.TimeScale;
+            if (entry.Delay > 0)
+            {
+                entry.Delay -= (float)d;
+                if (entry.Delay > 0) return;
+                d = -entry.Delay;
+                entry.Delay = 0;
+                delta = entry.TimeScale > 0 ? d / entry.TimeScale : 0;
+            }
+            double last = entry.Time, now = last + d;
+            var next = entry.Next;
+            if (next is not null && now + TrackEntry.Epsilon >= next.Delay)
+            {
+                // The next entry takes over mid-frame and gets the rest of the frame, so queues never drift.
+                double at = Math.Max(last, next.Delay);
+                entry.Time = at;
+                QueueCompletes(entry, last, at);
+                delta = entry.TimeScale > 0 ? Math.Max(0, now - at) / entry.TimeScale : delta;
+                entry.Next = null;
+                next.Delay = 0;
+                SetCurrent(track, next);
+                entry = next;
+                continue;
+            }
+            entry.Time = now;
+            QueueCompletes(entry, last, now);
+            AdvanceMix(entry, delta);
+            return;
+        }
+    }
+
+    private void QueueCompletes(TrackEntry entry, double last, double now)
+    {
+        double d = entry.Animation.Duration;
+        if (entry.Loop && d > 0)
+        {
+            long before = (long)Math.Floor((last + TrackEntry.Epsilon) / d);
+            long after = (long)Math.Floor((now + TrackEntry.Epsilon) / d);
+            long count = Math.Min(after - before, MaxCompletesPerUpdate);
+            for (long k = 0; k < count; k++) QueueEvent(TrackEntry.EventKind.Complete, entry);
+        }
+        else if (!entry.CompleteRaised && now + TrackEntry.Epsilon >= d)
+        {
+            entry.CompleteRaised = true;
+            QueueEvent(TrackEntry.EventKind.Complete, entry);
+        }
+    }
+
+    private void AdvanceMix(TrackEntry entry, double delta)
+    {
+        var from = entry.MixingFrom;
+        if (from is null) return;
+        from.Time += delta * from.TimeScale;
+        entry.MixTime += (float)delta;
+        if (entry.MixTime >= entry.MixDuration) EndMixingFrom(entry, resetPose: true);
+    }
+
+    private void SetCurrent(int track, TrackEntry entry)
+    {
+        while (_tracks.Count <= track) _tracks.Add(null);
+        var old = _tracks[track];
+        _tracks[track] = entry;
+        if (old is not null)
+        {
+            if (_draining) old.Silenced = true;
+            QueueEvent(TrackEntry.EventKind.Interrupt, old);
+            EndMixingFrom(old, resetPose: true);
+            if (old.Delay > 0) EndEntry(old, resetPose: false);   // never started: nothing to fade from
+            else
+            {
+                // Kept even without a mix: the caller may still set the entry's mix duration, and the next update ends it.
+                entry.MixingFrom = old;
+                entry.MixTime = 0;
+            }
+        }
+        QueueEvent(TrackEntry.EventKind.Start, entry);
+    }
+
+    private void ClearTrackQuietly(int track)
+    {
+        var current = GetCurrent(track);
+        if (current is null) return;
+        DiscardQueue(current);
+        EndMixingFrom(current, resetPose: false);
+        _tracks[track] = null;
+        EndEntry(current, resetPose: false);
+    }
+
+    private void DiscardQueue(TrackEntry entry)
+    {
+        var next = entry.Next;
+        entry.Next = null;
+        while (next is not null)
+        {
+            var after = next.Next;
+            next.Next = null;
+            EndEntry(next, resetPose: false);
+            next = after;
+        }
+    }
+
+    private void EndMixingFrom(TrackEntry entry, bool resetPose)
+    {
+        var from = entry.MixingFrom;
+        if (from is null) return;
+        entry.MixingFrom = null;
+        EndEntry(from, resetPose);
+    }
+
+    private void EndEntry(TrackEntry entry, bool resetPose)
+    {
+        if (entry.Ended) return;
+        entry.Ended = true;
+        QueueEvent(TrackEntry.EventKind.End, entry);
+        if (resetPose && !_pendingReset.Contains(entry.Animation)) _pendingReset.Add(entry.Animation);
+    }
+
+    private TrackEntry NewEntry(int track, Animation animation, bool loop, TrackEntry? previous)
+    {
+        var entry = _pool.Count > 0 ? _pool.Pop() : new TrackEntry();
+        entry.Reset(track, animation, loop);
+        entry.MixDuration = Data.GetMix(previous?.Animation, animation);
+        return entry;
+    }
+
+    private void QueueEvent(TrackEntry.EventKind kind, TrackEntry entry) => _events.Add((kind, entry));
+
+    private void Drain()
+    {
+        if (_draining) return;
+        _draining = true;
+        try
+        {
+            // Handlers may queue more events; they are raised in this same pass.
+            for (int i = 0; i < _events.Count; i++)
+            {
+                var (kind, entry) = _events[i];
+                if (kind == TrackEntry.EventKind.Complete && entry.Silenced) continue;
+                Deliver(kind, entry);
+                if (kind == TrackEntry.EventKind.End) _ended.Add(entry);
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _draining = false;
+            foreach (var e in _ended)
+            {
+                e.Reset(0, Animation.Empty, false);
+                _pool.Push(e);
+            }
+            _ended.Clear();
+        }
+    }
+
+    private void Deliver(TrackEntry.EventKind kind, TrackEntry entry)
+    {
+        try { entry.Raise(kind); }
+        catch (Exception e) { Log.Exception(e, $"Skeleton animation {kind} handler of '{entry.Animation.Name}'"); }
+        var handler = kind switch
+        {
+            TrackEntry.EventKind.Start => Start,
+            TrackEntry.EventKind.Interrupt => Interrupt,
+            TrackEntry.EventKind.End => End,
+            _ => Complete,
+        };
+        try { handler?.Invoke(entry); }
+        catch (Exception e) { Log.Exception(e, $"Skeleton animation {kind} handler of '{entry.Animation.Name}'"); }
+    }
+
+    private Animation Find(string name) =>
+        Data.SkeletonData.FindAnimation(name) ?? throw new ArgumentException($"Animation not found: {name}");
+
+    private static void CheckTrack(int track)
+    {
+        if (track < 0) throw new ArgumentOutOfRangeException(nameof(track), "Track indices start at 0");
+    }
+}

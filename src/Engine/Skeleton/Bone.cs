@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Pibo.Engine.Skeletal;
+
+/// <summary>A bone's current pose, relative to its parent, and its world transform in skeleton-object space.</summary>
+public sealed class Bone
+{
+    internal Bone(BoneData data, Skeleton skeleton, Bone? parent)
+    {
+        Data = data; Skeleton = skeleton; Parent = parent;
+        SetToSetupPose();
+    }
+
+    public BoneData Data { get; }
+    public Skeleton Skeleton { get; }
+    public Bone? Parent { get; }
+    public string Name => Data.Name;
+
+    public float X { get; set; }
+    public float Y { get; set; }
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float Rotation { get; set; }
+    public float ScaleX { get; set; } = 1;
+    public float ScaleY { get; set; } = 1;
+
+    /// <summary>Maps bone space into the space of the object that draws the skeleton; set by <see cref="Skeleton.UpdateWorldTransform"/>.</summary>
+    public Matrix3x2 WorldMatrix { get; internal set; } = Matrix3x2.Identity;
+    public float WorldX => WorldMatrix.M31;
+    public float WorldY => WorldMatrix.M32;
+    /// <summary>The direction of the bone's x axis in world space, in degrees.</summary>
+    public float WorldRotation => MathF.Atan2(WorldMatrix.M12, WorldMatrix.M11) * 180f / MathF.PI;
+
+    public Vector2 LocalToWorld(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+
+    public Matrix3x2 LocalMatrix() =>
+        Matrix3x2.CreateScale(ScaleX, ScaleY)
+        * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f)
+        * Matrix3x2.CreateTranslation(X, Y);
+
+    public void SetToSetupPose()
+    {
+        X = Data.X; Y = Data.Y; Rotation = Data.Rotation;
+        ScaleX = Data.ScaleX; ScaleY = Data.ScaleY;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Pibo.Engine.Skeletal;
+
+/// <summary>
+/// One posable copy of a rig: bones with their current pose and world transforms, slots with their
+/// current colour and attachment, and the skin the attachments come from.
+/// </summary>
+public sealed class Skeleton
+{
+    private readonly Bone[] _bones;
+    private readonly Slot[] _slots;
+
+    public Skeleton(SkeletonData data)
+    {
+        Data = data;
+        Skin = data.DefaultSkin;
+        _bones = new Bone[data.Bones.Count];
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            var bd = data.Bones[i];
+            _bones[i] = new Bone(bd, this, bd.Parent is null ? null : _bones[bd.Parent.Index]);
+        }
+        _slots = new Slot[data.Slots.Count];
+        for (int i = 0; i < _slots.Length; i++) _slots[i] = new Slot(data.Slots[i], _bones[data.Slots[i].Bone.Index]);
+        DrawOrder = new List<Slot>(_slots);
+        UpdateWorldTransform();
+    }
+
+    public SkeletonData Data { get; }
+    public IReadOnlyList<Bone> Bones => _bones;
+    public IReadOnlyList<Slot> Slots => _slots;
+    /// <summary>The slots back to front; game code may reorder it, and the setup pose of the slots restores it.</summary>
+    public List<Slot> DrawOrder { get; }
+    public Bone? RootBone => _bones.Length > 0 ? _bones[0] : null;
+    public Skin Skin { get; private set; }
+    /// <summary>Multiplies every slot's colour.</summary>
+    public Color Color { get; set; } = Color.white;
+    public float X { get; set; }
+    public float Y { get; set; }
+    /// <summary>-1 mirrors the whole rig left to right.</summary>
+    public float ScaleX { get; set; } = 1;
+    public float ScaleY { get; set; } = 1;
+
+    internal Bone BoneAt(int index) => _bones[index];
+    internal Slot SlotAt(int index) => _slots[index];
+
+    public Bone? FindBone(string name) => Data.FindBone(name) is { } found ? _bones[found.Index] : null;
+    public Slot? FindSlot(string name) => Data.FindSlot(name) is { } found ? _slots[found.Index] : null;
+
+    /// <summary>Switches to the named skin; every slot shows the same-named attachment from it. An unknown name keeps the current skin.</summary>
+    public bool SetSkin(string? name)
+    {
+        var skin = name is null ? null : Data.FindSkin(name);
+        if (skin is null)
+        {
+            Log.Error($"Skeleton skin not found: '{name}' in '{Data.Name}'; keeping '{Skin.Name}'");
+            return false;
+        }
+        SetSkin(skin);
+        return true;
+    }
+
+    public void SetSkin(Skin skin)
+    {
+        Skin = skin;
+        foreach (var s in _slots) s.ResolveAttachment();
+    }
+
+    /// <summary>An attachment from the current skin, else from the default skin.</summary>
+    public SpriteAttachment? GetAttachment(int slotIndex, string name) =>
+        Skin.GetAttachment(slotIndex, name) ?? (Skin == Data.DefaultSkin ? null : Data.DefaultSkin.GetAttachment(slotIndex, name));
+
+    /// <summary>Shows a named attachment in a named slot; null clears the slot. Unknown names are logged and change nothing.</summary>
+    public bool SetAttachment(string slotName, string? attachmentName)
+    {
+        var slot = FindSlot(slotName);
+        if (slot is null)
+        {
+            Log.Error($"Skeleton slot not found: '{slotName}' in '{Data.Name}'");
+            return false;
+        }
+        if (attachmentName is not null && GetAttachment(slot.Data.Index, attachmentName) is null)
+        {
+            Log.Error($"Skeleton attachment not found: '{attachmentName}' for slot '{slotName}' in skin '{Skin.Name}' of '{Data.Name}'");
+            return false;
+        }
+        slot.SetAttachment(attachmentName);
+        return true;
+    }
+
+    public void SetToSetupPose()
+    {
+        SetBonesToSetupPose();
+        SetSlotsToSetupPose();
+    }
+
+    public void SetBonesToSetupPose()
+    {
+        foreach (var b in _bones) b.SetToSetupPose();
+    }
+
+    public void SetSlotsToSetupPose()
+    {
+        DrawOrder.Clear();
+        DrawOrder.AddRange(_slots);
+        foreach (var s in _slots) s.SetToSetupPose();
+    }
+
+    /// <summary>Computes every bone's world matrix from the parent chain, the skeleton's position and its scale.</summary>
+    public void UpdateWorldTransform()
+    {
+        var root = Matrix3x2.CreateScale(ScaleX, ScaleY) * Matrix3x2.CreateTranslation(X, Y);
+        for (int i = 0; i < _bones.Length; i++)
+        {
+            var b = _bones[i];
+            b.WorldMatrix = b.LocalMatrix() * (b.Parent is null ? root : b.Parent.WorldMatrix);
+        }
+    }
+
+    public override string ToString() => Data.Name;
+}

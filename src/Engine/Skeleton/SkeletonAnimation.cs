@@ -1,0 +1,149 @@
+using System.Numerics;
+
+namespace Pibo.Engine.Skeletal;
+
+/// <summary>
+/// Draws a skeleton inside a canvas and plays its animation state. The skeleton's origin sits at the object's
+/// pivot. Set the data, and optionally <see cref="initialSkinName"/>, <see cref="AnimationName"/> and <see cref="loop"/>;
+/// the skeleton and state are built on first use, or rebuilt by <see cref="Initialize"/>.
+/// </summary>
+public sealed class SkeletonAnimation : Graphic
+{
+    private SkeletonDataAsset? _asset;
+    private Skeleton? _skeleton;
+    private AnimationState? _state;
+    private string? _animationName;
+    private bool _valid;
+
+    public SkeletonAnimation()
+    {
+        // A character should not swallow the taps meant for the buttons around it.
+        raycastTarget = false;
+    }
+
+    public SkeletonDataAsset? skeletonDataAsset
+    {
+        get => _asset;
+        set { _asset = value; _valid = false; }
+    }
+
+    /// <summary>The rig; setting one wraps it in an asset of its own.</summary>
+    public SkeletonData? SkeletonData
+    {
+        get => _asset?.GetSkeletonData(true);
+        set => skeletonDataAsset = value is null ? null : new SkeletonDataAsset(value);
+    }
+
+    /// <summary>The skin applied when the skeleton is built; empty or "default" keeps the default skin.</summary>
+    public string? initialSkinName { get; set; }
+    /// <summary>Whether <see cref="AnimationName"/> loops.</summary>
+    public bool loop { get; set; }
+    /// <summary>Multiplies the time this component feeds its state.</summary>
+    public float timeScale { get; set; } = 1;
+    public SkeletonUpdateMode UpdateMode { get; set; } = SkeletonUpdateMode.GameTime;
+
+    public Skeleton Skeleton { get { EnsureValid(); return _skeleton!; } }
+    public AnimationState AnimationState { get { EnsureValid(); return _state!; } }
+    public AnimationState state => AnimationState;
+
+    /// <summary>
+    /// The animation on track 0. Before the skeleton is built this is what it starts with; afterwards setting a
+    /// different name plays it at once (with <see cref="loop"/>), and an empty one clears the track.
+    /// </summary>
+    public string? AnimationName
+    {
+        get => _valid ? _state!.GetCurrent(0)?.Animation.Name : _animationName;
+        set
+        {
+            _animationName = value;
+            if (!_valid) return;
+            var current = _state!.GetCurrent(0);
+            if (string.IsNullOrEmpty(value)) { _state.ClearTrack(0); return; }
+            if (current is not null && current.Animation.Name == value && current.Loop == loop) return;
+            TryPlay(value);
+        }
+    }
+
+    /// <summary>Builds the skeleton and state from the data; with <paramref name="overwrite"/> it rebuilds them even when they exist.</summary>
+    public void Initialize(bool overwrite)
+    {
+        if (_valid && !overwrite) return;
+        _valid = true;
+        var data = _asset?.GetSkeletonData(false);
+        if (data is null)
+        {
+            Log.Error($"SkeletonAnimation: no skeleton data on '{SafeName()}'");
+            data = Skeletal.SkeletonData.Empty;
+        }
+        _skeleton = new Skeleton(data);
+        if (!string.IsNullOrEmpty(initialSkinName) && initialSkinName != Skeletal.SkeletonData.DefaultSkinName)
+            _skeleton.SetSkin(initialSkinName);
+        _state = new AnimationState(_asset?.GetAnimationStateData() ?? new AnimationStateData(data));
+        if (!string.IsNullOrEmpty(_animationName)) TryPlay(_animationName);
+        Update(0);
+    }
+
+    /// <summary>Advances the state by seconds, poses the skeleton and computes its world transforms.</summary>
+    public void Update(float delta)
+    {
+        EnsureValid();
+        _state!.Update(delta * timeScale);
+        _state.Apply(_skeleton!);
+        _skeleton!.UpdateWorldTransform();
+    }
+
+    protected override void Update()
+    {
+        switch (UpdateMode)
+        {
+            case SkeletonUpdateMode.GameTime: Update(Time.deltaTime); break;
+            case SkeletonUpdateMode.RealTime: Update(Time.unscaledDeltaTime); break;
+        }
+    }
+
+    public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)
+    {
+        EnsureValid();
+        var skeleton = _skeleton!;
+        // Game code may move bones by hand between updates; this costs a few matrix products.
+        skeleton.UpdateWorldTransform();
+        var tint = color * skeleton.Color;
+        var order = skeleton.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var slot = order[i];
+            var attachment = slot.Attachment;
+            if (attachment is null) continue;
+            var c = tint * slot.Color;
+            c = c with { a = c.a * alpha };
+            if (c.a <= 0f) continue;
+            list.AddSprite(attachment.Sprite, attachment.LocalMatrix * slot.Bone.WorldMatrix * world, attachment.Rect, c);
+        }
+    }
+
+    /// <summary>Hit when the point falls on a visible attachment.</summary>
+    public override bool Raycast(Vector2 canvasPoint)
+    {
+        EnsureValid();
+        var world = transform.localToWorldMatrix;
+        foreach (var slot in _skeleton!.DrawOrder)
+        {
+            var attachment = slot.Attachment;
+            if (attachment is null || slot.Color.a <= 0f) continue;
+            if (!Matrix3x2.Invert(attachment.LocalMatrix * slot.Bone.WorldMatrix * world, out var inverse)) continue;
+            if (attachment.Rect.Contains(Vector2.Transform(canvasPoint, inverse))) return true;
+        }
+        return false;
+    }
+
+    private void TryPlay(string name)
+    {
+        try { _state!.SetAnimation(0, name, loop); }
+        catch (ArgumentException e) { Log.Error($"SkeletonAnimation: {e.Message} on '{SafeName()}'"); }
+    }
+
+    private void EnsureValid()
+    {
+        if (!_valid) Initialize(false);
+    }
+}

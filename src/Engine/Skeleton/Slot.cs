@@ -1,0 +1,41 @@
+namespace Pibo.Engine.Skeletal;
+
+/// <summary>A slot's current colour and attachment.</summary>
+public sealed class Slot
+{
+    internal Slot(SlotData data, Bone bone)
+    {
+        Data = data; Bone = bone;
+        SetToSetupPose();
+    }
+
+    public SlotData Data { get; }
+    public Bone Bone { get; }
+    public Skeleton Skeleton => Bone.Skeleton;
+    public string Name => Data.Name;
+    public Color Color { get; set; }
+
+    /// <summary>The name the attachment was asked for by; it is looked up again when the skin changes.</summary>
+    public string? AttachmentName { get; private set; }
+    /// <summary>What the slot draws, or null when the name is not in the current or default skin.</summary>
+    public SpriteAttachment? Attachment { get; private set; }
+
+    /// <summary>Shows the attachment of this name from the skeleton's skins; null shows nothing.</summary>
+    public void SetAttachment(string? name)
+    {
+        if (name == AttachmentName && (name is null || Attachment is not null)) return;
+        AttachmentName = name;
+        Attachment = name is null ? null : Skeleton.GetAttachment(Data.Index, name);
+    }
+
+    internal void ResolveAttachment() =>
+        Attachment = AttachmentName is null ? null : Skeleton.GetAttachment(Data.Index, AttachmentName);
+
+    public void SetToSetupPose()
+    {
+        Color = Data.Color;
+        SetAttachment(Data.AttachmentName);
+    }
+
+    public override string ToString() => Name;
+}
