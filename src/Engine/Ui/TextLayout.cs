@@ -12,15 +12,14 @@ internal static class TextLayout
     internal readonly record struct Key(string Text, int Size, FontStyle Style, Vector2 Box, float LineSpacing,
         bool Wrap, int MinSize, int MaxSize, ITextMeasurer? Measurer);
 
-    /// <summary>Width of the widest line and height of all lines at the size, wrapped to the key's box width.</summary>
+    /// <summary>Width of the widest line unwrapped, and height of all lines wrapped to the key's box width.</summary>
     public static Vector2 Measure(in Key key, int size)
     {
         var m = key.Measurer;
         if (m is null || key.Text.Length == 0 || size <= 0) return Vector2.Zero;
         float maxWidth = key.Wrap ? key.Box.X : float.MaxValue;
-        int lines = CountLines(key.Text, size, key.Style, maxWidth, m, out float widest);
-        if (!key.Wrap) widest = m.Measure(key.Text, size, key.Style).X;
-        return new Vector2(widest, Height(lines, size, key, m));
+        int lines = CountLines(key.Text, size, key.Style, maxWidth, m, out _);
+        return new Vector2(m.Measure(key.Text, size, key.Style).X, Height(lines, size, key, m));
     }
 
     /// <summary>The largest size from min to max at which the text fits the key's box; min when none does.</summary>
