@@ -262,6 +262,24 @@ public class PointerDispatchTests
     }
 
     [Fact]
+    public void A_press_that_ends_without_a_release_lets_go_without_a_click()
+    {
+        using var engine = new HeadlessEngine();
+        var log = new List<string>();
+        var canvas = UiKit.Canvas();
+        PointerRecorder.On<TapRecorder>(UiKit.Image("a", canvas, 100, 100, 300, 300), log);
+
+        engine.PointerDown(Centre);
+        engine.Backend.QueueInput(s => s.PointerHeld = false);
+        engine.Frames();
+        engine.PointerDown(Centre);
+        engine.PointerDown(Centre);
+        engine.PointerUp(Centre);
+
+        Assert.Equal(new[] { "a.Down", "a.Up", "a.Down", "a.Up", "a.Down", "a.Up", "a.Click" }, log);
+    }
+
+    [Fact]
     public void Pointer_over_ui_is_known_only_while_the_pointer_is_on_a_target()
     {
         using var engine = new HeadlessEngine();

@@ -93,7 +93,9 @@ public sealed class EventSystem
             if (_pressActive) Release(null);
             Press(hit);
         }
-        if (released || !held) Release(hit);
+        if (released) Release(hit);
+        // The pointer went up without a release edge (the window lost it): let go, but do not click.
+        else if (!held) Release(null);
         else Drag();
     }
 
