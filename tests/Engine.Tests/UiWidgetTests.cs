@@ -156,6 +156,26 @@ public class UiWidgetTests
     }
 
     [Fact]
+    public void A_state_tint_blends_in_over_the_fade_duration_on_real_time()
+    {
+        using var engine = new HeadlessEngine();
+        var canvas = UiKit.Canvas();
+        var button = UiKit.Image("button", canvas, 100, 100, 300, 300).gameObject.AddComponent<Button>();
+        var image = (Image)button.targetGraphic!;
+        image.color = Color.red;
+        Time.timeScale = 0;
+
+        button.interactable = false;
+        engine.Frames(3);
+        float partway = image.tint.a;
+        engine.Seconds(0.1f);
+
+        Assert.InRange(partway, 0.51f, 0.99f);
+        Assert.Equal(button.colors.disabledColor, image.tint);
+        Assert.Equal(Color.red, image.color);
+    }
+
+    [Fact]
     public void Toggle_flips_on_click_and_shows_its_mark_only_while_on()
     {
         using var engine = new HeadlessEngine();

@@ -22,11 +22,22 @@ public abstract class Graphic : Behaviour
     public virtual bool Raycast(Vector2 canvasPoint) =>
         gameObject.transform is RectTransform rt && rt.ContainsWorldPoint(canvasPoint);
 
-    /// <summary>The colour to draw with: colour times tint, its alpha times the groups' alpha.</summary>
-    protected Color DrawColor(float groupAlpha)
+    /// <summary>
+    /// Adds a command with transform, rect and colour (colour times tint, alpha times the groups' alpha)
+    /// filled in, and gives its index; adds nothing and returns false when it would not show.
+    /// </summary>
+    protected bool AddCommand(DrawList list, DrawCommandKind kind, in Matrix3x2 world, Rect rect, float groupAlpha, out int index)
     {
-        var c = color * tint;
-        return c with { a = c.a * groupAlpha };
+        var drawColor = color * tint;
+        drawColor = drawColor with { a = drawColor.a * groupAlpha };
+        index = -1;
+        if (drawColor.a <= 0f) return false;
+        ref var c = ref list.Add(kind);
+        c.Transform = world;
+        c.Rect = rect;
+        c.Color = drawColor;
+        index = list.Count - 1;
+        return true;
     }
 
     /// <summary>The local rect to draw in; a graphic on a plain transform gets an empty one.</summary>

@@ -139,7 +139,7 @@ public class HorizontalScrollSnap : Behaviour, IBeginDragHandler, IDragHandler, 
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
-        if (content is null || !isActiveAndEnabled) return;
+        if (content is null || !isActiveAndEnabled || PageCount == 0) return;
         LayOutIfChanged();
         _dragging = true;
         _gliding = false;

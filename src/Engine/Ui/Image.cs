@@ -39,15 +39,11 @@ public class Image : Graphic, ILayoutElement
 
     public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)
     {
-        var drawColor = DrawColor(alpha);
-        if (drawColor.a <= 0f) return;
         var rect = LocalRect;
         if (preserveAspect && sprite is { Width: > 0, Height: > 0 }) rect = FitAspect(rect, sprite.Width / sprite.Height);
-        ref var c = ref list.Add(DrawCommandKind.Sprite);
+        if (!AddCommand(list, DrawCommandKind.Sprite, world, rect, alpha, out int index)) return;
+        ref var c = ref list[index];
         c.Sprite = sprite;
-        c.Transform = world;
-        c.Rect = rect;
-        c.Color = drawColor;
         c.Grey = Grey;
         c.Sliced = type == Type.Sliced && sprite is not null && sprite.border != Vector4.Zero;
         if (type == Type.Filled)

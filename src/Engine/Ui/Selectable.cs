@@ -94,7 +94,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         ApplyState(instant: false);
         if (_fadeElapsed >= _fadeDuration) return;
         _fadeElapsed += Time.unscaledDeltaTime;
-        if (targetGraphic is { } g) g.tint = Color.Lerp(_fadeFrom, _fadeTo, Math.Min(1f, _fadeElapsed / _fadeDuration));
+        float t = _fadeElapsed / _fadeDuration;
+        if (targetGraphic is { } g) g.tint = t >= 1f ? _fadeTo : Color.Lerp(_fadeFrom, _fadeTo, t);
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)

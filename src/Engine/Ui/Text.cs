@@ -39,14 +39,9 @@ public class Text : Graphic, ILayoutElement
 
     public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)
     {
-        if (_text.Length == 0) return;
-        var drawColor = DrawColor(alpha);
-        if (drawColor.a <= 0f) return;
-        ref var c = ref list.Add(DrawCommandKind.Text);
+        if (_text.Length == 0 || !AddCommand(list, DrawCommandKind.Text, world, LocalRect, alpha, out int index)) return;
+        ref var c = ref list[index];
         c.Text = _text;
-        c.Transform = world;
-        c.Rect = LocalRect;
-        c.Color = drawColor;
         c.FontSize = fontSizeUsed;
         c.FontStyle = fontStyle;
         c.Alignment = alignment;
