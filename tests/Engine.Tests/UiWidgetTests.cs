@@ -101,6 +101,26 @@ public class UiWidgetTests
         Assert.Equal(new Vector2(200, 100), image.rectTransform.size);
     }
 
+    private sealed class BrokenGraphic : Graphic
+    {
+        public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha) => throw new InvalidOperationException("no art");
+    }
+
+    [Fact]
+    public void A_graphic_that_fails_to_draw_is_reported_once_and_the_rest_still_draws()
+    {
+        using var engine = new HeadlessEngine();
+        var canvas = UiKit.Canvas();
+        UiKit.Rect("broken", canvas, 0, 0, 100, 100).gameObject.AddComponent<BrokenGraphic>();
+        UiKit.Image("fine", canvas, 0, 0, 100, 100);
+
+        engine.Frames(3);
+
+        Assert.Single(SpriteCommands());
+        Assert.Equal(1, engine.LogLines.ErrorCount);
+        Assert.True(engine.LogLines.Contains("UiFrame: drawing BrokenGraphic on broken failed"));
+    }
+
     private static List<DrawCommand> SpriteCommands()
     {
         var list = new List<DrawCommand>();

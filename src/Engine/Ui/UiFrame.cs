@@ -10,6 +10,7 @@ public static class UiFrame
 {
     private static readonly List<RaycastEntry> Targets = new();
     private static readonly List<Rect> ClipStack = new();
+    private static readonly HashSet<Graphic> FailedGraphics = new();
 
     public static IReadOnlyList<RaycastEntry> RaycastTargets => Targets;
 
@@ -105,10 +106,13 @@ public static class UiFrame
 
     private static void Populate(Graphic graphic, DrawList list, in Matrix3x2 world, float alpha)
     {
-        // One broken element must not take the rest of the screen with it.
+        // One broken element must not take the rest of the screen with it; it is reported once, not every frame.
         try { graphic.PopulateDraw(list, world, alpha); }
-        catch (Exception e) { Log.Exception(e, $"UiFrame: drawing {graphic.GetType().Name} on {graphic.SafeName()} failed"); }
+        catch (Exception e)
+        {
+            if (FailedGraphics.Add(graphic)) Log.Exception(e, $"UiFrame: drawing {graphic.GetType().Name} on {graphic.SafeName()} failed");
+        }
     }
 
-    public static void Reset() { Targets.Clear(); ClipStack.Clear(); Canvas.ResetAll(); }
+    public static void Reset() { Targets.Clear(); ClipStack.Clear(); FailedGraphics.Clear(); Canvas.ResetAll(); }
 }
