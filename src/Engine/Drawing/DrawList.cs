@@ -27,6 +27,8 @@ public struct DrawCommand
     public int FillOrigin;
     public bool FillClockwise;
     public bool Grey;
+    /// <summary>Draws the sprite nine-sliced by its border: corners keep their size, edges and middle stretch.</summary>
+    public bool Sliced;
     public string? Text;
     public float FontSize;
     public FontStyle FontStyle;

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Pibo.Engine;
 
-/// <summary>A tap target found while drawing, with what lay above it in the tree.</summary>
-public struct RaycastEntry
-{
-    public Graphic Graphic;
-    public Rect? Clip;
-    /// <summary>False when a canvas group above switched off interaction; such a hit stops the tap without a receiver.</summary>
-    public bool Interactable;
-}
-
 /// <summary>
 /// Walks the canvases in order once per frame: fills the draw list and records, in the same order,
 /// the elements that can be tapped. The pointer system reads that list top-most first.
@@ -19,12 +10,24 @@ public static class UiFrame
 {
     private static readonly List<RaycastEntry> Targets = new();
     private static readonly List<Rect> ClipStack = new();
+    private static readonly HashSet<Graphic> FailedGraphics = new();
 
     public static IReadOnlyList<RaycastEntry> RaycastTargets => Targets;
 
     public static void Build(DrawList list)
     {
         list.Clear();
+        Walk(list);
+    }
+
+    /// <summary>
+    /// Records the tap targets of the tree as it stands now, without drawing. The pointer system calls
+    /// this while the pointer is down, so a tap reaches what was created or moved since the last drawing.
+    /// </summary>
+    public static void RefreshTargets() => Walk(null);
+
+    private static void Walk(DrawList? list)
+    {
         Targets.Clear();
         ClipStack.Clear();
         Canvas.SortIfNeeded();
@@ -52,7 +55,7 @@ public static class UiFrame
         }
     }
 
-    private static void Visit(DrawList list, Transform t, in Matrix3x2 world, float alpha, bool interactable, bool blocks, bool isCanvasRoot)
+    private static void Visit(DrawList? list, Transform t, in Matrix3x2 world, float alpha, bool interactable, bool blocks, bool isCanvasRoot)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -74,7 +77,7 @@ public static class UiFrame
             var c = components[i];
             if (c is Graphic graphic && graphic.isActiveAndEnabled)
             {
-                if (alpha > 0f) graphic.PopulateDraw(list, world, alpha);
+                if (list is not null && alpha > 0f) Populate(graphic, list, world, alpha);
                 if (graphic.raycastTarget && blocks)
                     Targets.Add(new RaycastEntry { Graphic = graphic, Clip = ClipStack.Count > 0 ? ClipStack[^1] : null, Interactable = interactable });
             }
@@ -85,7 +88,7 @@ public static class UiFrame
         {
             if (ClipStack.Count > 0) r = r.Intersect(ClipStack[^1]);
             ClipStack.Add(r);
-            list.PushClip(r);
+            list?.PushClip(r);
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++)
@@ -97,9 +100,19 @@ public static class UiFrame
         if (clipRect is not null)
         {
             ClipStack.RemoveAt(ClipStack.Count - 1);
-            list.PopClip();
+            list?.PopClip();
         }
     }
 
-    public static void Reset() { Targets.Clear(); ClipStack.Clear(); Canvas.ResetAll(); }
+    private static void Populate(Graphic graphic, DrawList list, in Matrix3x2 world, float alpha)
+    {
+        // One broken element must not take the rest of the screen with it; it is reported once, not every frame.
+        try { graphic.PopulateDraw(list, world, alpha); }
+        catch (Exception e)
+        {
+            if (FailedGraphics.Add(graphic)) Log.Exception(e, $"UiFrame: drawing {graphic.GetType().Name} on {graphic.SafeName()} failed");
+        }
+    }
+
+    public static void Reset() { Targets.Clear(); ClipStack.Clear(); FailedGraphics.Clear(); Canvas.ResetAll(); }
 }

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Pibo.Engine;
+
+/// <summary>A drawn UI element. It puts its commands into the draw list and can be a target for taps.</summary>
+public abstract class Graphic : Behaviour
+{
+    public Color color { get; set; } = Color.white;
+    /// <summary>Whether taps can hit this element.</summary>
+    public bool raycastTarget { get; set; } = true;
+
+    /// <summary>
+    /// A second colour multiplied over <see cref="color"/>. Widget transitions (button tints, toggle marks)
+    /// drive this one, so game code and tweens keep <see cref="color"/> to themselves.
+    /// </summary>
+    public Color tint { get; set; } = Color.white;
+
+    /// <summary>Adds this element's commands; <paramref name="alpha"/> is the product of the canvas groups above.</summary>
+    public abstract void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha);
+
+    /// <summary>Whether a canvas-space point hits this element; by default its rect.</summary>
+    public virtual bool Raycast(Vector2 canvasPoint) =>
+        gameObject.transform is RectTransform rt && rt.ContainsWorldPoint(canvasPoint);
+
+    /// <summary>
+    /// Adds a command with transform, rect and colour (colour times tint, alpha times the groups' alpha)
+    /// filled in, and gives its index; adds nothing and returns false when it would not show.
+    /// </summary>
+    protected bool AddCommand(DrawList list, DrawCommandKind kind, in Matrix3x2 world, Rect rect, float groupAlpha, out int index)
+    {
+        var drawColor = color * tint;
+        drawColor = drawColor with { a = drawColor.a * groupAlpha };
+        index = -1;
+        if (drawColor.a <= 0f) return false;
+        ref var c = ref list.Add(kind);
+        c.Transform = world;
+        c.Rect = rect;
+        c.Color = drawColor;
+        index = list.Count - 1;
+        return true;
+    }
+
+    /// <summary>The local rect to draw in; a graphic on a plain transform gets an empty one.</summary>
+    protected Rect LocalRect => gameObject.transform is RectTransform rt ? rt.rect : default;
+}

@@ -1,0 +1,3 @@
+namespace Pibo.Engine;
+
+public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }

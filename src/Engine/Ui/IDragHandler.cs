@@ -1,0 +1,3 @@
+namespace Pibo.Engine;
+
+public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }

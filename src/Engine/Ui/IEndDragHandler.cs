@@ -1,0 +1,3 @@
+namespace Pibo.Engine;
+
+public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }

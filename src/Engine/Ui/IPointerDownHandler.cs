@@ -1,0 +1,3 @@
+namespace Pibo.Engine;
+
+public interface IPointerDownHandler : IEventSystemHandler { void OnPointerDown(PointerEventData eventData); }
