@@ -107,7 +107,7 @@ public sealed class SkeletonAnimation : Graphic
         var skeleton = _skeleton!;
         // Game code may move bones by hand between updates; this costs a few matrix products.
         skeleton.UpdateWorldTransform();
-        var tint = color * skeleton.Color;
+        var tint = color * this.tint * skeleton.Color;
         var order = skeleton.DrawOrder;
         for (int i = 0; i < order.Count; i++)
         {
