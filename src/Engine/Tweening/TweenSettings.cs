@@ -3,25 +3,16 @@ namespace Pibo.Engine.Tweening;
 /// <summary>The settings chained on a tween as it is made. Each returns the tween, typed as it came in.</summary>
 public static class TweenSettings
 {
-    public static T SetEase<T>(this T t, Ease ease) where T : Tween
-    {
-        if (t is not null) t.EaseType = ease == Ease.Unset ? DOTween.defaultEaseType : ease;
-        return t!;
-    }
+    public static T SetEase<T>(this T t, Ease ease) where T : Tween =>
+        Apply(t, ease, static (tween, value) => tween.EaseType = value == Ease.Unset ? DOTween.defaultEaseType : value);
 
     /// <summary>An ease with its back overshoot or elastic amplitude.</summary>
-    public static T SetEase<T>(this T t, Ease ease, float overshootOrAmplitude) where T : Tween
-    {
-        if (t is not null) t.Overshoot = overshootOrAmplitude;
-        return t!.SetEase(ease);
-    }
+    public static T SetEase<T>(this T t, Ease ease, float overshootOrAmplitude) where T : Tween =>
+        Apply(t, overshootOrAmplitude, static (tween, value) => tween.Overshoot = value).SetEase(ease);
 
     /// <summary>An ease with its elastic amplitude and period (seconds).</summary>
-    public static T SetEase<T>(this T t, Ease ease, float amplitude, float period) where T : Tween
-    {
-        if (t is not null) t.PeriodSeconds = Math.Max(0, period);
-        return t!.SetEase(ease, amplitude);
-    }
+    public static T SetEase<T>(this T t, Ease ease, float amplitude, float period) where T : Tween =>
+        Apply(t, period, static (tween, value) => tween.PeriodSeconds = Math.Max(0, value)).SetEase(ease, amplitude);
 
     // Delay and loops set a tween's length, which a sequence lays out when the tween joins it.
 
@@ -44,30 +35,18 @@ public static class TweenSettings
     }
 
     /// <summary>True runs on real time, so the tween goes on at time scale 0.</summary>
-    public static T SetUpdate<T>(this T t, bool isIndependentUpdate) where T : Tween
-    {
-        if (t is not null) t.IgnoreTimeScale = isIndependentUpdate;
-        return t!;
-    }
+    public static T SetUpdate<T>(this T t, bool isIndependentUpdate) where T : Tween =>
+        Apply(t, isIndependentUpdate, static (tween, value) => tween.IgnoreTimeScale = value);
 
-    public static T SetId<T>(this T t, object? id) where T : Tween
-    {
-        if (t is not null) t.id = id;
-        return t!;
-    }
+    public static T SetId<T>(this T t, object? id) where T : Tween =>
+        Apply(t, id, static (tween, value) => tween.id = value);
 
-    public static T SetTarget<T>(this T t, object? target) where T : Tween
-    {
-        if (t is not null) t.target = target;
-        return t!;
-    }
+    public static T SetTarget<T>(this T t, object? target) where T : Tween =>
+        Apply(t, target, static (tween, value) => tween.target = value);
 
     /// <summary>False keeps a completed tween alive so it can be restarted; kill it when done.</summary>
-    public static T SetAutoKill<T>(this T t, bool autoKillOnCompletion = true) where T : Tween
-    {
-        if (t is not null) t.AutoKill = autoKillOnCompletion;
-        return t!;
-    }
+    public static T SetAutoKill<T>(this T t, bool autoKillOnCompletion = true) where T : Tween =>
+        Apply(t, autoKillOnCompletion, static (tween, value) => tween.AutoKill = value);
 
     /// <summary>The end value is read as an offset from the value at the start.</summary>
     public static T SetRelative<T>(this T t, bool isRelative = true) where T : Tween
@@ -78,53 +57,33 @@ public static class TweenSettings
         return t;
     }
 
-    public static T OnStart<T>(this T t, TweenCallback? action) where T : Tween
-    {
-        if (t is not null) t.StartHandler = action;
-        return t!;
-    }
+    public static T OnStart<T>(this T t, TweenCallback? action) where T : Tween =>
+        Apply(t, action, static (tween, value) => tween.StartHandler = value);
 
     /// <summary>Fires when it starts playing after its delay, and each time it resumes from a pause.</summary>
-    public static T OnPlay<T>(this T t, TweenCallback? action) where T : Tween
-    {
-        if (t is not null) t.PlayHandler = action;
-        return t!;
-    }
+    public static T OnPlay<T>(this T t, TweenCallback? action) where T : Tween =>
+        Apply(t, action, static (tween, value) => tween.PlayHandler = value);
 
-    public static T OnUpdate<T>(this T t, TweenCallback? action) where T : Tween
-    {
-        if (t is not null) t.UpdateHandler = action;
-        return t!;
-    }
+    public static T OnUpdate<T>(this T t, TweenCallback? action) where T : Tween =>
+        Apply(t, action, static (tween, value) => tween.UpdateHandler = value);
 
     /// <summary>Fires at the end of every loop, the last included.</summary>
-    public static T OnStepComplete<T>(this T t, TweenCallback? action) where T : Tween
-    {
-        if (t is not null) t.StepCompleteHandler = action;
-        return t!;
-    }
+    public static T OnStepComplete<T>(this T t, TweenCallback? action) where T : Tween =>
+        Apply(t, action, static (tween, value) => tween.StepCompleteHandler = value);
 
-    public static T OnComplete<T>(this T t, TweenCallback? action) where T : Tween
-    {
-        if (t is not null) t.CompleteHandler = action;
-        return t!;
-    }
+    public static T OnComplete<T>(this T t, TweenCallback? action) where T : Tween =>
+        Apply(t, action, static (tween, value) => tween.CompleteHandler = value);
 
-    public static T OnKill<T>(this T t, TweenCallback? action) where T : Tween
-    {
-        if (t is not null) t.KillHandler = action;
-        return t!;
-    }
+    public static T OnKill<T>(this T t, TweenCallback? action) where T : Tween =>
+        Apply(t, action, static (tween, value) => tween.KillHandler = value);
 
-    public static T Play<T>(this T t) where T : Tween
-    {
-        t?.PlayInternal();
-        return t!;
-    }
+    public static T Play<T>(this T t) where T : Tween => Apply(t, true, static (tween, _) => tween.PlayInternal());
 
-    public static T Pause<T>(this T t) where T : Tween
+    public static T Pause<T>(this T t) where T : Tween => Apply(t, false, static (tween, _) => tween.PauseInternal());
+
+    private static T Apply<T, TValue>(T t, TValue value, Action<Tween, TValue> set) where T : Tween
     {
-        t?.PauseInternal();
+        if (t is not null) set(t, value);
         return t!;
     }
 
