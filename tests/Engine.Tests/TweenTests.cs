@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Pibo.Engine.Testing;
 using Pibo.Engine.Tweening;
@@ -11,6 +12,8 @@ public class TweenTests
     {
         public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha) { }
     }
+
+    private sealed class Host : Behaviour { }
 
     private static Transform NewObject(float x = 0, float y = 0)
     {
@@ -287,6 +290,23 @@ public class TweenTests
         Assert.Equal((8f, 2), (t.position.X, completes));
         tween.Kill();
         Assert.False(tween.IsActive());
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_a_tween_resumes_in_the_frame_after_it_completes()
+    {
+        using var engine = new HeadlessEngine(step: 0.1f);
+        var t = NewObject();
+        int resumedIn = 0;
+        IEnumerator Slide()
+        {
+            yield return t.DOMoveX(1, 0.5f).WaitForCompletion();
+            resumedIn = Time.frameCount;
+        }
+        t.gameObject.AddComponent<Host>().StartCoroutine(Slide());
+        engine.Frames(10);
+        // Routines run before tweens in a frame, so the wait sees the completion one frame later.
+        Assert.Equal(6, resumedIn);
     }
 
     [Fact]
