@@ -3,6 +3,73 @@ namespace Pibo.Engine.Tweening;
 /// <summary>Steps every live tween once per frame, in game or real time.</summary>
 public static class TweenManager
 {
-    internal static void Update(float deltaTime, float unscaledDeltaTime) { }
-    public static void Reset() { }
+    private static readonly List<Tween> Live = new(256);
+    private static bool _dirty;
+
+    /// <summary>Above zero while a sequence replays silently; callbacks do not fire then.</summary>
+    internal static int SilentDepth;
+
+    internal static void Add(Tween t) => Live.Add(t);
+
+    internal static void MarkDirty() => _dirty = true;
+
+    internal static void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        // Tweens made during this pass start on the next one.
+        int count = Live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = Live[i];
+            if (!t.IsActive() || t.Parent is not null) { _dirty = true; continue; }
+            if (t.TargetGone) { t.Die(); continue; }
+            if (!t.IsRunning) continue;
+            try { t.Step(t.IgnoreTimeScale ? unscaledDeltaTime : deltaTime); }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Tween: update failed, the tween is killed");
+                t.Die();
+            }
+        }
+        if (_dirty) Compact();
+    }
+
+    /// <summary>Drops killed and nested tweens, keeping the order the rest were made in.</summary>
+    private static void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < Live.Count; i++)
+        {
+            var t = Live[i];
+            if (t.IsActive() && t.Parent is null) Live[kept++] = t;
+        }
+        Live.RemoveRange(kept, Live.Count - kept);
+        _dirty = false;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> on each free-standing live tween whose target or id equals
+    /// <paramref name="targetOrId"/> (every one when it is null) and returns how many there were.
+    /// </summary>
+    internal static int ForEach(object? targetOrId, Action<Tween> action)
+    {
+        int hits = 0;
+        int count = Live.Count;
+        for (int i = 0; i < count && i < Live.Count; i++)
+        {
+            var t = Live[i];
+            if (!t.IsActive() || t.Parent is not null) continue;
+            if (targetOrId is not null && !Equals(t.target, targetOrId) && !Equals(t.id, targetOrId)) continue;
+            hits++;
+            action(t);
+        }
+        return hits;
+    }
+
+    public static void Reset()
+    {
+        Live.Clear();
+        _dirty = false;
+        SilentDepth = 0;
+        DOTween.ResetDefaults();
+    }
 }

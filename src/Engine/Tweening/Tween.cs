@@ -1,0 +1,307 @@
+namespace Pibo.Engine.Tweening;
+
+/// <summary>
+/// Something that plays over time: a tweener, a sequence or a delayed call. It is created playing and
+/// starts on the next tween update. Its clock is absolute (seconds since it began, delay included), so
+/// the time left over when a loop or a sequence element ends mid-frame carries into what follows.
+/// </summary>
+public abstract class Tween
+{
+    /// <summary>Float frame steps summed in double land a hair short of a boundary; this absorbs that.</summary>
+    internal const double Epsilon = 1e-6;
+
+    internal double DelaySeconds;
+    internal double LoopDuration;
+    internal int LoopCount = 1;
+    internal LoopType Looping;
+    internal Ease EaseType;
+    internal float Overshoot;
+    internal float PeriodSeconds;
+    internal bool IgnoreTimeScale;
+    internal bool AutoKill;
+    internal bool Relative;
+
+    internal TweenCallback? StartHandler, PlayHandler, UpdateHandler, StepCompleteHandler, CompleteHandler, KillHandler;
+
+    internal Sequence? Parent;
+    /// <summary>Where this tween begins on its parent sequence's timeline.</summary>
+    internal double SequenceStart;
+
+    private Object? _engineTarget;
+    private object? _target;
+    private bool _active = true;
+    private bool _playing = true;
+    private bool _started;
+    private bool _complete;
+    private double _clock;
+    /// <summary>The position last played, delay included; below zero before anything has played.</summary>
+    private double _total = -1;
+    private int _loop;
+
+    protected Tween(Ease ease, bool register)
+    {
+        EaseType = ease;
+        Overshoot = DOTween.defaultEaseOvershootOrAmplitude;
+        PeriodSeconds = DOTween.defaultEasePeriod;
+        AutoKill = DOTween.defaultAutoKill;
+        if (register) TweenManager.Add(this);
+    }
+
+    public object? id { get; internal set; }
+
+    /// <summary>What the tween animates; a destroyed engine object ends it silently.</summary>
+    public object? target
+    {
+        get => _target;
+        internal set { _target = value; _engineTarget = value as Object; }
+    }
+
+    /// <summary>Delay plus every loop; endless loops never end.</summary>
+    internal double Span => LoopCount < 0 ? double.PositiveInfinity : DelaySeconds + LoopDuration * LoopCount;
+
+    internal bool HasStarted => _started;
+    /// <summary>True once an update has reached it, even if it still waits out its delay.</summary>
+    internal bool HasBegun => _started || _total >= 0;
+    internal bool IsRunning => _active && _playing;
+    internal bool TargetGone => _engineTarget is { IsDestroyed: true };
+
+    /// <summary>False once this tween or a sequence holding it was killed.</summary>
+    internal bool IsAlive => _active && (Parent is null || Parent.IsAlive);
+
+    private Tween Root => Parent is null ? this : Parent.Root;
+
+    /// <summary>Captures the start values; runs once, when the tween first plays after its delay.</summary>
+    protected abstract void Startup();
+
+    /// <summary>Applies the state at <paramref name="position"/> seconds into loop <paramref name="loop"/>.</summary>
+    protected abstract void Render(int loop, double position);
+
+    /// <summary>Puts the animated values back to how they were when the tween started.</summary>
+    protected abstract void RenderStart();
+
+    /// <summary>Called when a new loop begins, before it plays.</summary>
+    protected virtual void BeginLoop(int loop) { }
+
+    /// <summary>Makes the next run begin where the whole of this one ended, for incremental parents.</summary>
+    internal virtual void ShiftForIncrement() => ResetClock();
+
+    /// <summary>Eased progress through a loop; yoyo loops run the curve backwards.</summary>
+    protected float EasedAt(int loop, double position)
+    {
+        double t = LoopDuration > 0 ? position / LoopDuration : 1;
+        if (Looping == LoopType.Yoyo && (loop & 1) == 1) t = 1 - t;
+        float period = PeriodSeconds > 0 && LoopDuration > 0 ? (float)(PeriodSeconds / LoopDuration) : 0f;
+        return Easing.Evaluate(EaseType, (float)t, Overshoot, period);
+    }
+
+    /// <summary>Advances by one frame of the manager's clock.</summary>
+    internal void Step(float deltaTime)
+    {
+        // At time scale 0 a game-time tween stands still: it does not even start.
+        if (deltaTime <= 0) return;
+        _clock += deltaTime;
+        Advance(_clock);
+    }
+
+    /// <summary>Plays forward to <paramref name="total"/> seconds (delay included), firing the callbacks passed on the way.</summary>
+    internal void Advance(double total)
+    {
+        if (!_active) return;
+        if (TargetGone) { Die(); return; }
+        double span = Span;
+        if (total > span) total = span;
+        if (total < 0) total = 0;
+        if (total <= _total) return;
+        _total = total;
+
+        double local = total - DelaySeconds;
+        if (local < -Epsilon) return;
+        if (local < 0) local = 0;
+        if (!_started)
+        {
+            _started = true;
+            Startup();
+            if (!Fire(StartHandler) || !Fire(PlayHandler)) return;
+        }
+
+        Locate(local, out int loop, out double position, out bool ends);
+        while (_loop < loop)
+        {
+            Render(_loop, LoopDuration);
+            if (!Fire(StepCompleteHandler)) return;
+            _loop++;
+            BeginLoop(_loop);
+        }
+        Render(loop, position);
+        if (!Fire(UpdateHandler)) return;
+        if (!ends || _complete) return;
+
+        _complete = true;
+        if (!Fire(StepCompleteHandler) || !Fire(CompleteHandler)) return;
+        if (Parent is not null) return;
+        _playing = false;
+        if (AutoKill) Kill();
+    }
+
+    private void Locate(double local, out int loop, out double position, out bool ends)
+    {
+        if (LoopDuration <= 0)
+        {
+            loop = LoopCount > 0 ? LoopCount - 1 : 0;
+            position = 0;
+            ends = true;
+            return;
+        }
+        double loops = Math.Floor((local + Epsilon) / LoopDuration);
+        if (LoopCount > 0 && loops >= LoopCount)
+        {
+            loop = LoopCount - 1;
+            position = LoopDuration;
+            ends = true;
+            return;
+        }
+        loop = loops > int.MaxValue ? int.MaxValue : (int)loops;
+        position = Math.Max(0, local - loops * LoopDuration);
+        ends = false;
+    }
+
+    /// <summary>Back to the state before it first played, its start values applied; no callbacks.</summary>
+    internal void RewindSilently()
+    {
+        if (!_active) return;
+        if (_started) RenderStart();
+        ResetClock();
+    }
+
+    protected void ResetClock()
+    {
+        _total = -1;
+        _loop = 0;
+        _complete = false;
+    }
+
+    private bool Fire(TweenCallback? handler)
+    {
+        if (handler is not null && TweenManager.SilentDepth == 0)
+        {
+            try { handler(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Tween: callback failed, the tween is killed");
+                Root.Die();
+            }
+        }
+        return IsAlive;
+    }
+
+    /// <summary>Ends without callbacks, as when the target is destroyed or a callback failed.</summary>
+    internal void Die()
+    {
+        if (!_active) return;
+        _active = false;
+        _playing = false;
+        TweenManager.MarkDirty();
+    }
+
+    private bool Controllable(string what)
+    {
+        if (!_active) return false;
+        if (Parent is null) return true;
+        Log.Warning($"Tween: {what} ignored on a tween inside a sequence; control the sequence instead");
+        return false;
+    }
+
+    /// <summary>Runs a forward or rewinding move on behalf of game code, which must never see an exception.</summary>
+    private void Guarded(double advanceTo, bool rewind)
+    {
+        try
+        {
+            if (rewind) RewindSilently();
+            else Advance(advanceTo);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Tween: update failed, the tween is killed");
+            Die();
+        }
+    }
+
+    /// <summary>Stops the tween for good; with <paramref name="complete"/> it first jumps to its end.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!Controllable("Kill")) return;
+        if (complete)
+        {
+            Complete();
+            if (!_active) return;
+        }
+        Die();
+        Fire(KillHandler);
+    }
+
+    /// <summary>Jumps to the end, firing the completion callbacks. Endless tweens have no end and stay as they are.</summary>
+    public void Complete()
+    {
+        if (!Controllable("Complete") || LoopCount < 0) return;
+        _clock = Span;
+        Guarded(_clock, rewind: false);
+    }
+
+    /// <summary>Back to the start values and playing again from the beginning.</summary>
+    public void Restart(bool includeDelay = true)
+    {
+        if (!Controllable("Restart")) return;
+        Guarded(0, rewind: true);
+        _clock = includeDelay ? 0 : DelaySeconds;
+        _playing = _active;
+    }
+
+    /// <summary>Back to the start values, paused.</summary>
+    public void Rewind()
+    {
+        if (!Controllable("Rewind")) return;
+        Guarded(0, rewind: true);
+        _clock = 0;
+        _playing = false;
+    }
+
+    internal void PauseInternal()
+    {
+        if (Controllable("Pause")) _playing = false;
+    }
+
+    internal void PlayInternal()
+    {
+        if (!Controllable("Play") || _playing || _complete) return;
+        _playing = true;
+        if (_started) Fire(PlayHandler);
+    }
+
+    /// <summary>True until killed, whether playing, paused or waiting.</summary>
+    public bool IsActive() => IsAlive;
+
+    public bool IsPlaying() => Parent is null ? IsRunning && !_complete : Root.IsPlaying();
+
+    public bool IsComplete() => _complete;
+
+    public int CompletedLoops() => _complete ? LoopCount : _loop;
+
+    /// <summary>Seconds played since the delay ended, across loops or within the current one.</summary>
+    public float Elapsed(bool includeLoops = true)
+    {
+        double local = Math.Max(0, _total - DelaySeconds);
+        if (includeLoops) return (float)local;
+        return (float)(_complete ? LoopDuration : Math.Max(0, local - _loop * LoopDuration));
+    }
+
+    /// <summary>Seconds one loop lasts, or all loops (infinity when endless); the delay is not included.</summary>
+    public float Duration(bool includeLoops = true) =>
+        !includeLoops ? (float)LoopDuration : LoopCount < 0 ? float.PositiveInfinity : (float)(LoopDuration * LoopCount);
+
+    public float Delay() => (float)DelaySeconds;
+
+    public int Loops() => LoopCount;
+
+    /// <summary>A routine wait that ends when the tween completes or is killed.</summary>
+    public CustomYieldInstruction WaitForCompletion() => new WaitWhile(() => IsAlive && !_complete);
+}

@@ -1,0 +1,14 @@
+namespace Pibo.Engine.Tweening;
+
+/// <summary>A tween that animates one value of a target from where it is when it starts.</summary>
+public abstract class Tweener : Tween
+{
+    protected Tweener(float duration, object? target) : base(DOTween.defaultEaseType, register: true)
+    {
+        LoopDuration = Math.Max(0, duration);
+        this.target = target;
+    }
+
+    /// <summary>Rounds every animated component to whole units.</summary>
+    internal bool Snapping;
+}
