@@ -31,11 +31,11 @@ internal sealed class ShakeTweener : Tweener
         var offsets = new Vector2[segments + 1];
         randomness = Math.Clamp(randomness, 0f, 180f);
         float ax = Math.Abs(strength.X), ay = Math.Abs(strength.Y);
-        float baseAngle = ax == ay ? Random.Shared.NextSingle() * 360f : ax > ay ? 0f : 90f;
+        float baseAngle = ax == ay ? System.Random.Shared.NextSingle() * 360f : ax > ay ? 0f : 90f;
         for (int i = 1; i < segments; i++)
         {
             float fade = fadeOut ? (segments - i) / (float)(segments - 1) : 1f;
-            float degrees = baseAngle + 180f * i + (Random.Shared.NextSingle() * 2f - 1f) * randomness;
+            float degrees = baseAngle + 180f * i + (System.Random.Shared.NextSingle() * 2f - 1f) * randomness;
             float radians = degrees * MathF.PI / 180f;
             offsets[i] = new Vector2(MathF.Cos(radians) * strength.X, MathF.Sin(radians) * strength.Y) * fade;
         }

@@ -35,6 +35,9 @@ public static class UiShortcuts
     public static Tweener DOFade(this Graphic g, float endValue, float duration) =>
         new ValueTweener<float, FloatKind>(() => g.color.a, a => g.color = g.color with { a = a }, endValue, duration, g);
 
+    public static Tweener DOFillAmount(this Image image, float endValue, float duration) =>
+        new ValueTweener<float, FloatKind>(() => image.fillAmount, v => image.fillAmount = v, endValue, duration, image);
+
     public static Tweener DOColor(this Graphic g, Color endValue, float duration) =>
         new ValueTweener<Color, ColorKind>(() => g.color, c => g.color = c, endValue, duration, g);
 
