@@ -30,10 +30,11 @@ public sealed class FontLibrary : IDisposable
     {
         _faces = faces; _regular = regular; _bold = bold;
         foreach (var f in _faces) f.Want(FirstPixelSize);
+        // The registry's stock ranges hold a few characters no font has; only a drawn one is worth a warning.
         foreach (var cp in FontCodepoints.ToArray())
         {
-            Resolve(cp, FontStyle.Normal);
-            Resolve(cp, FontStyle.Bold);
+            Resolve(cp, FontStyle.Normal, warn: false);
+            Resolve(cp, FontStyle.Bold, warn: false);
         }
     }
 
@@ -55,7 +56,7 @@ public sealed class FontLibrary : IDisposable
     internal IReadOnlyList<FontFace> Faces => _faces;
 
     /// <summary>The face and advance for a character; a character no face has resolves to '?'.</summary>
-    internal GlyphRef Resolve(int codepoint, FontStyle style)
+    internal GlyphRef Resolve(int codepoint, FontStyle style, bool warn = true)
     {
         var map = style == FontStyle.Bold ? _boldMap : _regularMap;
         if (map.TryGetValue(codepoint, out var hit)) return hit;
@@ -74,7 +75,7 @@ public sealed class FontLibrary : IDisposable
         {
             if (codepoint == Missing) throw new InvalidOperationException("no font has '?'");
             found = Resolve(Missing, style);
-            Log.Warning($"Fonts: no font has U+{codepoint:X4}; it draws as '?'");
+            if (warn) Log.Warning($"Fonts: no font has U+{codepoint:X4}; it draws as '?'");
         }
         map[codepoint] = found;
         return found;
