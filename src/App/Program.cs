@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pibo.Engine;
 using Pibo.Engine.Raylib;
 
@@ -82,7 +83,9 @@ internal static class Program
             });
             backend = window;
         }
+        // Ctrl+C and a polite kill end the loop normally, so settings are saved on the way out.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; Application.Quit(); });
         try
         {
             GameLoop.Boot(backend);
