@@ -1,1 +1,126 @@
-class Program { static void Main() {} }
+using System.Runtime.InteropServices;
+using Pibo.Engine;
+using Pibo.Engine.Raylib;
+
+namespace Pibo.App;
+
+internal static class Program
+{
+    private const float HeadlessStep = 1f / 60f;
+    private const int WarmupFrames = 60;
+
+    private static int Main(string[] args)
+    {
+        if (!AppOptions.TryParse(args, out var options, out var error)) return BadInput(error);
+        if (options.Help)
+        {
+            Console.Out.Write(AppOptions.Usage);
+            return 0;
+        }
+        var home = Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var dataDir = AppOptions.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable, home);
+        if (!AppOptions.TryPrepareDataDir(dataDir, out error)) return BadInput(error);
+        var assets = AppOptions.FindAssets(AppContext.BaseDirectory);
+        if (assets is null && !options.Headless)
+        {
+            Console.Error.WriteLine("pibo: no assets folder with fonts was found beside the program or in a folder above it");
+            return 1;
+        }
+
+        FileLogSink log;
+        try { log = new FileLogSink(Path.Combine(dataDir, "pibo.log")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return BadInput($"the log file in '{dataDir}' cannot be written: {e.Message}");
+        }
+        Log.ClearSinks();
+        Log.AddSink(new ConsoleLogSink());
+        Log.AddSink(log);
+        try
+        {
+            return Run(options, dataDir, assets);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "App: stopped by an error");
+            Console.Error.WriteLine($"pibo: stopped by an error: {e.Message} (details in {Path.Combine(dataDir, "pibo.log")})");
+            return 1;
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+            log.Dispose();
+        }
+    }
+
+    private static int BadInput(string problem)
+    {
+        Console.Error.WriteLine("pibo: " + problem);
+        return 2;
+    }
+
+    private static int Run(AppOptions options, string dataDir, string? assets)
+    {
+        Application.persistentDataPath = dataDir;
+        if (assets is not null) Application.assetsPath = assets;
+        PlayerPrefs.Store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"));
+        Log.Info($"Pibo {Application.version}: data in {dataDir}, assets in {assets ?? "(none)"}");
+
+        foreach (var text in EngineCheckScene.Texts()) FontCodepoints.Add(text);
+
+        RaylibBackend? window = null;
+        IBackend backend;
+        if (options.Headless) backend = new NullBackend();
+        else
+        {
+            window = new RaylibBackend(new RaylibBackendOptions
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                // Measured and scripted runs go as fast as they can; a player's run is paced.
+                TargetFps = options.Profile || options.Frames.HasValue ? 0 : 60,
+                FontsFolder = Path.Combine(assets!, "fonts"),
+            });
+            backend = window;
+        }
+        // Ctrl+C and a polite kill end the loop normally, so settings are saved on the way out.
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; Application.Quit(); });
+        try
+        {
+            GameLoop.Boot(backend);
+            SceneManagement.Register(EngineCheckScene.Name, EngineCheckScene.Build);
+            SceneManagement.LoadScene(EngineCheckScene.Name);
+
+            var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600) : null;
+            int frames = 0;
+            while (!GameLoop.ShouldQuit)
+            {
+                GameLoop.Tick(window?.FrameTime ?? HeadlessStep);
+                frames++;
+                profile?.Add(GameLoop.LastFrame);
+                if (options.Frames is { } limit && frames >= limit) break;
+            }
+
+            int code = 0;
+            if (options.ScreenshotPath is { } shot && window is not null)
+            {
+                if (window.SaveScreenshot(shot)) Log.Info($"Screenshot written to {Path.GetFullPath(shot)}");
+                else code = 1;
+            }
+            GameLoop.Shutdown();
+            PlayerPrefs.Save();
+            if (profile is not null)
+            {
+                var run = window is null ? "headless" : $"window {window.View.WindowWidth}x{window.View.WindowHeight}";
+                Console.Out.Write(profile.Report(run));
+            }
+            Log.Info($"Pibo stopped after {frames} frames");
+            return code;
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.Globalization;
+using System.Text;
+using Pibo.Engine;
+
+namespace Pibo.App;
+
+/// <summary>Collects each frame's update time, draw time and allocations, and reports their spread.</summary>
+internal sealed class FrameProfile
+{
+    private readonly int _warmup;
+    private readonly List<double> _update, _draw;
+    private readonly List<long> _allocated;
+    private int _seen;
+
+    public FrameProfile(int warmupFrames, int expectedFrames)
+    {
+        _warmup = warmupFrames;
+        int capacity = Math.Clamp(expectedFrames - warmupFrames, 16, 1 << 20);
+        _update = new List<double>(capacity);
+        _draw = new List<double>(capacity);
+        _allocated = new List<long>(capacity);
+    }
+
+    public int Count => _update.Count;
+
+    public void Add(FrameStats frame)
+    {
+        if (_seen++ < _warmup) return;
+        _update.Add(frame.UpdateMs);
+        _draw.Add(frame.DrawMs);
+        _allocated.Add(frame.AllocatedBytes);
+    }
+
+    public string Report(string run)
+    {
+        var ic = CultureInfo.InvariantCulture;
+        if (Count == 0) return string.Format(ic, "Profile ({0}): no frames after the {1} warm-up frames\n", run, _warmup);
+        var update = Sorted(_update);
+        var draw = Sorted(_draw);
+        var allocated = Sorted(_allocated);
+        var sb = new StringBuilder();
+        sb.AppendFormat(ic, "Profile ({0}): {1} frames after {2} warm-up frames\n", run, Count, _warmup);
+        sb.AppendFormat(ic, "  update ms         p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(update, 50), At(update, 95), At(update, 99));
+        sb.AppendFormat(ic, "  draw ms           p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(draw, 50), At(draw, 95), At(draw, 99));
+        sb.AppendFormat(ic, "  allocated bytes   p50 {0}  p99 {1}  max {2}\n", At(allocated, 50), At(allocated, 99), allocated[^1]);
+        return sb.ToString();
+    }
+
+    private static T[] Sorted<T>(List<T> values)
+    {
+        var copy = values.ToArray();
+        Array.Sort(copy);
+        return copy;
+    }
+
+    /// <summary>Nearest-rank percentile of sorted values.</summary>
+    private static T At<T>(T[] sorted, int percentile)
+    {
+        int rank = (int)Math.Ceiling(percentile / 100.0 * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pibo.Engine.Raylib;
+
+/// <summary>
+/// Draws a frame's draw list into the window: sprites as textured quads or fill fans under their full
+/// transform, text glyph by glyph from the font atlases, clips as nested scissor rectangles. The whole
+/// frame blends premultiplied. Steady frames allocate nothing.
+/// </summary>
+internal sealed class CanvasRenderer
+{
+    private readonly FontLibrary _fonts;
+    private readonly SpriteTextures _textures;
+    private readonly TextLayout _layout = new();
+    private PixelRect[] _clips = new PixelRect[16];
+    private int _clipCount;
+    private PixelRect _base;
+    private Matrix3x2 _m;
+    private Rect _rect;
+    private SpriteTexture _tex;
+    private byte _r, _g, _b, _a;
+
+    public CanvasRenderer(FontLibrary fonts, SpriteTextures textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+    }
+
+    /// <summary>Makes missing textures and font atlases. Runs before the frame starts drawing.</summary>
+    public void Prepare(DrawList list, in CanvasView view)
+    {
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.Kind == DrawCommandKind.Sprite && c.Sprite is { } sprite && sprite.Width > 0 && sprite.Height > 0)
+                _textures.Prepare(sprite, c.Grey);
+            else if (c.Kind == DrawCommandKind.Text && !string.IsNullOrEmpty(c.Text) && c.FontSize > 0)
+                WantText(c, view);
+        }
+        _fonts.BuildPending();
+    }
+
+    private void WantText(in DrawCommand c, in CanvasView view)
+    {
+        var m = c.Transform;
+        float emPx = c.FontSize * view.Scale * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        var text = c.Text!;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = FontCodepoints.CodepointAt(text, i, out int w);
+            i += w - 1;
+            if (cp <= 0x20) continue;
+            _fonts.WantEmPixels(_fonts.Resolve(cp, c.FontStyle).Face, emPx);
+        }
+    }
+
+    public void Draw(DrawList list, in CanvasView view)
+    {
+        var toWindow = view.CanvasToWindow;
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _base = view.CanvasPixels;
+        _clipCount = 0;
+        Scissor(_base);
+
+        var background = list.Background;
+        SetColor(background with { a = 1 });
+        _m = toWindow;
+        _rect = new Rect(0, 0, CanvasView.CanvasWidth, CanvasView.CanvasHeight);
+        _tex = White;
+        Quad(0, 0, 1, 1);
+
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.Sprite: DrawSprite(c, c.Transform * toWindow); break;
+                case DrawCommandKind.Text: DrawText(c, c.Transform * toWindow); break;
+                case DrawCommandKind.PushClip: PushClip(view.ToWindow(c.Clip)); break;
+                case DrawCommandKind.PopClip: PopClip(); break;
+            }
+        }
+        Rlgl.SetTexture(0);
+        RL.EndScissorMode();
+        RL.EndBlendMode();
+    }
+
+    private static SpriteTexture White => new()
+    {
+        Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1 },
+        U0 = 0, V0 = 0, U1 = 1, V1 = 1,
+    };
+
+    private void DrawSprite(in DrawCommand c, in Matrix3x2 m)
+    {
+        var color = c.Grey ? Desaturate(c.Color) : c.Color;
+        if (color.a <= 0 || c.Fill <= 0 || c.Rect.width == 0 || c.Rect.height == 0) return;
+        if (c.Sprite is { } sprite)
+        {
+            if (sprite.Width <= 0 || sprite.Height <= 0) return;
+            if (!_textures.TryGet(sprite, c.Grey, out _tex)) _tex = White;
+        }
+        else _tex = White;
+        SetColor(color);
+        _m = m;
+        _rect = c.Rect;
+        if (c.Fill >= 1f)
+        {
+            Quad(-_tex.PadX, -_tex.PadY, 1 + _tex.PadX, 1 + _tex.PadY);
+            return;
+        }
+        Span<Vector2> fan = stackalloc Vector2[FillGeometry.MaxPoints];
+        int n = FillGeometry.Build(c.FillMethod, c.Fill, c.FillOrigin, c.FillClockwise, fan);
+        if (n < 3) return;
+        // Triangles go in as quads with a repeated corner: the batcher resets the texture whenever the
+        // primitive kind changes, so everything textured stays on quads.
+        Rlgl.SetTexture(_tex.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int k = 1; k + 1 < n; k++)
+        {
+            Vertex(fan[0]); Vertex(fan[k]); Vertex(fan[k + 1]); Vertex(fan[k + 1]);
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A quad over part of the sprite, given in the sprite's unit square (y up).</summary>
+    private void Quad(float x0, float y0, float x1, float y1)
+    {
+        Rlgl.SetTexture(_tex.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex(new Vector2(x0, y1));
+        Vertex(new Vector2(x0, y0));
+        Vertex(new Vector2(x1, y0));
+        Vertex(new Vector2(x1, y1));
+        Rlgl.End();
+    }
+
+    private void Vertex(Vector2 f)
+    {
+        var local = new Vector2(_rect.x + f.X * _rect.width, _rect.y + f.Y * _rect.height);
+        var p = Vector2.Transform(local, _m);
+        Rlgl.Color4ub(_r, _g, _b, _a);
+        Rlgl.TexCoord2f(_tex.U0 + f.X * (_tex.U1 - _tex.U0), _tex.V0 + f.Y * (_tex.V1 - _tex.V0));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void DrawText(in DrawCommand c, in Matrix3x2 m)
+    {
+        var text = c.Text;
+        var color = c.Grey ? Desaturate(c.Color) : c.Color;
+        if (string.IsNullOrEmpty(text) || c.FontSize <= 0 || color.a <= 0) return;
+        float fs = c.FontSize;
+        float spacing = c.LineSpacing > 0 ? c.LineSpacing : 1f;
+        var rect = c.Rect;
+        _layout.Run(_fonts, text, c.FontStyle, c.Wrap && rect.width > 0 ? rect.width / fs : 0);
+        float block = TextLayout.BlockHeightEm(_layout.LineCount, spacing) * fs;
+        float top = c.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.yMax,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.yMin + block,
+            _ => rect.center.Y + block / 2,
+        };
+        int column = c.Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => 0,
+            TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => 1,
+            _ => 2,
+        };
+        SetColor(color);
+        _m = m;
+        for (int li = 0; li < _layout.LineCount; li++)
+        {
+            ref readonly var line = ref _layout[li];
+            float baseline = top - (TextLayout.BaselineEm + li * TextLayout.LineBoxEm * spacing) * fs;
+            float width = line.Width * fs;
+            float pen = column == 0 ? rect.xMin : column == 1 ? rect.center.X - width / 2 : rect.xMax - width;
+            for (int i = line.Start; i < line.End; i++)
+            {
+                int cp = FontCodepoints.CodepointAt(text, i, out int w);
+                i += w - 1;
+                float advance = _fonts.AdvanceEm(cp, c.FontStyle) * fs;
+                if (cp > 0x20)
+                {
+                    var glyph = _fonts.Resolve(cp, c.FontStyle);
+                    if (glyph.Face.TryGlyph(glyph.Codepoint, out var box) && box.Width > 0)
+                        Glyph(glyph.Face, box, pen, baseline, fs);
+                }
+                pen += advance;
+            }
+        }
+    }
+
+    private void Glyph(FontFace face, in GlyphBox box, float pen, float baseline, float fontSize)
+    {
+        float k = fontSize * face.EmPerPixel;
+        float pad = face.Padding;
+        float x0 = pen + (box.OffsetX - pad) * k;
+        float x1 = x0 + (box.Width + 2 * pad) * k;
+        float y1 = baseline + (face.AscentPx - box.OffsetY + pad) * k;
+        float y0 = y1 - (box.Height + 2 * pad) * k;
+        float tw = face.TextureWidth, th = face.TextureHeight;
+        float u0 = (box.X - pad) / tw, u1 = (box.X + box.Width + pad) / tw;
+        float vTop = (box.Y - pad) / th, vBottom = (box.Y + box.Height + pad) / th;
+        Rlgl.SetTexture(face.TextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        GlyphVertex(x0, y1, u0, vTop);
+        GlyphVertex(x0, y0, u0, vBottom);
+        GlyphVertex(x1, y0, u1, vBottom);
+        GlyphVertex(x1, y1, u1, vTop);
+        Rlgl.End();
+    }
+
+    private void GlyphVertex(float x, float y, float u, float v)
+    {
+        var p = Vector2.Transform(new Vector2(x, y), _m);
+        Rlgl.Color4ub(_r, _g, _b, _a);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void PushClip(PixelRect r)
+    {
+        r = r.Intersect(_clipCount > 0 ? _clips[_clipCount - 1] : _base);
+        if (_clipCount == _clips.Length) Array.Resize(ref _clips, _clips.Length * 2);
+        _clips[_clipCount++] = r;
+        Scissor(r);
+    }
+
+    private void PopClip()
+    {
+        if (_clipCount > 0) _clipCount--;
+        Scissor(_clipCount > 0 ? _clips[_clipCount - 1] : _base);
+    }
+
+    private static void Scissor(PixelRect r) => RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+
+    private void SetColor(Color c)
+    {
+        float a = Math.Clamp(c.a, 0, 1);
+        _r = Byte(c.r * a); _g = Byte(c.g * a); _b = Byte(c.b * a); _a = Byte(a);
+    }
+
+    private static Color Desaturate(Color c)
+    {
+        float l = c.r * 0.299f + c.g * 0.587f + c.b * 0.114f;
+        return new Color(l, l, l, c.a);
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+}

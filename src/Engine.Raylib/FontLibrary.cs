@@ -1,0 +1,126 @@
+namespace Pibo.Engine.Raylib;
+
+/// <summary>A character resolved to the face that draws it, with its advance in ems.</summary>
+internal readonly struct GlyphRef
+{
+    public GlyphRef(FontFace face, int codepoint, float advanceEm) { Face = face; Codepoint = codepoint; AdvanceEm = advanceEm; }
+    public FontFace Face { get; }
+    /// <summary>The character actually drawn: the requested one, or the stand-in for one no font has.</summary>
+    public int Codepoint { get; }
+    public float AdvanceEm { get; }
+}
+
+/// <summary>
+/// The game's fonts: picks a face per character by script (DejaVu Sans for Latin and Cyrillic, Droid Sans
+/// Fallback for Japanese and Chinese, Nanum Gothic for Korean, each falling back to the others), and keeps
+/// every face's atlas in step with the characters and sizes asked for.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    /// <summary>Atlas line heights grow in these steps, up to the cap, as larger text is drawn.</summary>
+    public const int PixelStep = 16, FirstPixelSize = 48, MaxPixelSize = 128;
+    private const int Missing = '?';
+
+    private readonly FontFace[] _faces;
+    // Preference orders by script: [default, han and kana, hangul], regular then bold.
+    private readonly FontFace[][] _regular, _bold;
+    private readonly Dictionary<int, GlyphRef> _regularMap = new(), _boldMap = new();
+
+    private FontLibrary(FontFace[] faces, FontFace[][] regular, FontFace[][] bold)
+    {
+        _faces = faces; _regular = regular; _bold = bold;
+        foreach (var f in _faces) f.Want(FirstPixelSize);
+        // The registry's stock ranges hold a few characters no font has; only a drawn one is worth a warning.
+        foreach (var cp in FontCodepoints.ToArray())
+        {
+            Resolve(cp, FontStyle.Normal, warn: false);
+            Resolve(cp, FontStyle.Bold, warn: false);
+        }
+    }
+
+    /// <summary>Opens the font files in the folder; throws when one is missing or unreadable.</summary>
+    public static FontLibrary Open(string fontsFolder)
+    {
+        FontFace Face(string file) => new(Path.GetFileNameWithoutExtension(file), Path.Combine(fontsFolder, file));
+        var sans = Face("DejaVuSans.ttf");
+        var sansBold = Face("DejaVuSans-Bold.ttf");
+        var cjk = Face("DroidSansFallbackFull.ttf");
+        var hangul = Face("NanumGothic.ttf");
+        var hangulBold = Face("NanumGothicBold.ttf");
+        return new FontLibrary(
+            new[] { sans, sansBold, cjk, hangul, hangulBold },
+            new[] { new[] { sans, cjk, hangul }, new[] { cjk, hangul, sans }, new[] { hangul, cjk, sans } },
+            new[] { new[] { sansBold, cjk, hangulBold }, new[] { cjk, hangulBold, sansBold }, new[] { hangulBold, cjk, sansBold } });
+    }
+
+    internal IReadOnlyList<FontFace> Faces => _faces;
+
+    /// <summary>The face and advance for a character; a character no face has resolves to '?'.</summary>
+    internal GlyphRef Resolve(int codepoint, FontStyle style, bool warn = true)
+    {
+        var map = style == FontStyle.Bold ? _boldMap : _regularMap;
+        if (map.TryGetValue(codepoint, out var hit)) return hit;
+        var order = (style == FontStyle.Bold ? _bold : _regular)[Script(codepoint)];
+        GlyphRef found = default;
+        bool ok = false;
+        foreach (var face in order)
+        {
+            if (!face.File.HasGlyph(codepoint)) continue;
+            face.Assign(codepoint);
+            found = new GlyphRef(face, codepoint, face.File.AdvanceEm(codepoint));
+            ok = true;
+            break;
+        }
+        if (!ok)
+        {
+            if (codepoint == Missing) throw new InvalidOperationException("no font has '?'");
+            found = Resolve(Missing, style);
+            if (warn) Log.Warning($"Fonts: no font has U+{codepoint:X4}; it draws as '?'");
+        }
+        map[codepoint] = found;
+        return found;
+    }
+
+    /// <summary>Advance of a character in ems; spaces and tabs advance, other control characters do not.</summary>
+    internal float AdvanceEm(int codepoint, FontStyle style)
+    {
+        if (codepoint == '\t') codepoint = ' ';
+        else if (codepoint < 0x20) return 0;
+        return Resolve(codepoint, style).AdvanceEm;
+    }
+
+    /// <summary>Rebuilds the atlases that gained characters or need a larger size. Needs the graphics context.</summary>
+    public void BuildPending()
+    {
+        foreach (var face in _faces)
+        {
+            if (!face.NeedsBuild) continue;
+            var started = System.Diagnostics.Stopwatch.StartNew();
+            face.Build();
+            Log.Info($"Fonts: built {face.Name} at {face.PixelSize} px in {started.ElapsedMilliseconds} ms");
+        }
+    }
+
+    /// <summary>Asks for atlases sharp enough for text whose em is this many window pixels.</summary>
+    internal void WantEmPixels(FontFace face, float emPixels)
+    {
+        int linePx = (int)MathF.Ceiling(emPixels * face.LineEm);
+        if (linePx <= face.PixelSize * 1.15f) return;
+        int size = Math.Min(MaxPixelSize, (linePx + PixelStep - 1) / PixelStep * PixelStep);
+        face.Want(size);
+    }
+
+    /// <summary>0 for most scripts, 1 for Chinese characters and kana, 2 for Hangul.</summary>
+    internal static int Script(int c)
+    {
+        if (c is >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F or >= 0xA960 and <= 0xA97F or >= 0xAC00 and <= 0xD7FF) return 2;
+        if (c is >= 0x2E80 and <= 0x2FFF or >= 0x3000 and <= 0x30FF or >= 0x31F0 and <= 0x31FF or >= 0x3400 and <= 0x4DBF
+            or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x3FFFF) return 1;
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _faces) f.Dispose();
+    }
+}

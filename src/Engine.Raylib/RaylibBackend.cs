@@ -1,0 +1,135 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pibo.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable portrait window with the design canvas letterboxed into it. The left
+/// mouse button is the single touch, Escape is the back key, closing the window asks the game to quit.
+/// </summary>
+public sealed class RaylibBackend : IBackend, IDisposable
+{
+    private static readonly Raylib_cs.Color BarColor = new(11, 11, 16, 255);
+
+    private readonly FontLibrary _fonts;
+    private readonly SpriteTextures _textures = new();
+    private readonly CanvasRenderer _renderer;
+    private readonly RaylibAudioDevice? _audio;
+    private DrawList? _last;
+    private int _renderFailures;
+    private bool _disposed;
+
+    public RaylibBackend(RaylibBackendOptions options)
+    {
+        // Fonts are read before the window opens, so a missing file fails early and plainly.
+        _fonts = FontLibrary.Open(options.FontsFolder);
+        TextMeasurer = new RaylibTextMeasurer(_fonts);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        // Escape is the game's back key, not a way out.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(135, 240);
+        if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
+        _renderer = new CanvasRenderer(_fonts, _textures);
+        if (options.Audio) _audio = new RaylibAudioDevice();
+        Audio = _audio ?? (IAudioDevice)new SilentAudioDevice();
+        _fonts.BuildPending();
+        Screen.width = RL.GetScreenWidth();
+        Screen.height = RL.GetScreenHeight();
+    }
+
+    public ITextMeasurer TextMeasurer { get; }
+    public IAudioDevice Audio { get; }
+    public bool QuitRequested => RL.WindowShouldClose();
+    public bool HasFocus => RL.IsWindowFocused();
+    /// <summary>Seconds the last frame took.</summary>
+    public float FrameTime => RL.GetFrameTime();
+    public CanvasView View => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+    public void PollInput(InputState input)
+    {
+        var view = View;
+        Screen.width = view.WindowWidth;
+        Screen.height = view.WindowHeight;
+        input.PointerPosition = view.ToCanvas(RL.GetMousePosition());
+        input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
+        input.PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
+        input.PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
+        foreach (var (key, code) in KeyMap.Pairs)
+        {
+            if (RL.IsKeyDown(key)) input.KeysHeld.Add(code);
+            else input.KeysHeld.Remove(code);
+            if (RL.IsKeyPressed(key)) input.KeysPressed.Add(code);
+        }
+    }
+
+    public void Render(DrawList list)
+    {
+        _last = list;
+        DrawFrame(list, null);
+    }
+
+    /// <summary>Draws the last frame again and writes it as a PNG before it is shown.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_last is null) return false;
+        return DrawFrame(_last, path);
+    }
+
+    private bool DrawFrame(DrawList list, string? capturePath)
+    {
+        var view = View;
+        bool saved = false;
+        try { _renderer.Prepare(list, view); }
+        catch (Exception e) { RenderFailed(e); }
+        RL.BeginDrawing();
+        try
+        {
+            RL.ClearBackground(BarColor);
+            _renderer.Draw(list, view);
+            if (capturePath is not null) saved = Capture(capturePath);
+        }
+        catch (Exception e) { RenderFailed(e); }
+        finally { RL.EndDrawing(); }
+        return saved;
+    }
+
+    // The screenshot call of the library writes only into the working folder, so the frame is read back here.
+    private static bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            bool ok = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            if (!ok) Log.Error($"Screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void RenderFailed(Exception e)
+    {
+        // One bad frame should not flood the log at sixty lines a second.
+        if (_renderFailures++ < 3) Log.Exception(e, "Drawing failed");
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _textures.Dispose();
+        _fonts.Dispose();
+        _audio?.Dispose();
+        RL.CloseWindow();
+    }
+}

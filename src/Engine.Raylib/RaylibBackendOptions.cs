@@ -1,0 +1,14 @@
+namespace Pibo.Engine.Raylib;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class RaylibBackendOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Pibo";
+    /// <summary>Frames per second to pace to; 0 runs as fast as the machine allows.</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>The folder holding the font files.</summary>
+    public required string FontsFolder { get; init; }
+    public bool Audio { get; init; } = true;
+}

@@ -1,0 +1,324 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pibo.Engine.Raylib;
+
+/// <summary>A sprite's texture and where the sprite's own rectangle lies in it.</summary>
+internal struct SpriteTexture
+{
+    public Texture2D Texture;
+    /// <summary>Texture coordinates of the sprite's left, bottom, right and top edges.</summary>
+    public float U0, V0, U1, V1;
+    /// <summary>Clear border around the art, as a fraction of the sprite's width and height.</summary>
+    public float PadX, PadY;
+}
+
+/// <summary>
+/// Rasterises vector art once into a texture: drawn at twice the final resolution into a render texture,
+/// then halved with bilinear sampling, which gives every edge a smooth, anti-aliased rim. A clear border
+/// of a few texels keeps the edges smooth when the sprite is rotated or scaled.
+/// </summary>
+internal sealed class VectorRasterizer
+{
+    public const int Supersample = 2, Padding = 2, MaxTextureSize = 8192;
+
+    private readonly List<Vector2> _outer = new(), _inner = new();
+    private readonly List<int> _ear = new();
+    private float _scale, _offset, _height;
+
+    public SpriteTexture Rasterize(Sprite sprite)
+    {
+        float rs = sprite.RasterScale > 0 ? sprite.RasterScale : 1f;
+        float largest = Math.Max(sprite.Width, sprite.Height) * rs;
+        float limit = MaxTextureSize / (float)Supersample - 2 * Padding;
+        if (largest > limit) rs *= limit / largest;
+        float artW = sprite.Width * rs, artH = sprite.Height * rs;
+        int tw = (int)MathF.Ceiling(artW) + 2 * Padding, th = (int)MathF.Ceiling(artH) + 2 * Padding;
+
+        var big = RL.LoadRenderTexture(tw * Supersample, th * Supersample);
+        RL.BeginTextureMode(big);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour blends by source alpha but alpha adds up, so the texture ends up premultiplied.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        _scale = rs * Supersample;
+        _offset = Padding * Supersample;
+        _height = th * Supersample;
+        if (sprite.Art is { } art)
+            foreach (var shape in art.Shapes) Draw(shape);
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+
+        RL.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
+        var small = RL.LoadRenderTexture(tw, th);
+        RL.BeginTextureMode(small);
+        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
+        RL.BeginBlendMode(BlendMode.Custom);
+        Rlgl.SetTexture(big.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, th);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(tw, th);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(tw, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+
+        var image = RL.LoadImageFromTexture(small.Texture);
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.UnloadRenderTexture(small);
+        RL.UnloadRenderTexture(big);
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Render targets store rows bottom-up, so v already grows with the art's y.
+        return new SpriteTexture
+        {
+            Texture = texture,
+            U0 = Padding / (float)tw, U1 = (Padding + artW) / tw,
+            V0 = Padding / (float)th, V1 = (Padding + artH) / th,
+            PadX = artW > 0 ? Padding / artW : 0, PadY = artH > 0 ? Padding / artH : 0,
+        };
+    }
+
+    private void Draw(VectorShape s)
+    {
+        bool stroked = s.StrokeWidth > 0 && s.Stroke.a > 0;
+        switch (s.Kind)
+        {
+            case ShapeKind.RoundedRect:
+            case ShapeKind.Ellipse:
+            {
+                var b = s.Bounds;
+                if (b.width <= 0 || b.height <= 0) return;
+                int segs = Outline(_outer, s, b, 0);
+                if (!stroked) { FillFan(_outer, s, b); return; }
+                float sw = Math.Min(s.StrokeWidth, Math.Min(b.width, b.height) / 2);
+                Outline(_inner, s, new Rect(b.x + sw, b.y + sw, b.width - 2 * sw, b.height - 2 * sw), sw, segs);
+                FillFan(_inner, s, b);
+                Band(_outer, _inner, s.Stroke, true);
+                return;
+            }
+            case ShapeKind.Polygon:
+                if (s.Points.Length < 3) return;
+                FillPolygon(s);
+                if (stroked) ThickLine(s.Points, s.StrokeWidth, s.Stroke, true);
+                return;
+            case ShapeKind.Polyline:
+                if (s.Points.Length >= 2 && s.StrokeWidth > 0) ThickLine(s.Points, s.StrokeWidth, s.Stroke, false);
+                return;
+            case ShapeKind.Ring:
+                Ring(s);
+                return;
+        }
+    }
+
+    /// <summary>
+    /// The outline of a rounded rectangle or an ellipse, counter-clockwise. An inset outline is given the
+    /// segment count of the outer one so the two pair up point for point.
+    /// </summary>
+    private int Outline(List<Vector2> into, VectorShape s, Rect b, float inset, int segments = 0)
+    {
+        into.Clear();
+        if (s.Kind == ShapeKind.Ellipse)
+        {
+            int n = segments > 0 ? segments : SegmentsFor(Math.Max(b.width, b.height) / 2, 2 * MathF.PI);
+            var c = b.center;
+            for (int i = 0; i < n; i++)
+            {
+                float t = i * 2 * MathF.PI / n;
+                into.Add(new Vector2(c.X + MathF.Cos(t) * b.width / 2, c.Y + MathF.Sin(t) * b.height / 2));
+            }
+            return n;
+        }
+        float outerR = Math.Clamp(s.Radius, 0, Math.Min(s.Bounds.width, s.Bounds.height) / 2);
+        float r = Math.Clamp(outerR - inset, 0, Math.Min(b.width, b.height) / 2);
+        int q = segments > 0 ? segments : Math.Max(1, SegmentsFor(outerR, MathF.PI / 2));
+        Corner(into, new Vector2(b.xMax - r, b.yMin + r), r, -90, q);
+        Corner(into, new Vector2(b.xMax - r, b.yMax - r), r, 0, q);
+        Corner(into, new Vector2(b.xMin + r, b.yMax - r), r, 90, q);
+        Corner(into, new Vector2(b.xMin + r, b.yMin + r), r, 180, q);
+        return q;
+    }
+
+    private static void Corner(List<Vector2> into, Vector2 c, float r, float fromDeg, int segments)
+    {
+        for (int i = 0; i <= segments; i++)
+        {
+            float t = (fromDeg + 90f * i / segments) * MathF.PI / 180;
+            into.Add(new Vector2(c.X + MathF.Cos(t) * r, c.Y + MathF.Sin(t) * r));
+        }
+    }
+
+    /// <summary>Segments for an arc so that no chord strays more than a quarter texel from the curve.</summary>
+    private int SegmentsFor(float radius, float arc)
+    {
+        float px = radius * _scale;
+        if (px < 1) return 4;
+        float step = 2 * MathF.Sqrt(2 * 0.25f / px);
+        return Math.Clamp((int)MathF.Ceiling(arc / step), 4, 256);
+    }
+
+    private void FillFan(List<Vector2> outline, VectorShape s, Rect gradientBounds)
+    {
+        if (s.Fill.a <= 0 && (s.GradientTop?.a ?? 0) <= 0) return;
+        var hub = gradientBounds.center;
+        var hubColor = ColorAt(s, gradientBounds, hub.Y);
+        Begin();
+        for (int i = 0; i < outline.Count; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % outline.Count];
+            Vertex(hub, hubColor);
+            Vertex(a, ColorAt(s, gradientBounds, a.Y));
+            Vertex(b, ColorAt(s, gradientBounds, b.Y));
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A band between two outlines of equal length: strokes and rings.</summary>
+    private void Band(List<Vector2> outer, List<Vector2> inner, Color color, bool closed)
+    {
+        int n = Math.Min(outer.Count, inner.Count);
+        int last = closed ? n : n - 1;
+        Begin();
+        for (int i = 0; i < last; i++)
+        {
+            int j = (i + 1) % n;
+            Vertex(outer[i], color); Vertex(inner[i], color); Vertex(inner[j], color);
+            Vertex(outer[i], color); Vertex(inner[j], color); Vertex(outer[j], color);
+        }
+        Rlgl.End();
+    }
+
+    private void Ring(VectorShape s)
+    {
+        var b = s.Bounds;
+        if (b.width <= 0 || b.height <= 0) return;
+        float sweep = s.EndAngle - s.StartAngle;
+        bool full = MathF.Abs(sweep) >= 360 - 1e-3f;
+        if (full) sweep = 360;
+        int n = Math.Max(2, SegmentsFor(Math.Max(b.width, b.height) / 2, MathF.Abs(sweep) * MathF.PI / 180));
+        float inner = Math.Clamp(s.Inner, 0, 1);
+        var c = b.center;
+        _outer.Clear(); _inner.Clear();
+        int points = full ? n : n + 1;
+        for (int i = 0; i < points; i++)
+        {
+            float t = (s.StartAngle + sweep * i / n) * MathF.PI / 180;
+            var dir = new Vector2(MathF.Cos(t) * b.width / 2, MathF.Sin(t) * b.height / 2);
+            _outer.Add(c + dir);
+            _inner.Add(c + dir * inner);
+        }
+        Band(_outer, _inner, s.Fill, full);
+    }
+
+    /// <summary>Fills a simple polygon (convex or not) by clipping ears.</summary>
+    private void FillPolygon(VectorShape s)
+    {
+        var pts = s.Points;
+        float yMin = float.MaxValue, yMax = float.MinValue, area = 0;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % pts.Length];
+            area += a.X * b.Y - b.X * a.Y;
+            yMin = Math.Min(yMin, a.Y); yMax = Math.Max(yMax, a.Y);
+        }
+        var bounds = new Rect(0, yMin, 1, yMax - yMin);
+        _ear.Clear();
+        for (int i = 0; i < pts.Length; i++) _ear.Add(area >= 0 ? i : pts.Length - 1 - i);
+        Begin();
+        int guard = pts.Length * pts.Length;
+        int k = 0;
+        while (_ear.Count > 3 && guard-- > 0)
+        {
+            int n = _ear.Count;
+            int i0 = _ear[(k + n - 1) % n], i1 = _ear[k % n], i2 = _ear[(k + 1) % n];
+            if (IsEar(pts, i0, i1, i2))
+            {
+                Triangle(pts[i0], pts[i1], pts[i2], s, bounds);
+                _ear.RemoveAt(k % n);
+            }
+            else k++;
+        }
+        if (_ear.Count == 3) Triangle(pts[_ear[0]], pts[_ear[1]], pts[_ear[2]], s, bounds);
+        Rlgl.End();
+    }
+
+    private bool IsEar(Vector2[] pts, int i0, int i1, int i2)
+    {
+        Vector2 a = pts[i0], b = pts[i1], c = pts[i2];
+        if (Cross(b - a, c - b) <= 0) return false;
+        foreach (int j in _ear)
+        {
+            if (j == i0 || j == i1 || j == i2) continue;
+            var p = pts[j];
+            if (Cross(b - a, p - a) >= 0 && Cross(c - b, p - b) >= 0 && Cross(a - c, p - c) >= 0) return false;
+        }
+        return true;
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, VectorShape s, Rect bounds)
+    {
+        Vertex(a, ColorAt(s, bounds, a.Y));
+        Vertex(b, ColorAt(s, bounds, b.Y));
+        Vertex(c, ColorAt(s, bounds, c.Y));
+    }
+
+    /// <summary>A line of the given width with round joins and caps.</summary>
+    private void ThickLine(Vector2[] pts, float width, Color color, bool closed)
+    {
+        float hw = width / 2;
+        int last = closed ? pts.Length : pts.Length - 1;
+        Begin();
+        for (int i = 0; i < last; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % pts.Length];
+            var d = b - a;
+            if (d.LengthSquared() < 1e-12f) continue;
+            var nrm = Vector2.Normalize(new Vector2(-d.Y, d.X)) * hw;
+            Vertex(a + nrm, color); Vertex(a - nrm, color); Vertex(b - nrm, color);
+            Vertex(a + nrm, color); Vertex(b - nrm, color); Vertex(b + nrm, color);
+        }
+        int segs = SegmentsFor(hw, 2 * MathF.PI);
+        foreach (var p in pts)
+        {
+            for (int i = 0; i < segs; i++)
+            {
+                float t0 = i * 2 * MathF.PI / segs, t1 = (i + 1) * 2 * MathF.PI / segs;
+                Vertex(p, color);
+                Vertex(p + new Vector2(MathF.Cos(t0), MathF.Sin(t0)) * hw, color);
+                Vertex(p + new Vector2(MathF.Cos(t1), MathF.Sin(t1)) * hw, color);
+            }
+        }
+        Rlgl.End();
+    }
+
+    private static Color ColorAt(VectorShape s, Rect bounds, float y)
+    {
+        if (s.GradientTop is not { } top || bounds.height <= 0) return s.Fill;
+        return Color.Lerp(s.Fill, top, Math.Clamp((y - bounds.yMin) / bounds.height, 0, 1));
+    }
+
+    private static void Begin()
+    {
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+    }
+
+    // Art is y up from the bottom-left; the render target's y runs down from its top.
+    private void Vertex(Vector2 p, Color c)
+    {
+        Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
+        Rlgl.Vertex2f(_offset + p.X * _scale, _height - (_offset + p.Y * _scale));
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+}
