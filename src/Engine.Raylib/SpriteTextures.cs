@@ -72,7 +72,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return grey;
     }
 
-    private static Texture2D Upload(Image image)
+    private static Texture2D Upload(Raylib_cs.Image image)
     {
         var texture = RL.LoadTextureFromImage(image);
         RL.GenTextureMipmaps(ref texture);
