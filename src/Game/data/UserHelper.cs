@@ -4,7 +4,7 @@ using Pibo.Engine;
 namespace Utils;
 
 /// <summary>The game's debug log; the named settings values join this class later.</summary>
-public static class UserHelper
+public static partial class UserHelper
 {
     /// <summary>Writes a time-stamped line to the engine's log. Never throws.</summary>
     public static void DebugLog(string message, bool uploadToCrashlytics = false)
