@@ -24,9 +24,9 @@ public partial class GameController
         EffectController?.RemoveHintEffectIfAny();
         switch (type)
         {
-            case BoosterType.Lightning: StartCoroutine(playThunderball()); break;
-            case BoosterType.Scratching: StartCoroutine(playScratching()); break;
-            case BoosterType.Purring: StartCoroutine(playPurring()); break;
+            case BoosterType.Lightning: StartCoroutine(counted(playThunderball())); break;
+            case BoosterType.Scratching: StartCoroutine(counted(playScratching())); break;
+            case BoosterType.Purring: StartCoroutine(counted(playPurring())); break;
         }
     }
 
@@ -163,6 +163,15 @@ public partial class GameController
         StartCoroutine(checkDropBlockAndNewTurn(false, false));
         yield return new WaitForSeconds(PurringBoosterInSeconds * 0.6f);
         if (Hint is not null) Hint._showHintInSeconds = Hint.ResetSeconds;
+    }
+
+    /// <summary>Runs a booster's or a skill's routine, counted as running until it ends.</summary>
+    private IEnumerator counted(IEnumerator routine)
+    {
+        _actionsRunning++;
+        int game = _gameId;
+        yield return routine;
+        if (game == _gameId && _actionsRunning > 0) _actionsRunning--;
     }
 
     /// <summary>Rebuilds the matrix, starts the settling turn and waits the booster's tail.</summary>

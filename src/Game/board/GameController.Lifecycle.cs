@@ -143,6 +143,22 @@ public partial class GameController
 
     internal void SetComboForTests(int comboCount) => _comboCount = comboCount;
 
+    internal void SetContinuesForTests(int used) => _useOneMoreChanceCount = used;
+
+    internal int OneMoreChanceRow => _oneMoreChanceRow;
+
+    internal bool NeedCheckGiftAndBomBlock => _needCheckGiftAndBomBlock;
+
+    /// <summary>Raised with the number of turns settling the board at once, each time one begins, for tests.</summary>
+    internal event Action<int>? TurnStartedForTests;
+
+    private void setTurnRunning(bool running)
+    {
+        if (running) TurnStartedForTests?.Invoke(++_settlingTurns);
+        else _settlingTurns = 0;
+        _turnRunning = running;
+    }
+
     internal int ComboStepForTests(int fullRows) => comboStep(fullRows);
 
     /// <summary>Puts the game's progress where a scenario needs it: the level follows the block count.</summary>

@@ -26,11 +26,11 @@ public partial class GameController
         UserHelper.UseCharacterSkill();
         switch (_mcSkin)
         {
-            case MainCharacter.Skin.Character_Robinhood: StartCoroutine(playElectricSkill(1)); break;
-            case MainCharacter.Skin.Character_Warrior: StartCoroutine(playElectricSkill(2)); break;
-            case MainCharacter.Skin.Character_King: StartCoroutine(playElectricSkill(3)); break;
-            case MainCharacter.Skin.Qoli_Magician: StartCoroutine(playFreezeSkill(1)); break;
-            case MainCharacter.Skin.Qoli_Wizard: StartCoroutine(playFreezeSkill(2)); break;
+            case MainCharacter.Skin.Character_Robinhood: StartCoroutine(counted(playElectricSkill(1))); break;
+            case MainCharacter.Skin.Character_Warrior: StartCoroutine(counted(playElectricSkill(2))); break;
+            case MainCharacter.Skin.Character_King: StartCoroutine(counted(playElectricSkill(3))); break;
+            case MainCharacter.Skin.Qoli_Magician: StartCoroutine(counted(playFreezeSkill(1))); break;
+            case MainCharacter.Skin.Qoli_Wizard: StartCoroutine(counted(playFreezeSkill(2))); break;
         }
     }
 

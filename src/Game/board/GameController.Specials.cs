@@ -99,7 +99,7 @@ public partial class GameController
     }
 
     /// <summary>Left and right neighbours, then the cells above (up to row 9) and below (down to row 1).</summary>
-    private List<Block> findNearBlocks(Block block)
+    internal List<Block> findNearBlocks(Block block)
     {
         var near = new List<Block>();
         int x = block.BoardPosition.x, y = block.BoardPosition.y, w = block.Size.x;

@@ -22,7 +22,7 @@ public partial class GameController
     {
         _gameState = GameState.Waiting;
         while (_turnRunning) yield return null;
-        _turnRunning = true;
+        setTurnRunning(true);
         _gameState = GameState.Waiting;
 
         while (_lightingCount > 0) yield return null;
@@ -137,12 +137,12 @@ public partial class GameController
             tutorial.UpdateTutorialStep(TutorialStep.Phase3Playing);
             yield return newTurn();
             yield return newTurn();
-            _turnRunning = false;
+            setTurnRunning(false);
             _gameState = GameState.Ready;
         }
         else
         {
-            _turnRunning = false;
+            setTurnRunning(false);
             _gameState = GameState.Ready;
             if (tutorialRuns && tutorial!.TutorialStep == TutorialStep.Phase3Completed)
             {

@@ -103,6 +103,9 @@ public partial class GameController : Behaviour
     // Which game the timed actions were scheduled in, so a restart drops the ones still pending.
     private int _gameId;
     private bool _turnRunning;
+    private int _settlingTurns;
+    // Boosters and skills still running their own routine; their lightning may have settled the board already.
+    private int _actionsRunning;
     private BoardTimer? _timer;
     private readonly Action<Block, PointerEventData?> _beginDragHandler;
     private readonly Action<Block, PointerEventData?> _dragHandler;
@@ -163,7 +166,8 @@ public partial class GameController : Behaviour
     public int UseOneMoreChanceCount => _useOneMoreChanceCount;
     public int TotalGiftBlockCount => _totalGiftBlockCount;
     public float GameDurationInSeconds => _gameDurationInSeconds;
-    public bool IsBusy => _turnRunning || _lightingCount > 0 || _isBreaking;
+    /// <summary>A turn, a lighting, a break, a booster or a skill is still running.</summary>
+    public bool IsBusy => _turnRunning || _lightingCount > 0 || _isBreaking || _actionsRunning > 0;
     internal MainCharacter? Hero => _mcAnim;
 
     /// <summary>A break of a block into pieces is running; a turn waits for every one of them.</summary>
@@ -233,7 +237,8 @@ public partial class GameController : Behaviour
         _breakingCount = 0;
         _lightingType = -1;
         _needCheckGiftAndBomBlock = false;
-        _turnRunning = false;
+        setTurnRunning(false);
+        _actionsRunning = 0;
         _gameId++;
 
         var profile = G.ProfileService;
@@ -464,7 +469,8 @@ public partial class GameController : Behaviour
     /// <summary>Stops every routine of the board; the one-second timer runs on its own host and goes on.</summary>
     private void stopBoardRoutines()
     {
-        _turnRunning = false;
+        setTurnRunning(false);
+        _actionsRunning = 0;
         StopAllCoroutines();
     }
 

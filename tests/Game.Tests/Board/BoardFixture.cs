@@ -124,6 +124,23 @@ internal sealed class BoardFixture : IDisposable
         return Lay(At(6, 2, 1, BlockType.NormalB))[0];
     }
 
+    /// <summary>
+    /// Rows 1 to <paramref name="rows"/> and the hidden row laid as the scripted plain rows, a 4-cell block at
+    /// column 0 and a 3-cell block at column 4, with every later row drawn the same way.
+    /// </summary>
+    public ScriptedRandom PlainStack(int rows, int blockCount = 0, int scriptedRows = 40)
+    {
+        EmptyBoard();
+        var random = new ScriptedRandom().PlainRows(scriptedRows);
+        Game.Random = random;
+        Game.SetProgressForTests(blockCount);
+        for (int y = 0; y <= rows; y++) Lay(At(0, y, 4), At(4, y, 3));
+        return random;
+    }
+
+    /// <summary>The 3-cell block of the top plain row: it can always slide right by one without anything falling.</summary>
+    public Block TopSlider(int rows) => At(rows == 0 ? 4 : 4, rows)!;
+
     /// <summary>Slides the block and runs the turn to its end.</summary>
     public void MoveAndSettle(Block block, int column)
     {
