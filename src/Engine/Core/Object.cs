@@ -35,6 +35,35 @@ public abstract class Object
         go.transform.root.gameObject.MarkPersistent();
     }
 
+    /// <summary>
+    /// A new copy of an object that a template built, made by the same template under the parent.
+    /// Objects are copied by rebuilding, so an object built by hand cannot be copied.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        (Template.Of(original) ?? throw new InvalidOperationException($"'{original.name}' was not built from a template and cannot be copied"))
+            .Instantiate(parent);
+
+    /// <summary>
+    /// The matching component of a new copy of the template-built object that holds the original:
+    /// the same place in the copy's tree and the same position among components of its type.
+    /// </summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var path = new List<int>();
+        var t = original.transform;
+        while (Template.Of(t.gameObject) is null)
+        {
+            if (t.parent is null) throw new InvalidOperationException($"'{original.name}' was not built from a template and cannot be copied");
+            path.Add(t.GetSiblingIndex());
+            t = t.parent;
+        }
+        var copy = Instantiate(t.gameObject, parent).transform;
+        for (int i = path.Count - 1; i >= 0; i--) copy = copy.GetChild(path[i]);
+        var own = original.gameObject.GetComponents<T>();
+        var copies = copy.gameObject.GetComponents<T>();
+        return copies[Array.IndexOf(own, original)];
+    }
+
     internal abstract void DestroyNow();
 
     /// <summary>A destroyed object compares as missing, like the engines this stands in for.</summary>
