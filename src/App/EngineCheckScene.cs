@@ -1,12 +1,14 @@
 using System.Numerics;
 using Pibo.Engine;
+using Pibo.Engine.Skeletal;
+using Pibo.Engine.Tweening;
 using Color = Pibo.Engine.Color;
 
 namespace Pibo.App;
 
 /// <summary>
-/// A stand-in first scene until the game's start-up exists: vector shapes (gradients, strokes, polygons,
-/// lines, arcs), a turning and a greyed sprite, a radial and a horizontal fill, a clipped strip, and one
+/// A stand-in first scene until the game's start-up exists: sprites on tweens, a greyed sprite, a radial
+/// fill, a clipped strip, a button that counts taps, a skeletal rig cycling its animations, and one
 /// greeting per language, so a screenshot shows at a glance that every script and shape draws cleanly.
 /// </summary>
 internal static class EngineCheckScene
@@ -49,52 +51,71 @@ internal static class EngineCheckScene
 
         var background = Ui("Background", root.transform, Vector2.Zero, Vector2.Zero);
         background.rectTransform!.Stretch();
-        background.AddComponent<CheckImage>().sprite = new Sprite("background", 1080, 1920,
+        background.AddComponent<Image>().sprite = new Sprite("background", 1080, 1920,
             new VectorArt().RoundedRect(new Rect(0, 0, 1080, 1920), 0, Color.Hex("#F7C98B"), gradientTop: Color.Hex("#8FC9E8")));
 
         Label(root.transform, "Title", Title, new Vector2(0, 860), new Vector2(1000, 110), 72, FontStyle.Bold, Ink);
 
-        var card = Ui("Card", root.transform, new Vector2(0, 300), new Vector2(980, 960));
-        card.AddComponent<CheckImage>().sprite = new Sprite("card", 980, 960,
-            new VectorArt().RoundedRect(new Rect(0, 0, 980, 960), 56, Cream, gradientTop: Color.white, stroke: Orange, strokeWidth: 8));
+        var card = Ui("Card", root.transform, new Vector2(0, 340), new Vector2(980, 900));
+        card.AddComponent<Image>().sprite = new Sprite("card", 980, 900,
+            new VectorArt().RoundedRect(new Rect(0, 0, 980, 900), 56, Cream, gradientTop: Color.white, stroke: Orange, strokeWidth: 8));
         for (int i = 0; i < Greetings.Length; i++)
         {
-            float y = 390 - i * 130;
+            float y = 370 - i * 122;
             var (language, greeting) = Greetings[i];
-            Label(card.transform, "Language" + i, language, new Vector2(0, y + 30), new Vector2(900, 44), 34, FontStyle.Bold, Orange);
+            Label(card.transform, "Language" + i, language, new Vector2(0, y + 28), new Vector2(900, 44), 34, FontStyle.Bold, Orange);
             Label(card.transform, "Greeting" + i, greeting, new Vector2(0, y - 18), new Vector2(900, 60), 46, FontStyle.Normal, Ink);
         }
 
-        var cat = Ui("Cat", root.transform, new Vector2(-330, -420), new Vector2(300, 300));
-        cat.AddComponent<CheckImage>().sprite = CatSprite();
-        cat.AddComponent<Spinner>();
-        var greyCat = Ui("GreyCat", root.transform, new Vector2(-330, -760), new Vector2(220, 220));
-        var grey = greyCat.AddComponent<CheckImage>();
+        // Sprites on tweens: a cat that rocks, a dot that slides inside a clipped strip, a filling dial and bar.
+        var cat = Ui("Cat", root.transform, new Vector2(-360, -330), new Vector2(240, 240));
+        cat.AddComponent<Image>().sprite = CatSprite();
+        cat.transform.localRotation = -15;
+        cat.transform.DORotate(15, 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var greyCat = Ui("GreyCat", root.transform, new Vector2(-360, -560), new Vector2(160, 160));
+        var grey = greyCat.AddComponent<Image>();
         grey.sprite = CatSprite();
-        grey.grey = true;
+        grey.Grey = true;
+        greyCat.transform.DOScale(1.15f, 0.8f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Yoyo);
 
-        var ring = new Sprite("ring", 240, 240, new VectorArt().Ring(new Vector2(120, 120), 118, 0.62f, Orange));
-        var dial = Ui("Dial", root.transform, new Vector2(40, -420), new Vector2(240, 240));
-        var dialImage = dial.AddComponent<CheckImage>();
-        dialImage.sprite = ring;
+        var dial = Ui("Dial", root.transform, new Vector2(-360, -790), new Vector2(200, 200));
+        var dialImage = dial.AddComponent<Image>();
+        dialImage.sprite = new Sprite("ring", 200, 200, new VectorArt().Ring(new Vector2(100, 100), 98, 0.62f, Orange));
+        dialImage.type = Image.Type.Filled;
         dialImage.fillMethod = FillMethod.Radial360;
-        dial.AddComponent<FillSweep>();
+        dialImage.fillAmount = 0.1f;
+        dialImage.DOFillAmount(0.95f, 2f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
 
-        var bar = Ui("Bar", root.transform, new Vector2(330, -420), new Vector2(260, 60));
-        var barImage = bar.AddComponent<CheckImage>();
-        barImage.sprite = new Sprite("bar", 260, 60, new VectorArt().RoundedRect(new Rect(0, 0, 260, 60), 30, Color.Hex("#5BB56A"), gradientTop: Color.Hex("#9BE3A5")));
-        barImage.fillMethod = FillMethod.Horizontal;
-        bar.AddComponent<FillSweep>();
+        var strip = Ui("Strip", root.transform, new Vector2(-40, -790), new Vector2(300, 120));
+        strip.AddComponent<Image>().color = Ink.WithAlpha(0.15f);
+        strip.AddComponent<RectMask2D>();
+        var slider = Ui("Slider", strip.transform, new Vector2(-190, 0), new Vector2(110, 110));
+        slider.AddComponent<Image>().sprite = new Sprite("dot", 110, 110, new VectorArt().Circle(new Vector2(55, 55), 51, Orange, Ink, 6));
+        slider.rectTransform!.DOAnchorPosX(190, 1.6f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo);
 
-        var strip = Ui("Strip", root.transform, new Vector2(330, -560), new Vector2(280, 120));
-        strip.AddComponent<CheckImage>().color = Ink.WithAlpha(0.15f);
-        strip.AddComponent<CheckClip>();
-        var slider = Ui("Slider", strip.transform, Vector2.Zero, new Vector2(120, 120));
-        slider.AddComponent<CheckImage>().sprite = new Sprite("dot", 120, 120, new VectorArt().Circle(new Vector2(60, 60), 56, Orange, Ink, 6));
-        slider.AddComponent<Slide>();
+        // A button that counts its clicks.
+        var button = Ui("CheckButton", root.transform, new Vector2(-40, -560), new Vector2(300, 110));
+        var buttonImage = button.AddComponent<Image>();
+        buttonImage.sprite = new Sprite("button", 300, 110,
+            new VectorArt().RoundedRect(new Rect(0, 0, 300, 110), 55, Color.Hex("#5BB56A"), gradientTop: Color.Hex("#9BE3A5"), stroke: Color.Hex("#3E8A4B"), strokeWidth: 6));
+        var clicks = Label(button.transform, "Clicks", "Tap me", Vector2.Zero, new Vector2(280, 90), 42, FontStyle.Bold, Color.white);
+        var count = 0;
+        button.AddComponent<Button>().onClick.AddListener(() =>
+        {
+            count++;
+            clicks.text = count == 1 ? "1 tap" : count + " taps";
+            button.transform.DOKill(true);
+            button.transform.localScale = Vector2.One;
+            button.transform.DOPunchScale(new Vector2(0.12f, 0.12f), 0.3f);
+        });
 
-        Label(root.transform, "Wrap", WrapText, new Vector2(210, -715), new Vector2(560, 170), 34, FontStyle.Normal, Ink);
-        Label(root.transform, "WrapCjk", WrapTextCjk, new Vector2(210, -865), new Vector2(560, 90), 34, FontStyle.Normal, Ink);
+        // A skeletal rig cycling its animations and skins.
+        var rig = Ui("Rig", root.transform, new Vector2(290, -930), DemoRig.Size * 0.85f);
+        rig.rectTransform!.pivot = new Vector2(0.5f, 0f);
+        DemoRig.Showcase(rig.AddComponent<SkeletonAnimation>());
+
+        Label(root.transform, "Wrap", WrapText, new Vector2(290, -250), new Vector2(420, 240), 32, FontStyle.Normal, Ink);
+        Label(root.transform, "WrapCjk", WrapTextCjk, new Vector2(290, -440), new Vector2(420, 120), 32, FontStyle.Normal, Ink);
     }
 
     private static Sprite CatSprite()
@@ -121,73 +142,15 @@ internal static class EngineCheckScene
         return go;
     }
 
-    private static void Label(Transform parent, string name, string text, Vector2 position, Vector2 size, float fontSize, FontStyle style, Color color)
+    private static Text Label(Transform parent, string name, string text, Vector2 position, Vector2 size, int fontSize, FontStyle style, Color color)
     {
-        var label = Ui(name, parent, position, size).AddComponent<CheckLabel>();
+        var label = Ui(name, parent, position, size).AddComponent<Text>();
         label.text = text;
         label.fontSize = fontSize;
-        label.style = style;
+        label.fontStyle = style;
         label.color = color;
-    }
-
-    private sealed class CheckImage : Graphic
-    {
-        public Sprite? sprite;
-        public bool grey;
-        public FillMethod fillMethod;
-        public float fillAmount = 1f;
-
-        public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)
-        {
-            if (gameObject.rectTransform is not { } rt) return;
-            ref var c = ref list.Add(DrawCommandKind.Sprite);
-            c.Sprite = sprite;
-            c.Transform = world;
-            c.Rect = rt.rect;
-            c.Color = color.WithAlpha(color.a * alpha);
-            c.Grey = grey;
-            c.Fill = fillAmount;
-            c.FillMethod = fillMethod;
-            c.FillClockwise = true;
-        }
-    }
-
-    private sealed class CheckLabel : Graphic
-    {
-        public string text = "";
-        public float fontSize = 40;
-        public FontStyle style;
-
-        public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)
-        {
-            if (gameObject.rectTransform is not { } rt) return;
-            list.AddText(text, world, rt.rect, color.WithAlpha(color.a * alpha), fontSize, TextAnchor.MiddleCenter, style);
-        }
-    }
-
-    private sealed class CheckClip : Behaviour, IClipper
-    {
-        public Rect? ClipRect => gameObject.rectTransform?.WorldRect();
-    }
-
-    private sealed class Spinner : Behaviour
-    {
-        protected override void Update() => transform.localRotation = MathF.Sin(Time.time * 1.5f) * 20f;
-    }
-
-    private sealed class FillSweep : Behaviour
-    {
-        protected override void Update()
-        {
-            if (GetComponent<CheckImage>() is { } image) image.fillAmount = 0.15f + 0.7f * (0.5f + 0.5f * MathF.Sin(Time.time));
-        }
-    }
-
-    private sealed class Slide : Behaviour
-    {
-        protected override void Update()
-        {
-            if (gameObject.rectTransform is { } rt) rt.anchoredPosition = new Vector2(MathF.Sin(Time.time * 2f) * 150f, 0);
-        }
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        return label;
     }
 }
