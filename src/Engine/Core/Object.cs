@@ -44,8 +44,9 @@ public abstract class Object
             .Instantiate(parent);
 
     /// <summary>
-    /// The matching component of a new copy of the template-built object that holds the original:
-    /// the same place in the copy's tree and the same position among components of its type.
+    /// A copy of the component's object and its children, under the parent, and in it the component that
+    /// matches the original. An object inside a template's copy is copied by building the whole template
+    /// again and keeping only that object.
     /// </summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
@@ -57,11 +58,16 @@ public abstract class Object
             path.Add(t.GetSiblingIndex());
             t = t.parent;
         }
-        var copy = Instantiate(t.gameObject, parent).transform;
+        var root = Instantiate(t.gameObject, parent).transform;
+        var copy = root;
         for (int i = path.Count - 1; i >= 0; i--) copy = copy.GetChild(path[i]);
+        if (copy != root)
+        {
+            copy.SetParent(parent, false);
+            DestroyImmediate(root.gameObject);
+        }
         var own = original.gameObject.GetComponents<T>();
-        var copies = copy.gameObject.GetComponents<T>();
-        return copies[Array.IndexOf(own, original)];
+        return copy.gameObject.GetComponents<T>()[Array.IndexOf(own, original)];
     }
 
     internal abstract void DestroyNow();
