@@ -261,6 +261,21 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_sound_device_the_sources_still_keep_time_and_the_throttle_still_counts()
+    {
+        AudioSource.Device = new SilentAudioDevice();
+        _f.Ready();
+        _f.Player.PlayLoopBackgroundMusic(AudioFixture.Music);
+        _f.Player.PlayBackgroundMusic(AudioFixture.OtherMusic);
+        for (int i = 0; i < 11; i++) _f.Player.PlaySound(AudioFixture.Throttled);
+        _f.Engine.Seconds(2f);
+
+        Assert.True(_f.LoopSource.isPlaying);
+        Assert.False(_f.MusicSource.isPlaying, "music played once has ended after its second");
+        Assert.Equal(0, _f.Engine.LogLines.ErrorCount);
+    }
+
+    [Fact]
     public void The_player_survives_a_scene_load()
     {
         _f.Ready();

@@ -120,6 +120,25 @@ public sealed class DiagnosticsTests : IDisposable
     }
 
     [Fact]
+    public void A_recorded_frame_allocates_nothing()
+    {
+        new GameObject("Profiler").AddComponent<ProfilerDataLogger>();
+        PressControlL();
+        // Past the file's first buffer write and flush, which set up the stream's buffers once.
+        _engine.Frames(70);
+
+        long most = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            _engine.Frames();
+            most = Math.Max(most, GameLoop.LastFrame.AllocatedBytes);
+        }
+
+        Assert.Equal(0, most);
+        Assert.True(Profiler.FramesWritten > 100);
+    }
+
+    [Fact]
     public void L_without_control_records_nothing()
     {
         new GameObject("Profiler").AddComponent<ProfilerDataLogger>();

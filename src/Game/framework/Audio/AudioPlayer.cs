@@ -127,20 +127,36 @@ public sealed class AudioPlayer : Behaviour
     }
 
     /// <summary>Plays music once from its beginning.</summary>
-    public void PlayBackgroundMusic(string audioId)
+    public void PlayBackgroundMusic(string audioId) => PlayMusic(audioId, 0, static (source, clip) =>
+    {
+        if (source.clip != clip) source.clip = clip;
+        source.Play();
+    });
+
+    /// <summary>Loops music; other music switches over from its start, the music already looping goes on.</summary>
+    public void PlayLoopBackgroundMusic(string audioId) => PlayMusic(audioId, 1, static (source, clip) =>
+    {
+        if (source.clip != clip)
+        {
+            // The engine's source keeps sounding its old clip until stopped.
+            source.Stop();
+            source.loop = true;
+            source.clip = clip;
+        }
+        if (!source.isPlaying) source.Play();
+    });
+
+    /// <summary>Notes the music at once, so the music switch knows it, and starts it on the queue while music is on.</summary>
+    private void PlayMusic(string audioId, int sourceIndex, Action<AudioSource, AudioClip?> start)
     {
         try
         {
             _currentMusicId = audioId;
-            _currentIndexMusicAudioSource = 0;
+            _currentIndexMusicAudioSource = sourceIndex;
             if (!_isEnableMusic) return;
             TaskManager.ExecuteOnMainThread(() =>
             {
-                var source = _musicAudioSource;
-                if (source is null) return;
-                var clip = GetClip(audioId);
-                if (source.clip != clip) source.clip = clip;
-                source.Play();
+                if (MusicSource(sourceIndex) is { } source) start(source, GetClip(audioId));
             });
         }
         catch (Exception)
@@ -149,34 +165,7 @@ public sealed class AudioPlayer : Behaviour
         }
     }
 
-    /// <summary>Loops music; other music switches over from its start, the music already looping goes on.</summary>
-    public void PlayLoopBackgroundMusic(string audioId)
-    {
-        try
-        {
-            _currentMusicId = audioId;
-            _currentIndexMusicAudioSource = 1;
-            if (!_isEnableMusic) return;
-            TaskManager.ExecuteOnMainThread(() =>
-            {
-                var source = _musicLoopAudioSource;
-                if (source is null) return;
-                var clip = GetClip(audioId);
-                if (source.clip != clip)
-                {
-                    // The engine's source keeps sounding its old clip until stopped.
-                    source.Stop();
-                    source.loop = true;
-                    source.clip = clip;
-                }
-                if (!source.isPlaying) source.Play();
-            });
-        }
-        catch (Exception)
-        {
-            Log.Info("Debug: AudioPlayer PlayBackgroundMusic failed");
-        }
-    }
+    private AudioSource? MusicSource(int index) => index == 0 ? _musicAudioSource : _musicLoopAudioSource;
 
     public void StopBackgroundMusic() => Queue(() =>
     {
@@ -208,8 +197,7 @@ public sealed class AudioPlayer : Behaviour
 
     private void ApplyMusicSwitch()
     {
-        var source = _currentIndexMusicAudioSource == 0 ? _musicAudioSource : _musicLoopAudioSource;
-        if (source is null) return;
+        if (MusicSource(_currentIndexMusicAudioSource) is not { } source) return;
         source.clip = GetClip(_currentMusicId);
         if (_isEnableMusic) source.Play();
         else source.Stop();

@@ -42,9 +42,14 @@ public static class Profiler
         set
         {
             _enabled = value;
-            // Subscribed afresh each time, as an engine restart forgets the frame hook.
+            // Subscribed afresh each time, as an engine restart forgets the hooks.
             GameLoop.AfterInput -= RecordFrame;
-            if (value) GameLoop.AfterInput += RecordFrame;
+            Application.quitting -= CloseFiles;
+            if (value)
+            {
+                GameLoop.AfterInput += RecordFrame;
+                Application.quitting += CloseFiles;
+            }
             else CloseFiles();
         }
     }

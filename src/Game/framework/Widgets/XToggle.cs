@@ -34,6 +34,8 @@ public class XToggle : Behaviour, IPointerClickHandler
         setSprite();
     }
 
+    protected override void OnDestroy() => _toggle?.onValueChanged.RemoveListener(onChange);
+
     public event ChangeHandler OnChange
     {
         add { _realOnChanged += value; _delegates.Add(value); }
