@@ -234,6 +234,24 @@ public sealed class AudioPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Music_asked_for_right_after_a_stop_stays_the_current_music()
+    {
+        _f.Ready();
+        _f.Player.PlayLoopBackgroundMusic(AudioFixture.Music);
+        _f.Engine.Frames();
+
+        _f.Player.StopLoopBackgroundMusic();
+        _f.Player.PlayLoopBackgroundMusic(AudioFixture.Music);
+        _f.Engine.Frames();
+        Assert.Equal(AudioFixture.Music, _f.Player.CurrentMusicId);
+        Assert.True(_f.LoopSource.isPlaying);
+
+        _f.Player.IsEnableMusic = false;
+        _f.Player.IsEnableMusic = true;
+        Assert.True(_f.LoopSource.isPlaying);
+    }
+
+    [Fact]
     public void The_music_volume_sets_the_looping_source_on_the_next_frame()
     {
         _f.Ready();

@@ -38,6 +38,8 @@ public sealed class AudioPlayer : Behaviour
     private volatile bool _isEnableMusic;
     private volatile string? _currentMusicId;
     private volatile int _currentIndexMusicAudioSource;
+    // Counts music plays and stops, so a queued stop forgets only music asked for before it.
+    private int _musicRequests;
 
     protected override void Awake() => DontDestroyOnLoad(gameObject);
 
@@ -151,6 +153,7 @@ public sealed class AudioPlayer : Behaviour
     {
         try
         {
+            Interlocked.Increment(ref _musicRequests);
             _currentMusicId = audioId;
             _currentIndexMusicAudioSource = sourceIndex;
             if (!_isEnableMusic) return;
@@ -167,17 +170,27 @@ public sealed class AudioPlayer : Behaviour
 
     private AudioSource? MusicSource(int index) => index == 0 ? _musicAudioSource : _musicLoopAudioSource;
 
-    public void StopBackgroundMusic() => Queue(() =>
-    {
-        _currentMusicId = null;
-        _musicAudioSource?.Stop();
-    }, "Debug: AudioPlayer StopBackgroundMusic failed");
+    public void StopBackgroundMusic() => StopMusic(0);
 
-    public void StopLoopBackgroundMusic() => Queue(() =>
+    public void StopLoopBackgroundMusic() => StopMusic(1);
+
+    private void StopMusic(int sourceIndex)
     {
-        _currentMusicId = null;
-        _musicLoopAudioSource?.Stop();
-    }, "Debug: AudioPlayer StopBackgroundMusic failed");
+        try
+        {
+            int request = Interlocked.Increment(ref _musicRequests);
+            TaskManager.ExecuteOnMainThread(() =>
+            {
+                // Music asked for after this stop, before it ran, stays the current music.
+                if (Volatile.Read(ref _musicRequests) == request) _currentMusicId = null;
+                MusicSource(sourceIndex)?.Stop();
+            });
+        }
+        catch (Exception)
+        {
+            Log.Info("Debug: AudioPlayer StopBackgroundMusic failed");
+        }
+    }
 
     public void PauseLoopBackgroundMusic() =>
         Queue(() => _musicLoopAudioSource?.Pause(), "Debug: AudioPlayer PauseLoopBackgroundMusic failed");

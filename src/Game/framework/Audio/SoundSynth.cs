@@ -84,7 +84,7 @@ public static class SoundSynth
         }
     }
 
-    /// <summary>Makes a stretch pulse in loudness, <paramref name="hz"/> times a second (a purr, a rattle).</summary>
+    /// <summary>Makes a stretch of the mix pulse in loudness, <paramref name="hz"/> times a second (a purr, a rattle).</summary>
     public static void Tremolo(float[] buffer, float at, float length, float hz, float depth)
     {
         int start = (int)(at * SampleRate), count = (int)(length * SampleRate);
