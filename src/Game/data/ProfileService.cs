@@ -353,7 +353,7 @@ public sealed class ProfileService
     /// Inside the ladder a threshold still belongs to the rank below it; past the last threshold every
     /// 10000 experience is one more rank.
     /// </summary>
-    public static int calcRankForExp(float exp)
+    internal static int calcRankForExp(float exp)
     {
         var thresholds = ExpNeedToUnlockNextRank;
         for (int i = 0; i < thresholds.Count; i++)
