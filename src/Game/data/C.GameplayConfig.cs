@@ -1,5 +1,3 @@
-using Pibo.Engine;
-
 public static partial class C
 {
     /// <summary>

@@ -95,31 +95,20 @@ public sealed class ProfileService
 
     #region Currencies
 
-    public void AddGold(int amount)
-    {
-        Data.Gold += amount;
-        save();
-    }
+    public void AddGold(int amount) => change(d => d.Gold += amount);
 
-    public void AddSilver(int amount)
-    {
-        Data.Silver += amount;
-        save();
-    }
+    public void AddSilver(int amount) => change(d => d.Silver += amount);
 
     /// <summary>Spends gold; more than the balance raises an invalid-operation error and changes nothing.</summary>
-    public void ConsumeGold(int amount)
-    {
-        if (Data.Gold < amount) throw new InvalidOperationException($"Cannot spend {amount} gold with {Data.Gold} owned.");
-        Data.Gold -= amount;
-        save();
-    }
+    public void ConsumeGold(int amount) => spend(ref Data.Gold, amount, "gold");
 
     /// <summary>Spends silver; more than the balance raises an invalid-operation error and changes nothing.</summary>
-    public void ConsumeSilver(int amount)
+    public void ConsumeSilver(int amount) => spend(ref Data.Silver, amount, "silver");
+
+    private void spend(ref int balance, int amount, string currency)
     {
-        if (Data.Silver < amount) throw new InvalidOperationException($"Cannot spend {amount} silver with {Data.Silver} owned.");
-        Data.Silver -= amount;
+        if (balance < amount) throw new InvalidOperationException($"Cannot spend {amount} {currency} with {balance} owned.");
+        balance -= amount;
         save();
     }
 
@@ -183,17 +172,9 @@ public sealed class ProfileService
         return locked;
     }
 
-    public void SetCurrentChacracterSkin(int skin)
-    {
-        Data.CurrentCharacterSkin = skin;
-        save();
-    }
+    public void SetCurrentChacracterSkin(int skin) => change(d => d.CurrentCharacterSkin = skin);
 
-    public void SetChacracterSkinTrial(int skin)
-    {
-        Data.CharacterSkinTrial = skin;
-        save();
-    }
+    public void SetChacracterSkinTrial(int skin) => change(d => d.CharacterSkinTrial = skin);
 
     #endregion
 
@@ -240,17 +221,9 @@ public sealed class ProfileService
 
     #region Tutorial, launches, best score
 
-    public void PassTutorial(bool complete)
-    {
-        Data.HasPassTutorial = complete;
-        save();
-    }
+    public void PassTutorial(bool complete) => change(d => d.HasPassTutorial = complete);
 
-    public void AddPlayTimes()
-    {
-        Data.PlayTimes++;
-        save();
-    }
+    public void AddPlayTimes() => change(d => d.PlayTimes++);
 
     /// <summary>Stores the score as the best without comparing; callers pass only a higher one.</summary>
     public void SetBestScore(int best)
@@ -264,23 +237,11 @@ public sealed class ProfileService
 
     #region Advertisements, language, lucky draw
 
-    public void SetRemoveAds(bool isRemoveAds)
-    {
-        Data.IsRemoveAds = isRemoveAds;
-        save();
-    }
+    public void SetRemoveAds(bool isRemoveAds) => change(d => d.IsRemoveAds = isRemoveAds);
 
-    public void SetRedeemRemoveAds(bool isRedeemRemoveADs)
-    {
-        Data.IsRedeemRemoveAds = isRedeemRemoveADs;
-        save();
-    }
+    public void SetRedeemRemoveAds(bool isRedeemRemoveADs) => change(d => d.IsRedeemRemoveAds = isRedeemRemoveADs);
 
-    public void SetRestoreIAP(bool isRestoreIAP)
-    {
-        Data.IsRestoreIAP = isRestoreIAP;
-        save();
-    }
+    public void SetRestoreIAP(bool isRestoreIAP) => change(d => d.IsRestoreIAP = isRestoreIAP);
 
     /// <summary>False when advertisements are removed by any purchase, a redeem code or the remote switch.</summary>
     public bool NeedShowAds =>
@@ -290,17 +251,9 @@ public sealed class ProfileService
           || PlayerPrefs.GetInt(C.PlayerPrefKeys.RemoveAdsSubscriptionIAP, 0) == 1
           || PlayerPrefs.GetInt(C.PlayerPrefKeys.RemoveAdsBundleIAP, 0) == 1);
 
-    public void SetLanguage(SystemLanguage lang)
-    {
-        Data.Language = lang;
-        save();
-    }
+    public void SetLanguage(SystemLanguage lang) => change(d => d.Language = lang);
 
-    public void SetLastTimeSpinLuckyDraw(DateTime dateTime)
-    {
-        Data.LastTimeSpinLuckyDraw = dateTime;
-        save();
-    }
+    public void SetLastTimeSpinLuckyDraw(DateTime dateTime) => change(d => d.LastTimeSpinLuckyDraw = dateTime);
 
     // No rule grants a free turn yet, so this only keeps the flag as it is.
     public void CheckFreeLuckyDraw()
@@ -310,11 +263,7 @@ public sealed class ProfileService
         save();
     }
 
-    public void UseFreeLuckyDraw()
-    {
-        Data.HasFreeLuckyDraw = false;
-        save();
-    }
+    public void UseFreeLuckyDraw() => change(d => d.HasFreeLuckyDraw = false);
 
     #endregion
 
@@ -353,7 +302,7 @@ public sealed class ProfileService
     /// Inside the ladder a threshold still belongs to the rank below it; past the last threshold every
     /// 10000 experience is one more rank.
     /// </summary>
-    public static int calcRankForExp(float exp)
+    internal static int calcRankForExp(float exp)
     {
         var thresholds = ExpNeedToUnlockNextRank;
         for (int i = 0; i < thresholds.Count; i++)
@@ -506,6 +455,12 @@ public sealed class ProfileService
     #region Saving
 
     private void save() => _delaySaver.DelaySave();
+
+    private void change(Action<ProfileData> edit)
+    {
+        edit(Data);
+        save();
+    }
 
     private void forceSave()
     {
