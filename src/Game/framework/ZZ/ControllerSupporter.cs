@@ -112,13 +112,16 @@ public class ControllerSupporter : Behaviour
         int n = canvases.Length;
         for (int i = 0; i < n - 1; i++)
             for (int j = n - 2; j >= i; j--)
-                if (Present(canvases[j]) && Present(canvases[j + 1]) && canvases[j + 1]!.sortingOrder < canvases[j]!.sortingOrder)
+                if (SortKey(canvases[j + 1]) < SortKey(canvases[j]))
                     Swap(ref canvases[j], ref canvases[j + 1]);
         for (int i = 0; i < n; i++)
             if (Present(canvases[i])) canvases[i]!.sortingOrder = min + i;
     }
 
     public void ResortDepth(int min) => ResortCanvasList(min);
+
+    // Missing entries sink to the end instead of holding the others back.
+    private static long SortKey(Canvas? canvas) => Present(canvas) ? canvas!.sortingOrder : long.MaxValue;
 
     /// <summary>Gives every canvas a dimming shield behind its content, once per scene.</summary>
     public void CreateShields()

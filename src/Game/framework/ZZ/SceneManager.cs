@@ -161,7 +161,7 @@ public static class SceneManager
             SceneType type;
             if (clearAll)
             {
-                m_Command.Clear();
+                DropScreenCommands();
                 type = SceneType.SCENE_CLEAR_ALL;
             }
             else if (!Alive(m_CurrentSceneController) || sceneName != m_CurrentSceneController!.SceneName())
@@ -513,6 +513,19 @@ public static class SceneManager
                 shield.ShieldOff();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Drops every pending command but those of the loading overlay and the tab bar: they belong to no
+    /// screen, and an overlay that loads without its command would become the current screen.
+    /// </summary>
+    private static void DropScreenCommands()
+    {
+        List<string>? drop = null;
+        foreach (var (name, command) in m_Command)
+            if (command.SceneType is not (SceneType.LOADING or SceneType.TAB)) (drop ??= new List<string>()).Add(name);
+        if (drop is null) return;
+        foreach (var name in drop) m_Command.Remove(name);
     }
 
     private static void AddCommand(string sceneName, SceneData command)
