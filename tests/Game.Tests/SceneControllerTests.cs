@@ -116,4 +116,32 @@ public sealed class SceneControllerTests : IDisposable
         Assert.DoesNotContain("Shop.Show(True)", _f.Calls);
         Assert.DoesNotContain("Shop.OnShown", _f.Calls);
     }
+
+    [Fact]
+    public void Every_registered_controller_hears_of_each_scene_that_registers_and_opens_itself_included()
+    {
+        _f.OpenScreen("Home");
+        _f.OpenView("Shop");
+        _f.CloseTop();
+        _f.OpenView("Shop");
+
+        Assert.Equal(new[] { "loaded Home", "activated Home", "loaded Shop", "activated Shop", "activated Shop" }, SceneFixture.Probe("Home").Heard);
+        Assert.Equal(new[] { "loaded Shop", "activated Shop", "activated Shop" }, SceneFixture.Probe("Shop").Heard);
+    }
+
+    [Fact]
+    public void A_steady_frame_with_a_screen_a_view_and_the_spinning_overlay_allocates_nothing()
+    {
+        SceneFixture.UseLoadingOverlay();
+        _f.OpenScreen("Home");
+        _f.OpenView("Shop");
+        SceneManager.Loading(true);
+        _f.Engine.Frames(30);
+
+        for (int i = 0; i < 10; i++)
+        {
+            _f.Engine.Frames();
+            Assert.Equal(0, GameLoop.LastFrame.AllocatedBytes);
+        }
+    }
 }

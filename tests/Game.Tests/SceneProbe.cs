@@ -9,6 +9,8 @@ public sealed class SceneProbe : Controller
 
     public string Name = "";
     public Data? LastData;
+    /// <summary>What this controller heard of scenes registering and opening.</summary>
+    public readonly List<string> Heard = new();
 
     public override string SceneName() => Name;
 
@@ -22,6 +24,9 @@ public sealed class SceneProbe : Controller
     public override void OnShown() => Calls.Add($"{Name}.OnShown");
     public override void OnHidden() => Calls.Add($"{Name}.OnHidden");
     public override void OnKeyBack() => Calls.Add($"{Name}.OnKeyBack");
+
+    public override void OnAnySceneLoaded(Controller controller) => Heard.Add("loaded " + controller.SceneName());
+    public override void OnAnySceneActivated(Controller controller) => Heard.Add("activated " + controller.SceneName());
 
     public override void Show(bool hasAnimation)
     {

@@ -9,7 +9,7 @@ namespace Pibo.SceneDemo;
 /// <summary>
 /// Opens a screen and a popup over it in a real window at a fixed step and writes screenshots on the way:
 /// the screen fading in, settled, the popup mid-animation and settled, and the loading overlay over both.
-/// Usage: Pibo.SceneDemo [output folder]
+/// Run: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project tests/SceneDemo -- [output folder]
 /// </summary>
 internal static class Program
 {

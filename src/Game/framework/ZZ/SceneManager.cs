@@ -70,29 +70,18 @@ public static class SceneManager
     }
 
     /// <summary>Names and loads the loading overlay.</summary>
-    public static string LoadingSceneName
-    {
-        set
-        {
-            EnsureInit();
-            Trace("SetFixController " + value);
-            if (Alive(m_LoadingController)) return;
-            AddCommand(value, new SceneData { SceneType = SceneType.LOADING, MinDepth = LoadingDepth });
-            StartLoad(value, LoadSceneMode.Additive);
-        }
-    }
+    public static string LoadingSceneName { set => SetFixedScene(value, SceneType.LOADING, LoadingDepth, m_LoadingController); }
 
     /// <summary>Names and loads the tab bar.</summary>
-    public static string TabSceneName
+    public static string TabSceneName { set => SetFixedScene(value, SceneType.TAB, TabDepth, m_TabController); }
+
+    private static void SetFixedScene(string sceneName, SceneType type, int depth, Controller? existing)
     {
-        set
-        {
-            EnsureInit();
-            Trace("SetFixController " + value);
-            if (Alive(m_TabController)) return;
-            AddCommand(value, new SceneData { SceneType = SceneType.TAB, MinDepth = TabDepth });
-            StartLoad(value, LoadSceneMode.Additive);
-        }
+        EnsureInit();
+        Trace("SetFixController " + sceneName);
+        if (Alive(existing)) return;
+        AddCommand(sceneName, new SceneData { SceneType = type, MinDepth = depth });
+        StartLoad(sceneName, LoadSceneMode.Additive);
     }
 
     /// <summary>Shows or hides the loading overlay; the request holds until the overlay has loaded. Null until then.</summary>
