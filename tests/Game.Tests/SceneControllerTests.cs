@@ -27,7 +27,7 @@ public sealed class SceneControllerTests : IDisposable
     private void RecordOpen(Controller c) => _f.Calls.Add("open " + c.SceneName());
     private void RecordClose(Controller c) => _f.Calls.Add("close " + c.SceneName());
 
-    private Data Payload(List<Controller> received) => new(
+    private ZZ.Data Payload(List<Controller> received) => new(
         c => { received.Add(c); _f.Calls.Add("payload.OnShown " + c.SceneName()); },
         c => { received.Add(c); _f.Calls.Add("payload.OnHidden " + c.SceneName()); });
 

@@ -104,14 +104,14 @@ public sealed class SceneFixture : IDisposable
     }
 
     /// <summary>Switches to the screen with clear-all and runs frames until its fade-in has ended.</summary>
-    public void OpenScreen(string name, Data? data = null)
+    public void OpenScreen(string name, ZZ.Data? data = null)
     {
         SceneManager.Scene(name, true, data);
         SettleShield();
     }
 
     /// <summary>Opens a view and runs frames until it has been shown.</summary>
-    public void OpenView(string name, bool hasAnimation = false, bool fullScreen = false, Data? data = null)
+    public void OpenView(string name, bool hasAnimation = false, bool fullScreen = false, ZZ.Data? data = null)
     {
         SceneManager.View(name, fullScreen, hasAnimation, data, true);
         SettleShield();

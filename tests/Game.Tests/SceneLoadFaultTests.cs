@@ -52,7 +52,7 @@ public sealed class SceneLoadFaultTests : IDisposable
 
         // Once the scene exists it opens with the payload of its new opener, not a stale one.
         _f.RegisterView(scene);
-        var payload = new Data();
+        var payload = new ZZ.Data();
         _f.OpenView(scene, data: payload);
         Assert.Same(payload, SceneFixture.Probe(scene).LastData);
     }
@@ -77,10 +77,10 @@ public sealed class SceneLoadFaultTests : IDisposable
     [InlineData(1)]
     public void A_second_open_of_a_view_still_loading_leaves_no_second_copy(int framesBetween)
     {
-        var first = new Data();
+        var first = new ZZ.Data();
         SceneManager.View("Shop", false, true, first, true);
         _f.Engine.Frames(framesBetween);
-        SceneManager.View("Shop", false, true, new Data(), true);
+        SceneManager.View("Shop", false, true, new ZZ.Data(), true);
         _f.SettleShield();
         _f.Engine.Frames(10);
 

@@ -8,13 +8,13 @@ public sealed class SceneProbe : Controller
     public static readonly List<string> Calls = new();
 
     public string Name = "";
-    public Data? LastData;
+    public ZZ.Data? LastData;
     /// <summary>What this controller heard of scenes registering and opening.</summary>
     public readonly List<string> Heard = new();
 
     public override string SceneName() => Name;
 
-    public override void OnActive(Data? data)
+    public override void OnActive(ZZ.Data? data)
     {
         LastData = data;
         Calls.Add($"{Name}.OnActive");
