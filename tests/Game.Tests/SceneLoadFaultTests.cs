@@ -91,4 +91,41 @@ public sealed class SceneLoadFaultTests : IDisposable
         Assert.Equal("Home", SceneManager.CurrentSceneName);
         Assert.Single(_f.Calls, c => c == "Shop.OnShown");
     }
+
+    /// <summary>Opens and closes the view, then breaks it and opens it again.</summary>
+    private SceneProbe ReopenBroken(Action<SceneProbe> breakIt)
+    {
+        _f.OpenView("Shop");
+        _f.CloseTop();
+        var shop = SceneFixture.Probe("Shop");
+        breakIt(shop);
+        SceneManager.View("Shop", false, true, null, true);
+        _f.SettleShield();
+        _f.Engine.Frames(10);
+        Assert.Single(SceneManagement.LoadedScenes, s => s.name == "Shop");
+        return shop;
+    }
+
+    [Fact]
+    public void A_view_unloaded_behind_the_managers_back_is_loaded_anew_and_opened()
+    {
+        var old = ReopenBroken(shop => SceneManagement.UnloadScene(shop.gameObject.scene!));
+
+        Assert.NotSame(old, SceneFixture.Probe("Shop"));
+        Assert.Same(SceneFixture.Probe("Shop"), SceneManager.Top());
+        _f.Engine.TapOn("ShopButton");
+        Assert.Equal(1, _f.TapsOn("Shop"));
+    }
+
+    [Fact]
+    public void A_loaded_view_failing_in_its_own_code_stays_one_hidden_copy_and_the_screen_keeps_the_taps()
+    {
+        var shop = ReopenBroken(shop => shop.FailOnActive = true);
+
+        Assert.True(_f.Engine.LogLines.Contains("SceneManager: opening the scene 'Shop' failed"));
+        Assert.Same(SceneFixture.Probe("Home"), SceneManager.Top());
+        Assert.False(shop.gameObject.activeSelf);
+        _f.Engine.TapOn("HomeButton");
+        Assert.Equal(1, _f.TapsOn("Home"));
+    }
 }

@@ -9,6 +9,8 @@ public sealed class SceneProbe : Controller
 
     public string Name = "";
     public ZZ.Data? LastData;
+    /// <summary>Makes the next opening fail inside the controller's own code.</summary>
+    public bool FailOnActive;
     /// <summary>What this controller heard of scenes registering and opening.</summary>
     public readonly List<string> Heard = new();
 
@@ -18,6 +20,7 @@ public sealed class SceneProbe : Controller
     {
         LastData = data;
         Calls.Add($"{Name}.OnActive");
+        if (FailOnActive) throw new InvalidOperationException("the controller broke");
     }
 
     public override void OnFocus(bool isFocus) => Calls.Add($"{Name}.OnFocus({isFocus})");

@@ -194,11 +194,7 @@ public static class SceneManager
             if (m_Scenes.ContainsKey(sceneName))
             {
                 try { ExcuteCommand(sceneName); }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"SceneManager: the loaded scene '{sceneName}' could not be opened, loading it anew");
-                    StartLoad(sceneName, LoadSceneMode.Additive);
-                }
+                catch (Exception e) { RecoverFailedCommand(sceneName, e); }
             }
             else if (async) StartLoad(sceneName, LoadSceneMode.Additive);
             else LoadNow(sceneName);
@@ -322,8 +318,7 @@ public static class SceneManager
             catch (Exception e)
             {
                 Trace("Failed to excute command " + sceneName);
-                Log.Exception(e, "SceneManager: command of " + sceneName);
-                StartLoad(sceneName, LoadSceneMode.Additive);
+                RecoverFailedCommand(sceneName, e);
             }
             return;
         }
@@ -486,6 +481,30 @@ public static class SceneManager
         bool registered = GetController(sceneName) is not null;
         Trace("Failed Load Scene :" + sceneName + " Error: " + (registered ? "the scene could not be opened" : "the scene registered no controller"));
         if (!registered && scene is { isLoaded: true }) SceneManagement.UnloadScene(scene);
+        DropFailedCommand(sceneName);
+    }
+
+    /// <summary>
+    /// A scene unloaded behind the manager's back is loaded anew and its registration runs the command.
+    /// A scene still loaded whose opening failed keeps its one copy, hidden: the command goes and input comes back.
+    /// </summary>
+    private static void RecoverFailedCommand(string sceneName, Exception e)
+    {
+        if (GetController(sceneName) is null)
+        {
+            Log.Exception(e, $"SceneManager: the scene '{sceneName}' is gone, loading it anew");
+            StartLoad(sceneName, LoadSceneMode.Additive);
+            return;
+        }
+        Log.Exception(e, $"SceneManager: opening the scene '{sceneName}' failed");
+        var controller = m_Scenes[sceneName];
+        if (m_Stack.Count > 0 && m_Stack[^1] == controller)
+        {
+            // Half opened: it goes back off the stack so the screen beneath keeps the taps and the back key.
+            Pop();
+            controller.gameObject.SetActive(false);
+            if (m_Stack.Count > 0) m_Stack[^1].OnFocus(true);
+        }
         DropFailedCommand(sceneName);
     }
 
