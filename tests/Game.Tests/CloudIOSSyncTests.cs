@@ -65,13 +65,17 @@ public sealed class CloudIOSSyncTests : IDisposable
     [Fact]
     public void A_refused_save_reports_no_success_and_logs_no_save()
     {
+        var ended = new List<bool>();
+        _sync.OnPushCompleted += (_, written) => ended.Add(written);
         Assert.True(_sync.Push("profile", "{}"));
         Assert.False(_sync.Push("profile", "{}"));
 
         Assert.True(_f.Logged("Failed to save profile"));
         Assert.False(_f.Logged("Saved profile"));
+        Assert.Empty(ended);
         GKNativeExtensions.saveCompleteCalled(Game("profile"));
         Assert.True(_f.Logged("Saved profile"));
+        Assert.Equal([true], ended);
         Assert.True(_f.Logged("SaveName: profile"));
     }
 

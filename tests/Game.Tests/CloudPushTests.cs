@@ -1,3 +1,4 @@
+using Pibo.Sdks.GamesServices;
 using Utils;
 using Xunit;
 
@@ -45,6 +46,23 @@ public sealed class CloudPushTests
 
         Assert.True(helper.IsConflict());
         Assert.Equal(CloudFixture.DeviceB, f.ReadRecord()!.DeviceId);
+    }
+
+    [Theory]
+    [InlineData(SavedGameOperation.Open)]
+    [InlineData(SavedGameOperation.Commit)]
+    public void A_push_that_fails_on_its_way_does_not_hide_the_other_devices_record(SavedGameOperation failing)
+    {
+        using var f = new CloudFixture();
+        CloudFixture.PutSavedGame(CloudFixture.RecordName, CloudFixture.Record(CloudFixture.DeviceB, timeStamp: CloudFixture.NowStamp - 60));
+        var helper = CloudFixture.Start();
+        CloudFixture.Client.Script.FailNext(failing);
+
+        Assert.True(helper.PushDataToCloud());
+        f.Settle();
+        f.Pull();
+
+        Assert.True(helper.IsConflict());
     }
 
     [Fact]

@@ -16,7 +16,9 @@ public sealed class AndroidSync : ISync
 {
     public event Action<string, string>? OnReceiveData;
     public event Action<bool>? OnReceiveDataCompleted;
+    public event Action<string, bool>? OnPushCompleted;
 
+    private string _saveFileName = "";
     private bool _isProcessing;
     private string _saveData = "";
     private int saveFilesCount;
@@ -41,6 +43,7 @@ public sealed class AndroidSync : ISync
             UserHelper.DebugLog("Cloud push skipped: another cloud request is running");
             return false;
         }
+        _saveFileName = name;
         _saveData = json;
         _isProcessing = true;
         try
@@ -169,7 +172,7 @@ public sealed class AndroidSync : ISync
         if (status != SavedGameRequestStatus.Success || metadata is null)
         {
             Log.Warning("Error opening Saved Game" + status);
-            _isProcessing = false;
+            finishPush(false);
             return;
         }
         try
@@ -178,7 +181,7 @@ public sealed class AndroidSync : ISync
         }
         catch
         {
-            _isProcessing = false;
+            finishPush(false);
             throw;
         }
     }
@@ -186,7 +189,13 @@ public sealed class AndroidSync : ISync
     private void onGameSave(SavedGameRequestStatus status, SavedGameMetadata? metadata)
     {
         if (status != SavedGameRequestStatus.Success) Log.Warning("Error Saving" + status);
+        finishPush(status == SavedGameRequestStatus.Success);
+    }
+
+    private void finishPush(bool written)
+    {
         _isProcessing = false;
+        OnPushCompleted?.Invoke(_saveFileName, written);
     }
 
     private static byte[] encode(string text) => Encoding.UTF8.GetBytes(text);

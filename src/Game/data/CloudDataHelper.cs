@@ -18,6 +18,9 @@ public sealed class CloudDataHelper
     private readonly Dictionary<string, CloudData> _cloudProfileCaches = new(StringComparer.Ordinal);
     private ISync? _sync;
     private bool _isReceiceData;
+    // The record of the push under way: it joins the cache once written, so a push that fails cannot
+    // stand in for what the cloud really holds.
+    private CloudData? _pushingRecord;
 
     /// <summary>The one saved game that holds the record.</summary>
     public static string getCurrentProfileName => "profile_game.puzzle.quomblevard.extend";
@@ -46,6 +49,7 @@ public sealed class CloudDataHelper
         _sync = backEnd ?? new AndroidSync();
         _sync.OnReceiveData += onReceiveData;
         _sync.OnReceiveDataCompleted += onReceiveDataCompleted;
+        _sync.OnPushCompleted += onPushCompleted;
         _isReceiceData = false;
         yield return WaitForEndOfFrame.Instance;
     }
@@ -88,7 +92,7 @@ public sealed class CloudDataHelper
             UserHelper.DebugLog("Data: " + json);
             if (_sync is null) throw new InvalidOperationException("cloud save was off at start-up, so there is no back-end this run");
             if (!_sync.Push(getCurrentProfileName, json)) return false;
-            _cloudProfileCaches[getCurrentProfileName] = data;
+            _pushingRecord = data;
             return true;
         }
         catch (Exception e)
@@ -255,6 +259,13 @@ public sealed class CloudDataHelper
         if (!_cloudProfileCaches.TryGetValue(name, out var cached) || cached.TimeStamp < data.TimeStamp)
             _cloudProfileCaches[name] = data;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Debug: receive profile {0} data {1}", name, text));
+    }
+
+    private void onPushCompleted(string name, bool written)
+    {
+        var record = _pushingRecord;
+        _pushingRecord = null;
+        if (written && record is not null && name == getCurrentProfileName) _cloudProfileCaches[name] = record;
     }
 
     private void onReceiveDataCompleted(bool completed)

@@ -14,6 +14,7 @@ public sealed class IOSSync : ISync
 {
     public event Action<string, string>? OnReceiveData;
     public event Action<bool>? OnReceiveDataCompleted;
+    public event Action<string, bool>? OnPushCompleted;
 
     public bool Pull()
     {
@@ -30,6 +31,7 @@ public sealed class IOSSync : ISync
         {
             if (saved is null) Log.Warning("Failed to save " + name);
             else Log.Info("Saved " + name);
+            if (!refused) OnPushCompleted?.Invoke(name, saved is not null);
         });
         return !refused;
     }

@@ -9,6 +9,9 @@ public interface ISync
     /// <summary>The end of a pull: true once every listed saved game has been handled, false when the listing failed or was empty.</summary>
     event Action<bool>? OnReceiveDataCompleted;
 
+    /// <summary>The end of a push that started: the saved game's name and whether the text was written.</summary>
+    event Action<string, bool>? OnPushCompleted;
+
     /// <summary>Starts writing the text into the saved game of that name; false when nothing was started.</summary>
     bool Push(string name, string json);
 
