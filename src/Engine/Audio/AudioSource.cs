@@ -17,6 +17,8 @@ public sealed class AudioSource : Behaviour
     private double _startedAt;
     private double _pausedAt = -1;
     private float _volume = 1f;
+    // One-shot voices still sounding, with the real time each ends, so Stop can silence them too.
+    private readonly List<(int Voice, double EndsAt)> _shots = new();
 
     public static IAudioDevice Device { get; set; } = new SilentAudioDevice();
 
@@ -60,11 +62,21 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? shot, float volumeScale = 1f)
     {
         if (shot is null) return;
-        Device.Play(shot, Effective(_volume * volumeScale), false);
+        var voice = Device.Play(shot, Effective(_volume * volumeScale), false);
+        if (voice == 0) return;
+        var now = Time.UnscaledTimeAsDouble;
+        for (int i = _shots.Count - 1; i >= 0; i--)
+            if (_shots[i].EndsAt <= now) _shots.RemoveAt(i);
+        _shots.Add((voice, now + shot.length));
     }
 
+    /// <summary>Stops the clip and every one-shot still sounding on this source.</summary>
     public void Stop()
     {
+        var now = Time.UnscaledTimeAsDouble;
+        foreach (var (voice, endsAt) in _shots)
+            if (endsAt > now) Device.Stop(voice);
+        _shots.Clear();
         if (_voice != 0) Device.Stop(_voice);
         _voice = 0;
         _startedAt = -1;

@@ -35,6 +35,41 @@ public abstract class Object
         go.transform.root.gameObject.MarkPersistent();
     }
 
+    /// <summary>
+    /// A new copy of an object that a template built, made by the same template under the parent.
+    /// Objects are copied by rebuilding, so an object built by hand cannot be copied.
+    /// </summary>
+    public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
+        (Template.Of(original) ?? throw new InvalidOperationException($"'{original.name}' was not built from a template and cannot be copied"))
+            .Instantiate(parent);
+
+    /// <summary>
+    /// A copy of the component's object and its children, under the parent, and in it the component that
+    /// matches the original. An object inside a template's copy is copied by building the whole template
+    /// again and keeping only that object.
+    /// </summary>
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
+    {
+        var path = new List<int>();
+        var t = original.transform;
+        while (Template.Of(t.gameObject) is null)
+        {
+            if (t.parent is null) throw new InvalidOperationException($"'{original.name}' was not built from a template and cannot be copied");
+            path.Add(t.GetSiblingIndex());
+            t = t.parent;
+        }
+        var root = Instantiate(t.gameObject, parent).transform;
+        var copy = root;
+        for (int i = path.Count - 1; i >= 0; i--) copy = copy.GetChild(path[i]);
+        if (copy != root)
+        {
+            copy.SetParent(parent, false);
+            DestroyImmediate(root.gameObject);
+        }
+        var own = original.gameObject.GetComponents<T>();
+        return copy.gameObject.GetComponents<T>()[Array.IndexOf(own, original)];
+    }
+
     internal abstract void DestroyNow();
 
     /// <summary>A destroyed object compares as missing, like the engines this stands in for.</summary>

@@ -12,13 +12,24 @@ public sealed class TextAsset
 /// <summary>A named builder of objects, registered under its resource path.</summary>
 public sealed class Template
 {
+    // Which template built each living copy, so a copy can be copied again (Object.Instantiate).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameObject, Template> BuiltBy = new();
+
     private readonly Func<Transform?, GameObject> _build;
     public Template(string path, Func<Transform?, GameObject> build) { Path = path; _build = build; }
     public string Path { get; }
     public string name => System.IO.Path.GetFileName(Path);
 
     /// <summary>Builds a new copy under the parent.</summary>
-    public GameObject Instantiate(Transform? parent = null) => _build(parent);
+    public GameObject Instantiate(Transform? parent = null)
+    {
+        var copy = _build(parent);
+        BuiltBy.AddOrUpdate(copy, this);
+        return copy;
+    }
+
+    /// <summary>The template that built the object, when it is the root of a copy.</summary>
+    public static Template? Of(GameObject go) => BuiltBy.TryGetValue(go, out var template) ? template : null;
 }
 
 /// <summary>

@@ -12,6 +12,8 @@ public class Text : Graphic, ILayoutElement
     private string _text = "";
 
     public string text { get => _text; set => _text = value ?? ""; }
+    /// <summary>The typeface asked for; null leaves the choice to the backend.</summary>
+    public Typeface? font { get; set; }
     public int fontSize { get; set; } = 14;
     public FontStyle fontStyle { get; set; } = FontStyle.Normal;
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;

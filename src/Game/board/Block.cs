@@ -215,7 +215,7 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
         float x = Random.Range(207, 508);
         _move = _rect.DOAnchorPos(new Vector2(x, VacuumTopY), timeDelay + 1f).SetEase(Ease.InExpo).OnComplete(() =>
         {
-            G.AudioPlayer.PlaySound(C.AudioIds.Sound.SuckUpBlock);
+            G.AudioPlayer?.PlaySound(C.AudioIds.Sound.SuckUpBlock);
             transform.localScale = Vector2.Zero;
         });
         DOVirtual.DelayedCall(timeDelay, () =>

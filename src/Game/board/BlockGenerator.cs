@@ -125,8 +125,8 @@ public class BlockGenerator : Behaviour
         for (int i = 0; i < table.Count; i++) _giftWeights.Add(table[i]);
         int thunderball = IndexOf(RewardType.Thunderball), scratching = IndexOf(RewardType.Scratching), purring = IndexOf(RewardType.Purring);
         if (_didHaveBooster) _giftWeights[thunderball] = _giftWeights[scratching] = _giftWeights[purring] = 0f;
-        if (!G.ProfileService.IsBoosterUnlocked((int)UI.BoosterType.Purring)) _giftWeights[purring] = 0f;
-        if (!G.ProfileService.IsBoosterUnlocked((int)UI.BoosterType.Scratching)) _giftWeights[scratching] = 0f;
+        if (G.ProfileService?.IsBoosterUnlocked((int)UI.BoosterType.Purring) != true) _giftWeights[purring] = 0f;
+        if (G.ProfileService?.IsBoosterUnlocked((int)UI.BoosterType.Scratching) != true) _giftWeights[scratching] = 0f;
 
         var type = GiftBlockRewardType[Random.WeightedChoice(_giftWeights)];
         int amount = type switch

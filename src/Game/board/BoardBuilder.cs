@@ -117,8 +117,11 @@ public static class BoardBuilder
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.white;
         text.raycastTarget = false;
+        // A label needs its text before it wakes.
+        textRect.gameObject.SetActive(false);
         var xText = textRect.gameObject.AddComponent<XText>();
-        xText._text = text;
+        xText.Text = text;
+        textRect.gameObject.SetActive(true);
 
         var highlightRect = Anchored("GuidedCell", zone, Vector2.Zero, new Vector2(2 * Block.GameSizePerUnit, Block.GameSizePerUnit));
         var highlightImage = highlightRect.gameObject.AddComponent<Image>();

@@ -1,4 +1,5 @@
 using System.Collections;
+using Data;
 using Pibo.Engine;
 using Utils;
 using static C.GameplayConfig;
@@ -21,10 +22,10 @@ public partial class GameController
             tutorial.Play();
             StartCoroutine(newGameTutorial());
         }
-        else if (G.GameDataService.HasSaved)
+        else if (G.GameDataService is { HasSaved: true } saved)
         {
-            StartCoroutine(loadGameFromData(G.GameDataService.GetGameData()));
-            G.GameDataService.ClearGameData();
+            StartCoroutine(loadGameFromData(saved.GetGameData()));
+            saved.ClearGameData();
         }
         else
         {
@@ -49,7 +50,7 @@ public partial class GameController
     {
         yield return EndOfFrame;
         UserHelper.DebugLog("Play new Game effect", true);
-        int best = G.ProfileService.BestScore;
+        int best = G.ProfileService?.BestScore ?? 0;
         if (best > 0)
         {
             EffectController?.PlayStartGameEffect(best);
@@ -62,7 +63,7 @@ public partial class GameController
         yield return checkDropBlockAndNewTurn(true, true);
 
         int count = UserHelper.AddGameCount();
-        if (count == 2 && G.ProfileService.HasPassTutorial) TipController?.Show();
+        if (count == 2 && (G.ProfileService?.HasPassTutorial ?? false)) TipController?.Show();
         disableCharacterSkillHelper();
         if (Hint is not null) Hint._showHintInSeconds = Hint.ResetSeconds;
     }
@@ -99,7 +100,7 @@ public partial class GameController
         if (saved.Blocks is not null)
         {
             foreach (var b in saved.Blocks)
-                records.Add(new BlockData(b.Type, b.CellCount, new Vector2Int(b.PositionX, b.PositionY))
+                records.Add(new BlockData((Block.BlockType)b.Type, b.CellCount, new Vector2Int(b.PositionX, b.PositionY))
                 {
                     IsIceBlock = b.IsIceBlock,
                     IsShackleBlock = b.IsShackleBlock,
@@ -148,6 +149,10 @@ public partial class GameController
     internal int OneMoreChanceRow => _oneMoreChanceRow;
 
     internal bool NeedCheckGiftAndBomBlock => _needCheckGiftAndBomBlock;
+
+    internal bool HasBreakDailyBestScore => _hasBreakDailyBestScore;
+
+    internal bool HasBreakSessionBestScore => _hasBreakSessionBestScore;
 
     /// <summary>Raised with the number of turns settling the board at once, each time one begins, for tests.</summary>
     internal event Action<int>? TurnStartedForTests;
@@ -219,7 +224,7 @@ public partial class GameController
         {
             blocks.Add(new GameData.Block
             {
-                Type = block.Type,
+                Type = (int)block.Type,
                 CellCount = block.Size.x,
                 PositionX = block.BoardPosition.x,
                 PositionY = block.BoardPosition.y,
@@ -236,7 +241,7 @@ public partial class GameController
     {
         try
         {
-            G.GameDataService.ClearGameData();
+            G.GameDataService?.ClearGameData();
             clearBoard();
             DestroyChildren(BlockGenerator?.BlockZone);
             NextLoadRow?.Clear();
@@ -326,7 +331,7 @@ public partial class GameController
         Guarded(() =>
         {
             var profile = G.ProfileService;
-            if (_score > profile.SessionBestScore) profile.SessionBestScore = _score;
+            if (profile is not null && _score > profile.SessionBestScore) profile.SessionBestScore = _score;
         });
         Guarded(() => G.SQLiteHelper.AddGameData(WallClock.Now, _score, _lineCleared, _specialBlockClear, _comboTime));
     }

@@ -86,6 +86,7 @@ public partial class GameController
     internal void ArmCloudConflictCheck()
     {
         var cloud = G.CloudDataHelper;
+        if (cloud is null) return;
         cloud.OnReceiveDataCompleted -= _cloudHandler;
         cloud.OnReceiveDataCompleted += _cloudHandler;
     }
@@ -93,7 +94,7 @@ public partial class GameController
     private void onCloudDataSyncCompleted(bool completed)
     {
         var cloud = G.CloudDataHelper;
-        if (!cloud.IsConflict() || displayingConflictPopup) return;
+        if (cloud is null || !cloud.IsConflict() || displayingConflictPopup) return;
         displayingConflictPopup = true;
         cloud.OnReceiveDataCompleted -= _cloudHandler;
         var data = new ProgressSyncSaveGame.ProgressSyncSaveGameData
@@ -110,13 +111,14 @@ public partial class GameController
         TaskManager.DoSecondsAfter(() =>
         {
             var cloud = G.CloudDataHelper;
+            if (cloud is null) return;
             var data = new ConfimSyncSaveGame.ConfimSyncSaveGameData
             {
                 CloudData = cloud.CloudProfile,
                 OnConfirmClicked = () =>
                 {
                     UserHelper.SetDidShowSyncDataPopUp(true);
-                    cloud.ApplyProfile(cloud.CloudProfile);
+                    if (cloud.CloudProfile is { } record) cloud.ApplyProfile(record);
                     displayingConflictPopup = false;
                     Restart();
                 },
@@ -131,6 +133,7 @@ public partial class GameController
         TaskManager.DoSecondsAfter(() =>
         {
             var cloud = G.CloudDataHelper;
+            if (cloud is null) return;
             var data = new ConfimSyncSaveGame.ConfimSyncSaveGameData
             {
                 CloudData = cloud.CurrentProfile,

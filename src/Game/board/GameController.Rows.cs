@@ -19,7 +19,7 @@ public partial class GameController
     {
         double totalDays = UserHelper.GetTotalPlayDateTime().TotalDays;
         int days = (int)totalDays;
-        int rank = G.ProfileService.Rank;
+        int rank = G.ProfileService?.Rank ?? 1;
         int level = _level;
         if (_level >= 4 && totalDays < EasyLevelDate && rank <= 4) level = Math.Max(_level - (EasyLevelDate - days), 3);
         if (level >= 4 && rank >= 4) level += _additionLevelDifficuty;

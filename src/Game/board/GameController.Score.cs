@@ -41,7 +41,7 @@ public partial class GameController
         _affectBlockLightingToDestroys.Clear();
 
         int silver = points / multiplier / 4;
-        G.ProfileService.AddSilver(silver);
+        G.ProfileService?.AddSilver(silver);
         _gameOverData.NumSilver += silver;
         notifCoinUpdate();
 
@@ -54,8 +54,9 @@ public partial class GameController
 
     private void announceBestScore(int newScore, int gained)
     {
-        var profile = G.ProfileService;
-        if (newScore > profile.BestScore && !_hasBreakBestScore && profile.BestScore >= 1)
+        int best = G.ProfileService?.BestScore ?? 0;
+        int sessionBest = G.ProfileService?.SessionBestScore ?? -1;
+        if (newScore > best && !_hasBreakBestScore && best >= 1)
         {
             _hasBreakBestScore = true;
             EffectController?.PlayBestScoreEffect(_score);
@@ -72,7 +73,7 @@ public partial class GameController
             _mcAnim?.dance();
             addScore(gained);
         }
-        else if (profile.SessionBestScore >= 1 && profile.SessionBestScore < newScore
+        else if (sessionBest >= 1 && sessionBest < newScore
                  && !_hasBreakSessionBestScore && !_hasBreakDailyBestScore && !_hasBreakBestScore)
         {
             _hasBreakSessionBestScore = true;

@@ -194,7 +194,7 @@ public partial class GameController
 
         _totalGiftBlockCount = Math.Max(_totalGiftBlockCount - gifts.Count, 0);
         int silver = GiftSilver * gifts.Count;
-        G.ProfileService.AddSilver(silver);
+        G.ProfileService?.AddSilver(silver);
         _gameOverData.NumSilver += silver;
         _gameOverData.NumGiftBlockClaim += gifts.Count;
         OnUpdateCoin?.Invoke();

@@ -1,6 +1,7 @@
 using System.Collections;
 using Framework.Service;
 using Pibo.Engine;
+using Profile;
 using UI;
 using Utils;
 using static C.GameplayConfig;
@@ -94,12 +95,15 @@ public partial class GameController
             _freezeCount--;
             if (_freezeCount == 0) EffectController?.BreakFreezeSkill();
         }
-        G.GameDataService.CheckManualSaveGame();
+        G.GameDataService?.CheckManualSaveGame();
 
         int n = getCurrentRowCount();
         var profile = G.ProfileService;
-        if (n == RowShowBooster && !UserHelper.HasUseBooster && profile.AmountSkillLightning > 0) OnShowBoosterHelper?.Invoke();
-        if (n == RowShowBoosterNotif && profile.IsBoosterUnlocked((int)BoosterType.Lightning)) OnShowBoosterNotif?.Invoke(boosterToNotify(profile));
+        if (profile is not null)
+        {
+            if (n == RowShowBooster && !UserHelper.HasUseBooster && profile.AmountSkillLightning > 0) OnShowBoosterHelper?.Invoke();
+            if (n == RowShowBoosterNotif && profile.IsBoosterUnlocked((int)BoosterType.Lightning)) OnShowBoosterNotif?.Invoke(boosterToNotify(profile));
+        }
         if (isNewTurn && _score == preScore) endScoringStreak();
 
         if (n == RowShowScareAnim)
@@ -171,7 +175,7 @@ public partial class GameController
     private void notifGameOver()
     {
         _gameState = GameState.Init;
-        G.GameDataService.ClearGameData();
+        G.GameDataService?.ClearGameData();
         OnGameOver?.Invoke(_score, true);
     }
 
@@ -281,8 +285,8 @@ public partial class GameController
     private float playEffectDestroyRow(int rowIdx, List<Block> blocks, int multipleCombo)
     {
         var sounds = C.AudioIds.Sound.CompleteRows;
-        if (Random.NextBool()) G.AudioPlayer.PlaySound(sounds[0], 0.64000005f);
-        else G.AudioPlayer.PlaySound(sounds[1], 0.28f);
+        if (Random.NextBool()) G.AudioPlayer?.PlaySound(sounds[0], 0.64000005f);
+        else G.AudioPlayer?.PlaySound(sounds[1], 0.28f);
         Haptics.MediumImpact();
         return EffectController?.ShowEffectClearRow(rowIdx, blocks, multipleCombo, getScoreMultiplyPerLevel(_level), _level) ?? 0f;
     }

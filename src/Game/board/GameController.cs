@@ -244,12 +244,11 @@ public partial class GameController : Behaviour
         var profile = G.ProfileService;
         _additionLevelDifficuty = UserHelper.AdditionLevelDifficuty;
         _dailyBestScore = G.SQLiteHelper.GetTodayBestScore();
-        _mcSkin = (MainCharacter.Skin)(profile.CharacterSkinTrial != (int)MainCharacter.Skin.Character_Default
-            ? profile.CharacterSkinTrial
-            : profile.CurrentCharacterSkin);
+        int trial = profile?.CharacterSkinTrial ?? 0;
+        _mcSkin = (MainCharacter.Skin)(trial != (int)MainCharacter.Skin.Character_Default ? trial : profile?.CurrentCharacterSkin ?? 0);
         TaskManager.DoNextFrame(initMC);
         _mcAnim?.SetState(MainCharacter.CharacterState.Idle, true);
-        _generateIceAndShackleBlockLevelOffset = profile.HasPassTutorial ? 0 : 4;
+        _generateIceAndShackleBlockLevelOffset = profile?.HasPassTutorial == true ? 0 : 4;
         _gameOverData = new TrackingManager.GameOverData();
     }
 
@@ -481,7 +480,7 @@ public partial class GameController : Behaviour
         return matrix;
     }
 
-    private void PlaySound(string id) => G.AudioPlayer.PlaySound(id);
+    private void PlaySound(string id) => G.AudioPlayer?.PlaySound(id);
 
     /// <summary>Runs a timed action only if it still belongs to the game that scheduled it.</summary>
     private void DoSecondsAfterInThisGame(Action action, float seconds)

@@ -58,7 +58,7 @@ public class Hint : Behaviour
     /// <summary>Counts idle seconds; once they run out the hint fires, and not again until the next reset.</summary>
     public void TakeTime(float seconds)
     {
-        if (_showHintInSeconds <= 0 || !G.ProfileService.HasPassTutorial) return;
+        if (_showHintInSeconds <= 0 || !(G.ProfileService?.HasPassTutorial ?? false)) return;
         _showHintInSeconds -= seconds;
         if (_showHintInSeconds > 0) return;
         _showHintInSeconds = -1;

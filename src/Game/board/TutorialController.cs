@@ -50,7 +50,7 @@ public class TutorialController : Behaviour
 
     public void Setup(bool forcePlay)
     {
-        _canPlay = forcePlay || !G.ProfileService.HasPassTutorial;
+        _canPlay = forcePlay || !(G.ProfileService?.HasPassTutorial ?? false);
         if (!_canPlay) return;
         init();
     }
@@ -142,7 +142,7 @@ public class TutorialController : Behaviour
         resetPhase3();
         if (isFirst)
         {
-            var text = _phase1Text?._text;
+            var text = _phase1Text?.Text;
             text?.DOFade(0f, 0.1f);
             if (_backerTop is not null) _backerTop.DOLocalMoveY(_backerTop.localPosition.Y + 780f, 1.5f);
             yield return new WaitForSeconds(1.5f);
@@ -199,7 +199,7 @@ public class TutorialController : Behaviour
         _tutorialStep = TutorialStep.Completed;
 
         var profile = G.ProfileService;
-        if (!profile.HasPassTutorial)
+        if (profile is not null && !profile.HasPassTutorial)
         {
             profile.PassTutorial(true);
             G.AssetBundleManager?.LoadStickers(this);
@@ -208,7 +208,7 @@ public class TutorialController : Behaviour
             UserHelper.SetABTestingGroup(group.ToString(CultureInfo.InvariantCulture));
             TrackingManager.TrackFinishTutorial();
         }
-        if (profile.NeedShowAds) G.AdsService.SetAutoLoadAndShowBanner(true);
+        if (profile?.NeedShowAds == true) G.AdsService.SetAutoLoadAndShowBanner(true);
     }
 
     private void showTutorialCompletePopup()
@@ -236,15 +236,15 @@ public class TutorialController : Behaviour
         {
             Title = TextHelper.GetTextByKey("newrank.title") + " 1",
             ButtonTitle = TextHelper.GetTextByKey("newreward.claim.button"),
-            Reward = G.ProfileService.GetRewardForRank(1),
+            Reward = G.ProfileService?.GetRewardForRank(1),
             OnShown = _ => { },
             OnHidden = _ =>
             {
                 UserHelper.ClaimedFirstTimeReward();
-                G.ProfileService.ClaimReward(G.ProfileService.GetRewardForRank(1));
+                G.ProfileService?.ClaimReward(G.ProfileService.GetRewardForRank(1));
                 if (_gameController is not null) _gameController.ArmCloudConflictCheck();
                 UserHelper.SetDidShowSyncDataPopUp(false);
-                G.CloudDataHelper.CheckSyncData();
+                G.CloudDataHelper?.CheckSyncData();
                 G.AdsService.LoadBanner();
             },
         };

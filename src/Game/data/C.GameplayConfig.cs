@@ -1,5 +1,3 @@
-using Pibo.Engine;
-
 public static partial class C
 {
     /// <summary>
@@ -366,8 +364,7 @@ public static partial class C
             MoveGiftFromOldStickerTargetInSeconds = RealGameSpeed;
         }
 
-        // The named settings values will own this read; until then the key is read from the store directly.
-        private static float StoredGameSpeedRatio() => PlayerPrefs.GetFloat(PlayerPrefKeys.GameSpeedRatio, 1.0f);
+        private static float StoredGameSpeedRatio() => Utils.UserHelper.GameSpeedRatio;
 
         private static IReadOnlyDictionary<int, IReadOnlyList<float>> BuildEmptyBlockGeneratorWeights()
         {

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using Utils;
 
 namespace Data;
 
@@ -14,12 +14,12 @@ public sealed class DailyRewardItem
         LockIconPath = lockIconPath;
     }
 
-    public DailyRewardItem(JToken node) : this(
-        ContentJson.Int(node, "id"),
-        ContentJson.Int(node, "reward_value"),
-        (RewardType)ContentJson.Int(node, "reward_type"),
-        ContentJson.String(node, "icon_path"),
-        ContentJson.String(node, "locked_icon_path"))
+    public DailyRewardItem(object? node) : this(
+        node.parseJsonInt("id"),
+        node.parseJsonInt("reward_value"),
+        (RewardType)node.parseJsonInt("reward_type"),
+        node.parseJsonString("icon_path"),
+        node.parseJsonString("locked_icon_path"))
     {
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 using Utils;
 
@@ -79,15 +78,15 @@ public sealed class DataService
     public DailyRewardItem GetDailyRewardItemById(int id) =>
         DailyRewardItemData.Find(d => d.Id == id) ?? throw new InvalidOperationException($"No daily reward with id {id}");
 
-    private void LoadEnglishTexts(JToken root)
+    private void LoadEnglishTexts(object? root)
     {
-        if (ContentJson.Key(root, "en") is not JObject english)
+        if (root.parseJsonKey("en") is not Dictionary<string, object?> english)
         {
             Log.Warning($"DataService: '{TextPath}' has no object \"en\"");
             return;
         }
-        foreach (var member in english.Properties())
-            Text.TryAdd(member.Name, ContentJson.TextOf(member.Value) ?? "");
+        foreach (var (key, value) in english)
+            Text.TryAdd(key, value.ToJsonText() ?? "");
     }
 
     private void LoadLocalisation()
@@ -111,7 +110,7 @@ public sealed class DataService
         }
     }
 
-    private static List<LocalNotification> ReadNotifications(JToken root)
+    private static List<LocalNotification> ReadNotifications(object? root)
     {
         var language = TextHelper.CurrentLanguage();
         return ContentJson.Records(root, "list", node => new LocalNotification(node, language), LocalNotificationsPath);
@@ -131,7 +130,7 @@ public sealed class DataService
     }
 
     /// <summary>Reads one JSON asset and hands it to the step; any failure is logged and leaves that content as it was.</summary>
-    private static void LoadStep(string path, Action<JToken> step)
+    private static void LoadStep(string path, Action<object?> step)
     {
         try
         {
@@ -141,7 +140,7 @@ public sealed class DataService
                 Log.Error($"DataService: content '{path}' is missing");
                 return;
             }
-            step(ContentJson.Parse(asset.text));
+            step(JsonTree.Parse(asset.text));
         }
         catch (Exception e)
         {

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Newtonsoft.Json.Linq;
+using Utils;
 using Pibo.Engine;
 
 namespace Data;
@@ -21,15 +21,15 @@ public sealed class LocalNotification
     }
 
     /// <summary>Reads a record of "Data/LocalNotifications" with its texts in <paramref name="language"/>.</summary>
-    public LocalNotification(JToken node, SystemLanguage language)
+    public LocalNotification(object? node, SystemLanguage language)
     {
-        DaysOfWeek = ContentJson.List(node, "days_of_week", ParseWeekday) ?? new List<int>();
-        var time = DateTime.ParseExact(ContentJson.String(node, "hh_mm"), "HH:mm", CultureInfo.InvariantCulture);
+        DaysOfWeek = node.parseJsonObjList("days_of_week", ParseWeekday) ?? new List<int>();
+        var time = DateTime.ParseExact(node.parseJsonString("hh_mm"), "HH:mm", CultureInfo.InvariantCulture);
         Hour = time.Hour;
         Minute = time.Minute;
         // A language whose list is missing gets the English texts rather than a reminder with nothing to say.
-        Contents = ContentJson.List(node, ContentsKeyFor(language), ContentJson.TextOf)?.ConvertAll(t => t ?? "")
-            ?? ContentJson.List(node, EnglishContents, ContentJson.TextOf)?.ConvertAll(t => t ?? "")
+        Contents = node.parseJsonObjList(ContentsKeyFor(language), t => t.ToJsonText() ?? "")
+            ?? node.parseJsonObjList(EnglishContents, t => t.ToJsonText() ?? "")
             ?? new List<string>();
     }
 
@@ -57,6 +57,6 @@ public sealed class LocalNotification
     }
 
     // Weekdays come as numbers or as texts; either way they must be whole numbers.
-    private static int ParseWeekday(JToken day) =>
-        int.Parse(ContentJson.TextOf(day) ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
+    private static int ParseWeekday(object? day) =>
+        int.Parse(day.ToJsonText() ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
 }

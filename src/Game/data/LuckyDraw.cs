@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using Utils;
 
 namespace Data;
 
@@ -7,7 +7,7 @@ public sealed class LuckyDraw
 {
     public LuckyDraw(IReadOnlyList<LuckyObject> items) { Items = items; }
 
-    public LuckyDraw(JToken node, string assetPath) : this(ContentJson.Records(node, "list", element => new LuckyObject(element), assetPath)) { }
+    public LuckyDraw(object? node, string assetPath) : this(ContentJson.Records(node, "list", element => new LuckyObject(element), assetPath)) { }
 
     public IReadOnlyList<LuckyObject> Items { get; }
 
@@ -15,7 +15,7 @@ public sealed class LuckyDraw
     {
         public LuckyObject(string id, int value, float weight) { Id = id; Value = value; Weight = weight; }
 
-        public LuckyObject(JToken node) : this(ContentJson.String(node, "id"), ContentJson.Int(node, "value"), ContentJson.Float(node, "weight")) { }
+        public LuckyObject(object? node) : this(node.parseJsonString("id"), node.parseJsonInt("value"), node.parseJsonFloat("weight")) { }
 
         public string Id { get; }
         public int Value { get; }

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using Utils;
 
 namespace Data;
 
@@ -7,7 +7,7 @@ public sealed class Sticker
 {
     public Sticker(int id, string name) { Id = id; Name = name; }
 
-    public Sticker(JToken node) : this(ContentJson.Int(node, "id"), ContentJson.String(node, "name")) { }
+    public Sticker(object? node) : this(node.parseJsonInt("id"), node.parseJsonString("name")) { }
 
     public int Id { get; }
     public string Name { get; }

@@ -12,7 +12,7 @@ public static class JsonObjectExtensions
 
     /// <summary>The field's text form; "" when it is missing.</summary>
     public static string parseJsonString(this object? jsonObj, string fieldName) =>
-        TextOf(jsonObj.parseJsonKey(fieldName)) ?? "";
+        jsonObj.parseJsonKey(fieldName).ToJsonText() ?? "";
 
     public static string tryParseJsonString(this object? jsonObj, string fieldName) => jsonObj.parseJsonString(fieldName);
 
@@ -23,12 +23,12 @@ public static class JsonObjectExtensions
     public static int parseJsonInt(this object? jsonObj, string fieldName)
     {
         var value = ((IDictionary<string, object?>)jsonObj!)[fieldName];
-        return MathfExtensions.parseInt(TextOf(value) ?? throw new NullReferenceException($"JSON field '{fieldName}' is null"));
+        return MathfExtensions.parseInt(value.ToJsonText() ?? throw new NullReferenceException($"JSON field '{fieldName}' is null"));
     }
 
     /// <summary>For fields the content always provides: a missing value raises an error to the caller.</summary>
     public static float parseJsonFloat(this object? jsonObj, string fieldName) =>
-        MathfExtensions.parseFloat(TextOf(jsonObj.parseJsonKey(fieldName)) ?? throw new NullReferenceException($"JSON field '{fieldName}' is missing"));
+        MathfExtensions.parseFloat(jsonObj.parseJsonKey(fieldName).ToJsonText() ?? throw new NullReferenceException($"JSON field '{fieldName}' is missing"));
 
     /// <summary>The converted elements of an array field, in order; null when the field is missing or not an array.</summary>
     public static List<T>? parseJsonObjList<T>(this object? jsonObj, string fieldName, Func<object?, T> conversion)
@@ -40,7 +40,7 @@ public static class JsonObjectExtensions
     }
 
     /// <summary>A text as it is, a number in plain invariant form ("12", "0.25").</summary>
-    private static string? TextOf(object? value) => value switch
+    public static string? ToJsonText(this object? value) => value switch
     {
         null => null,
         string text => text,

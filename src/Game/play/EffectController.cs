@@ -52,7 +52,7 @@ public class EffectController : Behaviour
     public float PlayEffectCombo(int comboCount)
     {
         if (Journal is not null) Note("Combo " + comboCount);
-        G.AudioPlayer.PlaySound(C.AudioIds.Sound.Combo, 0.8f);
+        G.AudioPlayer?.PlaySound(C.AudioIds.Sound.Combo, 0.8f);
         return Length(ComboSeconds);
     }
 
@@ -164,7 +164,7 @@ public class EffectController : Behaviour
     public float ShowBomAutoExplosion(List<Vector2> points, List<Block> blocks, Action<Block>? onEachBlock)
     {
         if (Journal is not null) Note("BomAutoExplosion " + blocks.Count);
-        G.AudioPlayer.PlaySound(C.AudioIds.Sound.IceWindFly);
+        G.AudioPlayer?.PlaySound(C.AudioIds.Sound.IceWindFly);
         StartCoroutine(EachAfter(Length(BomAutoExplosionInSeconds), blocks, onEachBlock, 0f));
         return Length(BomExplosionInSeconds);
     }
@@ -172,7 +172,7 @@ public class EffectController : Behaviour
     public float ShowBomExplosion(List<Block> bombs, List<Block> blocks, Action<Block>? onEachBlock)
     {
         if (Journal is not null) Note("BomExplosion " + blocks.Count);
-        G.AudioPlayer.PlaySound(C.AudioIds.Sound.IceWindFly);
+        G.AudioPlayer?.PlaySound(C.AudioIds.Sound.IceWindFly);
         StartCoroutine(EachAfter(Length(BomExplosionInSeconds - BomExplosionTailSeconds), blocks, onEachBlock, Length(BomExplosionTailSeconds)));
         return Length(BomExplosionInSeconds);
     }
@@ -181,7 +181,7 @@ public class EffectController : Behaviour
     {
         if (giftBlocks.Count == 0 || !Object.Alive(giftBlocks[0])) return;
         if (Journal is not null) Note("GiftReward " + giftBlocks[0].GetGiftData()?.Type);
-        G.AudioPlayer.PlaySound(C.AudioIds.Sound.GiftBlockClear);
+        G.AudioPlayer?.PlaySound(C.AudioIds.Sound.GiftBlockClear);
     }
 
     /// <summary>The skill-ready effect; it puts the hero into its skill-ready pose.</summary>

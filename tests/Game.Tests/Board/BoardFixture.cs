@@ -1,6 +1,8 @@
 using System.Numerics;
 using Framework.Service;
+using Data;
 using Framework.Service.Ads;
+using Profile;
 using Gameplay;
 using Xunit;
 using Pibo.Engine;
@@ -20,8 +22,10 @@ internal sealed class BoardFixture : IDisposable
     public BoardFixture(bool passTutorial = true, bool zeroLengthEffects = true, float step = 1f / 60f, int seed = 7)
     {
         Engine = new HeadlessEngine(step);
+        PersistenceFixture.SetKey(PersistenceFixture.TestKey);
         G.ResetSeams();
-        SceneManager.Reset();
+        SceneManager.OnSceneOpen = null;
+        Scenes.Popups.BoardPopupScenes.Register();
         TrackingManager.Reset();
         Haptics.Reset();
         AdsService.ResetEvents();
@@ -30,6 +34,11 @@ internal sealed class BoardFixture : IDisposable
         Pibo.Engine.Random.InitState(seed);
         Ads = new AdsService();
         G.AdsService = Ads;
+        G.CreateAudioPlayer();
+        Profile = G.CreateProfileService();
+        var init = Profile.Init();
+        while (init.MoveNext()) { }
+        SavedGame = G.CreateGameDataService();
         if (passTutorial) Profile.PassTutorial(true);
         // A player well past the first days, so rows follow the shown level.
         PlayerPrefs.SetString(C.PlayerPrefKeys.Version104OpenDate, "20200101000000");
@@ -48,7 +57,8 @@ internal sealed class BoardFixture : IDisposable
     public GameController Game { get; }
     public EffectController Effects { get; }
     public AdsService Ads { get; }
-    public ProfileService Profile => G.ProfileService;
+    public ProfileService Profile { get; }
+    public GameDataService SavedGame { get; }
     public List<int> GameOvers { get; } = new();
     public List<int> Continues { get; } = new();
 
@@ -149,13 +159,23 @@ internal sealed class BoardFixture : IDisposable
         Assert.True(RunUntilReady(), "the turn did not end in Ready");
     }
 
+    /// <summary>Runs frames until the popup of that kind is the top of the stack.</summary>
+    public T WaitForPopup<T>() where T : Controller
+    {
+        Assert.True(Engine.Until(() => SceneManager.Top() is T, 30), "no " + typeof(T).Name + " popup opened");
+        return (T)SceneManager.Top()!;
+    }
+
     public int CountJournal(string prefix) => Effects.Journal!.Count(line => line.StartsWith(prefix, StringComparison.Ordinal));
 
     public void Dispose()
     {
         EffectController.ZeroLengthEffects = false;
         G.ResetSeams();
-        SceneManager.Reset();
+        G.ForgetDataServices();
+        G.ForgetCloudDataHelper();
+        PersistenceFixture.SetKey(null);
+        SceneManager.OnSceneOpen = null;
         TrackingManager.Reset();
         Engine.Dispose();
     }

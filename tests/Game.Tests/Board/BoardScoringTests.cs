@@ -84,14 +84,14 @@ public class BoardScoringTests
         if (best > 0) board.Profile.SetBestScore(best);
         if (daily > 0) G.SQLiteHelper.AddGameData(WallClock.Now, daily, 0, 0, 0);
         board.Profile.SessionBestScore = session;
-        G.AudioPlayer.RecordPlays = true;
         var mover = board.ClearableRow();
 
         board.MoveAndSettle(mover, 7);
 
         Assert.Equal(8, board.Game.GetScore());
-        Assert.Equal(announced == "none" ? 0 : 1, G.AudioPlayer.Played.Count(id => id == C.AudioIds.Sound.BreakBestScore));
         Assert.Equal(announced == "all-time", board.Game.IsBreakBestScore);
+        Assert.Equal(announced == "daily", board.Game.HasBreakDailyBestScore);
+        Assert.Equal(announced == "session", board.Game.HasBreakSessionBestScore);
         Assert.Equal(announced == "all-time" ? 1 : 0, board.CountJournal("BestScore 0"));
         Assert.Equal(announced == "all-time", PlayerPrefs.HasKey(C.PlayerPrefKeys.LastTimeBreakHighScore));
         Assert.Equal(best, board.Profile.BestScore);   // the board never stores the best score

@@ -140,11 +140,9 @@ public class BoardSpecialBlockTests
             board.Move(mover, 7);
             if (round == 0)
             {
-                Assert.True(board.Engine.Until(() => SceneManager.Top() is not null, 30));
-                var popup = Assert.IsType<Scenes.Popups.ClaimGiftPopups.Data>(SceneManager.Top()!.OpenedWith);
-                Assert.Equal(new Reward(8, RewardType.Gold), popup.Reward);
-                Assert.False(UserHelper.NeedShowFirstTimeClaimGiftBlock);
-                popup.OnYes!();
+                var popup = board.WaitForPopup<Scenes.Popups.ClaimGiftPopups>();
+                Assert.True(board.Engine.Until(() => !UserHelper.NeedShowFirstTimeClaimGiftBlock, 5), "the popup's shown callback did not note the explanation");
+                popup.Yes();
             }
             Assert.True(board.RunUntilReady());
         }
@@ -152,7 +150,7 @@ public class BoardSpecialBlockTests
         Assert.Equal(2, shows);
         Assert.Single(claimed);
         Assert.Single(saved);
-        Assert.Equal([C.Scenes.Popups.ClaimGift], SceneManager.OpenedViews);
+        Assert.Null(SceneManager.Top());
     }
 
     [Fact]

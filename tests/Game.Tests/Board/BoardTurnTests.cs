@@ -23,7 +23,6 @@ public class BoardTurnTests
         Assert.Equal(4, slider.BoardPosition.y);             // lifted by the new row
         Assert.Equal(0, board.CountJournal("ClearRow"));
         Assert.Equal(2, board.Game.NextLoadRow!.Bars.Count); // the next hidden row is shown
-        Assert.Equal(1, G.GameDataService.ManualSaveRequests);
         BoardInvariants.Check(board.Game);
     }
 

@@ -1,3 +1,4 @@
+using Pibo.Engine;
 using ZZ;
 using static C.GameplayConfig;
 
@@ -13,5 +14,22 @@ public class ClaimGiftPopups : Controller
         public Action? OnNo;
     }
 
+    private Data? _data;
+
     public override string SceneName() => C.Scenes.Popups.ClaimGift;
+
+    public override void OnActive(ZZ.Data? data) => _data = data as Data;
+
+    /// <summary>Claims with a video; the opener closes the popup.</summary>
+    public void Yes() => _data?.OnYes?.Invoke();
+
+    /// <summary>Keeps the gift for later; the opener closes the popup.</summary>
+    public void No() => _data?.OnNo?.Invoke();
+
+    public static void Register() => PopupLayout.Register<ClaimGiftPopups>(C.Scenes.Popups.ClaimGift, (popup, panel) =>
+    {
+        PopupLayout.Label(panel, "Title", "A gift!", 250, 72);
+        PopupLayout.Button(panel, "Yes", "Claim", -190, popup.Yes);
+        PopupLayout.Button(panel, "No", "Later", 190, popup.No);
+    });
 }

@@ -1,3 +1,4 @@
+using Pibo.Engine;
 using ZZ;
 
 namespace Scenes.Popups;
@@ -10,5 +11,17 @@ public class TutorialComplete : Controller
         public Action? OnYes;
     }
 
+    private Data? _data;
+
     public override string SceneName() => C.Scenes.Popups.TutorialComplete;
+
+    public override void OnActive(ZZ.Data? data) => _data = data as Data;
+
+    public void Ok() => _data?.OnYes?.Invoke();
+
+    public static void Register() => PopupLayout.Register<TutorialComplete>(C.Scenes.Popups.TutorialComplete, (popup, panel) =>
+    {
+        PopupLayout.Label(panel, "Title", "Well done!", 250, 72);
+        PopupLayout.Button(panel, "Ok", "OK", 0, popup.Ok);
+    });
 }

@@ -1,0 +1,343 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Pibo.Engine;
+
+namespace Utils;
+
+/// <summary>
+/// The player's history of finished games in a local SQLite file, and the statistics read from it.
+/// Every table holds one row per finished game whose value was not 0; rows are never changed or removed.
+/// A database that cannot be opened leaves the helper usable: writes are logged and dropped, reads give
+/// the answers of an empty history (0, or −1 for the day's best).
+/// </summary>
+public sealed class SQLiteHelper : IDisposable
+{
+    private const string NoConnection = "Connection didn't create.";
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private static readonly Table ScoreTable = new(nameof(Score));
+    private static readonly Table LineClearTable = new(nameof(LineClear));
+    private static readonly Table SpecialBlockClearTable = new(nameof(SpecialBlockClear));
+    private static readonly Table ComboTimeTable = new(nameof(ComboTime));
+    private static readonly Table[] Tables = { ScoreTable, LineClearTable, SpecialBlockClearTable, ComboTimeTable };
+
+    private const string SumAll = "SELECT COALESCE(SUM(Value), 0) FROM Score";
+    private const string InDay = " FROM Score WHERE Day = $day AND Month = $month AND Year = $year";
+    private const string SumInDay = "SELECT COALESCE(SUM(Value), 0)" + InDay;
+    private const string CountInDay = "SELECT COUNT(*)" + InDay;
+    private const string HighestInDay = "SELECT MAX(Value)" + InDay;
+    private const string SumInMonth = "SELECT COALESCE(SUM(Value), 0) FROM Score WHERE Month = $month AND Year = $year";
+    private const string SumInYear = "SELECT COALESCE(SUM(Value), 0) FROM Score WHERE Year = $year";
+    private const string SumAndCountOfLatest =
+        "SELECT COALESCE(SUM(Value), 0), COUNT(*) FROM (SELECT Value FROM Score ORDER BY Id DESC LIMIT $matches)";
+
+    private readonly string _path;
+    private SqliteConnection? _connection;
+
+    public SQLiteHelper(string databaseName)
+    {
+        _path = Application.persistentDataPath + "/" + databaseName;
+        try
+        {
+            bool absent = !File.Exists(_path);
+            if (absent) Log.Info("Database not in Persistent path");
+            _connection = OpenMovingDamageAside();
+            if (absent) Log.Info("Database written");
+            Log.Info("Final PATH: " + _path);
+        }
+        catch (Exception e)
+        {
+            UserHelper.DebugLog("Db exception: " + e, true);
+        }
+    }
+
+    /// <summary>Records one finished game; each value goes to its own table and 0 is not stored.</summary>
+    public void AddGameData(DateTime date, int score, int lineClear, int specialBlockClear, int comboTimes)
+    {
+        try
+        {
+            AddLineClear(date, lineClear);
+            AddSpecialBlockClear(date, specialBlockClear);
+            AddComboTime(date, comboTimes);
+            AddScore(date, score);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Failed AddGameData. Error: " + Describe(e));
+        }
+    }
+
+    public void AddLineClear(DateTime date, int value) => Add(LineClearTable, date, value);
+    public void AddSpecialBlockClear(DateTime date, int value) => Add(SpecialBlockClearTable, date, value);
+    public void AddComboTime(DateTime date, int value) => Add(ComboTimeTable, date, value);
+    public void AddScore(DateTime date, int value) => Add(ScoreTable, date, value);
+
+    public long GetLifeTimeScore() => Read(nameof(GetLifeTimeScore), 0, () => Scalar(SumAll));
+
+    public long GetTodayTotalScore() => Read(nameof(GetTodayTotalScore), 0, () => getTotalScoreInDay(WallClock.Now));
+
+    /// <summary>The best score of today's games, or −1 when none is recorded.</summary>
+    public long GetTodayBestScore() => Read(nameof(GetTodayBestScore), -1, () => getHighestScoreInDay(WallClock.Now));
+
+    public long GetThisMonthTotalScore() => Read(nameof(GetThisMonthTotalScore), 0, () => getTotalScoreInMonth(WallClock.Now));
+
+    /// <summary>The average score of the latest <paramref name="matches"/> games, fraction dropped; 0 when none.</summary>
+    public long GetAverageOfLatestMatch(int matches) => Read(nameof(GetAverageOfLatestMatch), 0, () =>
+    {
+        using var command = Command(SumAndCountOfLatest, ("$matches", Math.Max(matches, 0)));
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        long sum = reader.GetInt64(0), count = reader.GetInt64(1);
+        return count == 0 ? 0 : sum / count;
+    });
+
+    /// <summary>One point per day from six days ago to today, oldest first, dated by day of the month.</summary>
+    public List<PairScoreVsDate> GetWeeklyScore(out long totalScore, out long totalGames)
+    {
+        var days = Steps(WallClock.Now.AddDays(-6), 7, (first, i) => first.AddDays(i));
+        long games = 0;
+        var points = Chart(nameof(GetWeeklyScore), days, d => d.Day, d =>
+        {
+            games += getTotalGameInDay(d);
+            return getTotalScoreInDay(d);
+        }, out totalScore, out bool read);
+        totalGames = read ? games : 0;
+        return points;
+    }
+
+    /// <summary>One point per month from six months ago to this month, oldest first, dated by month number.</summary>
+    public List<PairScoreVsDate> Get7MonthScore(out long totalScore)
+    {
+        var months = Steps(WallClock.Now.AddMonths(-6), 7, (first, i) => first.AddMonths(i));
+        return Chart(nameof(Get7MonthScore), months, d => d.Month, getTotalScoreInMonth, out totalScore, out _);
+    }
+
+    /// <summary>One point per year from two years ago to this year, oldest first, dated by year.</summary>
+    public List<PairScoreVsDate> Get3YearScore(out long totalScore)
+    {
+        var years = Steps(WallClock.Now.AddYears(-2), 3, (first, i) => first.AddYears(i));
+        return Chart(nameof(Get3YearScore), years, d => d.Year, getTotalScoreInYear, out totalScore, out _);
+    }
+
+    /// <summary>Closes the database; the game keeps it open for its whole run.</summary>
+    public void Dispose()
+    {
+        _connection?.Dispose();
+        _connection = null;
+    }
+
+    private long getTotalScoreInDay(DateTime date) => Scalar(SumInDay, DayParameters(date));
+    private long getTotalGameInDay(DateTime date) => Scalar(CountInDay, DayParameters(date));
+    private long getHighestScoreInDay(DateTime date) => Scalar(HighestInDay, DayParameters(date), whenNull: -1);
+    private long getTotalScoreInMonth(DateTime date) => Scalar(SumInMonth, ("$month", date.Month), ("$year", date.Year));
+    private long getTotalScoreInYear(DateTime date) => Scalar(SumInYear, ("$year", date.Year));
+
+    // Each point steps from the first date, so a month step keeps the first date's day where the month has it.
+    private static DateTime[] Steps(DateTime first, int count, Func<DateTime, int, DateTime> forward)
+    {
+        var dates = new DateTime[count];
+        for (int i = 0; i < count; i++) dates[i] = forward(first, i);
+        return dates;
+    }
+
+    private static (string, int)[] DayParameters(DateTime date) =>
+        new[] { ("$day", date.Day), ("$month", date.Month), ("$year", date.Year) };
+
+    private void Add(Table table, DateTime date, int value)
+    {
+        if (value == 0) return;
+        try
+        {
+            if (_connection is null) throw new InvalidOperationException(NoConnection);
+            using (var create = Command(table.Create)) create.ExecuteNonQuery();
+            using var insert = Command(table.Insert,
+                ("$day", date.Day), ("$month", date.Month), ("$year", date.Year), ("$value", value));
+            insert.ExecuteNonQuery();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Failed Add" + table.Name + ". Error: " + Describe(e));
+        }
+    }
+
+    private long Read(string operation, long whenFailed, Func<long> query)
+    {
+        if (_connection is null)
+        {
+            LogReadFailure(operation, NoConnection);
+            return whenFailed;
+        }
+        try
+        {
+            return query();
+        }
+        catch (Exception e)
+        {
+            LogReadFailure(operation, e.ToString());
+            return whenFailed;
+        }
+    }
+
+    private List<PairScoreVsDate> Chart(string operation, DateTime[] dates, Func<DateTime, int> dateOf,
+        Func<DateTime, long> sumOf, out long total, out bool read)
+    {
+        var points = new List<PairScoreVsDate>(dates.Length);
+        total = 0;
+        read = false;
+        if (_connection is null)
+        {
+            LogReadFailure(operation, NoConnection);
+        }
+        else
+        {
+            try
+            {
+                foreach (var date in dates)
+                {
+                    long sum = sumOf(date);
+                    points.Add(new PairScoreVsDate(sum, dateOf(date)));
+                    total += sum;
+                }
+                read = true;
+                return points;
+            }
+            catch (Exception e)
+            {
+                LogReadFailure(operation, e.ToString());
+            }
+        }
+        // A half-read chart would mislead: show the empty one instead.
+        points.Clear();
+        total = 0;
+        foreach (var date in dates) points.Add(new PairScoreVsDate(0, dateOf(date)));
+        return points;
+    }
+
+    private static void LogReadFailure(string operation, string error) =>
+        UserHelper.DebugLog("Failed " + operation + ". Error: " + error, true);
+
+    private long Scalar(string sql, params (string Name, int Value)[] parameters) => Scalar(sql, parameters, whenNull: 0);
+
+    private long Scalar(string sql, (string Name, int Value)[] parameters, long whenNull)
+    {
+        using var command = Command(sql, parameters);
+        var result = command.ExecuteScalar();
+        return result is null or DBNull ? whenNull : Convert.ToInt64(result, CultureInfo.InvariantCulture);
+    }
+
+    private SqliteCommand Command(string sql, params (string Name, int Value)[] parameters)
+    {
+        var command = _connection!.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    private SqliteConnection OpenMovingDamageAside()
+    {
+        try
+        {
+            return OpenWithTables();
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            var aside = MoveDamagedFileAside();
+            UserHelper.DebugLog("SQLiteHelper: the database file is damaged (" + e.Message + "); moved it aside to "
+                + Path.GetFileName(aside) + " and started a fresh one", true);
+            return OpenWithTables();
+        }
+    }
+
+    private SqliteConnection OpenWithTables()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = _path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled handle would keep the file open after a failed open, so it could not be moved aside.
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            using (var check = connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                if (check.ExecuteScalar() is not "ok")
+                    throw new SqliteException("The database failed its integrity check.", SqliteCorrupt);
+            }
+            foreach (var table in Tables)
+            {
+                using var create = connection.CreateCommand();
+                create.CommandText = table.Create;
+                create.ExecuteNonQuery();
+            }
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private string MoveDamagedFileAside()
+    {
+        var stem = _path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = stem;
+        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        File.Move(_path, aside);
+        return aside;
+    }
+
+    private static string Describe(Exception e) => e.GetType().Name + ": " + e.Message;
+
+    /// <summary>The fixed statements of one table; its name comes from its record type, never from a value.</summary>
+    private sealed class Table
+    {
+        public Table(string name)
+        {
+            Name = name;
+            Create = "CREATE TABLE IF NOT EXISTS \"" + name + "\" (\"Id\" integer PRIMARY KEY AUTOINCREMENT NOT NULL, "
+                + "\"Day\" integer, \"Month\" integer, \"Year\" integer, \"Value\" integer)";
+            Insert = "INSERT INTO \"" + name + "\" (\"Day\", \"Month\", \"Year\", \"Value\") VALUES ($day, $month, $year, $value)";
+        }
+
+        public string Name { get; }
+        public string Create { get; }
+        public string Insert { get; }
+    }
+
+    /// <summary>One row of a statistics table: a value of one finished game and the local date it ended.</summary>
+    public abstract class Record
+    {
+        public int Id { get; set; }
+        public int Day { get; set; }
+        public int Month { get; set; }
+        public int Year { get; set; }
+        public int Value { get; set; }
+
+        public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+            "[{0}: Id={1}, Day={2},  Month={3}, Year={4}], Value={5}", GetType().Name, Id, Day, Month, Year, Value);
+    }
+
+    public sealed class Score : Record { }
+    public sealed class LineClear : Record { }
+    public sealed class SpecialBlockClear : Record { }
+    public sealed class ComboTime : Record { }
+
+    /// <summary>One point of a statistics chart: a sum of scores and its day, month or year.</summary>
+    public sealed class PairScoreVsDate
+    {
+        public PairScoreVsDate(long score, int date)
+        {
+            Score = score;
+            Date = date;
+        }
+
+        public long Score { get; set; }
+        public int Date { get; set; }
+    }
+}

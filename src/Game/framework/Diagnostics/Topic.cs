@@ -1,0 +1,6 @@
+namespace ZMBus;
+
+public enum Topic
+{
+    CoinChange = 0,
+}

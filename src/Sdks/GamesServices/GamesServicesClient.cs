@@ -1,0 +1,115 @@
+using Pibo.Engine;
+
+namespace Pibo.Sdks.GamesServices;
+
+/// <summary>
+/// The desktop games-services client: a silent sign-in and the player's saved games, kept as files in the
+/// "cloud" folder of the data folder. Every answer comes later, from a frame update on the main thread,
+/// as the real client's answers do.
+/// </summary>
+public sealed class GamesServicesClient
+{
+    private const int MaxDeliveryRounds = 64;
+
+    private static GamesServicesClient? _instance;
+
+    private readonly object _gate = new();
+    private readonly List<(int DueFrame, Action Answer)> _pending = new();
+    private readonly List<Action> _due = new();
+    private CallbackDispatcher? _dispatcher;
+
+    private GamesServicesClient()
+    {
+        SavedGame = new SavedGameClient(this);
+        Script = new GamesServicesScript(this);
+    }
+
+    public static GamesServicesClient Instance => _instance ??= new GamesServicesClient();
+
+    /// <summary>Signed out, no scripted answers, nothing pending. The saved-game files stay.</summary>
+    public static void Reset() => _instance = null;
+
+    public SavedGameClient SavedGame { get; }
+    public GamesServicesScript Script { get; }
+    public bool IsAuthenticated { get; private set; }
+
+    /// <summary>Signs the player in without any prompt; the callback gets the outcome.</summary>
+    public void Authenticate(Action<SignInStatus>? callback)
+    {
+        var result = Script.SignInResult;
+        Deliver(() =>
+        {
+            IsAuthenticated = result == SignInStatus.Success;
+            callback?.Invoke(result);
+        });
+    }
+
+    public void SignOut() => IsAuthenticated = false;
+
+    internal int PendingCount { get { lock (_gate) return _pending.Count; } }
+
+    internal void Deliver(Action answer)
+    {
+        lock (_gate)
+        {
+            if (_dispatcher is null || !_dispatcher.IsAlive)
+            {
+                // Answers queued for an engine that has since been torn down have no one left to reach.
+                _pending.Clear();
+                _dispatcher = CallbackDispatcher.Create(this);
+            }
+            _pending.Add((Time.frameCount + Script.DelayFrames, answer));
+        }
+    }
+
+    internal void DeliverDue()
+    {
+        if (Script.Hold) return;
+        lock (_gate)
+        {
+            if (_pending.Count == 0) return;
+            TakeDue(Time.frameCount);
+        }
+        RunDue();
+    }
+
+    internal void DeliverAll()
+    {
+        for (int round = 0; round < MaxDeliveryRounds; round++)
+        {
+            lock (_gate)
+            {
+                if (_pending.Count == 0) return;
+                TakeDue(int.MaxValue);
+            }
+            RunDue();
+        }
+    }
+
+    private void TakeDue(int frame)
+    {
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            if (_pending[i].DueFrame > frame) continue;
+            _due.Add(_pending[i].Answer);
+            _pending.RemoveAt(i--);
+        }
+    }
+
+    private void RunDue()
+    {
+        // Answers run outside the lock: they may make new requests.
+        Action[] answers;
+        lock (_gate)
+        {
+            if (_due.Count == 0) return;
+            answers = _due.ToArray();
+            _due.Clear();
+        }
+        foreach (var answer in answers)
+        {
+            try { answer(); }
+            catch (Exception e) { Log.Error("Games services: a callback failed: " + e.Message); }
+        }
+    }
+}
