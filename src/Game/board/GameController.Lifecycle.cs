@@ -152,6 +152,24 @@ public partial class GameController
 
     internal bool HasBreakDailyBestScore => _hasBreakDailyBestScore;
 
+    internal bool IsUseOMC => _isUseOMC;
+
+    internal void SetOneMoreChanceForTests() => _isUseOMC = true;
+
+    internal int LightingCount => _lightingCount;
+
+    internal void SetRowCountersForTests(int noSpecial, int noGift, int noIce, int noShackle, int noBomb)
+    {
+        _noSpecialBlockRow = noSpecial;
+        _noGiftBlockRow = noGift;
+        _noIceBlockRow = noIce;
+        _noShackleBlockRow = noShackle;
+        _noBoomBlockRow = noBomb;
+    }
+
+    internal (int Special, int Gift, int Ice, int Shackle, int Bomb, int Easy) RowCounters =>
+        (_noSpecialBlockRow, _noGiftBlockRow, _noIceBlockRow, _noShackleBlockRow, _noBoomBlockRow, _needToGenerateEasyBlockCount);
+
     internal bool HasBreakSessionBestScore => _hasBreakSessionBestScore;
 
     /// <summary>Raised with the number of turns settling the board at once, each time one begins, for tests.</summary>
