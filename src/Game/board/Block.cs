@@ -305,11 +305,7 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
     }
 
     /// <summary>Gives the block back to its pool at once, whatever it wears; used where it must not linger.</summary>
-    internal void RemoveNow()
-    {
-        _isIceBlock = false;
-        ReturnToPool();
-    }
+    internal void RemoveNow() => ReturnToPool();
 
     public void OnPointerDown(PointerEventData eventData)
     {
