@@ -171,6 +171,14 @@ public static class BoardArt
         return new Sprite("board", w, h, art);
     });
 
+    /// <summary>The play screen's backdrop: a warm evening sky over soft hills.</summary>
+    public static Sprite PlayBackdrop() => Cached("play_backdrop", () =>
+        new Sprite("play_backdrop", 1080, 1920, new VectorArt()
+            .RoundedRect(new Rect(0, 0, 1080, 1920), 0, Color.Hex("FFC79A"), Color.Hex("8E7DDB"))
+            .Ellipse(new Rect(-300, -420, 1000, 760), Color.Hex("F6A9A0").WithAlpha(0.55f))
+            .Ellipse(new Rect(420, -480, 1100, 820), Color.Hex("E98FA5").WithAlpha(0.5f))
+            .Circle(new Vector2(880, 1700), 90, Color.Hex("FFF1C9").WithAlpha(0.9f))));
+
     /// <summary>A plain white square for shades and masks, tinted by the image's colour.</summary>
     public static Sprite Shade() => Cached("shade", () =>
         new Sprite("shade", 16, 16, new VectorArt().RoundedRect(new Rect(0, 0, 16, 16), 0, Color.white)) { border = new Vector4(4, 4, 4, 4) });
