@@ -68,13 +68,14 @@ public class BoardBenchmarks
     }
 
     /// <summary>
-    /// Laying the turn's board, taking it off again and one frame for the objects it destroyed: the part
-    /// of <see cref="WholeTurn"/> that is not the turn.
+    /// Laying the turn's board, one frame with it, taking it off and one frame more: the part of
+    /// <see cref="WholeTurn"/> that is not the turn. A block on the board always lives a frame or more.
     /// </summary>
     [Benchmark]
     public int LayAndClearBoard()
     {
         var blocks = _game.AddBlocksForTests(_turnBoard);
+        _engine.Frames();
         _game.ClearBoardForTests();
         _engine.Frames();
         return blocks.Count;
@@ -117,12 +118,13 @@ public class BoardBenchmarks
         return _game.generatorDataForNewRow(false).Count;
     }
 
-    /// <summary>A row put on the board, its blocks taken from their pools, the matrix and the preview, and one frame to take it off.</summary>
+    /// <summary>A row put on the board, its blocks taken from their pools, the matrix and the preview, with a frame on and a frame off.</summary>
     [Benchmark]
     public int NewRow()
     {
         _game.newRow(false, false, 0);
         int count = _game.Blocks.Count;
+        _engine.Frames();
         _game.ClearBoardForTests();
         _engine.Frames();
         return count;

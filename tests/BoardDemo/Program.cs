@@ -18,23 +18,15 @@ namespace Pibo.BoardDemo;
 /// </summary>
 internal static class Program
 {
-    private const float Step = 1f / 60f;
-
     private static int Main(string[] args)
     {
         var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "board-demo-shots");
-        var fonts = FindUp(AppContext.BaseDirectory, Path.Combine("assets", "fonts"));
-        if (fonts is null)
+        if (FindUp(AppContext.BaseDirectory, Path.Combine("assets", "fonts")) is not { } fonts)
         {
-            Console.Error.WriteLine("board demo: no assets/fonts folder found above " + AppContext.BaseDirectory);
+            Console.Error.WriteLine("board demo: no assets/fonts folder above " + AppContext.BaseDirectory);
             return 1;
         }
-        Directory.CreateDirectory(outDir);
-        var data = Path.Combine(outDir, "data");
-        if (Directory.Exists(data)) Directory.Delete(data, true);
-        Directory.CreateDirectory(data);
-        Application.persistentDataPath = data;
-        Environment.SetEnvironmentVariable(DeploymentSettings.EnvironmentVariableFor("save_file_key"), "pibo-demo-key-0123456789ABCDEFGH");
+        PrepareDataFolder(Path.Combine(outDir, "data"));
         Log.AddSink(new ConsoleLogSink());
         FontCodepoints.Add("0123456789 Slide a block sideways.\nFill a row to clear it!");
 
@@ -45,25 +37,19 @@ internal static class Program
         BoardPopupScenes.Register();
         SaveMidGame(G.GameDataService!.GetGameData());
 
-        int shots = 0;
-        foreach (var shot in Script())
-        {
-            if (shot is null)
-            {
-                GameLoop.Tick(Step);
-                continue;
-            }
-            var path = Path.Combine(outDir, shot);
-            if (!window.SaveScreenshot(path))
-            {
-                Console.Error.WriteLine("board demo: could not write " + path);
-                return 1;
-            }
-            Console.Out.WriteLine($"{path} (frame {Time.frameCount})");
-            shots++;
-        }
+        var shots = new Shots(window, outDir);
+        Play(shots);
         GameLoop.Shutdown();
-        return shots > 0 ? 0 : 1;
+        return shots.Taken > 0 && shots.Failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>A fresh data folder for each run, and a save-file key of the demo's own.</summary>
+    private static void PrepareDataFolder(string data)
+    {
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        Directory.CreateDirectory(data);
+        Application.persistentDataPath = data;
+        Environment.SetEnvironmentVariable(DeploymentSettings.EnvironmentVariableFor("save_file_key"), "pibo-demo-key-0123456789ABCDEFGH");
     }
 
     private static void StartServices()
@@ -101,17 +87,18 @@ internal static class Program
         Add(1, 6, 2, BlockType.NormalB); Add(4, 6, 1, BlockType.NormalA, shackle: true);
     }
 
-    /// <summary>Null runs one frame; a name takes a screenshot of the frame just drawn.</summary>
-    private static IEnumerable<string?> Script()
+    /// <summary>Opens the play screen, waits for the restored board, then plays a few careless moves.</summary>
+    private static void Play(Shots shots)
     {
         SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data());
         GameController? game = null;
-        foreach (var f in Until(() => (game = (SceneManager.GetController(C.Scenes.Gameplay) as GameplayController)?.GameController) is { State: GameController.GameState.Ready })) yield return f;
-        foreach (var f in Frames(90)) yield return f;
-        yield return "1-restored-mid-game.png";
+        shots.RunUntil(() => (game = (SceneManager.GetController(C.Scenes.Gameplay) as GameplayController)?.GameController) is { State: GameController.GameState.Ready });
+        if (game is null) return;
+        shots.Run(90);
+        shots.Take("1-restored-mid-game.png");
 
         var random = new System.Random(5);
-        for (int move = 0; move < 6 && game is not null; move++)
+        for (int move = 0; move < 6; move++)
         {
             var choices = game.Blocks.Where(b => b.BoardPosition.y >= 1 && b.CanMove).SelectMany(b =>
                 Enumerable.Range(game.getLeftColumnEmpty(b), game.getRightColumnEmpty(b) - game.getLeftColumnEmpty(b) + 1)
@@ -122,30 +109,20 @@ internal static class Program
             block.SetAnchorPosition(Block.AnchorFor(column, block.BoardPosition.y));
             if (move == 0)
             {
-                foreach (var f in Frames(2)) yield return f;
-                yield return "2-dragging.png";
+                shots.Run(2);
+                shots.Take("2-dragging.png");
             }
             game.onEndDrag(block, null);
             if (move == 0)
             {
-                foreach (var f in Frames(20)) yield return f;
-                yield return "3-turn-resolving.png";
+                shots.Run(20);
+                shots.Take("3-turn-resolving.png");
             }
-            foreach (var f in Until(() => game.State != GameController.GameState.Waiting && !game.IsBusy)) yield return f;
+            shots.RunUntil(() => game.State != GameController.GameState.Waiting && !game.IsBusy);
             if (game.State != GameController.GameState.Ready) break;
         }
-        foreach (var f in Frames(60)) yield return f;
-        yield return "4-after-moves.png";
-    }
-
-    private static IEnumerable<string?> Frames(int count)
-    {
-        for (int i = 0; i < count; i++) yield return null;
-    }
-
-    private static IEnumerable<string?> Until(Func<bool> condition, int limit = 1800)
-    {
-        for (int i = 0; i < limit && !condition(); i++) yield return null;
+        shots.Run(60);
+        shots.Take("4-after-moves.png");
     }
 
     private static string? FindUp(string start, string relative)
@@ -156,5 +133,39 @@ internal static class Program
             if (Directory.Exists(path)) return path;
         }
         return null;
+    }
+
+    /// <summary>Frames at the demo's fixed step, and screenshots of the frame just drawn.</summary>
+    private sealed class Shots(RaylibBackend window, string folder)
+    {
+        private const float Step = 1f / 60f;
+
+        public int Taken { get; private set; }
+        public int Failed { get; private set; }
+
+        public void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++) GameLoop.Tick(Step);
+        }
+
+        public void RunUntil(Func<bool> done, int limit = 1800)
+        {
+            for (int i = 0; i < limit && !done(); i++) GameLoop.Tick(Step);
+        }
+
+        public void Take(string name)
+        {
+            var path = Path.Combine(folder, name);
+            if (window.SaveScreenshot(path))
+            {
+                Taken++;
+                Console.Out.WriteLine($"{path} (frame {Time.frameCount})");
+            }
+            else
+            {
+                Failed++;
+                Console.Error.WriteLine("board demo: could not write " + path);
+            }
+        }
     }
 }

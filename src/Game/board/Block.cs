@@ -348,6 +348,8 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
             _renderAnim.AnimationState.Complete -= changeAnim;
             _animHandlerRegistered = false;
         }
+        // A block back in its pool plays nothing, so the next life does not mix from the last one's animation.
+        _renderAnim?.AnimationState.ClearTracks();
         if (_isIceBlock && Object.Alive(_iceBlockEffect)) Object.Destroy(_iceBlockEffect!.gameObject);
         if (_isShackleBlock && Object.Alive(_shackleBlockEffect)) Object.Destroy(_shackleBlockEffect!.gameObject);
         _iceBlockEffect = null;
