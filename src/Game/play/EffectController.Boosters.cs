@@ -122,12 +122,13 @@ public partial class EffectController
 
     private IEnumerator ElectricSkill(int generation, Block target, List<Block> blocks, Action<List<Block>>? onComplete)
     {
+        double start = Time.TimeAsDouble;
         EffectSound.Play(Sound.Wizard);
         Pose(MainCharacter.CharacterState.Action2, true);
-        yield return new WaitForSeconds(ElectricWindUpSeconds);
+        yield return EffectClock.Until(start, ElectricWindUpSeconds);
         if (generation != _generation) yield break;
         Pose(MainCharacter.CharacterState.Action3, true);
-        yield return new WaitForSeconds(ElectricSkillLeadSeconds - ElectricWindUpSeconds);
+        yield return EffectClock.Until(start, ElectricSkillLeadSeconds);
         if (generation != _generation || IsDestroyed) yield break;
         EffectSound.Play(Sound.StartLightning);
         Pose(MainCharacter.CharacterState.Idle, false);

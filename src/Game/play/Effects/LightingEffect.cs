@@ -57,6 +57,7 @@ public sealed class LightingEffect : Behaviour
     private static IEnumerator Bolt(LightingEffect? visuals, Block target, List<Block> affected, Action<List<Block>>? onComplete,
         Action<Block, List<Block>, Action<List<Block>>?>? onDestroyAnim)
     {
+        double start = Time.TimeAsDouble;
         var aim = EffectSpace.AimPoint(target);
         var bolt = CreateBolt(visuals);
         if (bolt is not null)
@@ -66,7 +67,7 @@ public sealed class LightingEffect : Behaviour
                 .Join(bolt.DOScale(1, RiseSeconds).SetEase(Ease.InCubic))
                 .SetTarget(bolt);
         }
-        yield return new WaitForSeconds(RiseSeconds);
+        yield return EffectClock.Until(start, RiseSeconds);
 
         if (Object.Alive(bolt))
         {
@@ -74,7 +75,7 @@ public sealed class LightingEffect : Behaviour
             foreach (var (angle, seconds) in Wiggle) wiggle.Append(bolt!.DOLocalRotate(angle, seconds).SetEase(Ease.Linear));
             wiggle.AppendInterval(WigglePause).SetLoops(2, LoopType.Restart).SetTarget(bolt);
         }
-        yield return new WaitForSeconds(WiggleWait);
+        yield return EffectClock.Until(start, RiseSeconds + WiggleWait);
 
         // A block removed meanwhile still gets its strike where it stood, so the board hears back.
         if (Object.Alive(target)) aim = EffectSpace.AimPoint(target);
@@ -85,7 +86,7 @@ public sealed class LightingEffect : Behaviour
                 .Join(bolt!.DOScale(DiveScale, DiveSeconds).SetEase(Ease.InCubic))
                 .SetTarget(bolt);
         }
-        yield return new WaitForSeconds(DiveWait);
+        yield return EffectClock.Until(start, RiseSeconds + WiggleWait + DiveWait);
 
         if (Object.Alive(bolt))
         {
@@ -94,7 +95,7 @@ public sealed class LightingEffect : Behaviour
                 .Append(bolt!.DOScale(DiveScale, PulseSeconds).SetEase(Ease.InCubic))
                 .SetTarget(bolt);
         }
-        yield return new WaitForSeconds(PulseWait);
+        yield return EffectClock.Until(start, StrikeAt);
 
         if (Object.Alive(bolt)) Object.Destroy(bolt!.gameObject, C.GameplayConfig.LightingEffectTime * 0.7f);
         try { onDestroyAnim?.Invoke(target, affected, onComplete); }
