@@ -39,6 +39,7 @@ internal static class Program
         GameLoop.Boot(window);
         TextHelper.Content = () => content;
         var board = new DemoBoard();
+        board.FillSampleRows();
 
         int shots = 0;
         foreach (var shot in Script(board))

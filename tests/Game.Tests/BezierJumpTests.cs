@@ -79,8 +79,7 @@ public sealed class BezierJumpTests : IDisposable
     [Fact]
     public void A_second_jump_restarts_the_clock_and_only_it_completes()
     {
-        _jump.Init(100);
-        _jump.Jump(Vector3.Zero, new Vector3(100, 0, 0), new Vector3(50, 0, 0));
+        FlyOneSecondRight();
         _engine.Seconds(0.5f);
 
         _jump.Jump(new Vector3(0, 100, 0), new Vector3(0, 300, 0), new Vector3(0, 200, 0));
@@ -94,8 +93,7 @@ public sealed class BezierJumpTests : IDisposable
     [Fact]
     public void Init_stops_a_flight_where_it_is_without_completing()
     {
-        _jump.Init(100);
-        _jump.Jump(Vector3.Zero, new Vector3(100, 0, 0), new Vector3(50, 0, 0));
+        FlyOneSecondRight();
         _engine.Seconds(0.5f);
         var stoppedAt = _jump.transform.position;
 
@@ -109,8 +107,7 @@ public sealed class BezierJumpTests : IDisposable
     [Fact]
     public void A_paused_game_freezes_the_flight_and_a_hidden_object_resumes_where_it_stopped()
     {
-        _jump.Init(100);
-        _jump.Jump(Vector3.Zero, new Vector3(100, 0, 0), new Vector3(50, 0, 0));
+        FlyOneSecondRight();
         _engine.Seconds(0.3f);
         var at = _jump.transform.position;
 
@@ -143,6 +140,13 @@ public sealed class BezierJumpTests : IDisposable
         Assert.Equal(new Vector2(end, 0), _positionAtComplete);
         _engine.Frames(3);
         Assert.Equal(1, _completes);
+    }
+
+    // 100 units at 100 a second along a straight curve.
+    private void FlyOneSecondRight()
+    {
+        _jump.Init(100);
+        _jump.Jump(Vector3.Zero, new Vector3(100, 0, 0), new Vector3(50, 0, 0));
     }
 
     private sealed class Vector2Near(float tolerance) : IEqualityComparer<Vector2>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Data;
 using Gameplay;
 using Pibo.Engine;
+using Pibo.EffectsDemo;
 using Pibo.Engine.Testing;
 using Utils;
 using Xunit;
@@ -9,14 +10,12 @@ using Xunit;
 namespace Pibo.Game.Tests;
 
 /// <summary>
-/// A headless board as the play screen lays it out: a canvas, the board's masked block area at the play
-/// screen's place and the effect hub on the board's root, with the game's texts, a sound device that records
-/// every play and a journal of the effects played. Blocks are placed by cell.
+/// A headless board as the play screen lays it out (the effects demo's board), with the game's texts, a sound
+/// device that records every play and a journal of the effects played. Blocks are placed by cell.
 /// </summary>
 public sealed class EffectFixture : IDisposable
 {
-    public static readonly Vector2 BoardOrigin = new(60, 330);
-    private const float Cell = Block.GameSizePerUnit;
+    public static readonly Vector2 BoardOrigin = DemoBoard.Origin;
     private readonly string _oldAssetsPath = Application.assetsPath;
 
     public EffectFixture(bool zeroLength = false)
@@ -33,18 +32,10 @@ public sealed class EffectFixture : IDisposable
         AudioSource.Device = Sounds;
         G.CreateAudioPlayer().Ready(SoundClips(), []);
 
-        var canvas = GameObject.CreateUI("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.rectTransform!.Stretch();
-        Board = GameObject.CreateUI("Board", canvas.transform);
-        Board.rectTransform!.Stretch();
-        var mask = Corner("BoardMask", Board.rectTransform!, BoardOrigin, new Vector2(8 * Cell, 10 * Cell));
-        mask.gameObject.AddComponent<RectMask2D>();
-        var zone = Corner("BlockZone", mask, Vector2.Zero, new Vector2(8 * Cell, 10 * Cell));
-        Blocks = Corner("Blocks", zone, Vector2.Zero, new Vector2(8 * Cell, 10 * Cell));
-        Effects = Board.AddComponent<EffectController>();
-        Effects.BlockZone = Blocks;
-        Effects.Hero = Board.AddComponent<MainCharacter>();
+        Stage = new DemoBoard();
+        Board = Stage.Root;
+        Blocks = Stage.Blocks;
+        Effects = Stage.Effects;
         Effects.Journal = new List<string>();
         Engine.Frames();
     }
@@ -52,20 +43,15 @@ public sealed class EffectFixture : IDisposable
     public HeadlessEngine Engine { get; }
     public DataService Content { get; } = new();
     public RecordingAudioDevice Sounds { get; } = new();
+    internal DemoBoard Stage { get; }
     public GameObject Board { get; }
     public RectTransform Blocks { get; }
     public EffectController Effects { get; }
     public float Step => Engine.Step;
 
     /// <summary>A plain block of the width with its corner on the cell.</summary>
-    public Block AddBlock(int column, int row, int cells = 1, Block.BlockType type = Block.BlockType.NormalA)
-    {
-        var rect = Corner("Block", Blocks, Vector2.Zero, new Vector2(cells * Cell, Cell));
-        var block = rect.gameObject.AddComponent<Block>();
-        block._rect = rect;
-        block.Init(new Vector2Int(column, row), new Vector2Int(cells, 1), type, -1, false, false);
-        return block;
-    }
+    public Block AddBlock(int column, int row, int cells = 1, Block.BlockType type = Block.BlockType.NormalA) =>
+        Stage.AddBlock(column, row, cells, type);
 
     public void Speak(SystemLanguage language) => TextHelper.CurrentLanguage = () => language;
 
@@ -124,14 +110,5 @@ public sealed class EffectFixture : IDisposable
             C.AudioIds.Sound.Wizard, C.AudioIds.Sound.StartLightning,
         };
         return ids.Select(id => new AudioPlayer.AudioClipData(id, new AudioClip(id, new float[SoundSynth.SampleRate / 10], SoundSynth.SampleRate))).ToArray();
-    }
-
-    private static RectTransform Corner(string name, RectTransform parent, Vector2 position, Vector2 size)
-    {
-        var rect = GameObject.CreateUI(name, parent).rectTransform!;
-        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return rect;
     }
 }
