@@ -212,10 +212,9 @@ public sealed class EffectBoardTests : IDisposable
 
         Fx.ShowHintEffect(block, 2);
 
-        var hints = _f.Named("HintEffect");
-        Assert.Equal(2, hints.Count);
-        var arrow = hints.Single(h => h.transform.parent == block.transform);
-        var ghost = hints.Single(h => h != arrow);
+        var arrow = Assert.Single(_f.Named(EffectController.HintArrowName));
+        var ghost = Assert.Single(_f.Named(EffectController.HintGhostName));
+        Assert.Same(block.transform, arrow.transform.parent);
         Assert.Same(block.transform.parent, ghost.transform.parent);
         Assert.Equal(0, ghost.transform.GetSiblingIndex());
         // Three cells moved two to the right stand on columns 4 to 6: centred at x = 5.5 cells.
@@ -372,11 +371,12 @@ public sealed class EffectBoardTests : IDisposable
     }
 
     [Theory]
-    [InlineData(MainCharacter.Skin.Character_Default, MainCharacter.CharacterState.None)]
+    [InlineData(MainCharacter.Skin.Character_Default, MainCharacter.CharacterState.Idle)]
     [InlineData(MainCharacter.Skin.Character_King, MainCharacter.CharacterState.Action1)]
     [InlineData(MainCharacter.Skin.Qoli_Wizard, MainCharacter.CharacterState.Action1)]
     public void A_ready_skill_poses_every_hero_but_the_default_one(MainCharacter.Skin skin, MainCharacter.CharacterState state)
     {
+        Fx.Hero!.Init(skin);
         Fx.ShowSkill(skin);
         Assert.Equal(state, Fx.Hero!.State);
     }

@@ -29,7 +29,7 @@ public partial class EffectController
         EnsureSetUp();
         if (!Object.Alive(target)) return Length(LightingBoosterInSeconds);
         if (Journal is not null) Note("LightingBooster " + blocks.Count);
-        if (ZeroLengthEffects) ShowLightingEffect(target!, blocks, onComplete);
+        if (ZeroLengthEffects) Strike(target!, blocks, onComplete);
         else LightingEffect.PlayWith(Object.Alive(_lightingEffect) ? _lightingEffect : null, target, blocks, onComplete, StrikeOfThisGame());
         return Length(LightingBoosterInSeconds);
     }
@@ -40,7 +40,7 @@ public partial class EffectController
         int generation = _generation;
         return (target, blocks, onComplete) =>
         {
-            if (generation == _generation && !IsDestroyed) ShowLightingEffect(target, blocks, onComplete);
+            if (generation == _generation && !IsDestroyed) Strike(target, blocks, onComplete);
         };
     }
 
@@ -114,7 +114,7 @@ public partial class EffectController
         if (Journal is not null) Note("ElectricSkill " + blocks.Count);
         if (ZeroLengthEffects)
         {
-            ShowLightingEffect(target, blocks, onComplete);
+            Strike(target, blocks, onComplete);
             return;
         }
         TaskManager.StartCoroutine(ElectricSkill(_generation, target, blocks, onComplete));
@@ -132,7 +132,7 @@ public partial class EffectController
         if (generation != _generation || IsDestroyed) yield break;
         EffectSound.Play(Sound.StartLightning);
         Pose(MainCharacter.CharacterState.Idle, false);
-        ShowLightingEffect(target, blocks, onComplete);
+        Strike(target, blocks, onComplete);
     }
 
     public void PlayFreezeSkill()

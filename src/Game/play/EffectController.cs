@@ -32,6 +32,8 @@ public partial class EffectController : Behaviour
     public const float PlusMoveMaxDelay = 0.3f;
     public const int PlusMoveSparks = 2;
     public const int PlusMoveSpread = 370;
+    public const string HintArrowName = "HintArrow";
+    public const string HintGhostName = "HintGhost";
 
     // Set on the play scene; whatever the scene leaves unset gets the game's own art (see EnsureSetUp).
     internal Template? _clearRowEffect;
@@ -124,8 +126,14 @@ public partial class EffectController : Behaviour
     public void ShowLightingEffect(Block lightingBlock, List<Block>? blocks, Action<List<Block>>? onComplete)
     {
         EnsureSetUp();
+        if (Journal is not null) Note("Lighting " + (blocks?.Count ?? 0));
+        Strike(lightingBlock, blocks, onComplete);
+    }
+
+    /// <summary>The strike itself, also the last step of the lightning booster and the electric skill.</summary>
+    private void Strike(Block lightingBlock, List<Block>? blocks, Action<List<Block>>? onComplete)
+    {
         var affected = blocks ?? new List<Block>();
-        if (Journal is not null) Note("Lighting " + affected.Count);
         if (!ZeroLengthEffects)
         {
             StrikeBlock(lightingBlock);
@@ -319,6 +327,8 @@ public partial class EffectController : Behaviour
             if (ghost is not null) Object.DestroyImmediate(ghost);
             return;
         }
+        arrow.name = HintArrowName;
+        ghost.name = HintGhostName;
         _hintBlock = target;
         int cells = target.Size.x;
         target.AddHintEffect(arrow, ghost);

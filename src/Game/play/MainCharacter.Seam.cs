@@ -36,10 +36,19 @@ public class MainCharacter : Behaviour
         LickingFoot = 13,
     }
 
+    private bool _isInitialized;
+
     public CharacterState State { get; private set; }
+
+    public void Init(Skin skin)
+    {
+        _isInitialized = true;
+        SetState(CharacterState.Idle, true);
+    }
 
     public void SetState(CharacterState state, bool force = false)
     {
+        if (!_isInitialized) return;
         if (!force && state >= CharacterState.Idle && State is CharacterState.Action1 or CharacterState.Action2) return;
         State = state;
     }
