@@ -115,6 +115,9 @@ public class MainCharacter : Behaviour
     /// <summary>True for the skill states, and for the idle of the freeze heroes, whose idle is their skill pose.</summary>
     public bool isActiveSkill => _state < CharacterState.Idle || (_state == CharacterState.Idle && IsFreezeHero(_currentSkin));
 
+    /// <summary>A celebration was asked for and has not been cleared by an applied state change.</summary>
+    internal bool IsCelebrating => _isCelebrating;
+
     /// <summary>The level at which the board last made the skill ready.</summary>
     public int LastLevelActiveSkill
     {
@@ -322,17 +325,7 @@ public class MainCharacter : Behaviour
                 Play(SkillSkeleton, HeroNames.SkillCast, false);
                 break;
             case CharacterState.Idle:
-                if (IsFreezeHero(_currentSkin))
-                {
-                    CompleteHandlerAction = null;
-                    SkillCompleteHandlerAction = null;
-                    Play(CharacterSkill2, HeroNames.SkillIdle, true);
-                }
-                else
-                {
-                    CompleteHandlerAction = _changeAnim;
-                    Play(mainCharacter, HeroNames.Idle, true);
-                }
+                PlayIdle();
                 break;
             case CharacterState.Scare:
                 CompleteHandlerAction = null;
@@ -389,9 +382,15 @@ public class MainCharacter : Behaviour
     {
         _isCelebrating = false;
         _state = CharacterState.Idle;
-        CompleteHandlerAction = null;
+        PlayIdle();
+    }
+
+    /// <summary>The freeze heroes idle on their skill skeleton; the others on the main one, with a cute moment now and then.</summary>
+    private void PlayIdle()
+    {
         if (IsFreezeHero(_currentSkin))
         {
+            CompleteHandlerAction = null;
             SkillCompleteHandlerAction = null;
             Play(CharacterSkill2, HeroNames.SkillIdle, true);
         }

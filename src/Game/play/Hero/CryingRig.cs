@@ -9,10 +9,6 @@ internal static class CryingRig
 {
     public const string Name = "hero_crying";
 
-    private static SkeletonData? _data;
-
-    public static SkeletonData Data => _data ??= Create();
-
     public static SkeletonData Create() =>
         Begin(Name, HeroFx.Tears)
             .Attachment(TearLeftSlot, TearLeftSlot, HeroFxArt.Tear)

@@ -11,10 +11,6 @@ internal static class DancingRig
     private const float Beat = 0.3f;
     private const int Beats = 8;
 
-    private static SkeletonData? _data;
-
-    public static SkeletonData Data => _data ??= Create();
-
     public static SkeletonData Create() =>
         Begin(Name, HeroFx.Fx2 | HeroFx.Fx3)
             .Attachment(Fx2Slot, Fx2Slot, HeroFxArt.Note)

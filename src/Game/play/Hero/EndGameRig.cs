@@ -12,10 +12,6 @@ internal static class EndGameRig
 {
     public const string Name = "hero_end_game";
 
-    private static SkeletonData? _data;
-
-    public static SkeletonData Data => _data ??= Create();
-
     public static SkeletonData Create() =>
         Begin(Name, HeroFx.Fx1 | HeroFx.Fx2 | HeroFx.Fx3)
             .Attachment(Fx1Slot, Fx1Slot, HeroFxArt.RainCloud)

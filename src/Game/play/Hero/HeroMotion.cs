@@ -22,9 +22,6 @@ internal static class HeroMotion
     public static AnimationBuilder ScaleSwing(this AnimationBuilder a, string bone, Vector2 from, Vector2 to, int cycles, float start, float end) =>
         Swing(a, start, end, cycles, (t, first) => { var v = first ? from : to; a.Scale(bone, t, v.X, v.Y, Curve.Smooth); });
 
-    public static AnimationBuilder AlphaSwing(this AnimationBuilder a, string slot, float from, float to, int cycles, float start, float end) =>
-        Swing(a, start, end, cycles, (t, first) => a.Alpha(slot, t, first ? from : to, Curve.Smooth));
-
     /// <summary>The belly rises and the head bobs with it.</summary>
     public static AnimationBuilder Breathe(this AnimationBuilder a, float duration, int cycles = 1, float depth = 1) => a
         .ScaleSwing("body", Vector2.One, new Vector2(1 + 0.03f * depth, 1 - 0.02f * depth), cycles, 0, duration)

@@ -66,5 +66,4 @@ internal static class HeroPalette
     public static readonly Color Sleep = Color.Hex("7F95C4");
     public static readonly Color Cloud = Color.Hex("9AA5B8");
     public static readonly Color CloudLight = Color.Hex("C9D1DE");
-    public static readonly Color Shadow = Color.Hex("000000");
 }

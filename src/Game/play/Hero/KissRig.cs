@@ -11,10 +11,6 @@ internal static class KissRig
 {
     public const string Name = "hero_kiss";
 
-    private static SkeletonData? _data;
-
-    public static SkeletonData Data => _data ??= Create();
-
     public static SkeletonData Create() =>
         Begin(Name, HeroFx.Fx1 | HeroFx.Fx3)
             .Attachment(Fx1Slot, Fx1Slot, HeroFxArt.SmallHeart)

@@ -20,30 +20,41 @@ public static class MainCharacterBuilder
     /// <summary>Crossfade between the idle hero's animations, so its cute moments ease in and out.</summary>
     private const float IdleMix = 0.15f;
 
+    // Built on first use and shared by every hero: the play screen's and the home screen's.
+    private static readonly Lazy<SkeletonData> Main = new(MainRig.Create);
+    private static readonly Lazy<SkeletonData> ElectricSkill = new(() => SkillRig.Create(SkillRig.ElectricName, freeze: false));
+    private static readonly Lazy<SkeletonData> FreezeSkill = new(() => SkillRig.Create(SkillRig.FreezeName, freeze: true));
+    private static readonly Lazy<SkeletonData> EndGame = new(EndGameRig.Create);
+    private static readonly Lazy<SkeletonData> Crying = new(CryingRig.Create);
+    private static readonly Lazy<SkeletonData> Yawning = new(YawningRig.Create);
+    private static readonly Lazy<SkeletonData> Smiling = new(SmilingRig.Create);
+    private static readonly Lazy<SkeletonData> Dancing = new(DancingRig.Create);
+    private static readonly Lazy<SkeletonData> KissWind = new(KissRig.Create);
+
     public static MainCharacter Create(Transform parent, string name = "MainCharacter")
     {
         var root = GameObject.CreateUI(name, parent);
         Place(root.rectTransform!, Size);
         var hero = root.AddComponent<MainCharacter>();
-        hero.mainCharacter = Skeleton(root, HeroNames.MainSkeleton, MainRig.Name, static () => MainRig.Data, IdleMix);
-        hero.CharacterSkill = Skeleton(root, HeroNames.ElectricSkillSkeleton, SkillRig.ElectricName, static () => SkillRig.Electric, IdleMix);
-        hero.CharacterSkill2 = Skeleton(root, HeroNames.FreezeSkillSkeleton, SkillRig.FreezeName, static () => SkillRig.Freeze, IdleMix);
-        hero.CharacterEndGame = Skeleton(root, HeroNames.EndGameSkeleton, EndGameRig.Name, static () => EndGameRig.Data, 0);
-        hero.CharacterCrying = Skeleton(root, HeroNames.CryingSkeleton, CryingRig.Name, static () => CryingRig.Data, 0);
-        hero.CharacterYawning = Skeleton(root, HeroNames.YawningSkeleton, YawningRig.Name, static () => YawningRig.Data, 0);
-        hero.CharacterSmiling = Skeleton(root, HeroNames.SmilingSkeleton, SmilingRig.Name, static () => SmilingRig.Data, 0);
-        hero.CharacterDancing = Skeleton(root, HeroNames.DancingSkeleton, DancingRig.Name, static () => DancingRig.Data, 0);
-        hero.CharacterKissWind = Skeleton(root, HeroNames.KissWindSkeleton, KissRig.Name, static () => KissRig.Data, 0);
+        hero.mainCharacter = Skeleton(root, HeroNames.MainSkeleton, MainRig.Name, Main, IdleMix);
+        hero.CharacterSkill = Skeleton(root, HeroNames.ElectricSkillSkeleton, SkillRig.ElectricName, ElectricSkill, IdleMix);
+        hero.CharacterSkill2 = Skeleton(root, HeroNames.FreezeSkillSkeleton, SkillRig.FreezeName, FreezeSkill, IdleMix);
+        hero.CharacterEndGame = Skeleton(root, HeroNames.EndGameSkeleton, EndGameRig.Name, EndGame, 0);
+        hero.CharacterCrying = Skeleton(root, HeroNames.CryingSkeleton, CryingRig.Name, Crying, 0);
+        hero.CharacterYawning = Skeleton(root, HeroNames.YawningSkeleton, YawningRig.Name, Yawning, 0);
+        hero.CharacterSmiling = Skeleton(root, HeroNames.SmilingSkeleton, SmilingRig.Name, Smiling, 0);
+        hero.CharacterDancing = Skeleton(root, HeroNames.DancingSkeleton, DancingRig.Name, Dancing, 0);
+        hero.CharacterKissWind = Skeleton(root, HeroNames.KissWindSkeleton, KissRig.Name, KissWind, 0);
         hero.ActiveSkillBtn = SkillButton(root);
         return hero;
     }
 
-    private static SkeletonAnimation Skeleton(GameObject root, string name, string rig, Func<SkeletonData> data, float mix)
+    private static SkeletonAnimation Skeleton(GameObject root, string name, string rig, Lazy<SkeletonData> data, float mix)
     {
         var go = GameObject.CreateUI(name, root.transform);
         Place(go.rectTransform!, Size);
         var skeleton = go.AddComponent<SkeletonAnimation>();
-        skeleton.skeletonDataAsset = new SkeletonDataAsset(rig, data) { defaultMix = mix };
+        skeleton.skeletonDataAsset = new SkeletonDataAsset(rig, () => data.Value) { defaultMix = mix };
         go.SetActive(false);
         return skeleton;
     }

@@ -8,10 +8,6 @@ internal static class MainRig
 {
     public const string Name = "hero_main";
 
-    private static SkeletonData? _data;
-
-    public static SkeletonData Data => _data ??= Create();
-
     public static SkeletonData Create() =>
         Begin(Name, HeroFx.None)
             .HeroSkins(static hero => hero.ToString().ToLowerInvariant())

@@ -15,11 +15,6 @@ internal static class SkillRig
     public const string ElectricName = "hero_skill_electric";
     public const string FreezeName = "hero_skill_freeze";
 
-    private static SkeletonData? _electric, _freeze;
-
-    public static SkeletonData Electric => _electric ??= Create(ElectricName, freeze: false);
-    public static SkeletonData Freeze => _freeze ??= Create(FreezeName, freeze: true);
-
     public static SkeletonData Create(string name, bool freeze)
     {
         var b = Begin(name, HeroFx.Aura | HeroFx.Fx1 | HeroFx.Fx2 | HeroFx.Fx3)

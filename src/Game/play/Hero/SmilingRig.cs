@@ -8,10 +8,6 @@ internal static class SmilingRig
 {
     public const string Name = "hero_smiling";
 
-    private static SkeletonData? _data;
-
-    public static SkeletonData Data => _data ??= Create();
-
     public static SkeletonData Create() =>
         Begin(Name, HeroFx.Fx2 | HeroFx.Fx3)
             .Attachment(Fx2Slot, Fx2Slot, HeroFxArt.Sparkle)

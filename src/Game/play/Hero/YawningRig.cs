@@ -8,10 +8,6 @@ internal static class YawningRig
 {
     public const string Name = "hero_yawning";
 
-    private static SkeletonData? _data;
-
-    public static SkeletonData Data => _data ??= Create();
-
     public static SkeletonData Create() =>
         Begin(Name, HeroFx.Fx3)
             .Attachment(Fx3Slot, Fx3Slot, HeroFxArt.Zzz)
