@@ -1,0 +1,95 @@
+using ZTracking;
+
+namespace Utils;
+
+/// <summary>
+/// The facade through which the game reports analytics. This holds the events of a game's end and of the
+/// tutorial; the rest of the vocabulary and the back-ends come with the analytics services.
+/// </summary>
+public static class TrackingManager
+{
+    /// <summary>A finished game's totals, one new record per game.</summary>
+    public sealed class GameOverData
+    {
+        public int NumSilver;
+        public int NumGold;
+        public int NumGiftBlockClaim;
+        public int NumGiftButtonClaim;
+        public int NumThunderballUsed;
+        public int NumScratchUsed;
+        public int NumPurrUsed;
+    }
+
+    private static TrackingHelper _helper = new();
+
+    public static bool IsInitialized { get; private set; }
+
+    /// <summary>Registers a back-end; only before <see cref="Init"/>.</summary>
+    public static void AddAnalytic(IAnalytic analytic) => _helper.AddAnalytic(analytic);
+
+    public static void Init()
+    {
+        _helper.Init();
+        IsInitialized = true;
+    }
+
+    /// <summary>A tap on a named button ("btn_cha_skill_gameplay"). Dropped for now: the tap vocabulary comes with the analytics services.</summary>
+    public static void TrackTapButton(string buttonId) { }
+
+    public static void TrackGameoverDetail(int durationInSeconds, int score, int level, bool isBreakBestScore, bool isUseOMC, GameOverData data)
+    {
+        if (!IsInitialized) return;
+        var p = GameParameters(durationInSeconds, score, level);
+        p["NEW_BESTSCORE_TRIGGER"] = isBreakBestScore ? 1 : 0;
+        p["USE_OMC"] = isUseOMC ? 1 : 0;
+        p["NUM_GOLD"] = data.NumGold;
+        p["NUM_SILVER"] = data.NumSilver;
+        p["NUM_GIFT_BLOCK_CLAIM"] = data.NumGiftBlockClaim;
+        p["NUM_GIFT_BUTTON_CLAIM"] = data.NumGiftButtonClaim;
+        p["NUM_PURR_USED"] = data.NumPurrUsed;
+        p["NUM_SCRATCH_USED"] = data.NumScratchUsed;
+        p["NUM_THUNDERBALL_USED"] = data.NumThunderballUsed;
+        _helper.LogEvent("GAMEOVER_DETAIL", p);
+    }
+
+    public static void TrackFirstGameOver(int durationInSeconds, int score, int level) => TrackGameCount("FIRST_GAMEOVER", durationInSeconds, score, level);
+    public static void TrackThirdGameOver(int durationInSeconds, int score, int level) => TrackGameCount("THREE_GAME_PLAYED", durationInSeconds, score, level);
+    public static void TrackFiveGameOver(int durationInSeconds, int score, int level) => TrackGameCount("FIVE_GAME_PLAYED", durationInSeconds, score, level);
+    public static void TrackSevenGameOver(int durationInSeconds, int score, int level) => TrackGameCount("SEVEN_GAME_PLAYED", durationInSeconds, score, level);
+
+    public static void TrackFinishTutorial()
+    {
+        if (IsInitialized) _helper.LogEvent("TUTO_COMPLETE");
+    }
+
+    /// <summary>0 to 30 s give 0.5, 31 to 59 s 1.0, 60 to 90 s 1.5, and so on.</summary>
+    public static float getMinuteRange(int seconds) => seconds / 60 + (seconds % 60 <= 30 ? 0.5f : 1.0f);
+
+    /// <summary>Levels 0 to 2 give "1_3", 3 to 5 "4_6", and so on.</summary>
+    public static string getLevelRange(int level)
+    {
+        int q = level / 3;
+        return (q * 3 + 1) + "_" + (q * 3 + 3);
+    }
+
+    private static void TrackGameCount(string eventName, int durationInSeconds, int score, int level)
+    {
+        if (IsInitialized) _helper.LogEvent(eventName, GameParameters(durationInSeconds, score, level));
+    }
+
+    private static Dictionary<string, object> GameParameters(int durationInSeconds, int score, int level) => new()
+    {
+        ["DURATION"] = durationInSeconds,
+        ["DURATION_RANGE_MINUTES"] = getMinuteRange(durationInSeconds),
+        ["LEVEL"] = level,
+        ["LEVEL_RANGE"] = getLevelRange(level),
+        ["SCORE"] = score,
+    };
+
+    /// <summary>Forgets the back-ends and the initialised flag, for a clean engine run.</summary>
+    internal static void Reset()
+    {
+        _helper = new TrackingHelper();
+        IsInitialized = false;
+    }
+}
