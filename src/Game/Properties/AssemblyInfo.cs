@@ -5,3 +5,5 @@ using System.Runtime.CompilerServices;
 [assembly: InternalsVisibleTo("Game.Tests")]
 // The effects demo lays out blocks by hand, as the board's own templates would.
 [assembly: InternalsVisibleTo("Pibo.EffectsDemo")]
+// The board benchmarks lay their boards through the same hooks as the tests.
+[assembly: InternalsVisibleTo("Board.Bench")]

@@ -142,6 +142,13 @@ public partial class GameController
 
     internal void SetStateForTests(GameState state) => _gameState = state;
 
+    /// <summary>Takes every block off the board at once.</summary>
+    internal void ClearBoardForTests()
+    {
+        clearBoard();
+        NextLoadRow?.Clear();
+    }
+
     internal void SetComboForTests(int comboCount) => _comboCount = comboCount;
 
     internal void SetContinuesForTests(int used) => _useOneMoreChanceCount = used;
