@@ -34,6 +34,9 @@ public static class G
     private static IFirebaseService? _firebaseService;
     private static bool didEnableFirebase;
 
+    /// <summary>Told the name of each step as it begins; tests throw from it to see a step fail.</summary>
+    internal static Action<string>? StepStarting;
+
     public static ICrashlyticService? CrashlyticService { get => _crashlyticService; internal set => _crashlyticService = value; }
     public static GameDataService? GameDataService => _gameDataService;
     public static AudioPlayer? AudioPlayer => _audioPlayer;
@@ -55,19 +58,23 @@ public static class G
     public static IEnumerator Init()
     {
         UserHelper.DebugLog("Start G.Init()", true);
+        StepStarting?.Invoke("CrashlyticService");
         var crashlytics = new CrashlyticService();
         _crashlyticService = crashlytics;
         UserHelper.CrashReporterLog = crashlytics.LogMessage;
         yield return crashlytics.Initialize();
 
+        StepStarting?.Invoke("GameDataService");
         CreateGameDataService();
         CreateAudioPlayer();
         var profile = CreateProfileService();
         yield return profile.Init();
 
+        StepStarting?.Invoke("DataService");
         var content = _dataService = new DataService();
         yield return content.Init();
 
+        StepStarting?.Invoke("AdsService");
         var ads = new AdsService();
         _adsService = ads;
         UserHelper.IsInterstitialLoaded = ads.IsInterstitialLoaded;
@@ -77,37 +84,48 @@ public static class G
     /// <summary>The second start-up stage: every service the first screen can do without, then the back-end check.</summary>
     public static IEnumerator InitUnimportantService()
     {
+        StepStarting?.Invoke("LeaderboardService");
         var leaderboard = _leaderboardService = new GoogleLeaderboardService();
         yield return leaderboard.Initialize();
 
+        StepStarting?.Invoke("CloudDataHelper");
         yield return CreateCloudDataHelper().Init();
         yield return WaitForEndOfFrame.Instance;
 
+        StepStarting?.Invoke("SQLiteHelper");
         _sqliteHelper = new SQLiteHelper(DatabaseName);
         yield return WaitForEndOfFrame.Instance;
 
+        StepStarting?.Invoke("IAPService");
         var iap = _iapService = new IAPService();
         yield return iap.Initialize();
 
+        StepStarting?.Invoke("RemoteConfigService");
         var remoteConfig = _remoteConfigService = new RemoteConfigService();
         yield return remoteConfig.Initialize();
 
+        StepStarting?.Invoke("LocalNotificationService");
         var notifications = _localNotificationService = new LocalNotificationService();
         if (_dataService is { } content) content.InitializeLocalNotifications = notifications.Initialize;
         yield return notifications.Initialize(_dataService?.LocalNotificationsData ?? new List<LocalNotification>());
 
+        StepStarting?.Invoke("RealtimeDatabaseService");
         var database = _realtimeDatabaseService = new DatabaseService();
         yield return database.Initialize();
 
+        StepStarting?.Invoke("PushNotificationService");
         var push = _pushNotificationService = new FirebasePushNotificationService();
         yield return push.Initialize();
 
+        StepStarting?.Invoke("AssetBundleManager");
         var bundles = _assetBundleManager = new AssetBundleManager();
         yield return bundles.Initialize();
 
+        StepStarting?.Invoke("GameTuneService");
         var gameTune = _gameTuneService = new GameTuneService();
         yield return gameTune.Initialize();
 
+        StepStarting?.Invoke("FirebaseService");
         var firebase = _firebaseService = new FirebaseService();
         yield return firebase.Initialize();
 
@@ -188,6 +206,7 @@ public static class G
         _gameTuneService = null;
         _firebaseService = null;
         didEnableFirebase = false;
+        StepStarting = null;
         UserHelper.CrashReporterLog = null;
         UserHelper.IsInterstitialLoaded = null;
     }
