@@ -148,10 +148,13 @@ public class StartupTests
     [InlineData(30, true)]
     public void TheFirstScreenIsHomeOnlyForAnOldHandWhoWinsTheDraw(int daysSinceOpen, bool homeExists)
     {
-        for (int seed = 0; seed < 6; seed++)
+        int wins = 0, losses = 0;
+        var draws = new List<int>();
+        for (int seed = 0; seed < 12; seed++)
         {
             using var f = new StartupFixture(withHome: homeExists);
-            Pibo.Engine.Random.InitState(seed);
+            // Spread seeds: neighbouring seeds give nearly the same first draws.
+            Pibo.Engine.Random.InitState(seed * 104729 + 17);
             StartupFixture.WriteProfile(passedTutorial: true, SystemLanguage.English);
             PlayerPrefs.SetString("join_date", "20200101");
             PlayerPrefs.SetString("version_104_open_date", f.Engine.Clock.Now.AddDays(-daysSinceOpen).ToString("yyyyMMddHHmmss"));
@@ -166,12 +169,18 @@ public class StartupTests
                 continue;
             }
             Assert.NotNull(draw);
-            bool wins = int.Parse(draw!["Start-up: first-screen draw ".Length..]) <= 19;
-            Assert.Equal(wins && homeExists ? C.Scenes.Home : C.Scenes.Gameplay, screen.Name);
-            Assert.Equal(wins && !homeExists, f.Lines.Exists(l => l.Contains("opening Gameplay", StringComparison.Ordinal)));
+            int value = int.Parse(draw!["Start-up: first-screen draw ".Length..]);
+            draws.Add(value);
+            bool won = value <= 19;
+            if (won) wins++;
+            else losses++;
+            Assert.Equal(won && homeExists ? C.Scenes.Home : C.Scenes.Gameplay, screen.Name);
+            Assert.Equal(won && !homeExists, f.Lines.Exists(l => l.Contains("opening Gameplay", StringComparison.Ordinal)));
             if (screen.Name == C.Scenes.Home) Assert.IsNotType<GameplayController.Data>(screen.LastData);
             else Assert.False(Assert.IsType<GameplayController.Data>(screen.LastData).ForcePlayTutorial);
         }
+        // The seeds cover both outcomes of the draw.
+        if (daysSinceOpen >= 4) Assert.True(wins > 0 && losses > 0, $"{wins} wins, {losses} losses: {string.Join(",", draws)}");
     }
 
     [Fact]
