@@ -20,6 +20,7 @@ namespace Pibo.Game.Tests;
 internal sealed class StartupFixture : IDisposable
 {
     private readonly string _oldAssets = Application.assetsPath;
+    private readonly string _oldVersion = Application.version;
 
     public StartupFixture(bool withHome = false, DateTime? clock = null)
     {
@@ -105,6 +106,7 @@ internal sealed class StartupFixture : IDisposable
         SceneProbe.Calls.Clear();
         PersistenceFixture.SetKey(null);
         Application.assetsPath = _oldAssets;
+        Application.version = _oldVersion;
         Engine.Dispose();
     }
 }

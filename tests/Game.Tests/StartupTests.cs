@@ -22,6 +22,7 @@ public class StartupTests
         using var f = new StartupFixture();
         f.Start();
         f.Engine.Seconds(6.8f);
+        Assert.Null(G.AudioPlayer!.CurrentMusicId);
         Assert.Contains("Complete loading tracking", f.Lines);
         Assert.DoesNotContain("Complete waiting", f.Lines);
 
@@ -45,6 +46,11 @@ public class StartupTests
         Assert.NotNull(GameObject.Find("_GameSession"));
         Assert.Equal(1, PlayerPrefs.GetInt("total_session_count", 0));
         Assert.Equal(1, G.ProfileService!.PlayTimes);
+        f.Engine.Frames(2);
+        Assert.Equal(C.AudioIds.Music.BgMusic, G.AudioPlayer!.CurrentMusicId);
+        // With no advertisement network, the load after the start screen fails instead of faking an interstitial.
+        f.Engine.Seconds(2.5f);
+        Assert.False(G.AdsService!.IsInterstitialLoaded());
     }
 
     [Fact]
