@@ -358,7 +358,7 @@ public partial class GameController
             var profile = G.ProfileService;
             if (profile is not null && _score > profile.SessionBestScore) profile.SessionBestScore = _score;
         });
-        Guarded(() => G.SQLiteHelper.AddGameData(WallClock.Now, _score, _lineCleared, _specialBlockClear, _comboTime));
+        Guarded(() => G.SQLiteHelper?.AddGameData(WallClock.Now, _score, _lineCleared, _specialBlockClear, _comboTime));
     }
 
     private static void Guarded(Action step)

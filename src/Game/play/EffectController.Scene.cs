@@ -1,0 +1,155 @@
+using System.Numerics;
+using Pibo.Engine;
+using Object = Pibo.Engine.Object;
+
+namespace Gameplay;
+
+/// <summary>
+/// The hub's layers and art. A play scene may set any of the hub's templates, containers and visuals; the
+/// rest come from the game's own effect art, on layers the hub lays over the board: one in board units
+/// above the blocks (flashes, beams, the danger frame) and one over the whole board for banners and flights.
+/// </summary>
+public partial class EffectController
+{
+    public const string BoardLayerName = "EffectLayer";
+    public const string BannerLayerName = "EffectBanners";
+    /// <summary>Where the lightning bolt starts when the scene names no booster button: low on the left, by the boosters.</summary>
+    public static readonly Vector2 DefaultLightningButton = new(200, 150);
+    /// <summary>Where the combo sparks fly when the scene names no target: above the board.</summary>
+    public static readonly Vector2 DefaultPlusMoveTarget = new(540, 1700);
+    private static readonly Vector2 BoardSize = new(8 * Block.GameSizePerUnit, 10 * Block.GameSizePerUnit);
+
+    private bool _setUp;
+
+    /// <summary>Fills in whatever the scene left unset; runs once, at the first effect or the first frame.</summary>
+    internal void EnsureSetUp()
+    {
+        if (_setUp || IsDestroyed) return;
+        _setUp = true;
+        try { SetUpDefaults(); }
+        catch (Exception e) { Log.Exception(e, "EffectController: set-up of the effect layers failed"); }
+    }
+
+    private void SetUpDefaults()
+    {
+        _clearRowEffect ??= EffectTemplates.Load(EffectTemplates.ClearRow);
+        _scoreRowEffect ??= EffectTemplates.Load(EffectTemplates.ScoreBlock);
+        for (int i = 0; i < _lightingEffects.Length; i++) _lightingEffects[i] ??= EffectTemplates.Load(EffectTemplates.Lighting(i + 1));
+        _highLightEffect ??= EffectTemplates.Load(EffectTemplates.Highlight);
+        _actLightingEffect ??= EffectTemplates.Load(EffectTemplates.ActLighting);
+        _endLightingEffect ??= EffectTemplates.Load(EffectTemplates.EndLighting);
+        _comboEffectPrefab ??= EffectTemplates.Load(EffectTemplates.Combo(SystemLanguage.English));
+        _comboEffectRussianPrefab ??= EffectTemplates.Load(EffectTemplates.Combo(SystemLanguage.Russian));
+        _comboEffectJapanesePrefab ??= EffectTemplates.Load(EffectTemplates.Combo(SystemLanguage.Japanese));
+        _comboEffectChinesePrefab ??= EffectTemplates.Load(EffectTemplates.Combo(SystemLanguage.ChineseSimplified));
+        _comboEffectJFrenchPrefab ??= EffectTemplates.Load(EffectTemplates.Combo(SystemLanguage.French));
+        _comboEffectGermanPrefab ??= EffectTemplates.Load(EffectTemplates.Combo(SystemLanguage.German));
+        _comboEffectKoreanPrefab ??= EffectTemplates.Load(EffectTemplates.Combo(SystemLanguage.Korean));
+        _bestScoreEffectPrefab ??= EffectTemplates.Load(EffectTemplates.BestScore(SystemLanguage.English));
+        _bestScoreEffectRussianPrefab ??= EffectTemplates.Load(EffectTemplates.BestScore(SystemLanguage.Russian));
+        _bestScoreEffectJapanesePrefab ??= EffectTemplates.Load(EffectTemplates.BestScore(SystemLanguage.Japanese));
+        _bestScoreEffectChinesePrefab ??= EffectTemplates.Load(EffectTemplates.BestScore(SystemLanguage.ChineseSimplified));
+        _bestScoreEffectFrenchPrefab ??= EffectTemplates.Load(EffectTemplates.BestScore(SystemLanguage.French));
+        _bestScoreEffectGermanPrefab ??= EffectTemplates.Load(EffectTemplates.BestScore(SystemLanguage.German));
+        _bestScoreEffectKoreanPrefab ??= EffectTemplates.Load(EffectTemplates.BestScore(SystemLanguage.Korean));
+        _startGameEffectPrefab ??= EffectTemplates.Load(EffectTemplates.StartGame);
+        _gameOverTextEffectPrefab ??= EffectTemplates.Load(EffectTemplates.GameOverText);
+        _plusMoveEffectPrefab ??= EffectTemplates.Load(EffectTemplates.PlusMove);
+        _hintPrefab ??= EffectTemplates.Load(EffectTemplates.Hint);
+        _explosionEffectPrefab ??= EffectTemplates.Load(EffectTemplates.Explosion);
+
+        if (_clearRowEffParent is null || _endLightingParent is null || _warningEffect is null)
+        {
+            var boardLayer = _clearRowEffParent as RectTransform ?? _endLightingParent as RectTransform ?? BoardLayer();
+            _clearRowEffParent ??= boardLayer;
+            _endLightingParent ??= boardLayer;
+            _warningEffect ??= Warning(boardLayer);
+        }
+        if (_comboEffectParent is null || _gameOverTextEffectParent is null || _plusMoveEffectParent is null
+            || _plusMoveEffectTarget is null || _levelUpEffect is null || _lightingEffect is null)
+        {
+            var banners = _comboEffectParent as RectTransform ?? BannerLayer();
+            _comboEffectParent ??= banners;
+            _gameOverTextEffectParent ??= banners;
+            _plusMoveEffectParent ??= banners;
+            _plusMoveEffectTarget ??= Anchor("PlusMoveTarget", banners, DefaultPlusMoveTarget);
+            _levelUpEffect ??= LevelUps(banners);
+            _lightingEffect ??= LightningBolts(banners);
+        }
+    }
+
+    /// <summary>A layer over the blocks in board units, drawn after them; without a block area, one at the hub's corner.</summary>
+    private RectTransform BoardLayer()
+    {
+        var zone = Object.Alive(BlockZone) ? BlockZone : null;
+        var parent = zone?.parent ?? transform;
+        var layer = GameObject.CreateUI(BoardLayerName, parent).rectTransform!;
+        if (zone is not null)
+        {
+            layer.anchorMin = zone.anchorMin;
+            layer.anchorMax = zone.anchorMax;
+            layer.pivot = zone.pivot;
+            layer.sizeDelta = zone.sizeDelta;
+            layer.anchoredPosition = zone.anchoredPosition;
+            layer.localScale = zone.localScale;
+            layer.SetSiblingIndex(zone.GetSiblingIndex() + 1);
+        }
+        else
+        {
+            layer.anchorMin = layer.anchorMax = layer.pivot = Vector2.Zero;
+            layer.sizeDelta = BoardSize;
+        }
+        return layer;
+    }
+
+    /// <summary>A point at the board's centre under the hub, drawn over everything the hub holds.</summary>
+    private RectTransform BannerLayer()
+    {
+        var layer = GameObject.CreateUI(BannerLayerName, transform).rectTransform!;
+        layer.sizeDelta = BoardSize;
+        var board = (_clearRowEffParent as RectTransform) ?? (Object.Alive(BlockZone) ? BlockZone : null);
+        if (board is not null) layer.position = board.TransformPoint(board.rect.center);
+        return layer;
+    }
+
+    private static WarningEffect Warning(RectTransform boardLayer)
+    {
+        var go = GameObject.CreateUI("WarningEffect", boardLayer);
+        go.SetActive(false);
+        go.rectTransform!.Stretch();
+        var image = go.AddComponent<Image>();
+        var size = boardLayer.rect.size;
+        image.sprite = EffectArt.WarningFrame(size.X > 0 ? size.X : BoardSize.X, size.Y > 0 ? size.Y : BoardSize.Y);
+        image.color = Color.white with { a = 0 };
+        image.raycastTarget = false;
+        var warning = go.AddComponent<WarningEffect>();
+        warning._warning = image;
+        go.SetActive(true);
+        return warning;
+    }
+
+    private static LevelUpEffect LevelUps(RectTransform banners)
+    {
+        var effect = GameObject.CreateUI("LevelUpEffect", banners).AddComponent<LevelUpEffect>();
+        effect._levelUpPrefab = EffectTemplates.Load(EffectTemplates.LevelUp);
+        effect._parent = effect.transform;
+        return effect;
+    }
+
+    private static LightingEffect LightningBolts(RectTransform banners)
+    {
+        var effect = GameObject.CreateUI("LightingEffect", banners).AddComponent<LightingEffect>();
+        effect._lightingBoosterPrefab = EffectTemplates.Load(EffectTemplates.LightingBooster);
+        effect._boosterParentAbove = banners;
+        effect._lightingBtnTransform = Anchor("LightingButton", banners, DefaultLightningButton);
+        return effect;
+    }
+
+    private static Transform Anchor(string name, RectTransform parent, Vector2 worldPosition)
+    {
+        var anchor = GameObject.CreateUI(name, parent).rectTransform!;
+        anchor.sizeDelta = Vector2.Zero;
+        anchor.position = worldPosition;
+        return anchor;
+    }
+}
