@@ -26,6 +26,7 @@ internal static class Program
             Console.Error.WriteLine("board demo: no assets/fonts folder above " + AppContext.BaseDirectory);
             return 1;
         }
+        Application.assetsPath = Path.GetDirectoryName(fonts)!;
         PrepareDataFolder(Path.Combine(outDir, "data"));
         Log.AddSink(new ConsoleLogSink());
         FontCodepoints.Add("0123456789 Slide a block sideways.\nFill a row to clear it!");
@@ -52,16 +53,15 @@ internal static class Program
         Environment.SetEnvironmentVariable(DeploymentSettings.EnvironmentVariableFor("save_file_key"), "pibo-demo-key-0123456789ABCDEFGH");
     }
 
+    /// <summary>The first start-up stage, as the start screen runs it, then a player some games in.</summary>
     private static void StartServices()
     {
+        var startup = ZTask.TaskManager.StartCoroutine(G.Init());
+        for (int i = 0; i < 600 && startup is { IsDone: false }; i++) GameLoop.Tick(1f / 60f);
         if (G.AdsService is AdsService ads) ads.RewardedAdReady = true;
-        var profile = G.CreateProfileService();
-        var init = profile.Init();
-        while (init.MoveNext()) { }
+        var profile = G.ProfileService!;
         profile.PassTutorial(true);
         profile.SetBestScore(4200);
-        G.CreateGameDataService();
-        G.CreateAudioPlayer();
         PlayerPrefs.SetInt(C.PlayerPrefKeys.TotalGameCount, 5);
     }
 
