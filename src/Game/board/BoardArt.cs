@@ -187,32 +187,6 @@ public static class BoardArt
     public static Sprite Shade() => Cached("shade", () =>
         new Sprite("shade", 16, 16, new VectorArt().RoundedRect(new Rect(0, 0, 16, 16), 0, Color.white)) { border = new Vector4(4, 4, 4, 4) });
 
-    /// <summary>Pibo, the cat: a round orange head with ears, whiskers and a smile.</summary>
-    public static Sprite CatHero() => Cached("cat", () =>
-    {
-        var fur = Color.Hex("F6A04D");
-        var furTop = Color.Hex("FFC27A");
-        var ear = Color.Hex("FF9BB0");
-        var art = new VectorArt()
-            .Ellipse(new Rect(40, 6, 160, 22), Color.black.WithAlpha(0.18f))
-            .Polygon(fur, new(38, 120), new(62, 214), new(112, 150))
-            .Polygon(fur, new(202, 120), new(128, 150), new(178, 214))
-            .Polygon(ear, new(56, 132), new(66, 190), new(96, 152))
-            .Polygon(ear, new(184, 132), new(144, 152), new(174, 190))
-            .Ellipse(new Rect(20, 16, 200, 170), fur, Color.Hex("C9742A"), 5, furTop)
-            .Ellipse(new Rect(72, 30, 96, 70), Color.Hex("FFE6C7"))
-            .Ellipse(new Rect(72, 96, 26, 34), Ink).Ellipse(new Rect(142, 96, 26, 34), Ink)
-            .Circle(new Vector2(90, 120), 6, Color.white).Circle(new Vector2(160, 120), 6, Color.white)
-            .Polygon(Cheek, new(110, 84), new(130, 84), new(120, 72))
-            .Polyline(Ink, 4, new Vector2(100, 62), new Vector2(110, 54), new Vector2(120, 62), new Vector2(130, 54), new Vector2(140, 62))
-            .Polyline(Ink.WithAlpha(0.7f), 3, new Vector2(28, 84), new Vector2(78, 78))
-            .Polyline(Ink.WithAlpha(0.7f), 3, new Vector2(30, 64), new Vector2(78, 70))
-            .Polyline(Ink.WithAlpha(0.7f), 3, new Vector2(212, 84), new Vector2(162, 78))
-            .Polyline(Ink.WithAlpha(0.7f), 3, new Vector2(210, 64), new Vector2(162, 70))
-            .Ellipse(new Rect(52, 60, 28, 16), Cheek.WithAlpha(0.6f)).Ellipse(new Rect(160, 60, 28, 16), Cheek.WithAlpha(0.6f));
-        return new Sprite("cat", 240, 220, art);
-    });
-
     public static Sprite PointingHand() => Cached("hand", () =>
         new Sprite("hand", 110, 110, new VectorArt()
             .RoundedRect(new Rect(30, 8, 56, 60), 22, Color.white, null, Ink, 4)

@@ -59,9 +59,10 @@ public static class BoardBuilder
         preview._shackleSprite = BoardArt.PreviewBar("shackle");
         preview._bomSprite = BoardArt.PreviewBar("bomb");
 
-        var heroRect = Anchored("Hero", rootRect, new Vector2(60, BoardOrigin.Y + BoardHeight + 40), new Vector2(240, 220));
-        heroRect.gameObject.AddComponent<Image>().sprite = BoardArt.CatHero();
-        var hero = heroRect.gameObject.AddComponent<MainCharacter>();
+        var hero = MainCharacterBuilder.Create(rootRect, "Hero");
+        var heroRect = (RectTransform)hero.transform;
+        heroRect.anchoredPosition = new Vector2(BoardOrigin.X + 150 - 540, BoardOrigin.Y + BoardHeight + 18);
+        heroRect.localScale = new Vector2(0.42f, 0.42f);
 
         var effects = root.AddComponent<EffectController>();
         effects.Hero = hero;

@@ -71,7 +71,9 @@ public partial class GameController
                     _oneMoreChanceRow++;
                     minRow = 5;
                 }
-                if (rowCount < minRow)
+                // A pass that cleared rows leaves the blocks above them hanging until the next pass; rising
+                // then would count only the rows still filled and could lift the top ones off the board.
+                if (rowCount < minRow && !canDropBlock())
                 {
                     // One more than the shortfall; the counts are taken again in the next round.
                     for (int i = 0, n = minRow - rowCount + 1; i < n; i++) yield return newTurn();

@@ -75,6 +75,7 @@ public class BoardSoakTests
                     break;
             }
             board.Engine.Frames();
+            Assert.DoesNotContain(board.Game.Blocks, b => b.BoardPosition.y > 10);
         }
 
         _output.WriteLine($"{games} games, {turns} turns, {boosters} boosters, {skills} skills, {continues} continues offered, {lines} rows cleared, {specials} special clears, best {best}");
