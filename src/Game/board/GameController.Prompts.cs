@@ -1,5 +1,6 @@
 using System.Collections;
 using Pibo.Engine;
+using Profile;
 using Scenes.Popups;
 using Utils;
 using ZTask;
@@ -105,29 +106,21 @@ public partial class GameController
         SceneManager.View(C.Scenes.Popups.ProgressSyncSaveGame, false, true, data, true);
     }
 
-    private void showSyncCloudConfirmPopUp()
+    private void showSyncCloudConfirmPopUp() => showSyncConfirmPopUp(cloud => cloud.CloudProfile, cloud =>
     {
-        if (!displayingConflictPopup) return;
-        TaskManager.DoSecondsAfter(() =>
-        {
-            var cloud = G.CloudDataHelper;
-            if (cloud is null) return;
-            var data = new ConfimSyncSaveGame.ConfimSyncSaveGameData
-            {
-                CloudData = cloud.CloudProfile,
-                OnConfirmClicked = () =>
-                {
-                    UserHelper.SetDidShowSyncDataPopUp(true);
-                    if (cloud.CloudProfile is { } record) cloud.ApplyProfile(record);
-                    displayingConflictPopup = false;
-                    Restart();
-                },
-            };
-            SceneManager.View(C.Scenes.Popups.ConfimSyncSaveGame, false, true, data, true);
-        }, 0.25f);
-    }
+        if (cloud.CloudProfile is { } record) cloud.ApplyProfile(record);
+        displayingConflictPopup = false;
+        Restart();
+    });
 
-    private void showSyncLocalConfirmPopUp()
+    private void showSyncLocalConfirmPopUp() => showSyncConfirmPopUp(cloud => cloud.CurrentProfile, cloud =>
+    {
+        cloud.PushDataToCloud();
+        displayingConflictPopup = false;
+    });
+
+    /// <summary>0.25 s after the choice, asks to confirm the chosen record; the confirmation notes that the question was answered.</summary>
+    private void showSyncConfirmPopUp(Func<CloudDataHelper, CloudData?> record, Action<CloudDataHelper> confirm)
     {
         if (!displayingConflictPopup) return;
         TaskManager.DoSecondsAfter(() =>
@@ -136,12 +129,11 @@ public partial class GameController
             if (cloud is null) return;
             var data = new ConfimSyncSaveGame.ConfimSyncSaveGameData
             {
-                CloudData = cloud.CurrentProfile,
+                CloudData = record(cloud),
                 OnConfirmClicked = () =>
                 {
                     UserHelper.SetDidShowSyncDataPopUp(true);
-                    cloud.PushDataToCloud();
-                    displayingConflictPopup = false;
+                    confirm(cloud);
                 },
             };
             SceneManager.View(C.Scenes.Popups.ConfimSyncSaveGame, false, true, data, true);
