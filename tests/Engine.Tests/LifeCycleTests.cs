@@ -56,3 +56,25 @@ public class LifeCycleTests
         Assert.True(child.IsDestroyed);
     }
 }
+
+public class StartQueueTests
+{
+    private sealed class Starter : Behaviour
+    {
+        public int Starts;
+        protected override void Start() => Starts++;
+    }
+
+    [Fact]
+    public void Toggling_before_the_first_frame_queues_one_start()
+    {
+        using var engine = new HeadlessEngine();
+        var go = new GameObject("t");
+        var s = go.AddComponent<Starter>();
+        for (int i = 0; i < 100; i++) { go.SetActive(false); go.SetActive(true); }
+        Assert.Equal(1, World.PendingStartCount);
+        engine.Frames(2);
+        Assert.Equal(1, s.Starts);
+        Assert.Equal(0, World.PendingStartCount);
+    }
+}

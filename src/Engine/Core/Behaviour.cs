@@ -12,6 +12,7 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     internal bool Awoken;
     internal bool Started;
+    internal bool StartQueued;   // toggling before the first frame must not queue the start again
     internal bool IsEnabledLive;   // OnEnable ran and OnDisable has not
     internal int RegistryIndex = -1;
 
@@ -80,7 +81,11 @@ public abstract class Behaviour : Component
     {
         IsEnabledLive = true;
         Guard(OnEnable, "OnEnable");
-        if (!Started) World.QueueStart(this);
+        if (!Started && !StartQueued)
+        {
+            StartQueued = true;
+            World.QueueStart(this);
+        }
     }
 
     private void DoDisable()

@@ -111,6 +111,7 @@ public static class World
     }
 
     public static int BehaviourCount => Behaviours.Count - _holes;
+    public static int PendingStartCount => PendingStarts.Count;
 
     public static void Reset()
     {
