@@ -141,8 +141,9 @@ public partial class GameplayController
                 G.AdsService.AddInterstitialCloseEvent(_interstitialClose);
                 G.AdsService.AddInterstitialShowingEvent(_interstitialShowing);
                 waitForInterstitial(() => onInterstitialClose("timeout"));
-                G.AdsService.ShowInterstitial(true);
+                // Paused before showing: a service that closes within the call must find the music to resume.
                 G.AudioPlayer?.PauseLoopBackgroundMusic();
+                G.AdsService.ShowInterstitial(true);
                 return;
             }
             catch (Exception e)

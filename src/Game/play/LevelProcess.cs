@@ -49,9 +49,12 @@ public class LevelProcess : Behaviour
     {
         ShownLevel = level < 2 ? 1 : level;
         if (textLevel is not null)
-            textLevel.text = string.Format(CultureInfo.InvariantCulture, TextHelper.GetTextByKey("gameplay.level.text"), ShownLevel);
+            textLevel.text = string.Format(CultureInfo.InvariantCulture, LevelFormat(), ShownLevel);
         if (process is not null) process.fillAmount = target > 0 ? (float)progress / target : 0f;
     }
+
+    /// <summary>The level line of the text table, or a plain one when the table has none.</summary>
+    public static string LevelFormat() => TextHelper.GetTextByKey("gameplay.level.text") is { Length: > 0 } text ? text : "Level {0}";
 
     /// <summary>The tall-screen bar: a bigger frame and sprite, its x kept.</summary>
     public void SetBigBoard()

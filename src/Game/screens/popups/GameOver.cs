@@ -43,7 +43,7 @@ public class GameOver : Controller
         if (ScoreText is not null) ScoreText.text = "0";
         if (BestText is not null) BestText.gameObject.SetActive(_data?.IsBreakBestScore ?? false);
         if (LevelText is not null)
-            LevelText.text = string.Format(CultureInfo.InvariantCulture, Utils.TextHelper.GetTextByKey("gameplay.level.text"), Math.Max(1, _data?.Level ?? 1));
+            LevelText.text = string.Format(CultureInfo.InvariantCulture, UI.LevelProcess.LevelFormat(), Math.Max(1, _data?.Level ?? 1));
     }
 
     public override void OnShown()

@@ -30,6 +30,9 @@ public class OMC : Controller
     public Text? Score;
     public Text? CountdownText;
 
+    /// <summary>The score line when the text table has none.</summary>
+    private const string ScoreFormat = "Score: {0}";
+
     private Data? _data;
     private bool _watchAds;
     private bool _listening;
@@ -43,9 +46,14 @@ public class OMC : Controller
         if (data is not null) _data = (Data)data;
         _watchAds = false;
         if (Score is not null)
-            Score.text = string.Format(CultureInfo.InvariantCulture, TextHelper.GetTextByKey("omc.score"), _data?.Score ?? 0);
+            Score.text = string.Format(CultureInfo.InvariantCulture, TextOr("omc.score", ScoreFormat), _data?.Score ?? 0);
         if (CountdownText is not null) CountdownText.text = FirstDigit;
     }
+
+    /// <summary>Shown and listening: the countdown runs.</summary>
+    public bool IsShown => _listening;
+
+    internal static string TextOr(string key, string fallback) => TextHelper.GetTextByKey(key) is { Length: > 0 } text ? text : fallback;
 
     public override void OnShown()
     {
