@@ -1,6 +1,10 @@
 using System.Runtime.InteropServices;
+using Entrances;
+using Gameplay;
 using Pibo.Engine;
 using Pibo.Engine.Raylib;
+using Scenes;
+using Scenes.Popups;
 
 namespace Pibo.App;
 
@@ -53,6 +57,33 @@ internal static class Program
         }
     }
 
+    /// <summary>Every scene this build has; the start scene opens the rest by name.</summary>
+    private static void RegisterScenes()
+    {
+        StartScene.Register();
+        LoadingScene.Register();
+        GameplayScene.Register();
+        BoardPopupScenes.Register();
+    }
+
+    /// <summary>
+    /// The localisation table and the other content files hold every text the game shows in every language,
+    /// so their characters go to the font builder before the window opens.
+    /// </summary>
+    private static void AddContentTexts(string dataFolder)
+    {
+        if (!Directory.Exists(dataFolder)) return;
+        foreach (var file in Directory.EnumerateFiles(dataFolder))
+        {
+            if (!file.EndsWith(".csv", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
+            try { FontCodepoints.Add(File.ReadAllText(file)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"App: cannot read {file} for the fonts: {e.Message}");
+            }
+        }
+    }
+
     private static int BadInput(string problem)
     {
         Console.Error.WriteLine("pibo: " + problem);
@@ -66,7 +97,8 @@ internal static class Program
         PlayerPrefs.Store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"));
         Log.Info($"Pibo {Application.version}: data in {dataDir}, assets in {assets ?? "(none)"}");
 
-        foreach (var text in EngineCheckScene.Texts()) FontCodepoints.Add(text);
+        foreach (var text in StartScene.Texts()) FontCodepoints.Add(text);
+        if (assets is not null) AddContentTexts(Path.Combine(assets, "Data"));
 
         RaylibBackend? window = null;
         IBackend backend;
@@ -89,8 +121,8 @@ internal static class Program
         try
         {
             GameLoop.Boot(backend);
-            SceneManagement.Register(EngineCheckScene.Name, EngineCheckScene.Build);
-            SceneManagement.LoadScene(EngineCheckScene.Name);
+            RegisterScenes();
+            SceneManagement.LoadScene(StartScene.Name);
 
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600) : null;
             int frames = 0;

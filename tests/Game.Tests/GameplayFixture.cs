@@ -24,7 +24,7 @@ internal sealed class GameplayFixture : IDisposable
     {
         Engine = new HeadlessEngine();
         PersistenceFixture.SetKey(PersistenceFixture.TestKey);
-        G.ResetSeams();
+        G.ForgetServices();
         SceneManager.OnSceneOpen = null;
         BoardPopupScenes.Register();
         GameplayScene.Register();
@@ -36,6 +36,7 @@ internal sealed class GameplayFixture : IDisposable
         Ads = new AdsService { RewardedAdReady = rewardedVideo };
         Ads.StartLoadAd();
         G.AdsService = Ads;
+        G.SQLiteHelper = new SQLiteHelper(G.DatabaseName);
         G.CreateAudioPlayer();
         Profile = G.CreateProfileService();
         var init = Profile.Init();
@@ -117,7 +118,7 @@ internal sealed class GameplayFixture : IDisposable
     public void Dispose()
     {
         EffectController.ZeroLengthEffects = false;
-        G.ResetSeams();
+        G.ForgetServices();
         G.ForgetDataServices();
         G.ForgetCloudDataHelper();
         PersistenceFixture.SetKey(null);

@@ -5,3 +5,7 @@ using System.Runtime.CompilerServices;
 [assembly: InternalsVisibleTo("Game.Tests")]
 // The effects demo lays out blocks by hand, as the board's own templates would.
 [assembly: InternalsVisibleTo("Pibo.EffectsDemo")]
+// The board benchmarks lay their boards through the same hooks as the tests.
+[assembly: InternalsVisibleTo("Board.Bench")]
+// The board demo stands its board up through the same hooks.
+[assembly: InternalsVisibleTo("Pibo.BoardDemo")]

@@ -31,8 +31,8 @@ public static class BoardArt
 
     private static readonly Color Ribbon = Color.Hex("E8465A");
     private static readonly Color Bolt = Color.Hex("FFE14D");
-    private static readonly Color IceFill = Color.Hex("C9F1FF").WithAlpha(0.55f);
-    private static readonly Color IceTop = Color.Hex("F2FCFF").WithAlpha(0.75f);
+    private static readonly Color IceFill = Color.Hex("BFEFFF").WithAlpha(0.30f);
+    private static readonly Color IceTop = Color.Hex("F2FCFF").WithAlpha(0.50f);
     private static readonly Color IceEdge = Color.Hex("FFFFFF").WithAlpha(0.9f);
     private static readonly Color Chain = Color.Hex("A9B1C4");
     private static readonly Color ChainDark = Color.Hex("5F677B");
@@ -139,6 +139,10 @@ public static class BoardArt
         return new Sprite("bar_" + look, 116, 20, new VectorArt().RoundedRect(new Rect(0, 0, 116, 20), 10, colour, Color.white)) { border = new Vector4(10, 10, 10, 10) };
     });
 
+    /// <summary>The dark tray under the board that holds the next row's bars.</summary>
+    public static Sprite PreviewTray() => Cached("tray", () =>
+        new Sprite("tray", 980, 44, new VectorArt().RoundedRect(new Rect(0, 0, 980, 44), 22, BoardBack, BoardFrame)) { border = new Vector4(22, 22, 22, 22) });
+
     /// <summary>The column marker under a dragged block.</summary>
     public static Sprite Highlight() => Cached("highlight", () =>
         new Sprite("highlight", 120, 120, new VectorArt().RoundedRect(new Rect(0, 0, 120, 120), 16, Color.white.WithAlpha(0.10f), Color.white.WithAlpha(0.22f))) { border = new Vector4(20, 20, 20, 20) });
@@ -175,8 +179,8 @@ public static class BoardArt
     public static Sprite PlayBackdrop() => Cached("play_backdrop", () =>
         new Sprite("play_backdrop", 1080, 1920, new VectorArt()
             .RoundedRect(new Rect(0, 0, 1080, 1920), 0, Color.Hex("FFC79A"), Color.Hex("8E7DDB"))
-            .Ellipse(new Rect(-300, -420, 1000, 760), Color.Hex("F6A9A0").WithAlpha(0.55f))
-            .Ellipse(new Rect(420, -480, 1100, 820), Color.Hex("E98FA5").WithAlpha(0.5f))
+            .Ellipse(new Rect(-300, -420, 1000, 700), Color.Hex("B9A8F2"))
+            .Ellipse(new Rect(420, -480, 1100, 760), Color.Hex("A08FE6"))
             .Circle(new Vector2(880, 1700), 90, Color.Hex("FFF1C9").WithAlpha(0.9f))));
 
     /// <summary>A plain white square for shades and masks, tinted by the image's colour.</summary>

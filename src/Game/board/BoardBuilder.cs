@@ -44,7 +44,12 @@ public static class BoardBuilder
         generator._blockPrefabs = BlockTemplates.BlockPrefabs();
         generator._blockZone = blockZone;
 
-        var strip = Anchored("NextRow", rootRect, BoardOrigin + new Vector2(BoardWidth / 2, -36), Vector2.Zero);
+        var tray = Anchored("NextRowTray", rootRect, BoardOrigin + new Vector2(-10, -62), new Vector2(BoardWidth + 20, 44));
+        var trayImage = tray.gameObject.AddComponent<Image>();
+        trayImage.sprite = BoardArt.PreviewTray();
+        trayImage.type = Image.Type.Sliced;
+        trayImage.raycastTarget = false;
+        var strip = Anchored("NextRow", rootRect, BoardOrigin + new Vector2(BoardWidth / 2, -40), Vector2.Zero);
         strip.pivot = new Vector2(0.5f, 0.5f);
         var preview = root.AddComponent<NextLoadRow>();
         preview._prefab = BlockTemplates.PreviewBar;
@@ -102,14 +107,16 @@ public static class BoardBuilder
         top.gameObject.AddComponent<Image>().sprite = BoardArt.Shade();
         top.gameObject.GetComponent<Image>()!.color = Color.black with { a = 0.55f };
         top.gameObject.GetComponent<Image>()!.raycastTarget = false;
-        var bottom = Anchored("BackerBot", holder.rectTransform!, new Vector2(0, -1400 + BoardOrigin.Y), new Vector2(1080, 1400));
+        var phase1 = GameObject.CreateUI("Phase1UI", holder.transform);
+        var phase2 = GameObject.CreateUI("Phase2UI", holder.transform);
+        phase2.rectTransform!.Stretch();
+        // The lower mask belongs to the lesson panel, which only a tutorial game shows.
+        var bottom = Anchored("BackerBot", phase2.rectTransform!, new Vector2(0, -1400 + BoardOrigin.Y), new Vector2(1080, 1400));
         var bottomImage = bottom.gameObject.AddComponent<Image>();
         bottomImage.sprite = BoardArt.Shade();
         bottomImage.color = Color.black with { a = 0.55f };
         bottomImage.raycastTarget = false;
-
-        var phase1 = GameObject.CreateUI("Phase1UI", holder.transform);
-        var phase2 = GameObject.CreateUI("Phase2UI", holder.transform);
+        phase2.SetActive(false);
 
         var textRect = Anchored("Instruction", holder.rectTransform!, new Vector2(90, BoardOrigin.Y + BoardHeight + 40), new Vector2(900, 120));
         var text = textRect.gameObject.AddComponent<Text>();

@@ -142,6 +142,13 @@ public partial class GameController
 
     internal void SetStateForTests(GameState state) => _gameState = state;
 
+    /// <summary>Takes every block off the board at once.</summary>
+    internal void ClearBoardForTests()
+    {
+        clearBoard();
+        NextLoadRow?.Clear();
+    }
+
     internal void SetComboForTests(int comboCount) => _comboCount = comboCount;
 
     internal void SetContinuesForTests(int used) => _useOneMoreChanceCount = used;
@@ -351,7 +358,7 @@ public partial class GameController
             var profile = G.ProfileService;
             if (profile is not null && _score > profile.SessionBestScore) profile.SessionBestScore = _score;
         });
-        Guarded(() => G.SQLiteHelper.AddGameData(WallClock.Now, _score, _lineCleared, _specialBlockClear, _comboTime));
+        Guarded(() => G.SQLiteHelper?.AddGameData(WallClock.Now, _score, _lineCleared, _specialBlockClear, _comboTime));
     }
 
     private static void Guarded(Action step)

@@ -92,7 +92,7 @@ public partial class GameController
 
             placed = false;
             if (_totalGiftBlockCount <= 0 && _noGiftBlockRow >= ByLevel(RowNeedToGenerateGiftBlocks, level)
-                && G.AdsService.IsRewardedAdLoaded() && !isShowingGiftBlockRewards)
+                && G.AdsService?.IsRewardedAdLoaded() == true && !isShowingGiftBlockRewards)
             {
                 float k = UserHelper.GetTotalPlayDateTime().TotalDays < EasyLevelDate ? 2.0f : 1.0f;
                 float p = level * 0.01f + k * _noGiftBlockRow * IncreaseRatioPerNoGiftBlockRow;

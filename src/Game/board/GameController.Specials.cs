@@ -199,7 +199,7 @@ public partial class GameController
         _gameOverData.NumGiftBlockClaim += gifts.Count;
         OnUpdateCoin?.Invoke();
 
-        if (!G.AdsService.IsRewardedAdLoaded()) gifts[0].SetGiftData(new Reward(1, RewardType.Gold));
+        if (G.AdsService?.IsRewardedAdLoaded() != true) gifts[0].SetGiftData(new Reward(1, RewardType.Gold));
         EffectController?.ShowGiftBlockReward(gifts);
         var reward = gifts[0].GetGiftData() ?? new Reward(1, RewardType.Gold);
         bool smallGold = reward.Type == RewardType.Gold && reward.Amount <= 2;

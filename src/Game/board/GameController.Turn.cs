@@ -129,7 +129,7 @@ public partial class GameController
         {
             _mcAnim?.SetState(MainCharacter.CharacterState.Panic);
             stopBoardRoutines();
-            if (_useOneMoreChanceCount < MaxOMCTime && G.AdsService.IsRewardedAdLoaded()) notifOMC();
+            if (_useOneMoreChanceCount < MaxOMCTime && G.AdsService?.IsRewardedAdLoaded() == true) notifOMC();
             else notifGameOver();
             yield break;
         }

@@ -243,7 +243,7 @@ public partial class GameController : Behaviour
 
         var profile = G.ProfileService;
         _additionLevelDifficuty = UserHelper.AdditionLevelDifficuty;
-        _dailyBestScore = G.SQLiteHelper.GetTodayBestScore();
+        _dailyBestScore = G.SQLiteHelper?.GetTodayBestScore() ?? 0;
         int trial = profile?.CharacterSkinTrial ?? 0;
         _mcSkin = (MainCharacter.Skin)(trial != (int)MainCharacter.Skin.Character_Default ? trial : profile?.CurrentCharacterSkin ?? 0);
         TaskManager.DoNextFrame(initMC);

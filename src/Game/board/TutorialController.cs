@@ -101,8 +101,8 @@ public class TutorialController : Behaviour
         _phase1Text?.gameObject.SetActive(false);
         _blockHighlight?.SetActive(false);
         _block4Highlight?.SetActive(false);
-        G.AdsService.SetAutoLoadAndShowBanner(false);
-        G.AdsService.HideBanner();
+        G.AdsService?.SetAutoLoadAndShowBanner(false);
+        G.AdsService?.HideBanner();
         _isDrag = false;
     }
 
@@ -203,12 +203,12 @@ public class TutorialController : Behaviour
         {
             profile.PassTutorial(true);
             G.AssetBundleManager?.LoadStickers(this);
-            G.AdsService.StartLoadAd();
+            G.AdsService?.StartLoadAd();
             int group = Random.Range(1, 3);
             UserHelper.SetABTestingGroup(group.ToString(CultureInfo.InvariantCulture));
             TrackingManager.TrackFinishTutorial();
         }
-        if (profile?.NeedShowAds == true) G.AdsService.SetAutoLoadAndShowBanner(true);
+        if (profile?.NeedShowAds == true) G.AdsService?.SetAutoLoadAndShowBanner(true);
     }
 
     private void showTutorialCompletePopup()
@@ -245,7 +245,7 @@ public class TutorialController : Behaviour
                 if (_gameController is not null) _gameController.ArmCloudConflictCheck();
                 UserHelper.SetDidShowSyncDataPopUp(false);
                 G.CloudDataHelper?.CheckSyncData();
-                G.AdsService.LoadBanner();
+                G.AdsService?.LoadBanner();
             },
         };
         SceneManager.View(C.Scenes.Popups.RewardReceive, false, true, data, true);

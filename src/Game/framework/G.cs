@@ -1,21 +1,213 @@
+using System.Collections;
+using Data;
+using Framework.Interface;
+using Framework.Service;
+using Framework.Service.Ads;
 using Pibo.Engine;
+using Profile;
+using Utils;
 
 /// <summary>
-/// The service locator: every service is created once at start-up and handed out here. Each property
-/// returns its field unchanged, so it is null until the start-up step that creates the service.
+/// The service locator: every service is created once at start-up, in two stages, and handed out here.
+/// Each property returns its field unchanged, so it is null until the start-up step that creates it.
 /// </summary>
-public static partial class G
+public static class G
 {
+    public const string DatabaseName = "db.db";
+
+    private static ICrashlyticService? _crashlyticService;
+    private static GameDataService? _gameDataService;
     private static AudioPlayer? _audioPlayer;
+    private static ProfileService? _profileService;
+    private static DataService? _dataService;
+    private static IAdsService? _adsService;
+    private static ILeaderboardService? _leaderboardService;
+    private static CloudDataHelper? _cloudDataHelper;
+    private static SQLiteHelper? _sqliteHelper;
+    private static IIAPService? _iapService;
+    private static IRemoteConfigService? _remoteConfigService;
+    private static ILocalNotificationService? _localNotificationService;
+    private static IRealTimeDatabaseService? _realtimeDatabaseService;
+    private static IPushNotificationService? _pushNotificationService;
+    private static AssetBundleManager? _assetBundleManager;
+    private static IGameTuneService? _gameTuneService;
+    private static IFirebaseService? _firebaseService;
+    private static bool didEnableFirebase;
 
+    /// <summary>Told the name of each step as it begins; tests throw from it to see a step fail.</summary>
+    internal static Action<string>? StepStarting;
+
+    public static ICrashlyticService? CrashlyticService { get => _crashlyticService; internal set => _crashlyticService = value; }
+    public static GameDataService? GameDataService => _gameDataService;
     public static AudioPlayer? AudioPlayer => _audioPlayer;
+    public static ProfileService? ProfileService => _profileService;
+    public static DataService? DataService => _dataService;
+    public static IAdsService? AdsService { get => _adsService; internal set => _adsService = value; }
+    public static ILeaderboardService? LeaderboardService => _leaderboardService;
+    public static CloudDataHelper? CloudDataHelper => _cloudDataHelper;
+    public static SQLiteHelper? SQLiteHelper { get => _sqliteHelper; internal set => _sqliteHelper = value; }
+    public static IIAPService? IAPService => _iapService;
+    public static IRemoteConfigService? RemoteConfigService => _remoteConfigService;
+    public static ILocalNotificationService? LocalNotificationService => _localNotificationService;
+    public static IRealTimeDatabaseService? RealtimeDatabaseService => _realtimeDatabaseService;
+    public static IPushNotificationService? PushNotificationService => _pushNotificationService;
+    public static AssetBundleManager? AssetBundleManager { get => _assetBundleManager; internal set => _assetBundleManager = value; }
+    public static IGameTuneService? GameTuneService => _gameTuneService;
 
-    /// <summary>The audio step of the first start-up stage: a new object "AudioPlayer" with the player and its sources.</summary>
-    public static AudioPlayer CreateAudioPlayer()
+    /// <summary>The first start-up stage: crash reporting, saved game, audio and profile, content, advertisements.</summary>
+    public static IEnumerator Init()
+    {
+        UserHelper.DebugLog("Start G.Init()", true);
+        StepStarting?.Invoke("CrashlyticService");
+        var crashlytics = new CrashlyticService();
+        _crashlyticService = crashlytics;
+        UserHelper.CrashReporterLog = crashlytics.LogMessage;
+        yield return crashlytics.Initialize();
+
+        StepStarting?.Invoke("GameDataService");
+        CreateGameDataService();
+        CreateAudioPlayer();
+        var profile = CreateProfileService();
+        yield return profile.Init();
+
+        StepStarting?.Invoke("DataService");
+        var content = _dataService = new DataService();
+        yield return content.Init();
+
+        StepStarting?.Invoke("AdsService");
+        var ads = new AdsService();
+        _adsService = ads;
+        UserHelper.IsInterstitialLoaded = ads.IsInterstitialLoaded;
+        yield return ads.Initialize();
+    }
+
+    /// <summary>The second start-up stage: every service the first screen can do without, then the back-end check.</summary>
+    public static IEnumerator InitUnimportantService()
+    {
+        StepStarting?.Invoke("LeaderboardService");
+        var leaderboard = _leaderboardService = new GoogleLeaderboardService();
+        yield return leaderboard.Initialize();
+
+        StepStarting?.Invoke("CloudDataHelper");
+        yield return CreateCloudDataHelper().Init();
+        yield return WaitForEndOfFrame.Instance;
+
+        StepStarting?.Invoke("SQLiteHelper");
+        _sqliteHelper = new SQLiteHelper(DatabaseName);
+        yield return WaitForEndOfFrame.Instance;
+
+        StepStarting?.Invoke("IAPService");
+        var iap = _iapService = new IAPService();
+        yield return iap.Initialize();
+
+        StepStarting?.Invoke("RemoteConfigService");
+        var remoteConfig = _remoteConfigService = new RemoteConfigService();
+        yield return remoteConfig.Initialize();
+
+        StepStarting?.Invoke("LocalNotificationService");
+        var notifications = _localNotificationService = new LocalNotificationService();
+        if (_dataService is { } content) content.InitializeLocalNotifications = notifications.Initialize;
+        yield return notifications.Initialize(_dataService?.LocalNotificationsData ?? new List<LocalNotification>());
+
+        StepStarting?.Invoke("RealtimeDatabaseService");
+        var database = _realtimeDatabaseService = new DatabaseService();
+        yield return database.Initialize();
+
+        StepStarting?.Invoke("PushNotificationService");
+        var push = _pushNotificationService = new FirebasePushNotificationService();
+        yield return push.Initialize();
+
+        StepStarting?.Invoke("AssetBundleManager");
+        var bundles = _assetBundleManager = new AssetBundleManager();
+        yield return bundles.Initialize();
+
+        StepStarting?.Invoke("GameTuneService");
+        var gameTune = _gameTuneService = new GameTuneService();
+        yield return gameTune.Initialize();
+
+        StepStarting?.Invoke("FirebaseService");
+        var firebase = _firebaseService = new FirebaseService();
+        yield return firebase.Initialize();
+
+        initFirebase();
+        UserHelper.DebugLog("End G.Init()", true);
+    }
+
+    private static void initFirebase()
+    {
+        if (didEnableFirebase || _firebaseService is null) return;
+        didEnableFirebase = true;
+        try
+        {
+            _firebaseService.CheckAndResolveDependencies();
+        }
+        catch (Exception e)
+        {
+            didEnableFirebase = false;
+            UserHelper.DebugLog("Failed to initFirebase. Error: " + e.Message, true);
+        }
+    }
+
+    /// <summary>The saved-game step: its own persistent object, the file loaded.</summary>
+    internal static GameDataService CreateGameDataService() => _gameDataService = global::Data.GameDataService.CreateIns();
+
+    /// <summary>The audio step: a new object "AudioPlayer" with the player and its sources.</summary>
+    internal static AudioPlayer CreateAudioPlayer()
     {
         var player = new GameObject("AudioPlayer").AddComponent<AudioPlayer>();
         _audioPlayer = player;
         player.Init();
         return player;
+    }
+
+    /// <summary>The profile step: the file is loaded now; the stage then waits for <see cref="ProfileService.Init"/>.</summary>
+    internal static ProfileService CreateProfileService() => _profileService = new ProfileService();
+
+    /// <summary>The cloud-save step; profile saves push to the cloud from here on.</summary>
+    internal static CloudDataHelper CreateCloudDataHelper()
+    {
+        var helper = _cloudDataHelper = new CloudDataHelper();
+        global::Profile.ProfileService.PushToCloud = helper.PushDataToCloud;
+        return helper;
+    }
+
+    /// <summary>Forgets the saved-game and profile services, so the next engine run in a test starts without them.</summary>
+    internal static void ForgetDataServices()
+    {
+        _gameDataService = null;
+        _profileService = null;
+    }
+
+    /// <summary>Forgets the cloud-save coordinator and its push hook.</summary>
+    internal static void ForgetCloudDataHelper()
+    {
+        _cloudDataHelper = null;
+        global::Profile.ProfileService.PushToCloud = null;
+    }
+
+    /// <summary>Forgets every service and the hooks the start-up joined, so the next engine run starts clean.</summary>
+    internal static void ForgetServices()
+    {
+        ForgetDataServices();
+        ForgetCloudDataHelper();
+        _crashlyticService = null;
+        _audioPlayer = null;
+        _dataService = null;
+        _adsService = null;
+        _leaderboardService = null;
+        _sqliteHelper?.Dispose();
+        _sqliteHelper = null;
+        _iapService = null;
+        _remoteConfigService = null;
+        _localNotificationService = null;
+        _realtimeDatabaseService = null;
+        _pushNotificationService = null;
+        _assetBundleManager = null;
+        _gameTuneService = null;
+        _firebaseService = null;
+        didEnableFirebase = false;
+        StepStarting = null;
+        UserHelper.CrashReporterLog = null;
+        UserHelper.IsInterstitialLoaded = null;
     }
 }

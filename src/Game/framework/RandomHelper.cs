@@ -21,7 +21,9 @@ public static class RandomHelper
         if (sum <= 0f) return XRandom.Range(0, count);
 
         float u = XRandom.NextFloat();
-        var order = ShuffledIndices(count);
+        // The same draws as ShuffledIndices, without a new array for every choice the rows make.
+        Span<int> order = count <= 64 ? stackalloc int[count] : new int[count];
+        Shuffle(order);
         float r = sum * u;
         for (int k = 0; k < order.Length; k++)
         {
@@ -39,12 +41,18 @@ public static class RandomHelper
     public static int[] ShuffledIndices(int length)
     {
         var order = new int[length];
+        Shuffle(order);
+        return order;
+    }
+
+    private static void Shuffle(Span<int> order)
+    {
+        int length = order.Length;
         for (int i = 0; i < length; i++) order[i] = i;
         for (int i = 0; i < length; i++)
         {
             int j = XRandom.Range(0, length);
             (order[i], order[j]) = (order[j], order[i]);
         }
-        return order;
     }
 }

@@ -127,7 +127,7 @@ public partial class GameplayController
     }
 
     private bool canShowAds() =>
-        (G.ProfileService?.NeedShowAds ?? false) && _showInterstitialCount <= 0 && G.AdsService.IsInterstitialLoaded();
+        (G.ProfileService?.NeedShowAds ?? false) && _showInterstitialCount <= 0 && (G.AdsService?.IsInterstitialLoaded() ?? false);
 
     private void showInterstitialThenGameOver(int score, float delay)
     {
@@ -138,12 +138,12 @@ public partial class GameplayController
                 _showInterstitialCount++;
                 _interstitialClose = onInterstitialClose;
                 _interstitialShowing = onInterstitialShowed;
-                G.AdsService.AddInterstitialCloseEvent(_interstitialClose);
-                G.AdsService.AddInterstitialShowingEvent(_interstitialShowing);
+                G.AdsService?.AddInterstitialCloseEvent(_interstitialClose);
+                G.AdsService?.AddInterstitialShowingEvent(_interstitialShowing);
                 waitForInterstitial(() => onInterstitialClose("timeout"));
                 // Paused before showing: a service that closes within the call must find the music to resume.
                 G.AudioPlayer?.PauseLoopBackgroundMusic();
-                G.AdsService.ShowInterstitial(true);
+                G.AdsService?.ShowInterstitial(true);
                 return;
             }
             catch (Exception e)
@@ -158,7 +158,7 @@ public partial class GameplayController
     private void onInterstitialShowed(string unit)
     {
         UserHelper.DebugLog("onInterstitialShowed", true);
-        if (_interstitialShowing is not null) G.AdsService.RemoveInterstitialShowingEvent(_interstitialShowing);
+        if (_interstitialShowing is not null) G.AdsService?.RemoveInterstitialShowingEvent(_interstitialShowing);
         _interstitialShowing = null;
     }
 
@@ -175,8 +175,8 @@ public partial class GameplayController
 
     private void dropInterstitialHandlers()
     {
-        if (_interstitialClose is not null) G.AdsService.RemoveInterstitialCloseEvent(_interstitialClose);
-        if (_interstitialShowing is not null) G.AdsService.RemoveInterstitialShowingEvent(_interstitialShowing);
+        if (_interstitialClose is not null) G.AdsService?.RemoveInterstitialCloseEvent(_interstitialClose);
+        if (_interstitialShowing is not null) G.AdsService?.RemoveInterstitialShowingEvent(_interstitialShowing);
         _interstitialClose = null;
         _interstitialShowing = null;
         stopInterstitialTimeout();
@@ -263,9 +263,9 @@ public partial class GameplayController
         _showInterstitialCount++;
         G.AudioPlayer?.PauseLoopBackgroundMusic();
         _interstitialClose = onReplayInterstitialClose;
-        G.AdsService.AddInterstitialCloseEvent(_interstitialClose);
+        G.AdsService?.AddInterstitialCloseEvent(_interstitialClose);
         waitForInterstitial(() => onReplayInterstitialClose("timeout"));
-        try { G.AdsService.ShowInterstitial(true); }
+        try { G.AdsService?.ShowInterstitial(true); }
         catch (Exception e)
         {
             UserHelper.DebugLog("Failed to show the interstitial before replay. Error: " + e.Message, true);

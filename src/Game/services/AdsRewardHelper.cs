@@ -83,7 +83,7 @@ public class AdsRewardHelper : Behaviour
             return;
         }
         var ads = G.AdsService;
-        if (!ads.IsRewardedAdLoaded())
+        if (ads is null || !ads.IsRewardedAdLoaded())
         {
             OnNoAds?.Invoke();
             return;
@@ -157,6 +157,7 @@ public class AdsRewardHelper : Behaviour
         if (!_registered) return;
         _registered = false;
         var ads = G.AdsService;
+        if (ads is null) return;
         // Removed as often as added: a second request before the close added a second set.
         for (int i = 0; i < 2; i++)
         {

@@ -5,10 +5,10 @@ using ZTask;
 namespace Framework.Service.Ads;
 
 /// <summary>
-/// The advertisement service as far as the board and its screens need it today: whether a rewarded video
-/// or an interstitial is ready, the banner switches, and the event lists. Loading and showing come with
-/// the advertisement stand-in; until then readiness is whatever <see cref="RewardedAdReady"/> and
-/// <see cref="InterstitialReady"/> say.
+/// The advertisement service as far as the game needs it today: whether a rewarded video or an
+/// interstitial is ready, the banner switches, and the event lists. There is no advertisement network
+/// on the desktop, so nothing is ever loaded unless <see cref="RewardedAdReady"/> or
+/// <see cref="InterstitialReady"/> is set, and a load that is asked for fails at once.
 /// </summary>
 public class AdsService : BaseService, IAdsService
 {
@@ -16,8 +16,14 @@ public class AdsService : BaseService, IAdsService
     private static Action<string>? _interstitialLoaded, _interstitialFailed, _interstitialClosed, _interstitialShowing, _interstitialLeaveApp;
     private static Action<string>? _rewardedLoaded, _rewardedFailed, _rewardedReceivedReward, _rewardedClosed, _rewardedShowing, _rewardedFailedToShow;
 
+    public const string LoadingSceneInterstitialUnit = "interstitial_loading";
+    public const string InterstitialUnit = "interstitial";
+
     private bool _didStartLoadAd;
     private bool _passedLoadingScene;
+
+    /// <summary>The interstitial unit in use: the start-up one until the start screen is over.</summary>
+    public string CurrentInterstitialUnit => _passedLoadingScene ? InterstitialUnit : LoadingSceneInterstitialUnit;
 
     public bool RewardedAdReady { get; set; }
     public bool InterstitialReady { get; set; }
@@ -55,14 +61,23 @@ public class AdsService : BaseService, IAdsService
     public void ShowInterstitial(bool forced)
     {
         if (!_didStartLoadAd) return;
+        if (!(G.ProfileService?.NeedShowAds ?? true)) return;
         if (!InterstitialReady)
         {
             Log.Info("can not show, now force load interstitial");
+            LoadInterstitial();
             return;
         }
         InterstitialReady = false;
-        _interstitialShowing?.Invoke("");
-        _interstitialClosed?.Invoke("");
+        _interstitialShowing?.Invoke(CurrentInterstitialUnit);
+        _interstitialClosed?.Invoke(CurrentInterstitialUnit);
+    }
+
+    /// <summary>With no network to load from, a load fails and says so, so nobody waits for it.</summary>
+    public void LoadInterstitial()
+    {
+        if (InterstitialReady) return;
+        _interstitialFailed?.Invoke(CurrentInterstitialUnit);
     }
 
     public bool IsRewardedAdLoaded() => RewardedAdReady;
@@ -114,7 +129,7 @@ public class AdsService : BaseService, IAdsService
     public void PassAdFrequencyInLoadingScene()
     {
         _passedLoadingScene = true;
-        TaskManager.DoSecondsAfter(() => InterstitialReady = _passedLoadingScene, 2f);
+        TaskManager.DoSecondsAfter(LoadInterstitial, 2f);
     }
 
     /// <summary>Forgets every registered event handler, for a clean engine run.</summary>

@@ -1,10 +1,13 @@
+using Pibo.Engine;
 using ZTracking;
+using ZZ;
 
 namespace Utils;
 
 /// <summary>
-/// The facade through which the game reports analytics. This holds the events of a game's end and of the
-/// tutorial; the rest of the vocabulary and the back-ends come with the analytics services.
+/// The facade through which the game reports analytics: the back-ends, the screens shown, the
+/// advertisement events, a game's end and the tutorial. The rest of the vocabulary comes with the
+/// analytics services.
 /// </summary>
 public static class TrackingManager
 {
@@ -27,10 +30,62 @@ public static class TrackingManager
     /// <summary>Registers a back-end; only before <see cref="Init"/>.</summary>
     public static void AddAnalytic(IAnalytic analytic) => _helper.AddAnalytic(analytic);
 
+    /// <summary>True once the cloud back-end's check has switched its analytics on.</summary>
+    public static bool IsFirebaseAnalyticsEnabled { get; private set; }
+
+    private static bool _screensSubscribed;
+
+    /// <summary>Registers the desktop's back-end, reports every shown screen, and starts the back-ends.</summary>
     public static void Init()
     {
-        _helper.Init();
+        if (IsInitialized) return;
+        _helper.AddAnalytic(new JsonLinesAnalytic());
+        if (!_screensSubscribed)
+        {
+            ControllerSupporter.OnOpen += trackOpenScreen;
+            _screensSubscribed = true;
+        }
+        try { _helper.Init(); }
+        catch (Exception e) { Log.Warning("Analytics: a back-end failed to start: " + e.Message); }
         IsInitialized = true;
+    }
+
+    public static void enableFirebaseAnalytics() => IsFirebaseAnalyticsEnabled = true;
+
+    private static void trackOpenScreen(Controller controller)
+    {
+        var name = controller.SceneName();
+        if (string.IsNullOrEmpty(name) || name == "unknown") return;
+        LogEvent("open_screen", "screen_name", name);
+    }
+
+    public static void TrackLoadBannerSuccess(string network) => TrackAd("LoadBannerSuccess", network);
+    public static void TrackLoadBannerFailed(string network) => TrackAd("LoadBannerFailed", network);
+    public static void TrackClickBannerAd(string network) => TrackAd("ClickBannerAd", network);
+    public static void TrackCloseInterstitial(string network) => TrackAd("CloseInterstitial", network);
+
+    public static void TrackShowInterstitial(string network)
+    {
+        TrackAd("ShowInterstitial", network);
+        TrackAd("ShowAds", network);
+    }
+
+    public static void TrackClickInterstitialAd(string network) => TrackAd("ClickInterstitialAd", network);
+    public static void TrackCompleteRewardedAd(string network) => TrackAd("CompleteRewardedAd", network);
+
+    public static void TrackShowRewardedAd(string network)
+    {
+        TrackAd("ShowRewardedAd", network);
+        TrackAd("ShowAds", network);
+    }
+
+    public static void TrackCloseRewardedAd(string network) => TrackAd("CloseRewardedAd", network);
+
+    private static void TrackAd(string eventName, string network) => LogEvent(eventName, "ad_network", network);
+
+    private static void LogEvent(string eventName, string key, string value)
+    {
+        if (IsInitialized) _helper.LogEvent(eventName, new Dictionary<string, object> { [key] = value });
     }
 
     /// <summary>A tap on a named button ("btn_cha_skill_gameplay"). Dropped for now: the tap vocabulary comes with the analytics services.</summary>
@@ -91,5 +146,8 @@ public static class TrackingManager
     {
         _helper = new TrackingHelper();
         IsInitialized = false;
+        IsFirebaseAnalyticsEnabled = false;
+        if (_screensSubscribed) ControllerSupporter.OnOpen -= trackOpenScreen;
+        _screensSubscribed = false;
     }
 }

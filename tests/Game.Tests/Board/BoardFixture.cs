@@ -23,7 +23,7 @@ internal sealed class BoardFixture : IDisposable
     {
         Engine = new HeadlessEngine(step);
         PersistenceFixture.SetKey(PersistenceFixture.TestKey);
-        G.ResetSeams();
+        G.ForgetServices();
         SceneManager.OnSceneOpen = null;
         Scenes.Popups.BoardPopupScenes.Register();
         TrackingManager.Reset();
@@ -34,6 +34,7 @@ internal sealed class BoardFixture : IDisposable
         Pibo.Engine.Random.InitState(seed);
         Ads = new AdsService();
         G.AdsService = Ads;
+        G.SQLiteHelper = new SQLiteHelper(G.DatabaseName);
         G.CreateAudioPlayer();
         Profile = G.CreateProfileService();
         var init = Profile.Init();
@@ -171,7 +172,7 @@ internal sealed class BoardFixture : IDisposable
     public void Dispose()
     {
         EffectController.ZeroLengthEffects = false;
-        G.ResetSeams();
+        G.ForgetServices();
         G.ForgetDataServices();
         G.ForgetCloudDataHelper();
         PersistenceFixture.SetKey(null);

@@ -187,7 +187,7 @@ public class BoardGameLifeTests
 
         Assert.Equal(countEvent is null ? ["GAMEOVER_DETAIL"] : ["GAMEOVER_DETAIL", countEvent], events.Names);
         Assert.Equal(321, board.Profile.SessionBestScore);
-        Assert.Equal(321, G.SQLiteHelper.GetTodayBestScore());
+        Assert.Equal(321, G.SQLiteHelper!.GetTodayBestScore());
     }
 
     /// <summary>An analytics back-end that fails must not cost the player the statistics of the game.</summary>
@@ -204,7 +204,7 @@ public class BoardGameLifeTests
         board.Game.TrackGameOverDetail();
 
         Assert.Equal(55, board.Profile.SessionBestScore);
-        Assert.Equal(55, G.SQLiteHelper.GetTodayBestScore());
+        Assert.Equal(55, G.SQLiteHelper!.GetTodayBestScore());
         Assert.True(board.Engine.LogLines.Contains("Failed TrackGameOverDetail with error: "));
     }
 

@@ -82,7 +82,7 @@ public class BoardScoringTests
     {
         using var board = new BoardFixture();
         if (best > 0) board.Profile.SetBestScore(best);
-        if (daily > 0) G.SQLiteHelper.AddGameData(WallClock.Now, daily, 0, 0, 0);
+        if (daily > 0) G.SQLiteHelper!.AddGameData(WallClock.Now, daily, 0, 0, 0);
         board.Profile.SessionBestScore = session;
         var mover = board.ClearableRow();
 
