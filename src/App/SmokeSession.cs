@@ -55,6 +55,8 @@ public sealed class SmokeSession : Behaviour
 
         // From here a played-through tutorial: a fresh game, as a returning player gets it.
         G.ProfileService?.PassTutorial(true);
+        // A video is ready this time, so the game's end passes through the continue offer.
+        if (G.AdsService is Framework.Service.Ads.AdsService ads) ads.RewardedAdReady = true;
         SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data { ForcePlayTutorial = false });
         yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
         yield return new WaitForSecondsRealtime(0.5f);
@@ -90,7 +92,14 @@ public sealed class SmokeSession : Behaviour
         }
         yield return new WaitUntil(() => SceneManager.Top() is GameOver or OMC || timedOut());
         yield return new WaitForSecondsRealtime(1.2f);
-        Shoot(SceneManager.Top() is OMC ? "06-continue-offer" : "06-game-over");
+        if (SceneManager.Top() is OMC offer)
+        {
+            Shoot("06-continue-offer");
+            offer.Close();
+            yield return new WaitUntil(() => SceneManager.Top() is GameOver || timedOut());
+            yield return new WaitForSecondsRealtime(1.2f);
+        }
+        Shoot("07-game-over");
         Log.Info($"Smoke: {turns} turns, {_written.Count} screenshots in {_folder}");
         Application.Quit();
     }
