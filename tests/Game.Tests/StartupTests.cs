@@ -1,6 +1,7 @@
 using Entrances;
 using Framework.Service.Ads;
 using Gameplay;
+using Utils;
 using Pibo.Engine;
 using Xunit;
 using ZZ;

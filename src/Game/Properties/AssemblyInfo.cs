@@ -7,3 +7,5 @@ using System.Runtime.CompilerServices;
 [assembly: InternalsVisibleTo("Pibo.EffectsDemo")]
 // The board benchmarks lay their boards through the same hooks as the tests.
 [assembly: InternalsVisibleTo("Board.Bench")]
+// The board demo stands its board up through the same hooks.
+[assembly: InternalsVisibleTo("Pibo.BoardDemo")]

@@ -49,15 +49,15 @@ public partial class GameController
                     break;
                 case 1:
                     _lightingCount++;
-                    EffectController?.ShowLightingBooster(lighting, affected, onLightingComplete);
+                    EffectController?.ShowLightingBooster(lighting, affected, expectLightingCallback(lighting, affected));
                     if (EffectController is null) onLightingComplete(affected);
-                    yield return new WaitForSeconds(LightingBoosterInSeconds * 1.1f);
+                    yield return waitForEffectCallbacks(LightingBoosterInSeconds * 1.1f);
                     break;
                 case 2:
                     _lightingCount++;
-                    EffectController?.PlayElectricSkill(lighting, affected, onLightingComplete);
+                    EffectController?.PlayElectricSkill(lighting, affected, expectLightingCallback(lighting, affected));
                     if (EffectController is null) onLightingComplete(affected);
-                    yield return new WaitForSeconds(ElectricSkillInSeconds + DestroyBlockInSeconds);
+                    yield return waitForEffectCallbacks(ElectricSkillInSeconds + DestroyBlockInSeconds);
                     break;
             }
 
@@ -423,7 +423,7 @@ public partial class GameController
         {
             foreach (var bomb in _bomBlocksAutoExplosion) _blocks.Remove(bomb);
             destroyBlocks(_bomBlocksAutoExplosion, false);
-            if (freezeBlock(positions)) yield return new WaitForSeconds(BomAutoExplosionInSeconds);
+            if (freezeBlock(positions)) yield return waitForEffectCallbacks(BomAutoExplosionInSeconds);
         }
         yield return EndOfFrame;
     }
@@ -443,9 +443,67 @@ public partial class GameController
             }
         }
         if (victims.Count == 0) return false;
-        if (EffectController is not null) EffectController.ShowBomAutoExplosion(listPositionBlockBom, victims, onBomAutoExplosionComplete);
+        if (EffectController is not null)
+        {
+            _effectCallbacksDue += victims.Count;
+            EffectController.ShowBomAutoExplosion(listPositionBlockBom, victims, block =>
+            {
+                _effectCallbacksDue--;
+                onBomAutoExplosionComplete(block);
+            });
+        }
         else foreach (var victim in victims) onBomAutoExplosionComplete(victim);
         return true;
+    }
+
+    // The board's own waits are nominal; an effect may call back later than they end. The turn goes on only
+    // once every callback it was promised has come, or a grace time has shown that one never will (the hub
+    // drops its callbacks when it is stopped).
+    private const float EffectCallbackGraceSeconds = 2f;
+    private int _effectCallbacksDue;
+
+    // A strike the hub will never make still has to take its blocks off, or the lighting count keeps the board busy.
+    private readonly List<Action> _missedStrikes = new();
+
+    private Action<List<Block>> expectLightingCallback(Block lighting, List<Block> affected)
+    {
+        if (EffectController is null) return onLightingComplete;
+        _effectCallbacksDue++;
+        bool done = false;
+        Action missed = () =>
+        {
+            if (done) return;
+            done = true;
+            var blocks = new List<Block>(affected) { lighting };
+            onLightingComplete(blocks);
+        };
+        _missedStrikes.Add(missed);
+        return blocks =>
+        {
+            if (done) return;
+            done = true;
+            _missedStrikes.Remove(missed);
+            _effectCallbacksDue--;
+            onLightingComplete(blocks);
+        };
+    }
+
+    private IEnumerator waitForEffectCallbacks(float nominalSeconds)
+    {
+        if (nominalSeconds > 0f) yield return new WaitForSeconds(nominalSeconds);
+        float grace = 0f;
+        while (_effectCallbacksDue > 0 && grace < EffectCallbackGraceSeconds)
+        {
+            yield return null;
+            grace += Time.deltaTime;
+        }
+        if (_effectCallbacksDue > 0)
+            Log.Warning("Board: " + _effectCallbacksDue + " effect callbacks never came; the turn goes on without them");
+        _effectCallbacksDue = 0;
+        if (_missedStrikes.Count == 0) yield break;
+        var missed = _missedStrikes.ToArray();
+        _missedStrikes.Clear();
+        foreach (var strike in missed) strike();
     }
 
     private void onBomAutoExplosionComplete(Block block)

@@ -470,6 +470,8 @@ public partial class GameController : Behaviour
     {
         setTurnRunning(false);
         _actionsRunning = 0;
+        _effectCallbacksDue = 0;
+        _missedStrikes.Clear();
         StopAllCoroutines();
     }
 

@@ -1,82 +1,170 @@
+using System.Collections;
 using Pibo.Engine;
 
-namespace Framework.Service.Ads;
+using Object = Pibo.Engine.Object;
+
+namespace Utils;
 
 /// <summary>
-/// Shows a rewarded video and reports whether it paid out. The advertisement network calls back from its
-/// own thread, so the callbacks only set flags and the result is handed over in the next frame update.
+/// The one way to ask for a rewarded video: the caller sets its success and failure actions, asks for the
+/// video, and exactly one of them runs in the frame after the video has closed. A video that never reports
+/// its close counts as failed after <see cref="CloseTimeoutSeconds"/> of real time, so nobody waits forever.
 /// </summary>
 public class AdsRewardHelper : Behaviour
 {
     public const string ObjectName = "AdsRewardHelper";
+    /// <summary>Longer than any rewarded video with its end card.</summary>
+    public const float CloseTimeoutSeconds = 90f;
 
-    private Action<bool>? _onCompleted;
-    private volatile bool _rewarded;
-    private volatile bool _ended;
-    private bool _subscribed;
+    private static AdsRewardHelper? instance;
 
-    public static AdsRewardHelper? Instance { get; private set; }
+    public Action? OnWatchAdsSuccess;
+    public Action? OnWatchAdsFailed;
+    public Action? OnNoAds;
 
-    /// <summary>True from a show until its result has been handed over.</summary>
-    public bool IsShowing => _onCompleted is not null;
+    private bool _isReceivedReward;
+    private bool _isRewardAdClose;
+    private bool _registered;
+    private Coroutine? _timeout;
+    private readonly Action<string> _onReward;
+    private readonly Action<string> _onClosed;
+    private readonly Action<string> _onFailedToShow;
 
-    /// <summary>The one helper, on its own persistent object.</summary>
+    public AdsRewardHelper()
+    {
+        _onReward = onRewardAdReceivedRewards;
+        _onClosed = onRewardAdClosed;
+        _onFailedToShow = onRewardAdFailedToShow;
+    }
+
+    public static AdsRewardHelper? Instance => Object.Alive(instance) ? instance : null;
+
+    /// <summary>For tests and scripted runs: when set, a request ends with this outcome instead of asking the service.</summary>
+    public bool? ScriptedOutcome { get; set; }
+
+    /// <summary>The helper on its own object that survives scene switches.</summary>
     public static AdsRewardHelper Create()
     {
+        if (Instance is { } live) return live;
         var go = new GameObject(ObjectName);
         DontDestroyOnLoad(go);
         return go.AddComponent<AdsRewardHelper>();
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        if (Instance is not null && instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+    }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
-        var ads = G.AdsService;
-        if (!_subscribed || ads is null) return;
-        ads.RemoveRewardedAdReceivedRewardEvent(onReward);
-        ads.RemoveRewardedAdClosedEvent(onEnd);
-        ads.RemoveRewardFailedToShowEvent(onEnd);
+        if (instance == this) instance = null;
+        unregister();
     }
 
-    /// <summary>Shows a video; <paramref name="onCompleted"/> gets true once it has paid out, false when none could be shown.</summary>
-    public void ShowRewardedAd(Action<bool> onCompleted)
+    public void ClearAllEvents()
     {
-        if (IsShowing) return;
-        _onCompleted = onCompleted;
-        _rewarded = false;
-        _ended = false;
+        OnWatchAdsSuccess = null;
+        OnWatchAdsFailed = null;
+        OnNoAds = null;
+    }
+
+    public void ShowVideoAds()
+    {
+        if (ScriptedOutcome is { } outcome)
+        {
+            _isReceivedReward = outcome;
+            _isRewardAdClose = true;
+            return;
+        }
         var ads = G.AdsService;
         if (ads is null || !ads.IsRewardedAdLoaded())
         {
-            _ended = true;
+            OnNoAds?.Invoke();
             return;
         }
-        if (!_subscribed)
-        {
-            ads.AddRewardedAdReceivedRewardEvent(onReward);
-            ads.AddRewardedAdClosedEvent(onEnd);
-            ads.AddRewardFailedToShowEvent(onEnd);
-            _subscribed = true;
-        }
+        _isReceivedReward = false;
+        G.AudioPlayer?.PauseLoopBackgroundMusic();
+        ads.AddRewardedAdReceivedRewardEvent(_onReward);
+        ads.AddRewardedAdClosedEvent(_onClosed);
+        ads.AddRewardedAdLoadFailedEvent(_onClosed);
+        ads.AddRewardFailedToShowEvent(_onFailedToShow);
+        _registered = true;
+        if (_timeout is not null) StopCoroutine(_timeout);
+        _timeout = StartCoroutine(closeAfterTimeout());
         try { ads.ShowRewardedAd(); }
         catch (Exception e)
         {
-            Log.Warning("Rewarded video: could not show: " + e.Message);
-            _ended = true;
+            UserHelper.DebugLog("Failed to show rewarded video. Error: " + e.Message, true);
+            onRewardAdFailedToShow("");
         }
     }
 
     protected override void Update()
     {
-        if (!_ended || _onCompleted is not { } done) return;
-        _onCompleted = null;
-        _ended = false;
-        done(_rewarded);
+        if (!_isRewardAdClose) return;
+        G.AudioPlayer?.ResumeLoopBackgroundMusic();
+        _isRewardAdClose = false;
+        if (_isReceivedReward)
+        {
+            _isReceivedReward = false;
+            OnWatchAdsSuccess?.Invoke();
+        }
+        else OnWatchAdsFailed?.Invoke();
     }
 
-    private void onReward(string _) => _rewarded = true;
+    private void onRewardAdReceivedRewards(string unit)
+    {
+        _isReceivedReward = true;
+        UserHelper.DebugLog("onRewardAdReceivedRewards " + unit, true);
+    }
 
-    private void onEnd(string _) => _ended = true;
+    private void onRewardAdFailedToShow(string unit)
+    {
+        _isReceivedReward = false;
+        onRewardAdClosed(unit);
+        UserHelper.DebugLog("onRewardAdFailedToShow " + unit, true);
+    }
+
+    private void onRewardAdClosed(string unit)
+    {
+        unregister();
+        _isRewardAdClose = true;
+    }
+
+    private IEnumerator closeAfterTimeout()
+    {
+        yield return new WaitForSecondsRealtime(CloseTimeoutSeconds);
+        _timeout = null;
+        if (!_registered) yield break;
+        UserHelper.DebugLog("Rewarded video: no close after " + CloseTimeoutSeconds + " s, counted as not watched", true);
+        _isReceivedReward = false;
+        onRewardAdClosed("");
+    }
+
+    private void unregister()
+    {
+        if (_timeout is not null)
+        {
+            StopCoroutine(_timeout);
+            _timeout = null;
+        }
+        if (!_registered) return;
+        _registered = false;
+        var ads = G.AdsService;
+        if (ads is null) return;
+        // Removed as often as added: a second request before the close added a second set.
+        for (int i = 0; i < 2; i++)
+        {
+            ads.RemoveRewardedAdReceivedRewardEvent(_onReward);
+            ads.RemoveRewardedAdClosedEvent(_onClosed);
+            ads.RemoveRewardedAdLoadFailedEvent(_onClosed);
+            ads.RemoveRewardFailedToShowEvent(_onFailedToShow);
+        }
+    }
 }

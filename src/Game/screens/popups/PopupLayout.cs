@@ -72,4 +72,15 @@ internal static class PopupLayout
         label.rectTransform!.sizeDelta = new Vector2(320, 100);
         return button;
     }
+
+    /// <summary>A round badge, for countdowns and icon buttons.</summary>
+    public static RectTransform Disc(RectTransform parent, string name, float x, float y, float diameter, Color fill)
+    {
+        var rect = GameObject.CreateUI(name, parent).rectTransform!;
+        rect.anchoredPosition = new Vector2(x, y);
+        rect.sizeDelta = new Vector2(diameter, diameter);
+        rect.gameObject.AddComponent<Image>().sprite = new Sprite("popup_disc_" + (int)diameter + "_" + fill, diameter, diameter,
+            new VectorArt().Circle(new Vector2(diameter / 2, diameter / 2), diameter / 2 - 4, fill, Ink.WithAlpha(0.3f), 6));
+        return rect;
+    }
 }

@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using Gameplay;
+using Pibo.Engine;
+using Scenes.Popups;
+using ZZ;
+
+namespace Pibo.App;
+
+/// <summary>
+/// CI's scripted session in the real window: it lets the game start as a player would, makes the tutorial's
+/// move, plays turns until the game ends, and writes a screenshot of each moment worth seeing into a folder.
+/// It quits the game when done, or after <see cref="TimeLimitSeconds"/> whatever happened.
+/// </summary>
+public sealed class SmokeSession : Behaviour
+{
+    private const float TimeLimitSeconds = 240f;
+    private const float StepWait = 0.12f;
+
+    private string _folder = "";
+    private readonly List<string> _written = new();
+
+    /// <summary>Starts the session on a persistent object; the game's own start-up runs as usual.</summary>
+    public static SmokeSession Begin(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var go = new GameObject("_SmokeSession");
+        DontDestroyOnLoad(go);
+        var session = go.AddComponent<SmokeSession>();
+        session._folder = folder;
+        session.StartCoroutine(session.Play());
+        return session;
+    }
+
+    private IEnumerator Play()
+    {
+        float start = Time.unscaledTime;
+        bool timedOut() => Time.unscaledTime - start > TimeLimitSeconds;
+
+        yield return new WaitForSecondsRealtime(0.6f);
+        Shoot("01-start-screen");
+
+        yield return new WaitUntil(() => Screen() is { GameController.TutorialController.IsHandShown: true } || timedOut());
+        yield return new WaitForSecondsRealtime(0.8f);
+        Shoot("02-tutorial-hand");
+
+        // The tutorial's move is the one move that completes a row.
+        if (Game() is { } tutorialGame && FindRowMove(tutorialGame) is { } guided)
+        {
+            Move(tutorialGame, guided.Target, guided.DeltaX);
+            yield return new WaitForSecondsRealtime(0.25f);
+            Shoot("03-row-clearing");
+        }
+        else Log.Warning("Smoke: no tutorial move found");
+
+        // From here a played-through tutorial: a fresh game, as a returning player gets it.
+        G.ProfileService?.PassTutorial(true);
+        // A video is ready this time, so the game's end passes through the continue offer.
+        if (G.AdsService is Framework.Service.Ads.AdsService ads) ads.RewardedAdReady = true;
+        SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data { ForcePlayTutorial = false });
+        yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shoot("04-hero-idle");
+
+        bool heroShot = false;
+        int turns = 0;
+        while (!timedOut() && SceneManager.Top() is not GameOver && SceneManager.Top() is not OMC)
+        {
+            var game = Game();
+            if (game is null || game.State != GameController.GameState.Ready || game.IsBusy)
+            {
+                if (!heroShot && Hero() is { } hero && hero.State is MainCharacter.CharacterState.Panic)
+                {
+                    Shoot("05-hero-panic");
+                    heroShot = true;
+                }
+                yield return null;
+                continue;
+            }
+            // A few clearing turns, then turns that fill the board until it tops out.
+            var move = turns < 3 ? FindRowMove(game) : null;
+            if (move is not null) Move(game, move.Target, move.DeltaX);
+            else if (!MoveAnyway(game)) Log.Warning("Smoke: no legal move");
+            turns++;
+            if (!heroShot && Hero() is { State: not MainCharacter.CharacterState.Idle } scared && turns > 4)
+            {
+                yield return new WaitForSecondsRealtime(0.3f);
+                Shoot("05-hero-" + scared.State.ToString().ToLowerInvariant());
+                heroShot = true;
+            }
+            yield return new WaitForSecondsRealtime(StepWait);
+        }
+        yield return new WaitUntil(() => SceneManager.Top() is GameOver or OMC || timedOut());
+        yield return new WaitForSecondsRealtime(1.2f);
+        if (SceneManager.Top() is OMC offer)
+        {
+            Shoot("06-continue-offer");
+            offer.Close();
+            yield return new WaitUntil(() => SceneManager.Top() is GameOver || timedOut());
+            yield return new WaitForSecondsRealtime(1.2f);
+        }
+        Shoot("07-game-over");
+        Log.Info($"Smoke: {turns} turns, {_written.Count} screenshots in {_folder}");
+        Application.Quit();
+    }
+
+    private static GameplayController? Screen() => SceneManager.GetController(C.Scenes.Gameplay) as GameplayController;
+
+    private static GameController? Game() => Screen()?.GameController;
+
+    private static MainCharacter? Hero() => Screen()?.gameObject.GetComponentInChildren<MainCharacter>();
+
+    private static Hint.HintData? FindRowMove(GameController game)
+    {
+        if (game.Hint is not { } hint) return null;
+        Hint.HintData? found = null;
+        var search = hint.GetHint(game.getAvailableBlocks(), data => found ??= data);
+        while (search.MoveNext()) { }
+        return found;
+    }
+
+    /// <summary>Any slide that the board takes as a turn.</summary>
+    private static bool MoveAnyway(GameController game)
+    {
+        foreach (var block in game.getAvailableBlocks())
+        {
+            foreach (int delta in new[] { 1, -1, 2, -2 })
+            {
+                Move(game, block, delta);
+                if (game.State == GameController.GameState.Waiting) return true;
+            }
+        }
+        return false;
+    }
+
+    private static void Move(GameController game, Block block, int deltaX)
+    {
+        var data = new PointerEventData { position = new Vector2(540, 900) };
+        game.onBeginDrag(block, data);
+        data.position = new Vector2(540 + deltaX * Block.GameSizePerUnit, 900);
+        game.onDrag(block, data);
+        game.onEndDrag(block, data);
+    }
+
+    private void Shoot(string name)
+    {
+        var path = Path.Combine(_folder, name + ".png");
+        if (GameLoop.Backend.SaveScreenshot(path)) _written.Add(path);
+        else Log.Warning("Smoke: could not write " + path);
+    }
+}
