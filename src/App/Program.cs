@@ -123,6 +123,7 @@ internal static class Program
             GameLoop.Boot(backend);
             RegisterScenes();
             SceneManagement.LoadScene(StartScene.Name);
+            if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke) SmokeSession.Begin(smoke);
 
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600) : null;
             int frames = 0;
