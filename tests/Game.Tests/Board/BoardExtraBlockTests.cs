@@ -9,7 +9,7 @@ using BlockType = Gameplay.Block.BlockType;
 
 namespace Pibo.Game.Tests.Board;
 
-public class BoardSpecialBlockTests
+public class BoardExtraBlockTests
 {
     [Theory]
     [InlineData(0, 5, 1, "(1,5) (0,6) (0,4)")]             // no left neighbour at column 0
