@@ -117,13 +117,7 @@ internal sealed class GameplayFixture : IDisposable
 
     public void Dispose()
     {
-        EffectController.ZeroLengthEffects = false;
-        G.ForgetServices();
-        G.ForgetDataServices();
-        G.ForgetCloudDataHelper();
-        PersistenceFixture.SetKey(null);
-        SceneManager.OnSceneOpen = null;
-        TrackingManager.Reset();
+        BoardFixture.ForgetGameState();
         Engine.Dispose();
     }
 }

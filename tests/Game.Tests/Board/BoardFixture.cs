@@ -171,6 +171,13 @@ internal sealed class BoardFixture : IDisposable
 
     public void Dispose()
     {
+        ForgetGameState();
+        Engine.Dispose();
+    }
+
+    /// <summary>Drops every service and static hook a game leaves behind, so the next test starts clean.</summary>
+    internal static void ForgetGameState()
+    {
         EffectController.ZeroLengthEffects = false;
         G.ForgetServices();
         G.ForgetDataServices();
@@ -178,6 +185,5 @@ internal sealed class BoardFixture : IDisposable
         PersistenceFixture.SetKey(null);
         SceneManager.OnSceneOpen = null;
         TrackingManager.Reset();
-        Engine.Dispose();
     }
 }
