@@ -36,11 +36,12 @@ internal sealed class CanvasRenderer
         {
             ref readonly var c = ref items[i];
             if (c.Kind == DrawCommandKind.Sprite && c.Sprite is { } sprite && sprite.Width > 0 && sprite.Height > 0)
-                _textures.Prepare(sprite, c.Grey);
+                _textures.Prepare(sprite, c.Grey, TextureDetail.OnScreen(c, view.Scale), view.Scale);
             else if (c.Kind == DrawCommandKind.Text && !string.IsNullOrEmpty(c.Text) && c.FontSize > 0)
                 WantText(c, view);
         }
         _fonts.BuildPending();
+        _textures.EndPrepare();
     }
 
     private void WantText(in DrawCommand c, in CanvasView view)
@@ -53,7 +54,7 @@ internal sealed class CanvasRenderer
             int cp = FontCodepoints.CodepointAt(text, i, out int w);
             i += w - 1;
             if (cp <= 0x20) continue;
-            _fonts.WantEmPixels(_fonts.Resolve(cp, c.FontStyle).Face, emPx);
+            FontLibrary.WantEmPixels(_fonts.Resolve(cp, c.FontStyle), emPx);
         }
     }
 
@@ -66,12 +67,9 @@ internal sealed class CanvasRenderer
         _clipCount = 0;
         Scissor(_base);
 
+        // A clear inside the canvas's scissor paints the background far cheaper than a blended quad.
         var background = list.Background;
-        SetColor(background with { a = 1 });
-        _m = toWindow;
-        _rect = new Rect(0, 0, CanvasView.CanvasWidth, CanvasView.CanvasHeight);
-        _tex = White;
-        Quad(0, 0, 1, 1);
+        RL.ClearBackground(new Raylib_cs.Color(Byte(background.r), Byte(background.g), Byte(background.b), (byte)255));
 
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
@@ -173,6 +171,7 @@ internal sealed class CanvasRenderer
         };
         SetColor(color);
         _m = m;
+        float emPx = fs * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         for (int li = 0; li < _layout.LineCount; li++)
         {
             ref readonly var line = ref _layout[li];
@@ -187,15 +186,16 @@ internal sealed class CanvasRenderer
                 if (cp > 0x20)
                 {
                     var glyph = _fonts.Resolve(cp, c.FontStyle);
-                    if (glyph.Face.TryGlyph(glyph.Codepoint, out var box) && box.Width > 0)
-                        Glyph(glyph.Face, box, pen, baseline, fs);
+                    var face = glyph.Face;
+                    if (face.TryGlyph(glyph.Codepoint, emPx * face.LineEm, out var atlas, out var box) && box.Width > 0)
+                        Glyph(atlas, box, pen, baseline, fs);
                 }
                 pen += advance;
             }
         }
     }
 
-    private void Glyph(FontFace face, in GlyphBox box, float pen, float baseline, float fontSize)
+    private void Glyph(FontAtlas face, in GlyphBox box, float pen, float baseline, float fontSize)
     {
         float k = fontSize * face.EmPerPixel;
         float pad = face.Padding;

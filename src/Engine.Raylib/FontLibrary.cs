@@ -13,12 +13,17 @@ internal readonly struct GlyphRef
 /// <summary>
 /// The game's fonts: picks a face per character by script (DejaVu Sans for Latin and Cyrillic, Droid Sans
 /// Fallback for Japanese and Chinese, Nanum Gothic for Korean, each falling back to the others), and keeps
-/// every face's atlas in step with the characters and sizes asked for.
+/// every face's atlases in step with the characters and sizes asked for.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    /// <summary>Atlas line heights grow in these steps, up to the cap, as larger text is drawn.</summary>
-    public const int PixelStep = 16, FirstPixelSize = 48, MaxPixelSize = 128;
+    /// <summary>
+    /// Every character is rasterised at the text size; display atlases grow in steps up to the cap as
+    /// larger text is drawn.
+    /// </summary>
+    public const int PixelStep = 16, TextPixelSize = 32, MaxPixelSize = 128;
+    /// <summary>Text drawn up to this much larger than its atlas still looks sharp enough.</summary>
+    public const float Leeway = 1.15f;
     private const int Missing = '?';
 
     private readonly FontFace[] _faces;
@@ -29,7 +34,6 @@ public sealed class FontLibrary : IDisposable
     private FontLibrary(FontFace[] faces, FontFace[][] regular, FontFace[][] bold)
     {
         _faces = faces; _regular = regular; _bold = bold;
-        foreach (var f in _faces) f.Want(FirstPixelSize);
         // The registry's stock ranges hold a few characters no font has; only a drawn one is worth a warning.
         foreach (var cp in FontCodepoints.ToArray())
         {
@@ -96,18 +100,18 @@ public sealed class FontLibrary : IDisposable
         {
             if (!face.NeedsBuild) continue;
             var started = System.Diagnostics.Stopwatch.StartNew();
-            face.Build();
-            Log.Info($"Fonts: built {face.Name} at {face.PixelSize} px in {started.ElapsedMilliseconds} ms");
+            face.Build(TextPixelSize);
+            Log.Info($"Fonts: built {face.Name} at {face.Text.PixelSize} px, {face.Display.PixelSize} px for display, in {started.ElapsedMilliseconds} ms");
         }
     }
 
-    /// <summary>Asks for atlases sharp enough for text whose em is this many window pixels.</summary>
-    internal void WantEmPixels(FontFace face, float emPixels)
+    /// <summary>Asks for a glyph sharp enough for text whose em is this many window pixels.</summary>
+    internal static void WantEmPixels(in GlyphRef glyph, float emPixels)
     {
+        var face = glyph.Face;
         int linePx = (int)MathF.Ceiling(emPixels * face.LineEm);
-        if (linePx <= face.PixelSize * 1.15f) return;
-        int size = Math.Min(MaxPixelSize, (linePx + PixelStep - 1) / PixelStep * PixelStep);
-        face.Want(size);
+        if (linePx <= TextPixelSize * Leeway) return;
+        face.WantLarge(glyph.Codepoint, Math.Min(MaxPixelSize, (linePx + PixelStep - 1) / PixelStep * PixelStep));
     }
 
     /// <summary>0 for most scripts, 1 for Chinese characters and kana, 2 for Hangul.</summary>

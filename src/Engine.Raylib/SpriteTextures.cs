@@ -4,42 +4,216 @@ using RL = Raylib_cs.Raylib;
 namespace Pibo.Engine.Raylib;
 
 /// <summary>
-/// Textures of sprites by id: vector art rasterised once, image files loaded once, and a grey copy of
-/// either made the first time it is drawn grey. Everything is stored premultiplied.
+/// Textures of sprites: vector art rasterised for the window's scale, image files loaded once, and a grey
+/// copy of either made the first time it is drawn grey. Sprites that look the same share a texture, and a
+/// texture not drawn for <see cref="IdleSeconds"/> is freed (it is made again if it comes back), so building
+/// screens again and again does not pile textures up. Everything is stored premultiplied.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    private readonly Dictionary<int, SpriteTexture> _colour = new();
-    private readonly Dictionary<int, SpriteTexture> _grey = new();
-    private readonly HashSet<int> _failed = new();
-    private readonly VectorRasterizer _rasterizer = new();
+    public const double IdleSeconds = 30, SweepSeconds = 5;
+    public const int ShrunkFrames = 30;
 
-    public int Count => _colour.Count;
-
-    /// <summary>Makes the sprite's texture (and its grey copy when asked) if it is not there yet.</summary>
-    public void Prepare(Sprite sprite, bool grey)
+    private sealed class Entry
     {
-        if (_failed.Contains(sprite.Id)) return;
-        if (!_colour.TryGetValue(sprite.Id, out var entry))
+        public SpriteTexture Colour, Grey;
+        public bool HasColour, HasGrey, Failed, Mipmapped;
+        /// <summary>Frames in a row the sprite was drawn markedly smaller than its texture.</summary>
+        public int ShrunkFor;
+        /// <summary>The frame the sprite was last drawn in, and the largest it was drawn at in that frame.</summary>
+        public long Frame = -2;
+        public float Largest;
+        public float Scale;
+        /// <summary>The shared page the colour texture lies on; null when it has a texture of its own.</summary>
+        public SpritePages.Slot? Page;
+        public double LastUsed;
+    }
+
+    private sealed class Use
+    {
+        public required Entry Entry;
+        public double LastSeen;
+    }
+
+    private readonly Dictionary<int, Use> _bySprite = new();
+    private readonly Dictionary<ArtKey, Entry> _byArt = new();
+    private readonly VectorRasterizer _rasterizer = new();
+    private readonly SpritePages _pages = new();
+    private readonly Func<double> _clock;
+    private double _nextSweep;
+    private long _frame;
+    private bool _made;
+
+    public SpriteTextures(Func<double>? clock = null) => _clock = clock ?? (() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
+
+    /// <summary>Textures held right now (colour and grey copies alike).</summary>
+    public int Count { get; private set; }
+
+    /// <summary>
+    /// Makes the sprite's texture (and its grey copy when asked) if it is missing or does not suit the size
+    /// it is drawn at, <paramref name="onScreen"/> window pixels per canvas unit. Vector art is made again,
+    /// larger, as soon as it is drawn markedly larger than its texture, and smaller once it has stayed
+    /// drawn markedly smaller for <see cref="ShrunkFrames"/> frames (a sprite scaling in passes through
+    /// small sizes without being made again for each). An image file gets mipmaps instead.
+    /// </summary>
+    public void Prepare(Sprite sprite, bool grey, float onScreen, float viewScale)
+    {
+        double now = _clock();
+        if (!_bySprite.TryGetValue(sprite.Id, out var use))
+        {
+            var key = ArtKey.Of(sprite);
+            if (!_byArt.TryGetValue(key, out var entry)) _byArt[key] = entry = new Entry();
+            _bySprite[sprite.Id] = use = new Use { Entry = entry };
+        }
+        var e = use.Entry;
+        use.LastSeen = e.LastUsed = now;
+        if (e.Failed) return;
+        bool vector = sprite.File is null;
+        // One art can be drawn at several sizes in a frame (a face on every block, some of them vanishing):
+        // what counts as shrunk is the largest size of a whole frame, frame after frame. And shrunk only
+        // counts while a smaller texture is still possible; at the smallest step it stays.
+        if (e.Frame != _frame)
+        {
+            bool shrunk = e.HasColour && e.Frame == _frame - 1 && TextureDetail.Shrunk(e.Scale, e.Largest)
+                && (!vector || TextureDetail.Step(e.Largest) < e.Scale);
+            e.ShrunkFor = shrunk ? e.ShrunkFor + 1 : 0;
+            e.Frame = _frame;
+            e.Largest = onScreen;
+        }
+        else e.Largest = MathF.Max(e.Largest, onScreen);
+        float scale = -1;
+        if (!e.HasColour) scale = vector ? TextureDetail.Step(TextureDetail.Need(onScreen, viewScale)) : 1f;
+        else if (vector && TextureDetail.TooCoarse(e.Scale, onScreen)) scale = TextureDetail.Step(onScreen);
+        else if (vector && e.ShrunkFor >= ShrunkFrames) scale = TextureDetail.Step(e.Largest);
+        if (scale > 0)
         {
             try
             {
-                entry = sprite.File is { } file ? LoadFile(file) : _rasterizer.Rasterize(sprite);
-                _colour[sprite.Id] = entry;
+                SpritePages.Slot? page = null;
+                // A sprite drawn grey gets a texture of its own, since its grey copy is made from that.
+                var made = sprite.File is { } file ? LoadFile(file) : Make(sprite, scale, own: e.HasGrey || grey, out page);
+                Release(e);
+                e.Colour = made;
+                e.Page = page;
+                e.HasColour = true;
+                e.Mipmapped = false;
+                e.ShrunkFor = 0;
+                e.Scale = scale;
+                Count++;
+                _made = true;
             }
-            catch (Exception e)
+            catch (Exception ex)
             {
-                _failed.Add(sprite.Id);
-                Log.Error($"Sprite '{sprite.name}' could not be made: {e.Message}");
+                if (e.HasColour) return;
+                e.Failed = true;
+                Log.Error($"Sprite '{sprite.name}' could not be made: {ex.Message}");
                 return;
             }
         }
-        if (grey && !_grey.ContainsKey(sprite.Id)) _grey[sprite.Id] = Greyed(entry);
+        if (grey && !e.HasGrey)
+        {
+            if (e.Page is { } shared)
+            {
+                // Grey is made from a texture of the sprite's own: not from one part of a shared page.
+                try { e.Colour = _rasterizer.Rasterize(sprite, e.Scale); }
+                catch (Exception ex)
+                {
+                    Log.Error($"Sprite '{sprite.name}' could not be made grey: {ex.Message}");
+                    return;
+                }
+                _pages.Free(shared);
+                e.Page = null;
+            }
+            e.Grey = Greyed(e.Colour);
+            e.HasGrey = true;
+            if (e.Mipmapped) Mipmap(ref e.Grey.Texture);
+            Count++;
+            _made = true;
+        }
+        if (!vector && !e.Mipmapped && e.ShrunkFor >= ShrunkFrames)
+        {
+            e.Mipmapped = true;
+            Mipmap(ref e.Colour.Texture);
+            if (e.HasGrey) Mipmap(ref e.Grey.Texture);
+            _made = true;
+        }
+    }
+
+    /// <summary>Vector art: small sprites go onto a shared page, large ones (or when asked) get a texture of their own.</summary>
+    private SpriteTexture Make(Sprite sprite, float scale, bool own, out SpritePages.Slot? page)
+    {
+        page = null;
+        var art = _rasterizer.RasterizeImage(sprite, scale);
+        try
+        {
+            if (!own && SpritePages.Fits(art.Width, art.Height))
+            {
+                var stored = _pages.Store(art, out var slot);
+                page = slot;
+                return stored;
+            }
+            var texture = RL.LoadTextureFromImage(art.Image);
+            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return art.Place(texture, 0, 0, art.Width, art.Height);
+        }
+        finally { RL.UnloadImage(art.Image); }
+    }
+
+    private static void Mipmap(ref Texture2D texture)
+    {
+        RL.GenTextureMipmaps(ref texture);
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
     }
 
     /// <summary>The prepared texture; false when the sprite has none (it then draws as a plain rectangle).</summary>
-    public bool TryGet(Sprite sprite, bool grey, out SpriteTexture texture) =>
-        (grey ? _grey : _colour).TryGetValue(sprite.Id, out texture);
+    public bool TryGet(Sprite sprite, bool grey, out SpriteTexture texture)
+    {
+        texture = default;
+        if (!_bySprite.TryGetValue(sprite.Id, out var use)) return false;
+        var e = use.Entry;
+        if (grey ? !e.HasGrey : !e.HasColour) return false;
+        texture = grey ? e.Grey : e.Colour;
+        return true;
+    }
+
+    /// <summary>
+    /// Once every few seconds frees what has not been drawn for a while; after textures were made or
+    /// freed, hands the freed working memory back to the system. Call once per frame, before drawing.
+    /// </summary>
+    public void EndPrepare()
+    {
+        double now = _clock();
+        bool freed = false;
+        if (now >= _nextSweep)
+        {
+            _nextSweep = now + SweepSeconds;
+            foreach (var (key, e) in _byArt)
+            {
+                if (now - e.LastUsed < IdleSeconds) continue;
+                Release(e);
+                _byArt.Remove(key);
+                freed = true;
+            }
+            foreach (var (id, use) in _bySprite)
+                if (now - use.LastSeen >= IdleSeconds) _bySprite.Remove(id);
+        }
+        if (freed || _made) NativeHeap.Trim();
+        _made = false;
+        _frame++;
+    }
+
+    private void Release(Entry e)
+    {
+        if (e.HasColour)
+        {
+            if (e.Page is { } page) _pages.Free(page);
+            else RL.UnloadTexture(e.Colour.Texture);
+            Count--;
+        }
+        e.Page = null;
+        if (e.HasGrey) { RL.UnloadTexture(e.Grey.Texture); Count--; }
+        e.HasColour = e.HasGrey = false;
+    }
 
     private static SpriteTexture LoadFile(string file)
     {
@@ -75,16 +249,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private static Texture2D Upload(Raylib_cs.Image image)
     {
         var texture = RL.LoadTextureFromImage(image);
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
 
     public void Dispose()
     {
-        foreach (var t in _colour.Values) RL.UnloadTexture(t.Texture);
-        foreach (var t in _grey.Values) RL.UnloadTexture(t.Texture);
-        _colour.Clear();
-        _grey.Clear();
+        foreach (var e in _byArt.Values) Release(e);
+        _byArt.Clear();
+        _bySprite.Clear();
+        _pages.Dispose();
     }
 }

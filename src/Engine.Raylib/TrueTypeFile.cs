@@ -9,6 +9,8 @@ namespace Pibo.Engine.Raylib;
 /// </summary>
 public sealed class TrueTypeFile
 {
+    // Only the character map and the advances are kept: whole font files (several megabytes for the
+    // Chinese, Japanese and Korean ones) would sit in memory for a few kilobytes of lookups.
     private readonly byte[] _data;
     private readonly int _cmapSubtable;
     private readonly int _cmapFormat;
@@ -21,16 +23,29 @@ public sealed class TrueTypeFile
     {
         _data = data;
         int fontStart = Tag(0) == "ttcf" ? (int)U32(12) : 0;
-        int head = FindTable(fontStart, "head"), hhea = FindTable(fontStart, "hhea");
-        int cmap = FindTable(fontStart, "cmap");
-        _hmtx = FindTable(fontStart, "hmtx");
-        if (head < 0 || hhea < 0 || cmap < 0 || _hmtx < 0) throw new InvalidDataException("missing head, hhea, cmap or hmtx table");
+        var (head, _) = FindTable(fontStart, "head");
+        var (hhea, _) = FindTable(fontStart, "hhea");
+        var (cmap, cmapLength) = FindTable(fontStart, "cmap");
+        var (hmtx, hmtxLength) = FindTable(fontStart, "hmtx");
+        if (head < 0 || hhea < 0 || cmap < 0 || hmtx < 0) throw new InvalidDataException("missing head, hhea, cmap or hmtx table");
         UnitsPerEm = U16(head + 18);
         Ascent = I16(hhea + 4);
         Descent = I16(hhea + 6);
         _hMetricCount = U16(hhea + 34);
-        (_cmapSubtable, _cmapFormat) = PickCmap(cmap);
-        if (_cmapSubtable < 0) throw new InvalidDataException("no Unicode character map");
+        var (subtable, format) = PickCmap(cmap);
+        if (subtable < 0) throw new InvalidDataException("no Unicode character map");
+        _cmapFormat = format;
+
+        // The subtable's own length field overflows in large fonts, so it is kept to the end of its table.
+        int keepMap = Math.Clamp(cmap + cmapLength - subtable, 0, data.Length - subtable);
+        int keepAdvances = Math.Clamp(Math.Min(hmtxLength, _hMetricCount * 4), 0, data.Length - hmtx);
+        var kept = new byte[keepMap + keepAdvances];
+        Array.Copy(data, subtable, kept, 0, keepMap);
+        Array.Copy(data, hmtx, kept, keepMap, keepAdvances);
+        _data = kept;
+        _cmapSubtable = 0;
+        _hmtx = keepMap;
+        _hMetricCount = Math.Min(_hMetricCount, keepAdvances / 4);
     }
 
     public int UnitsPerEm { get; }
@@ -98,7 +113,7 @@ public sealed class TrueTypeFile
         int range = U16(rangeAt);
         if (range == 0) return (c + delta) & 0xFFFF;
         int glyphAt = rangeAt + range + (c - U16(starts + lo * 2)) * 2;
-        if (glyphAt + 1 >= _data.Length) return 0;
+        if (glyphAt + 1 >= _hmtx) return 0;
         int g = U16(glyphAt);
         return g == 0 ? 0 : (g + delta) & 0xFFFF;
     }
@@ -120,15 +135,15 @@ public sealed class TrueTypeFile
         return 0;
     }
 
-    private int FindTable(int fontStart, string tag)
+    private (int Offset, int Length) FindTable(int fontStart, string tag)
     {
         int count = U16(fontStart + 4);
         for (int i = 0; i < count; i++)
         {
             int rec = fontStart + 12 + i * 16;
-            if (Tag(rec) == tag) return (int)U32(rec + 8);
+            if (Tag(rec) == tag) return ((int)U32(rec + 8), (int)U32(rec + 12));
         }
-        return -1;
+        return (-1, 0);
     }
 
     private string Tag(int at) => System.Text.Encoding.ASCII.GetString(_data, at, 4);

@@ -14,6 +14,19 @@ internal struct SpriteTexture
     public float PadX, PadY;
 }
 
+/// <summary>A rasterised sprite in memory: the image (padding included) and the art's size within it, in texels.</summary>
+internal readonly record struct RasterizedArt(Raylib_cs.Image Image, int Width, int Height, float ArtWidth, float ArtHeight)
+{
+    /// <summary>Where the art lies once the image is stored at (x, y) of a texture of the given size.</summary>
+    public SpriteTexture Place(Texture2D texture, int x, int y, int textureWidth, int textureHeight) => new()
+    {
+        Texture = texture,
+        U0 = (x + VectorRasterizer.Padding) / (float)textureWidth, U1 = (x + VectorRasterizer.Padding + ArtWidth) / textureWidth,
+        V0 = (y + VectorRasterizer.Padding) / (float)textureHeight, V1 = (y + VectorRasterizer.Padding + ArtHeight) / textureHeight,
+        PadX = ArtWidth > 0 ? VectorRasterizer.Padding / ArtWidth : 0, PadY = ArtHeight > 0 ? VectorRasterizer.Padding / ArtHeight : 0,
+    };
+}
+
 /// <summary>
 /// Rasterises vector art once into a texture: drawn at twice the final resolution into a render texture,
 /// then halved with bilinear sampling, which gives every edge a smooth, anti-aliased rim. A clear border
@@ -27,16 +40,30 @@ internal sealed class VectorRasterizer
     private readonly List<int> _ear = new();
     private float _scale, _offset, _height;
 
-    public SpriteTexture Rasterize(Sprite sprite)
+/// <summary>Rasterises the art at <paramref name="scale"/> texels per canvas unit (times the sprite's own raster scale) into its own texture.</summary>
+    public SpriteTexture Rasterize(Sprite sprite, float scale = 1f)
     {
-        float rs = sprite.RasterScale > 0 ? sprite.RasterScale : 1f;
+        var art = RasterizeImage(sprite, scale);
+        var texture = RL.LoadTextureFromImage(art.Image);
+        RL.UnloadImage(art.Image);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return art.Place(texture, 0, 0, art.Width, art.Height);
+    }
+
+    /// <summary>
+    /// Rasterises the art into an image in memory, premultiplied, with its rows bottom-up (as render
+    /// targets store them), so v grows with the art's y. The caller owns the image.
+    /// </summary>
+    public RasterizedArt RasterizeImage(Sprite sprite, float scale = 1f)
+    {
+        float rs = (sprite.RasterScale > 0 ? sprite.RasterScale : 1f) * scale;
         float largest = Math.Max(sprite.Width, sprite.Height) * rs;
         float limit = MaxTextureSize / (float)Supersample - 2 * Padding;
         if (largest > limit) rs *= limit / largest;
         float artW = sprite.Width * rs, artH = sprite.Height * rs;
         int tw = (int)MathF.Ceiling(artW) + 2 * Padding, th = (int)MathF.Ceiling(artH) + 2 * Padding;
 
-        var big = RL.LoadRenderTexture(tw * Supersample, th * Supersample);
+        var big = ColourTarget(tw * Supersample, th * Supersample);
         RL.BeginTextureMode(big);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // Colour blends by source alpha but alpha adds up, so the texture ends up premultiplied.
@@ -46,13 +73,13 @@ internal sealed class VectorRasterizer
         _scale = rs * Supersample;
         _offset = Padding * Supersample;
         _height = th * Supersample;
-        if (sprite.Art is { } art)
-            foreach (var shape in art.Shapes) Draw(shape);
+        if (sprite.Art is { } shapes)
+            foreach (var shape in shapes.Shapes) Draw(shape);
         RL.EndBlendMode();
         RL.EndTextureMode();
 
         RL.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
-        var small = RL.LoadRenderTexture(tw, th);
+        var small = ColourTarget(tw, th);
         RL.BeginTextureMode(small);
         RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
@@ -70,19 +97,28 @@ internal sealed class VectorRasterizer
         RL.EndTextureMode();
 
         var image = RL.LoadImageFromTexture(small.Texture);
-        var texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
         RL.UnloadRenderTexture(small);
         RL.UnloadRenderTexture(big);
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-        // Render targets store rows bottom-up, so v already grows with the art's y.
-        return new SpriteTexture
+        return new RasterizedArt(image, tw, th, artW, artH);
+    }
+
+    /// <summary>A render target with colour only: flat art needs no depth buffer, which would double its memory.</summary>
+    private static unsafe RenderTexture2D ColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) throw new InvalidOperationException("no framebuffer for rasterising");
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo))
         {
-            Texture = texture,
-            U0 = Padding / (float)tw, U1 = (Padding + artW) / tw,
-            V0 = Padding / (float)th, V1 = (Padding + artH) / th,
-            PadX = artW > 0 ? Padding / artW : 0, PadY = artH > 0 ? Padding / artH : 0,
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(texture);
+            throw new InvalidOperationException($"a {width} x {height} render target could not be made");
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
     }
 

@@ -1,0 +1,140 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Pibo.Engine.Raylib;
+
+/// <summary>
+/// Shared textures that many small sprites are stored in side by side. Drawing switches texture far less
+/// often that way, and each switch ends a batch of quads, which is what a frame of many small sprites
+/// spends its time on. A page is filled shelf by shelf and freed once nothing on it is used any more.
+/// </summary>
+internal sealed class SpritePages : IDisposable
+{
+    public const int PageWidth = 1024, PageHeight = 512, MaxSlotWidth = 512, MaxSlotHeight = 256;
+
+    internal sealed class Page
+    {
+        public Texture2D Texture;
+        public int Live;
+        public readonly ShelfSpace Space = new(PageWidth, PageHeight);
+    }
+
+    /// <summary>Where one sprite lies: its page and its rectangle there.</summary>
+    internal readonly record struct Slot(Page Page, int X, int Y, int Width, int Height);
+
+    private readonly List<Page> _pages = new();
+
+    public int Count => _pages.Count;
+
+    public static bool Fits(int width, int height) => width + 2 * Gap <= MaxSlotWidth && height + 2 * Gap <= MaxSlotHeight;
+
+    /// <summary>Clear texels kept between neighbours, so filtering at one sprite's edge never picks up the next.</summary>
+    public const int Gap = 2;
+
+    /// <summary>Copies the rasterised art onto a page with room and tells where it lies; the art's image stays the caller's.</summary>
+    public unsafe SpriteTexture Store(in RasterizedArt art, out Slot slot)
+    {
+        int w = art.Width + 2 * Gap, h = art.Height + 2 * Gap;
+        Page? page = null;
+        (int X, int Y) at = default;
+        foreach (var p in _pages)
+            if (p.Space.TryPlace(w, h, out at)) { page = p; break; }
+        if (page is null)
+        {
+            page = NewPage();
+            if (!page.Space.TryPlace(w, h, out at)) throw new InvalidOperationException("a sprite larger than a page was given to the pages");
+        }
+        // Room given back may still hold an older sprite: the whole cell is cleared before the art goes in.
+        void* clear = RL.MemAlloc((uint)(w * h * 4));
+        RL.UpdateTextureRec(page.Texture, new Rectangle(at.X, at.Y, w, h), clear);
+        RL.MemFree(clear);
+        RL.UpdateTextureRec(page.Texture, new Rectangle(at.X + Gap, at.Y + Gap, art.Width, art.Height), art.Image.Data);
+        page.Live++;
+        slot = new Slot(page, at.X, at.Y, w, h);
+        return art.Place(page.Texture, at.X + Gap, at.Y + Gap, PageWidth, PageHeight);
+    }
+
+    /// <summary>Gives the slot's room back; a page with nothing left on it goes.</summary>
+    public void Free(in Slot slot)
+    {
+        var page = slot.Page;
+        page.Space.Release(slot.X, slot.Y, slot.Width, slot.Height);
+        if (--page.Live > 0) return;
+        RL.UnloadTexture(page.Texture);
+        _pages.Remove(page);
+    }
+
+    private Page NewPage()
+    {
+        var blank = RL.GenImageColor(PageWidth, PageHeight, new Raylib_cs.Color(0, 0, 0, 0));
+        var page = new Page { Texture = RL.LoadTextureFromImage(blank) };
+        RL.UnloadImage(blank);
+        RL.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+        _pages.Add(page);
+        return page;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages) RL.UnloadTexture(p.Texture);
+        _pages.Clear();
+    }
+}
+
+/// <summary>
+/// Free room of one page, handed out shelf by shelf: a rectangle goes into room given back earlier if it
+/// fits there, else on the first shelf tall enough with room left, else on a new shelf below.
+/// </summary>
+public sealed class ShelfSpace
+{
+    private readonly List<(int Y, int Height, int UsedWidth)> _shelves = new();
+    private readonly List<(int X, int Y, int Width, int Height)> _returned = new();
+    private int _nextY;
+
+    public ShelfSpace(int width, int height) { Width = width; Height = height; }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public bool TryPlace(int width, int height, out (int X, int Y) at)
+    {
+        at = default;
+        if (width <= 0 || height <= 0 || width > Width || height > Height) return false;
+        int best = -1;
+        for (int i = 0; i < _returned.Count; i++)
+        {
+            var r = _returned[i];
+            if (width > r.Width || height > r.Height || height < r.Height / 2) continue;
+            if (best < 0 || r.Width * r.Height < _returned[best].Width * _returned[best].Height) best = i;
+        }
+        if (best >= 0)
+        {
+            var r = _returned[best];
+            _returned.RemoveAt(best);
+            at = (r.X, r.Y);
+            // What is left to the right stays free for a narrower rectangle.
+            if (r.Width - width > 0) _returned.Add((r.X + width, r.Y, r.Width - width, r.Height));
+            return true;
+        }
+        for (int i = 0; i < _shelves.Count; i++)
+        {
+            var s = _shelves[i];
+            // A much lower rectangle on a tall shelf would waste the room above it.
+            if (height > s.Height || height < s.Height / 2 || s.UsedWidth + width > Width) continue;
+            at = (s.UsedWidth, s.Y);
+            _shelves[i] = s with { UsedWidth = s.UsedWidth + width };
+            return true;
+        }
+        if (_nextY + height > Height) return false;
+        at = (0, _nextY);
+        _shelves.Add((_nextY, height, width));
+        _nextY += height;
+        return true;
+    }
+
+    /// <summary>Takes back room given out earlier, for a later rectangle that fits in it.</summary>
+    public void Release(int x, int y, int width, int height)
+    {
+        if (width > 0 && height > 0) _returned.Add((x, y, width, height));
+    }
+}
