@@ -122,6 +122,9 @@ public static class SceneManagement
         catch (Exception e) { Log.Exception(e, $"Building scene '{name}' failed"); }
         finally { _building = outer; }
         try { sceneLoaded?.Invoke(scene, mode); } catch (Exception e) { Log.Exception(e, "sceneLoaded handler"); }
+        // A full load is a loading frame anyway: collecting here frees the old scene and the start-up's
+        // garbage at once and hands it back, instead of a collection landing in the middle of play.
+        if (mode == LoadSceneMode.Single) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return scene;
     }
 
