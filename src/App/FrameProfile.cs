@@ -8,7 +8,7 @@ namespace Pibo.App;
 internal sealed class FrameProfile
 {
     private readonly int _warmup;
-    private readonly List<double> _update, _draw;
+    private readonly List<double> _update, _draw, _frame;
     private readonly List<long> _allocated;
     private int _seen;
 
@@ -18,6 +18,7 @@ internal sealed class FrameProfile
         int capacity = Math.Clamp(expectedFrames - warmupFrames, 16, 1 << 20);
         _update = new List<double>(capacity);
         _draw = new List<double>(capacity);
+        _frame = new List<double>(capacity);
         _allocated = new List<long>(capacity);
     }
 
@@ -28,6 +29,7 @@ internal sealed class FrameProfile
         if (_seen++ < _warmup) return;
         _update.Add(frame.UpdateMs);
         _draw.Add(frame.DrawMs);
+        _frame.Add(frame.UpdateMs + frame.DrawMs);
         _allocated.Add(frame.AllocatedBytes);
     }
 
@@ -37,13 +39,33 @@ internal sealed class FrameProfile
         if (Count == 0) return string.Format(ic, "Profile ({0}): no frames after the {1} warm-up frames\n", run, _warmup);
         var update = Sorted(_update);
         var draw = Sorted(_draw);
+        var both = Sorted(_frame);
         var allocated = Sorted(_allocated);
         var sb = new StringBuilder();
         sb.AppendFormat(ic, "Profile ({0}): {1} frames after {2} warm-up frames\n", run, Count, _warmup);
         sb.AppendFormat(ic, "  update ms         p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(update, 50), At(update, 95), At(update, 99));
         sb.AppendFormat(ic, "  draw ms           p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(draw, 50), At(draw, 95), At(draw, 99));
+        sb.AppendFormat(ic, "  update+draw ms    p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(both, 50), At(both, 95), At(both, 99));
         sb.AppendFormat(ic, "  allocated bytes   p50 {0}  p99 {1}  max {2}\n", At(allocated, 50), At(allocated, 99), allocated[^1]);
+        var gc = GC.GetGCMemoryInfo();
+        sb.AppendFormat(ic, "  memory MB         resident {0}  peak resident {1}  managed heap {2:0.0}  managed committed {3:0.0}\n",
+            Resident("VmRSS:"), Resident("VmHWM:"), gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0);
         return sb.ToString();
+    }
+
+    /// <summary>A figure of the process's own status in whole megabytes, or "?" where the system has none.</summary>
+    private static string Resident(string field)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith(field, StringComparison.Ordinal)
+                    && long.TryParse(line.AsSpan(field.Length).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture, out long kb))
+                    return (kb / 1024).ToString(CultureInfo.InvariantCulture);
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return "?";
     }
 
     private static T[] Sorted<T>(List<T> values)

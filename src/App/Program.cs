@@ -141,13 +141,11 @@ internal static class Program
                 if (window.SaveScreenshot(shot)) Log.Info($"Screenshot written to {Path.GetFullPath(shot)}");
                 else code = 1;
             }
+            // Taken while the game still stands, so the memory figures are those of a running game.
+            var report = profile?.Report(window is null ? "headless" : $"window {window.View.WindowWidth}x{window.View.WindowHeight}");
             GameLoop.Shutdown();
             PlayerPrefs.Save();
-            if (profile is not null)
-            {
-                var run = window is null ? "headless" : $"window {window.View.WindowWidth}x{window.View.WindowHeight}";
-                Console.Out.Write(profile.Report(run));
-            }
+            if (report is not null) Console.Out.Write(report);
             Log.Info($"Pibo stopped after {frames} frames");
             return code;
         }

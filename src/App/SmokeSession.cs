@@ -9,12 +9,14 @@ namespace Pibo.App;
 
 /// <summary>
 /// CI's scripted session in the real window: it lets the game start as a player would, makes the tutorial's
-/// move, plays turns until the game ends, and writes a screenshot of each moment worth seeing into a folder.
-/// It quits the game when done, or after <see cref="TimeLimitSeconds"/> whatever happened.
+/// move, plays turns until the game ends, and writes a screenshot of each moment worth seeing into a folder;
+/// then it replays until <see cref="PlaySeconds"/> of play have passed, so a profile of the run covers a
+/// minute of real play. It quits the game when done, or after <see cref="TimeLimitSeconds"/> whatever happened.
 /// </summary>
 public sealed class SmokeSession : Behaviour
 {
     private const float TimeLimitSeconds = 240f;
+    private const float PlaySeconds = 60f;
     private const float StepWait = 0.12f;
 
     private string _folder = "";
@@ -62,6 +64,7 @@ public sealed class SmokeSession : Behaviour
         yield return new WaitForSecondsRealtime(0.5f);
         Shoot("04-hero-idle");
 
+        float playStart = Time.unscaledTime;
         bool heroShot = false;
         int turns = 0;
         while (!timedOut() && SceneManager.Top() is not GameOver && SceneManager.Top() is not OMC)
@@ -77,11 +80,8 @@ public sealed class SmokeSession : Behaviour
                 yield return null;
                 continue;
             }
-            // A few clearing turns, then turns that fill the board until it tops out.
-            var move = turns < 3 ? FindRowMove(game) : null;
-            if (move is not null) Move(game, move.Target, move.DeltaX);
-            else if (!MoveAnyway(game)) Log.Warning("Smoke: no legal move");
-            turns++;
+            CloseTips(game);
+            turns += PlayTurn(game, clearing: turns < 3);
             if (!heroShot && Hero() is { State: not MainCharacter.CharacterState.Idle } scared && turns > 4)
             {
                 yield return new WaitForSecondsRealtime(0.3f);
@@ -100,8 +100,48 @@ public sealed class SmokeSession : Behaviour
             yield return new WaitForSecondsRealtime(1.2f);
         }
         Shoot("07-game-over");
-        Log.Info($"Smoke: {turns} turns, {_written.Count} screenshots in {_folder}");
+
+        // More games until a minute of play has passed, replayed from the game-over popup as a player would.
+        int games = 1;
+        while (!timedOut() && Time.unscaledTime - playStart < PlaySeconds)
+        {
+            if (SceneManager.Top() is OMC more) more.Close();
+            else if (SceneManager.Top() is GameOver over) { over.Replay(); games++; }
+            else if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
+            {
+                CloseTips(game);
+                // Later games are played to last: a row-clearing move whenever there is one.
+                turns += PlayTurn(game, clearing: true);
+                yield return new WaitForSecondsRealtime(StepWait);
+                continue;
+            }
+            yield return null;
+        }
+        Log.Info($"Smoke: {games} games, {turns} turns in {Time.unscaledTime - playStart:0} s of play, {_written.Count} screenshots in {_folder}");
         Application.Quit();
+    }
+
+    /// <summary>One move: a row-clearing one when asked and there is one, else any legal slide.</summary>
+    private static int PlayTurn(GameController game, bool clearing)
+    {
+        var move = clearing ? FindRowMove(game) : null;
+        if (move is not null) Move(game, move.Target, move.DeltaX);
+        else if (!MoveAnyway(game))
+        {
+            Log.Warning("Smoke: no legal move");
+            return 0;
+        }
+        return 1;
+    }
+
+    /// <summary>The tips overlay of the second game is closed with its close button once it can be.</summary>
+    private static void CloseTips(GameController game)
+    {
+        if (game.TipController is { CanClose: true, CloseBtn: { } close } tips && tips.gameObject.activeInHierarchy)
+        {
+            close.OnPointerClick(new PointerEventData { position = new Vector2(940, 1760) });
+            Log.Info("Smoke: closed the tips");
+        }
     }
 
     private static GameplayController? Screen() => SceneManager.GetController(C.Scenes.Gameplay) as GameplayController;
