@@ -11,7 +11,7 @@ namespace Pibo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    public const double IdleSeconds = 30, SweepSeconds = 5;
+    public const double IdleSeconds = 15, SweepSeconds = 5;
     public const int ShrunkFrames = 30;
 
     private sealed class Entry
