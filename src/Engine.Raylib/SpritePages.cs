@@ -24,8 +24,6 @@ internal sealed class SpritePages : IDisposable
 
     private readonly List<Page> _pages = new();
 
-    public int Count => _pages.Count;
-
     public static bool Fits(int width, int height) => width + 2 * Gap <= MaxSlotWidth && height + 2 * Gap <= MaxSlotHeight;
 
     /// <summary>Clear texels kept between neighbours, so filtering at one sprite's edge never picks up the next.</summary>

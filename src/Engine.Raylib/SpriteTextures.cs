@@ -46,9 +46,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public SpriteTextures(Func<double>? clock = null) => _clock = clock ?? (() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
 
-    /// <summary>Textures held right now (colour and grey copies alike).</summary>
-    public int Count { get; private set; }
-
     /// <summary>
     /// Makes the sprite's texture (and its grey copy when asked) if it is missing or does not suit the size
     /// it is drawn at, <paramref name="onScreen"/> window pixels per canvas unit. Vector art is made again,
@@ -99,7 +96,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 e.Mipmapped = false;
                 e.ShrunkFor = 0;
                 e.Scale = scale;
-                Count++;
                 _made = true;
             }
             catch (Exception ex)
@@ -127,7 +123,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
             e.Grey = Greyed(e.Colour);
             e.HasGrey = true;
             if (e.Mipmapped) Mipmap(ref e.Grey.Texture);
-            Count++;
             _made = true;
         }
         if (!vector && !e.Mipmapped && e.ShrunkFor >= ShrunkFrames)
@@ -208,10 +203,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         {
             if (e.Page is { } page) _pages.Free(page);
             else RL.UnloadTexture(e.Colour.Texture);
-            Count--;
         }
         e.Page = null;
-        if (e.HasGrey) { RL.UnloadTexture(e.Grey.Texture); Count--; }
+        if (e.HasGrey) RL.UnloadTexture(e.Grey.Texture);
         e.HasColour = e.HasGrey = false;
     }
 
