@@ -176,3 +176,23 @@ public class GameplayWiringTests
         Assert.False(play.Screen.GiftHolder!.gameObject.activeSelf);
     }
 }
+
+public class GameplaySteadyFrameTests
+{
+    [Fact]
+    public void A_ready_board_with_the_hero_idling_allocates_nothing_per_frame()
+    {
+        // Between turns the screen only breathes: the hero's idle loop, the HUD and the board. Garbage made
+        // every frame there would bring collections into the middle of play.
+        using var play = new GameplayFixture(zeroLengthEffects: false);
+        play.Engine.Seconds(3);   // the opening rows settle and the start banner goes
+        Assert.True(play.Game is { State: GameController.GameState.Ready, IsBusy: false });
+        var perFrame = new List<long>();
+        for (int i = 0; i < 240; i++)
+        {
+            play.Engine.Frames();
+            perFrame.Add(GameLoop.LastFrame.AllocatedBytes);
+        }
+        Assert.All(perFrame, bytes => Assert.Equal(0, bytes));
+    }
+}

@@ -60,6 +60,8 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
     private ShackleBlockEffect? _shackleBlockEffect;
     private bool _checkedShackleBlock;
     private bool _isActive;
+    /// <summary>Game time at which the face plays its next animation; below zero when none is due.</summary>
+    private float _nextAnimAt = -1;
     private bool _animHandlerRegistered;
     private Tween? _move;
 
@@ -465,13 +467,20 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
 
     private void changeAnim(TrackEntry entry)
     {
-        if (_isActive && isActiveAndEnabled) StartCoroutine(changeAnimEnumerator());
+        // The next face animation follows after a short random pause of game time. A timer rather than a
+        // routine: every block on the board passes through here about once a second, and a routine would
+        // make garbage each time.
+        if (_isActive && isActiveAndEnabled) _nextAnimAt = Time.time + XRandom.Range(0.2f, 1f);
     }
 
-    private IEnumerator changeAnimEnumerator()
+    protected override void Update()
     {
-        yield return new WaitForSeconds(XRandom.Range(0.2f, 1f));
-        if (_renderAnim is null || _type == BlockType.Lighting || _type == BlockType.Bomb) yield break;
+        if (_nextAnimAt < 0 || Time.time < _nextAnimAt) return;
+        _nextAnimAt = -1;
+        if (_renderAnim is null || _type == BlockType.Lighting || _type == BlockType.Bomb) return;
         _renderAnim.AnimationState.SetAnimation(0, getAnimName(RandomHelper.Chance01(ActChance)), false);
     }
+
+    // A paused animation dies with the block's activity, as a routine would.
+    protected override void OnDisable() => _nextAnimAt = -1;
 }
