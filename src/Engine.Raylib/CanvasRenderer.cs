@@ -54,7 +54,9 @@ internal sealed class CanvasRenderer
             int cp = FontCodepoints.CodepointAt(text, i, out int w);
             i += w - 1;
             if (cp <= 0x20) continue;
-            FontLibrary.WantEmPixels(_fonts.Resolve(cp, c.FontStyle), emPx);
+            var glyph = _fonts.Resolve(cp, c.FontStyle);
+            glyph.Face.Use(glyph.Codepoint);
+            FontLibrary.WantEmPixels(glyph, emPx);
         }
     }
 

@@ -139,12 +139,13 @@ internal sealed unsafe class FontAtlas : IDisposable
 /// </summary>
 internal sealed class FontFace : IDisposable
 {
-    private readonly HashSet<int> _assigned = new(), _large = new();
-    private bool _textDirty, _displayDirty;
+    private readonly HashSet<int> _assigned = new(), _large = new(), _heldBack = new();
+    private bool _textDirty, _displayDirty, _inUse;
     private int _displayWanted;
 
-    public FontFace(string name, string path)
+    public FontFace(string name, string path, bool heldBack = false)
     {
+        _inUse = !heldBack;
         Name = name;
         Path = path;
         File = new TrueTypeFile(path);
@@ -163,8 +164,27 @@ internal sealed class FontFace : IDisposable
     /// <summary>True when characters or a larger display size were asked for since the atlases were built.</summary>
     public bool NeedsBuild => _textDirty || _displayDirty;
 
+    /// <summary>
+    /// A character that resolves to this face. An eager face puts it in its text atlas at once; a face held
+    /// back (the Chinese, Japanese and Korean ones, which an English player never sees) only remembers it
+    /// until its first character is drawn, and then builds everything remembered in one go.
+    /// </summary>
     public void Assign(int codepoint)
     {
+        if (!_inUse) _heldBack.Add(codepoint);
+        else if (_assigned.Add(codepoint)) _textDirty = true;
+    }
+
+    /// <summary>A character of this face is about to be drawn.</summary>
+    public void Use(int codepoint)
+    {
+        if (!_inUse)
+        {
+            _inUse = true;
+            foreach (var c in _heldBack) _assigned.Add(c);
+            _heldBack.Clear();
+            _textDirty = _assigned.Count > 0;
+        }
         if (_assigned.Add(codepoint)) _textDirty = true;
     }
 

@@ -45,12 +45,12 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Opens the font files in the folder; throws when one is missing or unreadable.</summary>
     public static FontLibrary Open(string fontsFolder)
     {
-        FontFace Face(string file) => new(Path.GetFileNameWithoutExtension(file), Path.Combine(fontsFolder, file));
+        FontFace Face(string file, bool heldBack = false) => new(Path.GetFileNameWithoutExtension(file), Path.Combine(fontsFolder, file), heldBack);
         var sans = Face("DejaVuSans.ttf");
         var sansBold = Face("DejaVuSans-Bold.ttf");
-        var cjk = Face("DroidSansFallbackFull.ttf");
-        var hangul = Face("NanumGothic.ttf");
-        var hangulBold = Face("NanumGothicBold.ttf");
+        var cjk = Face("DroidSansFallbackFull.ttf", heldBack: true);
+        var hangul = Face("NanumGothic.ttf", heldBack: true);
+        var hangulBold = Face("NanumGothicBold.ttf", heldBack: true);
         return new FontLibrary(
             new[] { sans, sansBold, cjk, hangul, hangulBold },
             new[] { new[] { sans, cjk, hangul }, new[] { cjk, hangul, sans }, new[] { hangul, cjk, sans } },
