@@ -28,19 +28,16 @@ public static class ShelfPacker
 
         int width = 16;
         while (width < MaxWidth && (width < widest || (long)width * width < area)) width *= 2;
-        int x = 0, y = 0, row = 0;
+        // The rows are those of a page's shelves, on a page as tall as they need.
+        var space = new ShelfSpace(width, int.MaxValue / 2);
+        int height = 1;
         foreach (int i in order)
         {
             int w = Math.Max(0, sizes[i].Width) + 2 * padding, h = Math.Max(0, sizes[i].Height) + 2 * padding;
-            if (x > 0 && x + w > width)
-            {
-                y += row;
-                x = row = 0;
-            }
-            at[i] = (x + padding, y + padding);
-            x += w;
-            row = Math.Max(row, h);
+            if (!space.TryPlace(w, h, out var cell)) throw new InvalidOperationException($"a {w} x {h} glyph does not fit a {width} wide atlas");
+            at[i] = (cell.X + padding, cell.Y + padding);
+            height = Math.Max(height, cell.Y + h);
         }
-        return (width, Math.Max(1, y + row));
+        return (width, height);
     }
 }

@@ -39,12 +39,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly Dictionary<ArtKey, Entry> _byArt = new();
     private readonly VectorRasterizer _rasterizer = new();
     private readonly SpritePages _pages = new();
-    private readonly Func<double> _clock;
     private double _nextSweep;
     private long _frame;
     private bool _made;
 
-    public SpriteTextures(Func<double>? clock = null) => _clock = clock ?? (() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
+    private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>
     /// Makes the sprite's texture (and its grey copy when asked) if it is missing or does not suit the size
@@ -55,7 +54,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     public void Prepare(Sprite sprite, bool grey, float onScreen, float viewScale)
     {
-        double now = _clock();
+        double now = Now();
         if (!_bySprite.TryGetValue(sprite.Id, out var use))
         {
             var key = ArtKey.Of(sprite);
@@ -111,7 +110,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (e.Page is { } shared)
             {
                 // Grey is made from a texture of the sprite's own: not from one part of a shared page.
-                try { e.Colour = _rasterizer.Rasterize(sprite, e.Scale); }
+                try { e.Colour = Make(sprite, e.Scale, own: true, out _); }
                 catch (Exception ex)
                 {
                     Log.Error($"Sprite '{sprite.name}' could not be made grey: {ex.Message}");
@@ -147,9 +146,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 page = slot;
                 return stored;
             }
-            var texture = RL.LoadTextureFromImage(art.Image);
-            RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return art.Place(texture, 0, 0, art.Width, art.Height);
+            return art.Place(Upload(art.Image), 0, 0, art.Width, art.Height);
         }
         finally { RL.UnloadImage(art.Image); }
     }
@@ -177,7 +174,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     public void EndPrepare()
     {
-        double now = _clock();
+        double now = Now();
         bool freed = false;
         if (now >= _nextSweep)
         {

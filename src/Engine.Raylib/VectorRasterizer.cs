@@ -28,7 +28,7 @@ internal readonly record struct RasterizedArt(Raylib_cs.Image Image, int Width, 
 }
 
 /// <summary>
-/// Rasterises vector art once into a texture: drawn at twice the final resolution into a render texture,
+/// Rasterises vector art into an image: drawn at twice the final resolution into a render texture,
 /// then halved with bilinear sampling, which gives every edge a smooth, anti-aliased rim. A clear border
 /// of a few texels keeps the edges smooth when the sprite is rotated or scaled.
 /// </summary>
@@ -39,16 +39,6 @@ internal sealed class VectorRasterizer
     private readonly List<Vector2> _outer = new(), _inner = new();
     private readonly List<int> _ear = new();
     private float _scale, _offset, _height;
-
-/// <summary>Rasterises the art at <paramref name="scale"/> texels per canvas unit (times the sprite's own raster scale) into its own texture.</summary>
-    public SpriteTexture Rasterize(Sprite sprite, float scale = 1f)
-    {
-        var art = RasterizeImage(sprite, scale);
-        var texture = RL.LoadTextureFromImage(art.Image);
-        RL.UnloadImage(art.Image);
-        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return art.Place(texture, 0, 0, art.Width, art.Height);
-    }
 
     /// <summary>
     /// Rasterises the art into an image in memory, premultiplied, with its rows bottom-up (as render
