@@ -96,7 +96,6 @@ internal sealed class StartupFixture : IDisposable
         Haptics.Reset();
         GamesServicesClient.Reset();
         SceneManager.OnSceneOpen = null;
-        DebugBuild.InitSocialSdk = null;
         DebugBuild.InterstitialTimeout = 5f;
     }
 
