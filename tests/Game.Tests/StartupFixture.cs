@@ -93,6 +93,8 @@ internal sealed class StartupFixture : IDisposable
         G.ForgetServices();
         TrackingManager.Reset();
         AdsService.ResetEvents();
+        // Every load fills, whatever the machine's own setting says.
+        Pibo.Sdks.Ads.AdsSdk.Script.FillRate = 1;
         Haptics.Reset();
         GamesServicesClient.Reset();
         SceneManager.OnSceneOpen = null;
