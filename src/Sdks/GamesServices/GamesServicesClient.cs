@@ -10,19 +10,15 @@ namespace Pibo.Sdks.GamesServices;
 /// </summary>
 public sealed class GamesServicesClient
 {
-    private const int MaxDeliveryRounds = 64;
-
     private static GamesServicesClient? _instance;
 
-    private readonly object _gate = new();
-    private readonly List<(int DueFrame, Action Answer)> _pending = new();
-    private readonly List<Action> _due = new();
-    private CallbackDispatcher? _dispatcher;
+    private readonly AnswerQueue _answers;
 
     private GamesServicesClient()
     {
         SavedGame = new SavedGameClient(this);
         Script = new GamesServicesScript(this);
+        _answers = new AnswerQueue("_GamesServices", "Games services", () => Script.Hold);
     }
 
     public static GamesServicesClient Instance => _instance ??= new GamesServicesClient();
@@ -116,70 +112,9 @@ public sealed class GamesServicesClient
 
     public void SignOut() => IsAuthenticated = false;
 
-    internal int PendingCount { get { lock (_gate) return _pending.Count; } }
+    internal int PendingCount => _answers.PendingCount;
 
-    internal void Deliver(Action answer)
-    {
-        lock (_gate)
-        {
-            if (_dispatcher is null || !_dispatcher.IsAlive)
-            {
-                // Answers queued for an engine that has since been torn down have no one left to reach.
-                _pending.Clear();
-                _dispatcher = CallbackDispatcher.Create(this);
-            }
-            _pending.Add((Time.frameCount + Script.DelayFrames, answer));
-        }
-    }
+    internal void Deliver(Action answer) => _answers.Add(answer, Script.DelayFrames);
 
-    internal void DeliverDue()
-    {
-        if (Script.Hold) return;
-        lock (_gate)
-        {
-            if (_pending.Count == 0) return;
-            TakeDue(Time.frameCount);
-        }
-        RunDue();
-    }
-
-    internal void DeliverAll()
-    {
-        for (int round = 0; round < MaxDeliveryRounds; round++)
-        {
-            lock (_gate)
-            {
-                if (_pending.Count == 0) return;
-                TakeDue(int.MaxValue);
-            }
-            RunDue();
-        }
-    }
-
-    private void TakeDue(int frame)
-    {
-        for (int i = 0; i < _pending.Count; i++)
-        {
-            if (_pending[i].DueFrame > frame) continue;
-            _due.Add(_pending[i].Answer);
-            _pending.RemoveAt(i--);
-        }
-    }
-
-    private void RunDue()
-    {
-        // Answers run outside the lock: they may make new requests.
-        Action[] answers;
-        lock (_gate)
-        {
-            if (_due.Count == 0) return;
-            answers = _due.ToArray();
-            _due.Clear();
-        }
-        foreach (var answer in answers)
-        {
-            try { answer(); }
-            catch (Exception e) { Log.Error("Games services: a callback failed: " + e.Message); }
-        }
-    }
+    internal void DeliverAll() => _answers.DeliverAll();
 }
