@@ -279,7 +279,6 @@ internal sealed class RealGameFixture : IDisposable
         GamesServicesClient.Reset();
         AttributionSdk.Reset();
         SceneManager.OnSceneOpen = null;
-        DebugBuild.InitSocialSdk = null;
         DebugBuild.InterstitialTimeout = 5f;
         EffectController.ZeroLengthEffects = false;
         TimeHelper.Reset();
