@@ -88,18 +88,7 @@ internal sealed class StartupFixture : IDisposable
             SceneRoot.AddCanvas(probe, "Canvas");
         }));
 
-    private static void ForgetAll()
-    {
-        G.ForgetServices();
-        TrackingManager.Reset();
-        AdsService.ResetEvents();
-        // Every load fills, whatever the machine's own setting says.
-        Pibo.Sdks.Ads.AdsSdk.Script.FillRate = 1;
-        Haptics.Reset();
-        GamesServicesClient.Reset();
-        SceneManager.OnSceneOpen = null;
-        DebugBuild.InterstitialTimeout = 5f;
-    }
+    private static void ForgetAll() => RealGameFixture.ForgetGame();
 
     public void Dispose()
     {
