@@ -33,10 +33,14 @@ internal static class AdsStandIn
         AdsSdk.Script.LoadSeconds = loadSeconds;
     }
 
-    /// <summary>A service set up as the start-up does it; the SDK's ready notice starts its loading on the next frame.</summary>
-    public static AdsService CreateService(double fillRate = 1, float loadSeconds = float.PositiveInfinity)
+    /// <summary>
+    /// A service set up as the start-up does it; the SDK's ready notice starts its loading on the next frame.
+    /// <paramref name="before"/> runs once the stand-in is set up and before the service reads its settings.
+    /// </summary>
+    public static AdsService CreateService(double fillRate = 1, float loadSeconds = float.PositiveInfinity, Action? before = null)
     {
         Configure(fillRate, loadSeconds);
+        before?.Invoke();
         var ads = new AdsService();
         var init = ads.Initialize();
         while (init.MoveNext()) { }
