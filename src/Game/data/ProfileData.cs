@@ -39,6 +39,8 @@ public sealed class ProfileData
     public DateTime LastTimeSpinLuckyDraw = DateTime.MinValue;
     public DateTime LastTimeGetFreeLuckyDraw = DateTime.MinValue;
     public bool HasFreeLuckyDraw;
+    /// <summary>Transaction ids of the store purchases granted to this profile, so a purchase delivered again grants nothing.</summary>
+    public List<string> GrantedPurchases = new();
 
     /// <summary>One collected sticker, by its id in the content's sticker list.</summary>
     public sealed class Sticker
@@ -57,5 +59,6 @@ public sealed class ProfileData
         ListCharacterUnlocked ??= new();
         RankRewardUnclaim ??= new();
         UnlockBoosters ??= new();
+        GrantedPurchases ??= new();
     }
 }

@@ -65,7 +65,8 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
         }
     }
 
-    public void Save()
+    /// <summary>Writes the record; false when it was not written (the failure is logged).</summary>
+    public bool Save()
     {
         try
         {
@@ -73,10 +74,12 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
             if (_unreadFileKept) throw new IOException("The file on disk could not be read and is kept; it is not overwritten.");
             var json = JsonService.ToJson(_obj, false);
             AtomicFile.WriteAllText(_fullPath, _useEncrypt ? EncryptionUtil.Encrypt(json) : json);
+            return true;
         }
         catch (Exception e)
         {
             UserHelper.DebugLog(SaveFailed + e.Message, true);
+            return false;
         }
     }
 
