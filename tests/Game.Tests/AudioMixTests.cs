@@ -134,6 +134,37 @@ public sealed class AudioMixTests
     }
 
     [Fact]
+    public void From_the_real_start_up_on_the_music_plays_through_its_loop_point_without_a_gap()
+    {
+        using var game = new RealGameFixture();
+        var mixer = new AudioMixer(Rate);
+        var tap = new Tap(mixer);
+        AudioSource.Device = tap;
+        var heard = new List<float>();
+        var piece = new float[SamplesPerFrame];
+        bool Hear()
+        {
+            mixer.Mix(piece);
+            heard.AddRange(piece);
+            return false;
+        }
+
+        game.Start();
+        game.Until(() => Hear() || tap.Started.Contains(C.AudioIds.Music.BgMusic), "the music never started", 40);
+        int asked = heard.Count;
+        game.Engine.Until(Hear, BackgroundTune.LengthSeconds + 3f);
+
+        Assert.Equal(1, tap.Started.Count(s => s == C.AudioIds.Music.BgMusic));
+        int begun = heard.FindIndex(asked, s => s != 0f), run = 0;
+        Assert.InRange(begun, asked, asked + 2 * SamplesPerFrame);
+        for (int i = begun; i < heard.Count; i++)
+        {
+            run = heard[i] == 0f ? run + 1 : 0;
+            Assert.True(run < Rate / 1000, $"{run} silent samples {(i - begun) / (float)Rate:F3} s into the music");
+        }
+    }
+
+    [Fact]
     public void A_game_ending_in_a_sweep_of_the_board_never_needs_the_limiter()
     {
         var play = new GameplayFixture();
