@@ -34,12 +34,12 @@ public static partial class UserHelper
     #region Debug log
 
     /// <summary>Writes a time-stamped line to the engine's log, first handing it to the crash reporter when asked. Never throws.</summary>
-    public static void DebugLog(string message, bool uploadToCrashlytics = false)
+    public static void DebugLog(string message, bool uploadToCrashlytics = false, LogLevel level = LogLevel.Info)
     {
         try
         {
             if (uploadToCrashlytics) CrashReporterLog?.Invoke(message);
-            Log.Info(WallClock.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " - " + message);
+            Log.Write(level, WallClock.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " - " + message);
         }
         catch (Exception e)
         {
