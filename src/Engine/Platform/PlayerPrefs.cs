@@ -67,10 +67,14 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         catch (Exception e)
         {
-            var aside = _path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_path, aside, true); } catch { /* keep going with empty settings */ }
             _values.Clear();
-            Log.Error($"Settings file could not be read ({e.Message}); moved aside to {Path.GetFileName(aside)}, starting with defaults");
+            string? aside = null;
+            try { aside = AtomicFile.MoveAside(_path); }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Settings file could not be moved aside ({moveFailure.Message})");
+            }
+            Log.Warning($"Settings file could not be read ({e.Message}); {(aside is null ? "left in place" : "moved aside to " + Path.GetFileName(aside))}, starting with defaults");
         }
     }
 
@@ -115,6 +119,26 @@ public static class AtomicFile
         FailAfterTempWrite?.Invoke(path);
         File.Move(temp, path, true);
         FlushFolder(dir);
+    }
+
+    /// <summary>
+    /// Renames a file that cannot be used to "name.damaged-yyyyMMddHHmmss", with "-2", "-3"… when that is
+    /// taken, so a kept copy is never replaced; returns the new path.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        var aside = AsidePath(path);
+        File.Move(path, aside);
+        return aside;
+    }
+
+    /// <summary>The name <see cref="MoveAside"/> would give the file now, for a copy kept the same way.</summary>
+    public static string AsidePath(string path)
+    {
+        var stem = path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = stem;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
     }
 
     /// <summary>

@@ -247,7 +247,7 @@ public sealed class SQLiteHelper : IDisposable
         // the file useless to the game; a busy, locked or full disk is no fault of the file and keeps it.
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteReadOnly or SqliteError)
         {
-            var aside = MoveDamagedFileAside();
+            var aside = AtomicFile.MoveAside(_path);
             UserHelper.DebugLog("SQLiteHelper: the database file is damaged (" + e.Message + "); moved it aside to "
                 + Path.GetFileName(aside) + " and started a fresh one", true, LogLevel.Warning);
             return OpenWithTables();
@@ -323,15 +323,6 @@ public sealed class SQLiteHelper : IDisposable
             insert.ExecuteNonQuery();
         }
         probe.Rollback();
-    }
-
-    private string MoveDamagedFileAside()
-    {
-        var stem = _path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var aside = stem;
-        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(_path, aside);
-        return aside;
     }
 
     private static string Describe(Exception e) => e.GetType().Name + ": " + e.Message;

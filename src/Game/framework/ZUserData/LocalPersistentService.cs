@@ -131,8 +131,7 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
         string aside;
         try
         {
-            aside = AsidePath();
-            File.Move(_fullPath, aside);
+            aside = AtomicFile.MoveAside(_fullPath);
         }
         catch (Exception e)
         {
@@ -148,13 +147,5 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
         _unreadFileKept = true;
         _obj = new T();
         UserHelper.DebugLog(LoadFailed + why, true);
-    }
-
-    private string AsidePath()
-    {
-        var stem = _fullPath + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var path = stem;
-        for (int n = 2; File.Exists(path); n++) path = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return path;
     }
 }
