@@ -128,6 +128,49 @@ internal sealed class RealGameFixture : IDisposable
     /// <summary>The board of the play screen, once it is up.</summary>
     public GameController Board => Gameplay.GameController ?? throw new InvalidOperationException("the play screen has no board");
 
+    /// <summary>Waits until the board takes a move: ready, nothing running.</summary>
+    public GameController WaitForBoard(float maxSeconds = 30f)
+    {
+        Until(() => SceneManager.GetController(C.Scenes.Gameplay) is GameplayController { GameController: { State: GameController.GameState.Ready, IsBusy: false } },
+            "the board never became ready", maxSeconds);
+        return Board;
+    }
+
+    /// <summary>The first slide the idle hint's search finds that completes a row; null when there is none.</summary>
+    public Hint.HintData? FindRowMove()
+    {
+        if (Board.Hint is not { } hint) return null;
+        Hint.HintData? found = null;
+        var search = hint.GetHint(Board.getAvailableBlocks(), data => found ??= data);
+        while (search.MoveNext()) { }
+        return found;
+    }
+
+    /// <summary>Drags a block sideways by whole columns with the pointer, as a finger would.</summary>
+    public void Slide(Block block, int columns, int moves = 6)
+    {
+        var from = HeadlessEngine.CenterOf(block.gameObject);
+        Engine.Drag(from, from + new Vector2(columns * ColumnWidth(block), 0), moves);
+    }
+
+    /// <summary>Plays the tutorial's one move, confirms "TutorialComplete" and claims the first reward.</summary>
+    public void PlayTutorial()
+    {
+        WaitForBoard();
+        Until(() => Board.TutorialController is { IsHandShown: true }, "the tutorial's hand never showed");
+        var move = FindRowMove() ?? throw new InvalidOperationException("the tutorial board has no row to complete");
+        Slide(move.Target, move.DeltaX);
+        WaitForScene(C.Scenes.Popups.TutorialComplete, 20f);
+        Tap("Ok");
+        WaitForScene(C.Scenes.Popups.RewardReceive, 20f);
+        Tap("Claim");
+        Until(() => SceneManager.Top() is GameplayController && !SceneManager.ActiveShield(), "the reward popup did not close");
+    }
+
+    // A block's rectangle spans its cells, so one column is its width over its cell count.
+    private static float ColumnWidth(Block block) =>
+        block.transform is RectTransform rt ? rt.WorldRect().width / Math.Max(1, block.Size.x) : Block.GameSizePerUnit;
+
     /// <summary>Opens a scene (or popup, as its own controller opens it) and waits until it is shown.</summary>
     public Controller Open(string sceneName, ZZ.Data? data = null, bool clearAll = false, float maxSeconds = 10f)
     {

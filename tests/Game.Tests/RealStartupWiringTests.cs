@@ -1,4 +1,7 @@
 using Data;
+using Pibo.Engine.Testing;
+using Pibo.Sdks.GamesServices;
+using Profile;
 using Pibo.Engine;
 using Utils;
 using Xunit;
@@ -49,5 +52,36 @@ public class RealStartupWiringTests
         Assert.True(f.Leaderboard.IsSignedIn);
         G.ProfileService!.SetBestScore(4321);
         Assert.Contains(4321, f.Leaderboard.SentScores);
+    }
+
+    [Fact]
+    public void AfterTheTutorialAProfileSaveReachesTheCloud()
+    {
+        using var f = new RealGameFixture();
+        f.RunToFirstScreen();
+        Assert.NotEqual("None", UserHelper.AppsflyerId);
+        f.PlayTutorial();
+        Assert.True(G.ProfileService!.HasPassTutorial);
+        f.GameSeconds(61);
+        List<SavedGameMetadata>? stored = null;
+        f.CloudSaves.FetchAllSavedGames(DataSource.ReadNetworkOnly, (_, games) => stored = games);
+        f.Until(() => stored is not null, "the cloud's saved games never came");
+        Assert.Contains(stored!, g => g.Filename == CloudDataHelper.getCurrentProfileName);
+    }
+
+    [Fact]
+    public void NoIdleHintShowsWhileABlockIsHeld()
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer();
+        f.RunToFirstScreen();
+        var board = f.WaitForBoard();
+        var block = board.getAvailableBlocks()[0];
+        f.Engine.PointerDown(HeadlessEngine.CenterOf(block.gameObject));
+        f.GameSeconds(40);
+        Assert.DoesNotContain("Show hint", f.LogLines);
+        f.Engine.PointerUp(HeadlessEngine.CenterOf(block.gameObject));
+        f.GameSeconds(32);
+        Assert.Contains("Show hint", f.LogLines);
     }
 }
