@@ -136,6 +136,15 @@ internal sealed class RealGameFixture : IDisposable
         return Board;
     }
 
+    /// <summary>Replaces the board's blocks by these, laid as a resumed game lays them; the board then waits for a move.</summary>
+    public List<Block> LayBoard(params BlockGenerator.BlockData[] blocks)
+    {
+        var board = WaitForBoard();
+        board.ClearBoardForTests();
+        board.SetStateForTests(GameController.GameState.Ready);
+        return board.AddBlocksForTests(blocks.ToList());
+    }
+
     /// <summary>The first slide the idle hint's search finds that completes a row; null when there is none.</summary>
     public Hint.HintData? FindRowMove()
     {

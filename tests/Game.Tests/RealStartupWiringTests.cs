@@ -1,4 +1,5 @@
 using Data;
+using Gameplay;
 using Pibo.Engine.Testing;
 using Pibo.Sdks.GamesServices;
 using Profile;
@@ -83,5 +84,26 @@ public class RealStartupWiringTests
         f.Engine.PointerUp(HeadlessEngine.CenterOf(block.gameObject));
         f.GameSeconds(32);
         Assert.Contains("Show hint", f.LogLines);
+    }
+
+    [Fact]
+    public void AClearedGiftBlocksFreeGoldIsInTheProfile()
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer();
+        f.RunToFirstScreen();
+        // Row 1 full but for its last cell, a gift in it, and the block that fills it above; no video is ready,
+        // so the gift pays its gold free.
+        var row = Enumerable.Range(0, 7).Select(x => new BlockGenerator.BlockData(x == 1 ? Block.BlockType.Gift : Block.BlockType.NormalA, 1, new Vector2Int(x, 1)));
+        var filler = f.LayBoard(row.Append(new BlockGenerator.BlockData(Block.BlockType.NormalB, 1, new Vector2Int(6, 2))).ToArray())[^1];
+        f.Board.SetProgressForTests(0, totalGiftCount: 1);
+        int gold = G.ProfileService!.Gold;
+
+        f.Slide(filler, 1);
+        f.RealSeconds(4);
+        f.WaitForBoard();
+
+        Assert.Equal(0, f.Board.TotalGiftBlockCount);
+        Assert.Equal(gold + 1, G.ProfileService.Gold);
     }
 }
