@@ -145,6 +145,24 @@ internal sealed class RealGameFixture : IDisposable
         return board.AddBlocksForTests(blocks.ToList());
     }
 
+    /// <summary>
+    /// Ten rows of a 4-cell and a 3-cell block, plain rows to come, and the slide that leaves a block in the top
+    /// row: the game ends, as a player's last move ends it.
+    /// </summary>
+    public void TopOut(int score = 900)
+    {
+        var rows = new List<BlockGenerator.BlockData>();
+        for (int y = 0; y <= 9; y++)
+        {
+            rows.Add(new BlockGenerator.BlockData(Block.BlockType.NormalA, 4, new Vector2Int(0, y)));
+            rows.Add(new BlockGenerator.BlockData(Block.BlockType.NormalB, 3, new Vector2Int(4, y)));
+        }
+        var laid = LayBoard(rows.ToArray());
+        Board.Random = new Board.ScriptedRandom().PlainRows(40);
+        Board.SetProgressForTests(300, score: score);
+        Slide(laid[^1], 1);
+    }
+
     /// <summary>The first slide the idle hint's search finds that completes a row; null when there is none.</summary>
     public Hint.HintData? FindRowMove()
     {
@@ -266,6 +284,12 @@ internal sealed class RealGameFixture : IDisposable
     public GoogleLeaderboardService Leaderboard => G.LeaderboardService as GoogleLeaderboardService
         ?? throw new InvalidOperationException("no leaderboard service yet");
 
+    /// <summary>Every sound the game started, in order; it stands in for the machine's sound device.</summary>
+    public RecordingAudioDevice Sounds { get; private set; } = new();
+
+    /// <summary>How many times the game started the sound.</summary>
+    public int PlaysOf(string sound) => Sounds.Played.Count(p => p.Clip == sound);
+
     /// <summary>The saved games the games-services stand-in keeps in its "cloud".</summary>
     public SavedGameClient CloudSaves => GamesServicesClient.Instance.SavedGame;
 
@@ -305,6 +329,8 @@ internal sealed class RealGameFixture : IDisposable
         var engine = new HeadlessEngine(HeadlessEngine.DefaultStep, clock);
         ForgetGame();
         Log.AddSink(_log);
+        Sounds = new RecordingAudioDevice();
+        AudioSource.Device = Sounds;
         Pibo.Engine.Random.InitState(_seed);
         XRandom.Reseed(_seed);
         GameStart.Prepare(DataDir, Path.Combine(ContentFixture.RepositoryRoot, "assets"), name => _environment.GetValueOrDefault(name));

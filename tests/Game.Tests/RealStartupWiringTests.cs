@@ -106,4 +106,16 @@ public class RealStartupWiringTests
         Assert.Equal(0, f.Board.TotalGiftBlockCount);
         Assert.Equal(gold + 1, G.ProfileService.Gold);
     }
+
+    [Fact]
+    public void AGameOverPlaysItsNoMoreMoveSoundOnce()
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer();
+        f.RunToFirstScreen();
+        f.TopOut();
+        f.WaitForScene(C.Scenes.Popups.GameOver, 30);
+        f.RealSeconds(2);
+        Assert.Equal(1, f.PlaysOf(C.AudioIds.Sound.NoMoreMove));
+    }
 }
