@@ -118,4 +118,16 @@ public class RealStartupWiringTests
         f.RealSeconds(2);
         Assert.Equal(1, f.PlaysOf(C.AudioIds.Sound.NoMoreMove));
     }
+
+    [Fact]
+    public void TheHerosSkillButtonClicksLikeEveryButton()
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer();
+        f.RunToFirstScreen();
+        f.WaitForBoard();
+        int before = f.PlaysOf(C.AudioIds.Sound.ButtonClick);
+        f.Tap("ActiveSkillBtn");
+        Assert.Equal(before + 1, f.PlaysOf(C.AudioIds.Sound.ButtonClick));
+    }
 }
