@@ -174,13 +174,12 @@ public static partial class UserHelper
 
     public static bool IsInIAPBundle1Time => GetBuyBundle1DurationDate().TotalDays < PackageDays(C.ShopConfig.IAPPackage.PackBundle1);
 
-    /// <summary>Once per calendar day while the subscription runs; the year of the last claim is not looked at.</summary>
+    /// <summary>Once per calendar day while the subscription runs: due when the last claim was on an earlier date.</summary>
     public static bool NeedShowDailySubscriptionReward()
     {
         if (!IsInIAPSubscriptionTime) return false;
         var lastClaim = GetDate(LastTimeClaimDailySubscriptionReward, DefaultDate);
-        var now = WallClock.Now;
-        return lastClaim.Month != now.Month || lastClaim.Day < now.Day;
+        return lastClaim.Date < WallClock.Now.Date;
     }
 
     /// <summary>

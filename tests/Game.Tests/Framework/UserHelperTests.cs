@@ -304,7 +304,8 @@ public sealed class UserHelperTests : IDisposable
     [InlineData("20261210090000", "20261210230000", false)]
     [InlineData("20261210090000", "20261211000000", true)]
     [InlineData("20261130090000", "20261201080000", true)]
-    [InlineData("20251220090000", "20261211080000", false)]
+    [InlineData("20251220090000", "20261211080000", true)]
+    [InlineData("20251211090000", "20261211080000", true)]
     public void The_daily_subscription_reward_comes_once_a_calendar_day(string lastClaim, string now, bool expected)
     {
         PlayerPrefs.SetInt("has_subscription_iap", 1);
