@@ -112,7 +112,8 @@ public static partial class UserHelper
     public static int AdFrequencyDuration => PlayerPrefs.GetInt(adFrequencyDuration, 10);
     public static void SetAdFrequencyDuration(int minutes) => WriteInt(adFrequencyDuration, minutes);
 
-    public static void SetBannerType(int type) => WriteInt(BannerType, type);
+    public static int BannerType => PlayerPrefs.GetInt(C.PlayerPrefKeys.BannerType, 0);
+    public static void SetBannerType(int type) => WriteInt(C.PlayerPrefKeys.BannerType, type);
 
     public static bool IsUseGameTune => IsOne(UseGameTune, 0) && CurrentRank() > 3;
     public static void SetUseGameTune(bool use) => WriteBool(UseGameTune, use);
