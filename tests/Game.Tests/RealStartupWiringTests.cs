@@ -130,4 +130,20 @@ public class RealStartupWiringTests
         f.Tap("ActiveSkillBtn");
         Assert.Equal(before + 1, f.PlaysOf(C.AudioIds.Sound.ButtonClick));
     }
+
+    [Fact]
+    public void AFirstAndASecondLaunchWarnOfNothingAndTellTheTrueJoinDate()
+    {
+        using var f = new RealGameFixture();
+        f.RunToFirstScreen();
+        f.PlayTutorial();
+        f.GameSeconds(5);
+        f.Relaunch();
+        f.RunToFirstScreen();
+        f.GameSeconds(5);
+
+        Assert.Empty(f.Problems);
+        Assert.Equal(["Session 1 starts; joined 20261226", "Session 2 starts; joined 20261226"],
+            f.LogLines.Where(l => l.StartsWith("Session ", StringComparison.Ordinal)));
+    }
 }

@@ -355,9 +355,16 @@ public static partial class UserHelper
     /// </summary>
     public static bool canShowAdFrequency()
     {
+        var lastExitText = PlayerPrefs.GetString(GameSession.LastExitIn, "");
+        if (lastExitText.Length == 0)
+        {
+            // A first launch: no session has ended yet, which is no failure.
+            DebugLog("No interstitial at start-up: no earlier session has ended on this device");
+            return false;
+        }
         try
         {
-            var lastExit = DateTime.Parse(PlayerPrefs.GetString(GameSession.LastExitIn, ""), CultureInfo.CurrentCulture);
+            var lastExit = DateTime.Parse(lastExitText, CultureInfo.CurrentCulture);
             double minutes = (WallClock.Now - lastExit).TotalMinutes;
             var profile = G.ProfileService ?? throw new InvalidOperationException("There is no profile yet.");
             bool interstitialLoaded = IsInterstitialLoaded?.Invoke() ?? false;
@@ -377,7 +384,7 @@ public static partial class UserHelper
         }
         catch (Exception e)
         {
-            DebugLog("Failed to check canShowAds " + e.Message, true);
+            DebugLog("Failed to check canShowAds (the end of the last session, \"" + lastExitText + "\"): " + e.Message, true);
             return false;
         }
     }

@@ -498,17 +498,22 @@ public sealed class UserHelperTests : IDisposable
             + $"\nHasPassTutorial: {tutorial}\nNeedShowAds: True\nRank: {rank}\nAdFrequency duration: 10\nIsInterstitialLoaded: {loaded}\nNeedShowAds: True"));
     }
 
-    [Fact]
-    public void The_interstitial_gate_is_closed_and_says_why_when_the_last_exit_is_unknown()
+    [Theory]
+    [InlineData(null, "No interstitial at start-up: no earlier session has ended on this device", false)]
+    [InlineData("half past nine", "Failed to check canShowAds (the end of the last session, \"half past nine\"): ", true)]
+    public void The_interstitial_gate_is_closed_and_says_why_when_the_last_exit_is_unknown(string? lastExit, string line, bool failure)
     {
         var uploaded = new List<string>();
         UserHelper.CrashReporterLog = uploaded.Add;
         var profile = _f.CreateProfileAtRank(5);
         profile.PassTutorial(true);
         UserHelper.IsInterstitialLoaded = () => true;
+        if (lastExit is not null) PlayerPrefs.SetString("key_game_session_last_exit_in", lastExit);
 
         Assert.False(UserHelper.canShowAdFrequency());
-        Assert.StartsWith("Failed to check canShowAds ", uploaded.Single());
+        Assert.True(_f.Engine.LogLines.Contains(line), line);
+        if (failure) Assert.StartsWith(line, uploaded.Single());
+        else Assert.Empty(uploaded);
     }
 
     #endregion
