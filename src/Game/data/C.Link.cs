@@ -8,7 +8,7 @@ public static partial class C
     /// </summary>
     public static class Link
     {
-        public static string LinkRealTimeDatabaseFeedback => Address("link_realtime_database_feedback", "the feedback database");
+        public static string LinkRealTimeDatabaseFeedback => Address(Framework.Service.DatabaseService.UrlSetting, "the feedback database");
         public static string LinkShareApp => Address("link_share_app", "sharing the game");
         public static string LinkRateApp => Address("link_rate_app", "rating the game");
         public static string LinkQoliX => Address("link_qolix", "the first other app's page");
