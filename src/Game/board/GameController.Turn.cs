@@ -56,6 +56,10 @@ public partial class GameController
 
         int rowCount = getCurrentRowCount();
         int minRow = getMinRowCountForLevel();
+        bool tutorialTurn = TutorialController is { CanPlay: true };
+        // A booster or a skill may clear every row, or leave only blocks that cannot be dragged: such a
+        // settling turn tops the board up as a normal turn does, or the player would have nothing to move.
+        if (!enableMinRowLogic && !tutorialTurn && !hasMoveLeft()) enableMinRowLogic = true;
         if (enableMinRowLogic)
         {
             while ((canDropBlock() || rowCount < minRow) && _freezeCount == 0)
