@@ -85,14 +85,10 @@ internal sealed class GameplayFixture : IDisposable
     }
 
     /// <summary>Nine plain rows and a slide that leaves a block in the top row: the board tops out.</summary>
-    public void TopOut(int score = 900) => TopOut(Game, Engine, score);
-
-    /// <summary>Tops out the board of any play screen, this fixture's or the real start-up's.</summary>
-    public static void TopOut(GameController game, HeadlessEngine engine, int score = 900)
+    public void TopOut(int score = 900)
     {
-        var Game = game;
         Game.Setup(false);
-        engine.Frames(2);
+        Engine.Frames(2);
         Game.SetStateForTests(GameController.GameState.Ready);
         Game.Random = new ScriptedRandom().PlainRows(40);
         Game.SetProgressForTests(300, score: score);

@@ -48,7 +48,7 @@ public sealed class RealStartupAdsTests
         game.Until(() => game.Ads.IsRewardedAdLoaded() && game.Ads.IsInterstitialLoaded(), "no video and interstitial loaded", 20);
         game.Until(() => game.Board is { State: GameController.GameState.Ready, IsBusy: false }, "the board never got ready");
 
-        GameplayFixture.TopOut(game.Board, game.Engine);
+        game.TopOut();
         game.WaitForScene(C.Scenes.Popups.OMC, 20);
         game.Tap("ContinueBtn");
         game.Until(() => AdsSdk.ShowingUnit is { Format: AdFormat.Rewarded }, "no video on the screen", 2);
@@ -58,7 +58,7 @@ public sealed class RealStartupAdsTests
             "the game did not go on after the video", 20);
         Assert.True(game.Board.IsUseOMC || game.Board.OneMoreChanceRow > 0);
 
-        GameplayFixture.TopOut(game.Board, game.Engine);
+        game.TopOut();
         game.Until(() => AdsSdk.ShowingUnit is { Format: AdFormat.Interstitial }, "no interstitial at the game's end", 20);
         game.RealSeconds(AdsSdk.Script.InterstitialCountdownSeconds + 0.1f);
         game.Tap("AdCloseButton");
