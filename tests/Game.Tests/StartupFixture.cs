@@ -95,6 +95,7 @@ internal sealed class StartupFixture : IDisposable
         AdsService.ResetEvents();
         Haptics.Reset();
         GamesServicesClient.Reset();
+        Pibo.Sdks.StandIns.Reset();
         SceneManager.OnSceneOpen = null;
         DebugBuild.InitSocialSdk = null;
         DebugBuild.InterstitialTimeout = 5f;

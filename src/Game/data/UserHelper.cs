@@ -357,7 +357,7 @@ public static partial class UserHelper
     {
         try
         {
-            var lastExit = DateTime.Parse(PlayerPrefs.GetString(GameSession.LastExitIn, ""), CultureInfo.CurrentCulture);
+            var lastExit = ParseLocalTime(PlayerPrefs.GetString(GameSession.LastExitIn, ""));
             double minutes = (WallClock.Now - lastExit).TotalMinutes;
             var profile = G.ProfileService ?? throw new InvalidOperationException("There is no profile yet.");
             bool interstitialLoaded = IsInterstitialLoaded?.Invoke() ?? false;

@@ -9,7 +9,7 @@ namespace Utils;
 /// advertisement events, a game's end and the tutorial. The rest of the vocabulary comes with the
 /// analytics services.
 /// </summary>
-public static class TrackingManager
+public static partial class TrackingManager
 {
     /// <summary>A finished game's totals, one new record per game.</summary>
     public sealed class GameOverData
