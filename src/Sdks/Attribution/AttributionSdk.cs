@@ -64,6 +64,7 @@ public static class AttributionSdk
     /// <summary>Not started, not initialised; the id files stay.</summary>
     public static void Reset()
     {
+        UninstallToken = null;
         IdsByFile.Clear();
         _initialised = false;
         IsStarted = false;

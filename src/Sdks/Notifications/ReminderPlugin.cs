@@ -56,7 +56,7 @@ public sealed class ReminderPlugin : NativeClass
         switch (method)
         {
             case "SetNotification":
-                var entry = new Entry(Arg<int>(args, 1, method), Arg<int>(args, 5, method), Arg<int>(args, 6, method), Arg<int>(args, 7, method),
+                var entry = new Entry(Arg<int>(args, 1, method), Arg<int>(args, 4, method), Arg<int>(args, 5, method), Arg<int>(args, 6, method),
                     Arg<string>(args, 2, method), Arg<string>(args, 3, method));
                 if (entry.Id < 0 || entry.Weekday is < 1 or > 7 || entry.Hour is < 0 or > 23 || entry.Minute is < 0 or > 59)
                     throw new ArgumentOutOfRangeException(nameof(args), $"{method}: id {entry.Id}, weekday {entry.Weekday}, {entry.Hour}:{entry.Minute} is not a weekly time");

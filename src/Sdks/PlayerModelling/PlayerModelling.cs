@@ -104,6 +104,9 @@ public static class PlayerModelling
     private static readonly Dictionary<string, int> DrawsMade = new(StringComparer.Ordinal);
     private static (int Seed, Dictionary<string, string> Answers)? _config;
 
+    /// <summary>The answers file; null for the packaged one.</summary>
+    public static string? AnswersPath { get; set; }
+
     public static bool IsStarted { get; private set; }
     public static int DelayFrames { get; set; } = 3;
     public static string EventsPath => SdkFiles.PathOf(FolderName, EventsFileName);
@@ -159,6 +162,7 @@ public static class PlayerModelling
         _listener = null;
         _projectId = null;
         _config = null;
+        AnswersPath = null;
         IsStarted = false;
         DelayFrames = 3;
         UsedAnswers.Clear();
@@ -196,7 +200,7 @@ public static class PlayerModelling
 
     private static (int, Dictionary<string, string>) ReadConfig()
     {
-        var path = Path.Combine(Application.assetsPath, AnswersFileName);
+        var path = AnswersPath ?? Path.Combine(Application.assetsPath, AnswersFileName);
         var answers = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
