@@ -1,10 +1,7 @@
 using System.Runtime.InteropServices;
 using Entrances;
-using Gameplay;
 using Pibo.Engine;
 using Pibo.Engine.Raylib;
-using Scenes;
-using Scenes.Popups;
 
 namespace Pibo.App;
 
@@ -60,15 +57,6 @@ internal static class Program
         }
     }
 
-    /// <summary>Every scene this build has; the start scene opens the rest by name.</summary>
-    private static void RegisterScenes()
-    {
-        StartScene.Register();
-        LoadingScene.Register();
-        GameplayScene.Register();
-        BoardPopupScenes.Register();
-    }
-
     /// <summary>
     /// The localisation table and the other content files hold every text the game shows in every language,
     /// so their characters go to the font builder before the window opens.
@@ -95,13 +83,11 @@ internal static class Program
 
     private static int Run(AppOptions options, string dataDir, string? assets)
     {
-        Application.persistentDataPath = dataDir;
-        if (assets is not null) Application.assetsPath = assets;
-        PlayerPrefs.Store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"));
+        Log.Info($"Pibo {Application.version}: data in {dataDir}, assets in {assets ?? "(none)"}");
+        GameStart.Prepare(dataDir, assets, Environment.GetEnvironmentVariable);
         Application.SimulateOffline = AppOptions.IsOffline(options, Environment.GetEnvironmentVariable);
         if (Application.SimulateOffline) Log.Info("Offline: no stand-in sees a network this run");
         if (options.RemoteConfigPath is { } remoteConfig) Pibo.Sdks.Cloud.RemoteConfig.ProjectPath = Path.GetFullPath(remoteConfig);
-        Log.Info($"Pibo {Application.version}: data in {dataDir}, assets in {assets ?? "(none)"}");
 
         foreach (var text in StartScene.Texts()) FontCodepoints.Add(text);
         if (assets is not null) AddContentTexts(Path.Combine(assets, "Data"));
@@ -127,8 +113,7 @@ internal static class Program
         try
         {
             GameLoop.Boot(backend);
-            RegisterScenes();
-            SceneManagement.LoadScene(StartScene.Name);
+            GameStart.Begin();
             if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke) SmokeSession.Begin(smoke);
 
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600) : null;

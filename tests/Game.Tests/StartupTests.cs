@@ -3,6 +3,7 @@ using Framework.Service.Ads;
 using Gameplay;
 using Utils;
 using Pibo.Engine;
+using Pibo.Sdks.Analytics;
 using Xunit;
 using ZZ;
 
@@ -194,7 +195,7 @@ public class StartupTests
     public void AFailingSocialSdkIsLoggedAndTheStartUpGoesOn()
     {
         using var f = new StartupFixture();
-        DebugBuild.InitSocialSdk = () => throw new InvalidOperationException("no social network");
+        SocialSdk.FailWith = "no social network";
         f.Start();
         f.RunToFirstScreen();
         Assert.Contains(f.Lines, l => l.StartsWith("Social SDK failed to initialise: no social network", StringComparison.Ordinal));

@@ -190,12 +190,14 @@ public class BoardGameLifeTests
         Assert.Equal(321, G.SQLiteHelper!.GetTodayBestScore());
     }
 
-    /// <summary>An analytics back-end that fails must not cost the player the statistics of the game.</summary>
+    /// <summary>An analytics back-end that fails must not cost the player the statistics of the game, nor the next back-end its events.</summary>
     [Fact]
-    public void A_failing_analytics_step_does_not_skip_the_session_best_or_the_statistics()
+    public void A_failing_analytics_back_end_does_not_skip_the_session_best_the_statistics_or_the_next_back_end()
     {
         using var board = new BoardFixture();
+        var after = new RecordingAnalytic();
         TrackingManager.AddAnalytic(new RecordingAnalytic { Fail = true });
+        TrackingManager.AddAnalytic(after);
         TrackingManager.Init();
         PlayerPrefs.SetInt(C.PlayerPrefKeys.TotalGameCount, 1);
         board.EmptyBoard();
@@ -205,7 +207,9 @@ public class BoardGameLifeTests
 
         Assert.Equal(55, board.Profile.SessionBestScore);
         Assert.Equal(55, G.SQLiteHelper!.GetTodayBestScore());
-        Assert.True(board.Engine.LogLines.Contains("Failed TrackGameOverDetail with error: "));
+        Assert.Equal(["GAMEOVER_DETAIL", "FIRST_GAMEOVER"], after.Names);
+        Assert.True(board.Engine.LogLines.Contains("Analytics: RecordingAnalytic failed on GAMEOVER_DETAIL. Error: analytics back-end is down"));
+        Assert.False(board.Engine.LogLines.Contains("Failed TrackGameOverDetail with error: "));
     }
 
     /// <summary>A game cut short mid-lightning must not leave the next game's first turn waiting for it.</summary>

@@ -4,6 +4,7 @@ using Framework.Interface;
 using Framework.Service;
 using Framework.Service.Ads;
 using Gameplay;
+using Pibo.Sdks.Analytics;
 using Pibo.Engine;
 using Utils;
 using ZTracking;
@@ -39,9 +40,6 @@ public class DebugBuild : Behaviour
     /// </summary>
     public static float InterstitialTimeout { get; set; } = 5f;
 
-    /// <summary>The social SDK's start; there is none on the desktop, so nothing by default.</summary>
-    public static Action? InitSocialSdk { get; set; }
-
     public SuperData _superData = new();
 
     private bool _isGameReady;
@@ -52,7 +50,7 @@ public class DebugBuild : Behaviour
 
     protected override void Awake()
     {
-        try { InitSocialSdk?.Invoke(); }
+        try { SocialSdk.Init(); }
         catch (Exception e) { UserHelper.DebugLog("Social SDK failed to initialise: " + e.Message, true); }
         initGameSettings();
         checkNewVersion();
