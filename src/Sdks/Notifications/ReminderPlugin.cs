@@ -92,16 +92,28 @@ public sealed class ReminderPlugin : NativeClass
         foreach (var entry in Load().OrderBy(e => e.Id))
         {
             var due = LastOccurrence(entry, now);
-            if (due <= since) continue;
-            ReminderToast.Show(entry.Title, entry.Text, ToastSeconds);
-            var record = new JsonObject
-            {
-                ["id"] = entry.Id, ["weekday"] = entry.Weekday, ["hour"] = entry.Hour, ["minute"] = entry.Minute,
-                ["title"] = entry.Title, ["text"] = entry.Text,
-                ["due"] = due.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
-            };
-            SdkFiles.AppendLine(DeliveredPath, record.ToJsonString(), What);
+            if (due > since) Deliver(entry, due);
         }
+    }
+
+    /// <summary>Delivers the scheduled entry at once, as if it had fallen due now; false when no entry has the id.</summary>
+    public bool DeliverNow(int id)
+    {
+        if (Load().FirstOrDefault(e => e.Id == id) is not { } entry) return false;
+        Deliver(entry, WallClock.Now);
+        return true;
+    }
+
+    private static void Deliver(Entry entry, DateTime due)
+    {
+        ReminderToast.Show(entry.Title, entry.Text, ToastSeconds);
+        var record = new JsonObject
+        {
+            ["id"] = entry.Id, ["weekday"] = entry.Weekday, ["hour"] = entry.Hour, ["minute"] = entry.Minute,
+            ["title"] = entry.Title, ["text"] = entry.Text,
+            ["due"] = due.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
+        };
+        SdkFiles.AppendLine(DeliveredPath, record.ToJsonString(), What);
     }
 
     /// <summary>The latest time, not after <paramref name="now"/>, at which the weekly entry fires.</summary>

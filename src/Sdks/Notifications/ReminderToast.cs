@@ -76,7 +76,12 @@ public sealed class ReminderToast : Behaviour
         bell.sizeDelta = new Vector2(120, 120);
         var icon = bell.gameObject.AddComponent<Image>();
         icon.sprite = new Sprite("reminder_toast_icon", 120, 120,
-            new VectorArt().Circle(new Vector2(60, 60), 56, Color.Hex("F39A3D"), Color.Hex("FFFFFF"), 6));
+            new VectorArt().Circle(new Vector2(60, 60), 56, Color.Hex("F39A3D"), Color.Hex("FFFFFF"), 6)
+                .Circle(new Vector2(60, 98), 6, Color.white)
+                .Circle(new Vector2(60, 28), 8, Color.white)
+                .Circle(new Vector2(60, 70), 24, Color.white)
+                .Polygon(Color.white, new Vector2(30, 42), new Vector2(90, 42), new Vector2(84, 70), new Vector2(36, 70))
+                .RoundedRect(new Rect(24, 34, 72, 12), 6, Color.white));
         icon.raycastTarget = false;
 
         toast._title = Label(card, "Title", 54, 52, FontStyle.Bold);
