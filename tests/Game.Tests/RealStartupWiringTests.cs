@@ -46,8 +46,11 @@ public class RealStartupWiringTests
     {
         using var f = new RealGameFixture();
         f.RunToFirstScreen();
-        Assert.True(f.Leaderboard.IsSignedIn);
+        Assert.True(f.Leaderboard.IsInitialized());
         G.ProfileService!.SetBestScore(4321);
-        Assert.Contains(4321, f.Leaderboard.SentScores);
+        f.GamesServices.DeliverNow();
+        f.Leaderboard.RetrieveScore();
+        f.GamesServices.DeliverNow();
+        Assert.Equal(4321, f.Leaderboard.GetScore());
     }
 }
