@@ -128,6 +128,76 @@ internal sealed class RealGameFixture : IDisposable
     /// <summary>The board of the play screen, once it is up.</summary>
     public GameController Board => Gameplay.GameController ?? throw new InvalidOperationException("the play screen has no board");
 
+    /// <summary>Waits until the board takes a move: ready, nothing running.</summary>
+    public GameController WaitForBoard(float maxSeconds = 30f)
+    {
+        Until(() => SceneManager.GetController(C.Scenes.Gameplay) is GameplayController { GameController: { State: GameController.GameState.Ready, IsBusy: false } },
+            "the board never became ready", maxSeconds);
+        return Board;
+    }
+
+    /// <summary>Replaces the board's blocks by these, laid as a resumed game lays them; the board then waits for a move.</summary>
+    public List<Block> LayBoard(params BlockGenerator.BlockData[] blocks)
+    {
+        var board = WaitForBoard();
+        board.ClearBoardForTests();
+        board.SetStateForTests(GameController.GameState.Ready);
+        return board.AddBlocksForTests(blocks.ToList());
+    }
+
+    /// <summary>
+    /// Ten rows of a 4-cell and a 3-cell block, plain rows to come, and the slide that leaves a block in the top
+    /// row: the game ends, as a player's last move ends it.
+    /// </summary>
+    public void TopOut(int score = 900)
+    {
+        var rows = new List<BlockGenerator.BlockData>();
+        for (int y = 0; y <= 9; y++)
+        {
+            rows.Add(new BlockGenerator.BlockData(Block.BlockType.NormalA, 4, new Vector2Int(0, y)));
+            rows.Add(new BlockGenerator.BlockData(Block.BlockType.NormalB, 3, new Vector2Int(4, y)));
+        }
+        var laid = LayBoard(rows.ToArray());
+        Board.Random = new Board.ScriptedRandom().PlainRows(40);
+        Board.SetProgressForTests(300, score: score);
+        Slide(laid[^1], 1);
+    }
+
+    /// <summary>The first slide the idle hint's search finds that completes a row; null when there is none.</summary>
+    public Hint.HintData? FindRowMove()
+    {
+        if (Board.Hint is not { } hint) return null;
+        Hint.HintData? found = null;
+        var search = hint.GetHint(Board.getAvailableBlocks(), data => found ??= data);
+        while (search.MoveNext()) { }
+        return found;
+    }
+
+    /// <summary>Drags a block sideways by whole columns with the pointer, as a finger would.</summary>
+    public void Slide(Block block, int columns, int moves = 6)
+    {
+        var from = HeadlessEngine.CenterOf(block.gameObject);
+        Engine.Drag(from, from + new Vector2(columns * ColumnWidth(block), 0), moves);
+    }
+
+    /// <summary>Plays the tutorial's one move, confirms "TutorialComplete" and claims the first reward.</summary>
+    public void PlayTutorial()
+    {
+        WaitForBoard();
+        Until(() => Board.TutorialController is { IsHandShown: true }, "the tutorial's hand never showed");
+        var move = FindRowMove() ?? throw new InvalidOperationException("the tutorial board has no row to complete");
+        Slide(move.Target, move.DeltaX);
+        WaitForScene(C.Scenes.Popups.TutorialComplete, 20f);
+        Tap("Ok");
+        WaitForScene(C.Scenes.Popups.RewardReceive, 20f);
+        Tap("Claim");
+        Until(() => SceneManager.Top() is GameplayController && !SceneManager.ActiveShield(), "the reward popup did not close");
+    }
+
+    // A block's rectangle spans its cells, so one column is its width over its cell count.
+    private static float ColumnWidth(Block block) =>
+        block.transform is RectTransform rt ? rt.WorldRect().width / Math.Max(1, block.Size.x) : Block.GameSizePerUnit;
+
     /// <summary>Opens a scene (or popup, as its own controller opens it) and waits until it is shown.</summary>
     public Controller Open(string sceneName, ZZ.Data? data = null, bool clearAll = false, float maxSeconds = 10f)
     {
@@ -214,6 +284,12 @@ internal sealed class RealGameFixture : IDisposable
     public GoogleLeaderboardService Leaderboard => G.LeaderboardService as GoogleLeaderboardService
         ?? throw new InvalidOperationException("no leaderboard service yet");
 
+    /// <summary>Every sound the game started, in order; it stands in for the machine's sound device.</summary>
+    public RecordingAudioDevice Sounds { get; private set; } = new();
+
+    /// <summary>How many times the game started the sound.</summary>
+    public int PlaysOf(string sound) => Sounds.Played.Count(p => p.Clip == sound);
+
     /// <summary>The saved games the games-services stand-in keeps in its "cloud".</summary>
     public SavedGameClient CloudSaves => GamesServicesClient.Instance.SavedGame;
 
@@ -253,6 +329,8 @@ internal sealed class RealGameFixture : IDisposable
         var engine = new HeadlessEngine(HeadlessEngine.DefaultStep, clock);
         ForgetGame();
         Log.AddSink(_log);
+        Sounds = new RecordingAudioDevice();
+        AudioSource.Device = Sounds;
         Pibo.Engine.Random.InitState(_seed);
         XRandom.Reseed(_seed);
         GameStart.Prepare(DataDir, Path.Combine(ContentFixture.RepositoryRoot, "assets"), name => _environment.GetValueOrDefault(name));

@@ -49,7 +49,8 @@ public partial class GameController
         }
         Highlight?.Hide();
         destroyClone();
-        _currentBlock = block;
+        _currentBlock = _heldBlock = block;
+        Hint?.ResetTime();
         _startPositionX = pointerBoardX(eventData);
         _startAnchorPosition = block.AnchorPosition;
         Highlight?.Show(block, block.BoardPosition.x);
@@ -73,6 +74,7 @@ public partial class GameController
 
     public void onEndDrag(Block block, PointerEventData? eventData)
     {
+        if (block == _heldBlock) _heldBlock = null;
         EffectController?.RemoveHintEffectIfAny();
         var tutorial = TutorialController;
         bool tutorialRuns = tutorial is not null && tutorial.CanPlay;

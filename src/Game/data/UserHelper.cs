@@ -112,7 +112,8 @@ public static partial class UserHelper
     public static int AdFrequencyDuration => PlayerPrefs.GetInt(adFrequencyDuration, 10);
     public static void SetAdFrequencyDuration(int minutes) => WriteInt(adFrequencyDuration, minutes);
 
-    public static void SetBannerType(int type) => WriteInt(BannerType, type);
+    public static int BannerType => PlayerPrefs.GetInt(C.PlayerPrefKeys.BannerType, 0);
+    public static void SetBannerType(int type) => WriteInt(C.PlayerPrefKeys.BannerType, type);
 
     public static bool IsUseGameTune => IsOne(UseGameTune, 0) && CurrentRank() > 3;
     public static void SetUseGameTune(bool use) => WriteBool(UseGameTune, use);
@@ -174,13 +175,12 @@ public static partial class UserHelper
 
     public static bool IsInIAPBundle1Time => GetBuyBundle1DurationDate().TotalDays < PackageDays(C.ShopConfig.IAPPackage.PackBundle1);
 
-    /// <summary>Once per calendar day while the subscription runs; the year of the last claim is not looked at.</summary>
+    /// <summary>Once per calendar day while the subscription runs: due when the last claim was on an earlier date.</summary>
     public static bool NeedShowDailySubscriptionReward()
     {
         if (!IsInIAPSubscriptionTime) return false;
         var lastClaim = GetDate(LastTimeClaimDailySubscriptionReward, DefaultDate);
-        var now = WallClock.Now;
-        return lastClaim.Month != now.Month || lastClaim.Day < now.Day;
+        return lastClaim.Date < WallClock.Now.Date;
     }
 
     /// <summary>
@@ -355,9 +355,16 @@ public static partial class UserHelper
     /// </summary>
     public static bool canShowAdFrequency()
     {
+        var lastExitText = PlayerPrefs.GetString(GameSession.LastExitIn, "");
+        if (lastExitText.Length == 0)
+        {
+            // A first launch: no session has ended yet, which is no failure.
+            DebugLog("No interstitial at start-up: no earlier session has ended on this device");
+            return false;
+        }
         try
         {
-            var lastExit = ParseLocalTime(PlayerPrefs.GetString(GameSession.LastExitIn, ""));
+            var lastExit = ParseLocalTime(lastExitText);
             double minutes = (WallClock.Now - lastExit).TotalMinutes;
             var profile = G.ProfileService ?? throw new InvalidOperationException("There is no profile yet.");
             bool interstitialLoaded = IsInterstitialLoaded?.Invoke() ?? false;
@@ -377,7 +384,7 @@ public static partial class UserHelper
         }
         catch (Exception e)
         {
-            DebugLog("Failed to check canShowAds " + e.Message, true);
+            DebugLog("Failed to check canShowAds (the end of the last session, \"" + lastExitText + "\"): " + e.Message, true);
             return false;
         }
     }

@@ -60,14 +60,23 @@ public class GameSession : Behaviour
         _durationInSeconds = 0f;
         PlayerPrefs.SetFloat(SessionKeys.Duration, 0f);
         PlayerPrefs.SetInt(SessionKeys.IsStarting, 1);
-        UserHelper.AddSessionCount();
+        int sessions = UserHelper.AddSessionCount();
         UserHelper.AddOpenGameCount();
+        UserHelper.DebugLog("Session " + sessions + " starts; joined " + joinDate());
 
         _isInited = true;
         resetSession();
         startCounting();
         G.AssetBundleManager?.LoadStickers(this);
     }
+
+    /// <summary>
+    /// The stored join date. The start-up stores it on the first launch only after the session has begun,
+    /// so a missing one means the player joins today.
+    /// </summary>
+    private static string joinDate() => PlayerPrefs.HasKey(JoinDate)
+        ? PlayerPrefs.GetString(JoinDate, "")
+        : WallClock.Now.ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Sends the previous days' play time on a new day, and starts a new session best score.</summary>
     public void resetSession()

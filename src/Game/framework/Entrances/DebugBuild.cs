@@ -106,7 +106,8 @@ public class DebugBuild : Behaviour
     /// </summary>
     private IEnumerator runStage(string name, IEnumerator stage)
     {
-        var run = this.StartCoroutine<StageEnd>(stage);
+        // Only a bare object yielded by a step ends the stage early; every other yield is waited on.
+        var run = this.StartCoroutine<object>(stage);
         yield return run.coroutine;
         if (run.e is { } error) Log.Exception(error, "Start-up: " + name + " stopped at a failing step; its later services are missing");
     }
@@ -272,10 +273,5 @@ public class DebugBuild : Behaviour
         int draw = Random.Range(0, 100);
         Log.Info("Start-up: first-screen draw " + draw.ToString(CultureInfo.InvariantCulture));
         return draw <= 19;
-    }
-
-    /// <summary>Never yielded by a stage, so a stage always runs to its end or its error.</summary>
-    private sealed class StageEnd
-    {
     }
 }
