@@ -18,6 +18,8 @@ internal static class Program
             Console.Out.Write(AppOptions.Usage);
             return 0;
         }
+        if (!options.Headless && AppOptions.FindDisplayProblem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()) is { } noDisplay)
+            return BadInput(noDisplay);
         var home = Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var dataDir = AppOptions.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable, home);
         if (!AppOptions.TryPrepareDataDir(dataDir, out error)) return BadInput(error);

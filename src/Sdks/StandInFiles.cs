@@ -35,10 +35,10 @@ public static class StandInFiles
 
     public static void MoveAside(string path, Exception failure, string what)
     {
-        var aside = path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside;
         try
         {
-            File.Move(path, aside, true);
+            aside = AtomicFile.MoveAside(path);
         }
         catch (Exception e)
         {

@@ -266,10 +266,14 @@ internal sealed class RealGameFixture : IDisposable
     /// Ends this run as the app ends (quit, settings saved) and launches again on the same data folder, with the
     /// clock where it stood; run <see cref="Start"/> or <see cref="RunToFirstScreen"/> again afterwards.
     /// </summary>
-    public void Relaunch()
+    public void Relaunch() => Relaunch(null);
+
+    /// <summary>The same, with <paramref name="whileStopped"/> run on the data folder between the two runs, as another program or a damaged disk would.</summary>
+    public void Relaunch(Action<string>? whileStopped)
     {
         var now = Engine.Clock.Now;
         EndRun();
+        whileStopped?.Invoke(DataDir);
         Engine = Boot(now);
     }
 

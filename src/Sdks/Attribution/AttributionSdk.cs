@@ -102,10 +102,9 @@ public static class AttributionSdk
         {
             Log.Error($"Attribution: device id file could not be read ({e.Message})");
         }
-        var aside = path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside, true);
+            var aside = AtomicFile.MoveAside(path);
             Log.Error($"Attribution: device id file was not usable; moved aside to {Path.GetFileName(aside)} and a new id is made");
         }
         catch (Exception e)
