@@ -1,10 +1,7 @@
 using System.Runtime.InteropServices;
 using Entrances;
-using Gameplay;
 using Pibo.Engine;
 using Pibo.Engine.Raylib;
-using Scenes;
-using Scenes.Popups;
 
 namespace Pibo.App;
 
@@ -21,6 +18,8 @@ internal static class Program
             Console.Out.Write(AppOptions.Usage);
             return 0;
         }
+        if (!options.Headless && AppOptions.FindDisplayProblem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()) is { } noDisplay)
+            return BadInput(noDisplay);
         var home = Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var dataDir = AppOptions.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable, home);
         if (!AppOptions.TryPrepareDataDir(dataDir, out error)) return BadInput(error);
@@ -57,15 +56,6 @@ internal static class Program
         }
     }
 
-    /// <summary>Every scene this build has; the start scene opens the rest by name.</summary>
-    private static void RegisterScenes()
-    {
-        StartScene.Register();
-        LoadingScene.Register();
-        GameplayScene.Register();
-        BoardPopupScenes.Register();
-    }
-
     /// <summary>
     /// The localisation table and the other content files hold every text the game shows in every language,
     /// so their characters go to the font builder before the window opens.
@@ -92,10 +82,8 @@ internal static class Program
 
     private static int Run(AppOptions options, string dataDir, string? assets)
     {
-        Application.persistentDataPath = dataDir;
-        if (assets is not null) Application.assetsPath = assets;
-        PlayerPrefs.Store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"));
         Log.Info($"Pibo {Application.version}: data in {dataDir}, assets in {assets ?? "(none)"}");
+        GameStart.Prepare(dataDir, assets, Environment.GetEnvironmentVariable);
 
         foreach (var text in StartScene.Texts()) FontCodepoints.Add(text);
         if (assets is not null) AddContentTexts(Path.Combine(assets, "Data"));
@@ -121,8 +109,7 @@ internal static class Program
         try
         {
             GameLoop.Boot(backend);
-            RegisterScenes();
-            SceneManagement.LoadScene(StartScene.Name);
+            GameStart.Begin();
             if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke) SmokeSession.Begin(smoke);
 
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600) : null;

@@ -47,6 +47,22 @@ public class AppOptionsTests
     }
 
     [Theory]
+    [InlineData(true, null, true)]
+    [InlineData(true, "", true)]
+    [InlineData(true, " ", true)]
+    [InlineData(true, ":99", false)]
+    [InlineData(false, null, false)]
+    public void Without_a_display_on_linux_one_line_says_so_and_how_to_run_under_a_virtual_screen(bool linux, string? display, bool problem)
+    {
+        var said = AppOptions.FindDisplayProblem(name => name == "DISPLAY" ? display : null, linux);
+        Assert.Equal(problem, said is not null);
+        if (said is null) return;
+        Assert.StartsWith("no display was found", said);
+        Assert.Contains("xvfb-run", said);
+        Assert.DoesNotContain('\n', said);
+    }
+
+    [Theory]
     [InlineData("/opt/opt", "/env/pibo", "/xdg", "/opt/opt")]
     [InlineData(null, "/env/pibo", "/xdg", "/env/pibo")]
     [InlineData(null, null, "/xdg", "/xdg/pibo")]

@@ -156,6 +156,17 @@ public sealed class AppOptions
         }
     }
 
+    /// <summary>
+    /// On Linux the window needs an X display: without DISPLAY the window library would crash the
+    /// process with nothing said. One line saying so and how to run under a virtual screen, or null.
+    /// </summary>
+    public static string? FindDisplayProblem(Func<string, string?> environment, bool isLinux)
+    {
+        if (!isLinux || !string.IsNullOrWhiteSpace(environment("DISPLAY"))) return null;
+        return "no display was found (DISPLAY is not set); run it under a virtual screen with "
+               + "xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run --project src/App, or pass --headless";
+    }
+
     /// <summary>The nearest folder named assets holding fonts, from the start folder up; null when there is none.</summary>
     public static string? FindAssets(string startDir)
     {

@@ -47,7 +47,7 @@ public sealed class ProfileService
     public IEnumerator Init()
     {
         _data = _persistence.Get();
-        _data.FillMissingLists();
+        warnOutOfRange(_data.BringIntoRange(), "The profile file");
         TextHelper.CurrentLanguage = () => Language;
         yield return WaitForEndOfFrame.Instance;
     }
@@ -290,8 +290,14 @@ public sealed class ProfileService
         data.BestScore = cloud.BestScore;
         data.CurrentCharacterSkin = cloud.CurrentCharacterSkin;
         data.Stickers = new List<ProfileData.Sticker>();
-        foreach (var sticker in cloud.Stickers ?? []) data.Stickers.Add(new ProfileData.Sticker(sticker.Id));
+        foreach (var sticker in cloud.Stickers ?? []) if (sticker is not null) data.Stickers.Add(new ProfileData.Sticker(sticker.Id));
+        warnOutOfRange(data.BringIntoRange(), "The cloud record");
         forceSave();
+    }
+
+    private static void warnOutOfRange(List<string> fields, string source)
+    {
+        if (fields.Count > 0) Log.Warning($"Profile: {source} held values out of range, brought into range: {string.Join(", ", fields)}");
     }
 
     #endregion

@@ -68,10 +68,12 @@ public static class G
         CreateGameDataService();
         CreateAudioPlayer();
         var profile = CreateProfileService();
+        // The profile's start also makes the texts follow its language.
         yield return profile.Init();
 
         StepStarting?.Invoke("DataService");
         var content = _dataService = new DataService();
+        TextHelper.Content = () => content;
         yield return content.Init();
 
         StepStarting?.Invoke("AdsService");
@@ -86,6 +88,7 @@ public static class G
     {
         StepStarting?.Invoke("LeaderboardService");
         var leaderboard = _leaderboardService = new GoogleLeaderboardService();
+        global::Profile.ProfileService.SendScoreToLeaderboard = leaderboard.SendScore;
         yield return leaderboard.Initialize();
 
         StepStarting?.Invoke("CloudDataHelper");
@@ -209,5 +212,7 @@ public static class G
         StepStarting = null;
         UserHelper.CrashReporterLog = null;
         UserHelper.IsInterstitialLoaded = null;
+        global::Profile.ProfileService.SendScoreToLeaderboard = null;
+        TextHelper.Reset();
     }
 }

@@ -27,10 +27,17 @@ public class GameSession : Behaviour
         SessionCount = UserHelper.AddSessionCount();
         UserHelper.AddOpenGameCount();
         resetSession();
-        var joined = PlayerPrefs.GetString(C.PlayerPrefKeys.JoinDate, DefaultJoinDate);
-        UserHelper.DebugLog("Session " + SessionCount + " starts; joined " + joined);
+        UserHelper.DebugLog("Session " + SessionCount + " starts; joined " + joinDate());
         G.AssetBundleManager?.LoadStickers(this);
     }
+
+    /// <summary>
+    /// The stored join date. The start-up stores it on the first launch only after the session has begun,
+    /// so a missing one means the player joins today.
+    /// </summary>
+    private static string joinDate() => PlayerPrefs.HasKey(C.PlayerPrefKeys.JoinDate)
+        ? PlayerPrefs.GetString(C.PlayerPrefKeys.JoinDate, DefaultJoinDate)
+        : WallClock.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
     public void resetSession()
     {
