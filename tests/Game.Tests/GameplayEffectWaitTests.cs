@@ -61,14 +61,16 @@ public class GameplayEffectWaitTests
     {
         using var board = new BoardFixture(zeroLengthEffects: false);
         board.EmptyBoard();
-        board.Lay(At(0, 1, 3), At(3, 1, 4), At(0, 2, 4), At(5, 2, 1), At(0, 3, 3));
+        var laid = board.Lay(At(0, 1, 3), At(3, 1, 4), At(0, 2, 4), At(5, 2, 1), At(0, 3, 3)).Select(b => (Block: b, Life: b.SpawnCount)).ToList();
 
         board.Game.PlayBooster(type);
         Settles(board);
 
         // Scratching takes every block of the one colour there is; purring breaks every block of 3 and 4 cells.
-        if (type == BoosterType.Scratching) Assert.Empty(board.Game.Blocks);
-        else Assert.DoesNotContain(board.Game.Blocks, b => b.Size.x > 2);
+        // What the board holds afterwards may be new rows, made from the same pooled blocks in a later life.
+        var taken = laid.Where(l => type == BoosterType.Scratching || l.Block.Size.x > 2 || l.Block.SpawnCount != l.Life).ToList();
+        Assert.Equal(type == BoosterType.Scratching ? 5 : 4, taken.Count);
+        Assert.All(taken, l => Assert.False(board.Game.Blocks.Contains(l.Block) && l.Block.SpawnCount == l.Life, "a block the booster took is still on the board"));
         Assert.DoesNotContain(board.Game.BlockGenerator!.GetAllBlocks(), b => !board.Game.Blocks.Contains(b));
     }
 
