@@ -328,6 +328,7 @@ public class AdsService : BaseService, IAdsService
         UserHelper.DebugLog("onBannerLoaded " + unitName(unit), true);
         OnBannerLoadedEvent.Raise(unit);
         bannerRetryAttempt = 0;
+        G.GameTuneService?.AddBannerImpression();
         ShowBanner();
     }
 
@@ -381,6 +382,7 @@ public class AdsService : BaseService, IAdsService
     {
         UserHelper.DebugLog("onInterstitialShowing " + unitName(unit), true);
         OnInterstitialShowingEvent.Raise(unit);
+        G.GameTuneService?.AddInterstitialImpression();
     }
 
     private void onRewardedAdLoaded(string unit)
@@ -424,6 +426,7 @@ public class AdsService : BaseService, IAdsService
     {
         OnRewardedAdReceivedRewardEvent.Raise(unit);
         UserHelper.DebugLog("onRewardedAdReceivedReward: " + unitName(unit), true);
+        G.GameTuneService?.AddRewardImpression();
     }
 
     #endregion

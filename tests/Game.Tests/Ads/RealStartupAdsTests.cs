@@ -5,6 +5,7 @@ using Pibo.Engine;
 using Pibo.Sdks.Ads;
 using Pibo.Sdks.Analytics;
 using Pibo.Sdks.Attribution;
+using Pibo.Sdks.Cloud;
 using Scenes.Popups;
 using Utils;
 using Xunit;
@@ -67,6 +68,38 @@ public sealed class RealStartupAdsTests
         foreach (var name in new[] { "ShowRewardedAd", "CompleteRewardedAd", "CloseRewardedAd", "ShowInterstitial", "CloseInterstitial" })
             Assert.Single(Events(AttributionSdk.EventLogPath, name));
         Assert.Equal(2, Events(SecondAnalyticsSdk.LogPath, "ShowAds").Count);
+    }
+
+    [Fact]
+    public void Banner_interstitial_and_rewarded_impressions_reach_player_modelling()
+    {
+        using var game = new RealGameFixture();
+        game.WriteReturningPlayer();
+        game.WriteProfile(p => p.Rank = 4);
+        game.WriteSetting(C.PlayerPrefKeys.UseGameTune, 1);
+        // A remote configuration that keeps player modelling on.
+        var project = JObject.Parse(File.ReadAllText(Path.Combine(ContentFixture.RepositoryRoot, "assets", RemoteConfig.ProjectFileName)));
+        project["enable_gametune_android"] = "true";
+        RemoteConfig.ProjectPath = Path.Combine(game.DataDir, "remote_config_project.json");
+        File.WriteAllText(RemoteConfig.ProjectPath, project.ToString());
+        using var restore = new Restore(() => RemoteConfig.ProjectPath = null);
+        game.RunToFirstScreen();
+        game.Until(() => game.Ads.IsRewardedAdLoaded() && game.Ads.IsInterstitialLoaded() && AdsSdk.IsBannerShowing(AdsService.BANNER_ID),
+            "the three formats did not load", 20);
+        AdsSdk.Script.AutoWatch = true;
+        AdsSdk.Script.AutoClose = true;
+        game.Ads.ShowRewardedAd();
+        game.Engine.Frames(3);
+        game.Ads.ShowInterstitial(false);
+        game.Engine.Frames(3);
+
+        foreach (var line in new[] { "AddBannerImpression", "AddInterstitialImpression", "AddRewardImpression" })
+            Assert.Single(game.LogLines, l => l == line);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 
     [Fact]
