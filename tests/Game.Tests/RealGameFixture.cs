@@ -366,6 +366,7 @@ internal sealed class RealGameFixture : IDisposable
         RealtimeDatabase.Reset();
         StandInUi.Texts = null;
         AttributionSdk.Reset();
+        Pibo.Sdks.StandIns.Reset();
         SceneManager.OnSceneOpen = null;
         DebugBuild.InterstitialTimeout = 5f;
         EffectController.ZeroLengthEffects = false;

@@ -47,12 +47,12 @@ public static class G
     public static CloudDataHelper? CloudDataHelper => _cloudDataHelper;
     public static SQLiteHelper? SQLiteHelper { get => _sqliteHelper; internal set => _sqliteHelper = value; }
     public static IIAPService? IAPService { get => _iapService; internal set => _iapService = value; }
-    public static IRemoteConfigService? RemoteConfigService => _remoteConfigService;
-    public static ILocalNotificationService? LocalNotificationService => _localNotificationService;
+    public static IRemoteConfigService? RemoteConfigService { get => _remoteConfigService; internal set => _remoteConfigService = value; }
+    public static ILocalNotificationService? LocalNotificationService { get => _localNotificationService; internal set => _localNotificationService = value; }
     public static IRealTimeDatabaseService? RealtimeDatabaseService => _realtimeDatabaseService;
-    public static IPushNotificationService? PushNotificationService => _pushNotificationService;
+    public static IPushNotificationService? PushNotificationService { get => _pushNotificationService; internal set => _pushNotificationService = value; }
     public static AssetBundleManager? AssetBundleManager { get => _assetBundleManager; internal set => _assetBundleManager = value; }
-    public static IGameTuneService? GameTuneService => _gameTuneService;
+    public static IGameTuneService? GameTuneService { get => _gameTuneService; internal set => _gameTuneService = value; }
 
     /// <summary>The first start-up stage: crash reporting, saved game, audio and profile, content, advertisements.</summary>
     public static IEnumerator Init()
