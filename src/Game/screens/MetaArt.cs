@@ -67,6 +67,14 @@ public static class MetaArt
     /// <summary>A see-through cover that takes every tap beneath it.</summary>
     public static Sprite Shade() => Cached("meta_shade", 16, 16, () => new VectorArt().RoundedRect(new Rect(0, 0, 16, 16), 0, Color.black.WithAlpha(0.55f)));
 
+    /// <summary>Nothing to see: for hit areas whose look is drawn by something else.</summary>
+    public static Sprite Clear() => Cached("meta_clear", 16, 16, () => new VectorArt());
+
+    /// <summary>A speech bubble whose tail points down.</summary>
+    public static Sprite Bubble() => Cached("meta_bubble", 380, 150, () => new VectorArt()
+        .Polygon(Color.white, new(170, 34), new(210, 34), new(190, 0))
+        .RoundedRect(new Rect(0, 30, 380, 120), 40, Color.white, stroke: Orange, strokeWidth: 5));
+
     // --- chart --------------------------------------------------------------------------------
 
     public static Sprite Bar() => Cached("meta_bar", 90, 400, () => new VectorArt()

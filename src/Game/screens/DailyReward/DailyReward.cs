@@ -180,6 +180,7 @@ public class DailyReward : Controller
                 item.SelectedItem();
                 return;
             }
+            todaysRecord();   // no tile for today: the lookup says why
         }
         closeLater();
     }

@@ -93,3 +93,44 @@ public static class LuckyDrawScene
         popup.NoThankBtn = MetaKit.Pill(noThanks, "NoThankBtn", Vector2.Zero, new Vector2(360, 100), MetaArt.Grey, "common.no_thanks.button", 40);
     }
 }
+
+/// <summary>The lucky-draw button widget as the home and play screens place it: the icon, its label, a glow and the no-video bubble.</summary>
+public static class LuckyDrawButtonBuilder
+{
+    public static readonly Vector2 Size = new(200, 230);
+
+    public static LuckyDrawButton Create(Transform parent, string name, Vector2 at)
+    {
+        var root = MetaKit.Box(parent, name, at, Size);
+        var widget = root.gameObject.AddComponent<LuckyDrawButton>();
+        var glow = MetaKit.Picture(root, "Highlight", MetaArt.OpenBurst(), new Vector2(0, 20));
+        glow.color = Color.white.WithAlpha(0.7f);
+        widget.Highlights = new GameObject?[] { glow.gameObject };
+
+        var icon = MetaKit.Box(root, "Render", new Vector2(0, 20), new Vector2(170, 170)).gameObject.AddComponent<SkeletonAnimation>();
+        icon.skeletonDataAsset = LuckyDrawArt.IconRig;
+        icon.AnimationName = LuckyDrawButton.ButtonState.icon_luckydraw_dissible.ToString();
+        icon.loop = true;
+        icon.raycastTarget = false;
+        widget.Render = icon;
+
+        var label = MetaKit.Box(root, "CountDownBoard", new Vector2(0, -82), new Vector2(180, 60));
+        label.gameObject.AddComponent<Image>().sprite = MetaArt.Pill(new Vector2(180, 60), MetaArt.PlumDeep);
+        widget.LuckyDrawCountDown = MetaKit.XLabel(label, "LuckyDrawCountDown", new Vector2(0, 2), new Vector2(160, 50), 36, Color.white, bold: true);
+
+        // Both looks are see-through: the icon shows the state, and a disabled tap still reaches the widget.
+        var hit = root.gameObject.AddComponent<Image>();
+        hit.color = Color.clear;
+        var clear = MetaArt.Clear();
+        widget.LuckyDrawBtn = root.gameObject.AddComponent(new XButton
+        {
+            OptButton = root.gameObject.AddComponent<Button>(), OptImage = hit, OptSpriteNormal = clear, OptSpriteDisable = clear,
+        });
+
+        var bubble = MetaKit.Picture(root, "NoAdsPopup", MetaArt.Bubble(), new Vector2(0, 200));
+        widget.PopupText = MetaKit.XLabel(bubble.transform, "PopupText", new Vector2(0, 14), new Vector2(340, 90), 36, MetaArt.Ink);
+        widget.NoAdsPopup = bubble.gameObject;
+        bubble.gameObject.SetActive(false);
+        return widget;
+    }
+}

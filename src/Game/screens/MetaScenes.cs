@@ -1,0 +1,12 @@
+namespace Scenes;
+
+/// <summary>The home screen and the meta screens and popups it opens.</summary>
+public static class MetaScenes
+{
+    public static void Register()
+    {
+        StatisticsScene.Register();
+        DailyRewardScene.Register();
+        LuckyDrawScene.Register();
+    }
+}
