@@ -64,6 +64,7 @@ internal static class Program
         LoadingScene.Register();
         GameplayScene.Register();
         BoardPopupScenes.Register();
+        DialogScenes.Register();
     }
 
     /// <summary>

@@ -22,6 +22,9 @@ public class LocalNotificationService : BaseService, ILocalNotificationService
         yield return WaitForEndOfFrame.Instance;
     }
 
+    public void ShowNotificationPopup() =>
+        Pibo.Sdks.Permissions.NotificationPermission.Request(granted => Log.Info("Local notifications: the system permission was " + (granted ? "granted" : "refused")));
+
     /// <summary>Counts the re-arms; the desktop has no notification centre to post to.</summary>
     public int RescheduleCount { get; private set; }
 

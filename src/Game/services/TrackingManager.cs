@@ -141,6 +141,23 @@ public static class TrackingManager
         ["SCORE"] = score,
     };
 
+    // Reports of the end of a game's popups: ranks reached, gold handed out and the cross-promotion.
+    public static void TrackRankProgression(int rank)
+    {
+        if (IsInitialized) _helper.LogEvent("RANK_PROGRESSION", new Dictionary<string, object> { ["RANK_RANGE"] = getLevelRange(rank) });
+    }
+
+    public static void TrackResourceEarn(string source, int gold, int silver)
+    {
+        if (IsInitialized)
+            _helper.LogEvent("RESOURCE_EARN", new Dictionary<string, object> { ["TRIGGER_SOURCE"] = source, ["AMOUNT_GOLD"] = gold, ["AMOUNT_SILVER"] = silver });
+    }
+
+    public static void TrackCrossPromoClick()
+    {
+        if (IsInitialized) _helper.LogEvent("CROSS_PROMO_CLICK");
+    }
+
     /// <summary>Forgets the back-ends and the initialised flag, for a clean engine run.</summary>
     internal static void Reset()
     {
