@@ -1,10 +1,7 @@
 using System.Runtime.InteropServices;
 using Entrances;
-using Gameplay;
 using Pibo.Engine;
 using Pibo.Engine.Raylib;
-using Scenes;
-using Scenes.Popups;
 
 namespace Pibo.App;
 
@@ -21,9 +18,13 @@ internal static class Program
             Console.Out.Write(AppOptions.Usage);
             return 0;
         }
+        if (!options.Headless && AppOptions.FindDisplayProblem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()) is { } noDisplay)
+            return BadInput(noDisplay);
         var home = Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var dataDir = AppOptions.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable, home);
         if (!AppOptions.TryPrepareDataDir(dataDir, out error)) return BadInput(error);
+        if (options.RemoteConfigPath is { } remoteConfig && !File.Exists(remoteConfig))
+            return BadInput($"--remote-config: there is no file '{remoteConfig}'");
         var assets = AppOptions.FindAssets(AppContext.BaseDirectory);
         if (assets is null && !options.Headless)
         {
@@ -47,6 +48,7 @@ internal static class Program
         catch (Exception e)
         {
             Log.Exception(e, "App: stopped by an error");
+            Pibo.Sdks.Cloud.CrashReporter.WriteReport(e);
             Console.Error.WriteLine($"pibo: stopped by an error: {e.Message} (details in {Path.Combine(dataDir, "pibo.log")})");
             return 1;
         }
@@ -55,16 +57,6 @@ internal static class Program
             Log.RemoveSink(log);
             log.Dispose();
         }
-    }
-
-    /// <summary>Every scene this build has; the start scene opens the rest by name.</summary>
-    private static void RegisterScenes()
-    {
-        StartScene.Register();
-        LoadingScene.Register();
-        GameplayScene.Register();
-        BoardPopupScenes.Register();
-        DialogScenes.Register();
     }
 
     /// <summary>
@@ -93,10 +85,11 @@ internal static class Program
 
     private static int Run(AppOptions options, string dataDir, string? assets)
     {
-        Application.persistentDataPath = dataDir;
-        if (assets is not null) Application.assetsPath = assets;
-        PlayerPrefs.Store = new FileSettingsStore(Path.Combine(dataDir, "settings.json"));
         Log.Info($"Pibo {Application.version}: data in {dataDir}, assets in {assets ?? "(none)"}");
+        GameStart.Prepare(dataDir, assets, Environment.GetEnvironmentVariable);
+        Application.SimulateOffline = AppOptions.IsOffline(options, Environment.GetEnvironmentVariable);
+        if (Application.SimulateOffline) Log.Info("Offline: no stand-in sees a network this run");
+        if (options.RemoteConfigPath is { } remoteConfig) Pibo.Sdks.Cloud.RemoteConfig.ProjectPath = Path.GetFullPath(remoteConfig);
 
         foreach (var text in StartScene.Texts()) FontCodepoints.Add(text);
         if (assets is not null) AddContentTexts(Path.Combine(assets, "Data"));
@@ -122,8 +115,7 @@ internal static class Program
         try
         {
             GameLoop.Boot(backend);
-            RegisterScenes();
-            SceneManagement.LoadScene(StartScene.Name);
+            GameStart.Begin();
             if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke) SmokeSession.Begin(smoke);
 
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600) : null;

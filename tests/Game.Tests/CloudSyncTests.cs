@@ -11,8 +11,8 @@ public sealed class CloudSyncTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Theory]
-    [InlineData(SavedGameOperation.Open, "Error opening Saved GameTimeoutError")]
-    [InlineData(SavedGameOperation.Commit, "Error SavingTimeoutError")]
+    [InlineData(SavedGameOperation.Open, "Error opening Saved Game: TimeoutError")]
+    [InlineData(SavedGameOperation.Commit, "Error Saving: TimeoutError")]
     public void A_failed_write_is_logged_and_frees_the_back_end_for_the_next_push(SavedGameOperation failing, string warning)
     {
         var sync = new AndroidSync();
@@ -30,8 +30,8 @@ public sealed class CloudSyncTests : IDisposable
     }
 
     [Theory]
-    [InlineData(SavedGameOperation.Open, "Error opening Saved GameInternalError")]
-    [InlineData(SavedGameOperation.Read, "Error SavingInternalError")]
+    [InlineData(SavedGameOperation.Open, "Error opening Saved Game: InternalError")]
+    [InlineData(SavedGameOperation.Read, "Error Saving: InternalError")]
     [InlineData(null, "No Data saved to the cloud")]
     public void A_saved_game_that_gives_nothing_still_counts_toward_the_end_of_the_pull(SavedGameOperation? failing, string logged)
     {
@@ -50,6 +50,24 @@ public sealed class CloudSyncTests : IDisposable
         Assert.Equal(["b_slot=kept"], received);
         Assert.Equal([true], completions);
         Assert.True(_f.Logged(logged));
+    }
+
+    [Theory]
+    [InlineData(false, "Cloud save: the cloud holds no saved game yet", false)]
+    [InlineData(true, "Error opening Saved Game: InternalError", true)]
+    public void An_empty_cloud_is_no_warning_but_a_failed_list_is(bool failing, string logged, bool warned)
+    {
+        var sync = new AndroidSync();
+        var completions = new List<bool>();
+        sync.OnReceiveDataCompleted += completions.Add;
+        if (failing) CloudFixture.Client.Script.FailNext(SavedGameOperation.Fetch);
+
+        Assert.True(sync.Pull());
+        _f.Settle();
+
+        Assert.Equal([false], completions);
+        Assert.True(_f.Logged(logged));
+        Assert.Equal(warned, _f.Engine.LogLines.Lines.Any(l => l.Level == Pibo.Engine.LogLevel.Warning));
     }
 
     [Fact]

@@ -76,3 +76,35 @@ public class ConstantsTests
         Assert.Equal(new Dictionary<int, int> { [2] = 3, [4] = 3, [6] = 3, [8] = 1 }, C.TutorialConfig.LimitPositions);
     }
 }
+
+public class LinkTests
+{
+    [Fact]
+    public void The_shipped_deployment_file_holds_every_outside_address()
+    {
+        using var f = new ContentFixture();
+        global::Framework.DeploymentSettings.Reload();
+        var links = new[]
+        {
+            C.Link.LinkRealTimeDatabaseFeedback, C.Link.LinkShareApp, C.Link.LinkRateApp, C.Link.LinkQoliX, C.Link.LinkGostrelApp,
+            C.Link.LinkFivelApp, C.Link.LinkPrivacyPolicy, C.Link.LinkTermOfUse, C.Link.LinkFanpage,
+        };
+        Assert.All(links, link => Assert.StartsWith("https://", link));
+        Assert.Equal(C.Link.LinkQoliX, C.Link.LinkCrossPromo);
+        Assert.Equal(0, f.Engine.LogLines.Lines.Count(l => l.Level != Pibo.Engine.LogLevel.Info));
+        global::Framework.DeploymentSettings.Reload();
+    }
+
+    [Theory]
+    [InlineData("{\"link_share_app\":\"https://shop.example.org/pibo\"}", "https://shop.example.org/pibo", false)]
+    [InlineData("{\"link_share_app\":\"javascript:alert(1)\"}", "", true)]
+    [InlineData("{\"link_share_app\":\"store/pibo\"}", "", true)]
+    [InlineData("{}", "", true)]
+    public void An_address_comes_from_the_deployment_and_a_bad_one_opens_nothing(string file, string expected, bool warned)
+    {
+        using var f = new PersistenceFixture();
+        f.WriteDeploymentFile(file);
+        Assert.Equal(expected, C.Link.LinkShareApp);
+        Assert.Equal(warned, f.Engine.LogLines.Contains("\"link_share_app\""));
+    }
+}

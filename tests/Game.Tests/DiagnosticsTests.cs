@@ -170,7 +170,7 @@ public sealed class DiagnosticsTests : IDisposable
         Assert.True(adaption.IsDestroyed);
         Assert.Equal(1, PlayerPrefs.GetInt("quality_settings"));
         Assert.Equal(1, QualitySettings.level);
-        Assert.True(_engine.LogLines.Contains("Framerate is stable now, removing automatic adaptation."));
+        AssertDebugBuildLine("Framerate is stable now, removing automatic adaptation.");
     }
 
     [Fact]
@@ -196,7 +196,17 @@ public sealed class DiagnosticsTests : IDisposable
         Assert.Equal(3, adaption.Flickering);
         Assert.True(adaption.IsDestroyed);
         Assert.Equal(0, QualitySettings.level);
-        Assert.True(_engine.LogLines.Contains("Flickering detected, staying at Low to stabilise."));
+        AssertDebugBuildLine("Flickering detected, staying at Low to stabilise.");
         Assert.False(PlayerPrefs.HasKey("quality_settings"));
+    }
+
+    // The adaption's progress lines are written by debug builds only; a release build stays quiet.
+    private void AssertDebugBuildLine(string line)
+    {
+#if DEBUG
+        Assert.True(_engine.LogLines.Contains(line), "missing: " + line);
+#else
+        Assert.False(_engine.LogLines.Contains(line), "a release build wrote: " + line);
+#endif
     }
 }

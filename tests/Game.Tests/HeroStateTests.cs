@@ -260,7 +260,7 @@ public class HeroStateTests
 
         var button = f.Hero.ActiveSkillBtn!;
         Pibo.Engine.Object.DestroyImmediate(f.Hero.gameObject);
-        Assert.Equal(0, button.onClick.ListenerCount);
+        Assert.Equal(0, button.ListenerCount);
     }
 
     private static void React(MainCharacter hero, string reaction)

@@ -88,17 +88,7 @@ internal sealed class StartupFixture : IDisposable
             SceneRoot.AddCanvas(probe, "Canvas");
         }));
 
-    private static void ForgetAll()
-    {
-        G.ForgetServices();
-        TrackingManager.Reset();
-        AdsService.ResetEvents();
-        Haptics.Reset();
-        GamesServicesClient.Reset();
-        SceneManager.OnSceneOpen = null;
-        DebugBuild.InitSocialSdk = null;
-        DebugBuild.InterstitialTimeout = 5f;
-    }
+    private static void ForgetAll() => RealGameFixture.ForgetGame();
 
     public void Dispose()
     {

@@ -71,6 +71,7 @@ public static class GameLoop
         Tweening.TweenManager.Update(Time.deltaTime, Time.unscaledDeltaTime);
         World.RunCall(World.Call.LateUpdate);
         SceneManagement.RunPending();
+        WebRequests.Update();
 
         UiFrame.Build(Draw);
         var updateMs = Watch.Elapsed.TotalMilliseconds;
@@ -114,6 +115,9 @@ public static class GameLoop
         Time.Reset();
         Application.Reset();
         Resources.Reset();
+        WebRequests.Reset();
+        WebRequestScript.Reset();
+        AssetBundle.UnloadAllAssetBundles(false);
         Random.Reset();
         _fixedAccumulator = 0;
         AfterInput = null;

@@ -58,6 +58,7 @@ public static class SceneManagement
 
     public static void Register(string name, Action<Scene> builder) => Builders[name] = builder;
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+    public static void Unregister(string name) => Builders.Remove(name);
 
     public static Scene? GetSceneByName(string name)
     {

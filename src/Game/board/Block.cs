@@ -223,8 +223,9 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
         DOVirtual.DelayedCall(timeDelay, () =>
         {
             if (!_isActive || _graphic is null) return;
-            _graphic.DOFade(0.3f, 1f).SetEase(Ease.InExpo);
-            _graphic.transform.DOScale(new Vector2(0.8f, 0.8f), 1f).SetEase(Ease.InExpo);
+            // In real time like the wait before it, so a slowed or stopped game clock leaves the fade alone.
+            _graphic.DOFade(0.3f, 1f).SetEase(Ease.InExpo).SetUpdate(true);
+            _graphic.transform.DOScale(new Vector2(0.8f, 0.8f), 1f).SetEase(Ease.InExpo).SetUpdate(true);
         }, ignoreTimeScale: true).SetTarget(this);
     }
 

@@ -27,6 +27,18 @@ public partial class GameController
         return i;
     }
 
+    /// <summary>Whether the player can drag any block on the board to another column.</summary>
+    private bool hasMoveLeft()
+    {
+        fillBlocksInBoard();
+        foreach (var block in _blocks)
+        {
+            if (block.BoardPosition.y < 1 || !block.CanMove) continue;
+            if (getLeftColumnEmpty(block) < block.BoardPosition.x || getRightColumnEmpty(block) > block.BoardPosition.x) return true;
+        }
+        return false;
+    }
+
     public bool canPutBlockAtPosition(Block block, Vector2 anchorPosition)
     {
         float column = anchorPosition.X / Block.GameSizePerUnit;
@@ -49,7 +61,8 @@ public partial class GameController
         }
         Highlight?.Hide();
         destroyClone();
-        _currentBlock = block;
+        _currentBlock = _heldBlock = block;
+        Hint?.ResetTime();
         _startPositionX = pointerBoardX(eventData);
         _startAnchorPosition = block.AnchorPosition;
         Highlight?.Show(block, block.BoardPosition.x);
@@ -73,6 +86,7 @@ public partial class GameController
 
     public void onEndDrag(Block block, PointerEventData? eventData)
     {
+        if (block == _heldBlock) _heldBlock = null;
         EffectController?.RemoveHintEffectIfAny();
         var tutorial = TutorialController;
         bool tutorialRuns = tutorial is not null && tutorial.CanPlay;

@@ -36,13 +36,16 @@ public partial class GameController
     {
         _gameDurationInSeconds += 1;
         if (_gameState != GameState.Ready) return;
-        if (_isFocus) Hint?.TakeTime(1);
+        if (_isFocus && !isHoldingBlock) Hint?.TakeTime(1);
         if (!isSkillAvailable) return;
         _countDownToShowTapMePopUp += 1;
         if (_countDownToShowTapMePopUp < TapMeReminderSeconds) return;
         _countDownToShowTapMePopUp = 0;
         if (_level > 2) OnShowBoardPopup?.Invoke();
     }
+
+    // A release the board never heard of (the block went back to its pool while held) must not stop the hint for good.
+    private bool isHoldingBlock => _heldBlock is not null && Input.GetMouseButton(0);
 
     public void OnFocus(bool isFocus)
     {

@@ -96,6 +96,8 @@ public partial class GameController : Behaviour
     public bool displayingConflictPopup;
     private TrackingManager.GameOverData _gameOverData = new();
     private Block? _currentBlock;
+    // The block under the player's finger from press to release; no idle time counts meanwhile.
+    private Block? _heldBlock;
     private float _startPositionX;
     private System.Numerics.Vector2 _startAnchorPosition;
     private GameObject? _blockClone;

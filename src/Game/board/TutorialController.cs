@@ -205,7 +205,9 @@ public class TutorialController : Behaviour
             G.AssetBundleManager?.LoadStickers(this);
             G.AdsService?.StartLoadAd();
             int group = Random.Range(1, 3);
-            UserHelper.SetABTestingGroup(group.ToString(CultureInfo.InvariantCulture));
+            var abGroup = group.ToString(CultureInfo.InvariantCulture);
+            TrackingManager.SetUserProperty(C.UserProperty.ab_group, abGroup);
+            UserHelper.SetABTestingGroup(abGroup);
             TrackingManager.TrackFinishTutorial();
         }
         if (profile?.NeedShowAds == true) G.AdsService?.SetAutoLoadAndShowBanner(true);

@@ -100,7 +100,9 @@ public sealed class AndroidSync : ISync
             if (status != SavedGameRequestStatus.Success || games.Count == 0)
             {
                 UserHelper.DebugLog("onFetchSaveGameCompleted - status FAILED", true);
-                Log.Warning("Error opening Saved Game" + status);
+                // An empty cloud is where every player starts, not a fault.
+                if (status == SavedGameRequestStatus.Success) Log.Info("Cloud save: the cloud holds no saved game yet");
+                else Log.Warning("Error opening Saved Game: " + status);
                 _isProcessing = false;
                 OnReceiveDataCompleted?.Invoke(false);
                 return;
@@ -126,7 +128,7 @@ public sealed class AndroidSync : ISync
         UserHelper.DebugLog("onFileOpenToLoad", true);
         if (status != SavedGameRequestStatus.Success || metadata is null)
         {
-            Log.Warning("Error opening Saved Game" + status);
+            Log.Warning("Error opening Saved Game: " + status);
             countHandled(pull);
             return;
         }
@@ -139,7 +141,7 @@ public sealed class AndroidSync : ISync
         {
             UserHelper.DebugLog("onGameLoad", true);
             if (status == SavedGameRequestStatus.Success) processCloudData(name, bytes);
-            else Log.Warning("Error Saving" + status);
+            else Log.Warning("Error Saving: " + status);
         }
         finally
         {
@@ -171,7 +173,7 @@ public sealed class AndroidSync : ISync
     {
         if (status != SavedGameRequestStatus.Success || metadata is null)
         {
-            Log.Warning("Error opening Saved Game" + status);
+            Log.Warning("Error opening Saved Game: " + status);
             finishPush(false);
             return;
         }
@@ -188,7 +190,7 @@ public sealed class AndroidSync : ISync
 
     private void onGameSave(SavedGameRequestStatus status, SavedGameMetadata? metadata)
     {
-        if (status != SavedGameRequestStatus.Success) Log.Warning("Error Saving" + status);
+        if (status != SavedGameRequestStatus.Success) Log.Warning("Error Saving: " + status);
         finishPush(status == SavedGameRequestStatus.Success);
     }
 

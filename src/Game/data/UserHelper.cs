@@ -34,12 +34,12 @@ public static partial class UserHelper
     #region Debug log
 
     /// <summary>Writes a time-stamped line to the engine's log, first handing it to the crash reporter when asked. Never throws.</summary>
-    public static void DebugLog(string message, bool uploadToCrashlytics = false)
+    public static void DebugLog(string message, bool uploadToCrashlytics = false, LogLevel level = LogLevel.Info)
     {
         try
         {
             if (uploadToCrashlytics) CrashReporterLog?.Invoke(message);
-            Log.Info(WallClock.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " - " + message);
+            Log.Write(level, WallClock.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " - " + message);
         }
         catch (Exception e)
         {
@@ -112,7 +112,8 @@ public static partial class UserHelper
     public static int AdFrequencyDuration => PlayerPrefs.GetInt(adFrequencyDuration, 10);
     public static void SetAdFrequencyDuration(int minutes) => WriteInt(adFrequencyDuration, minutes);
 
-    public static void SetBannerType(int type) => WriteInt(BannerType, type);
+    public static int BannerType => PlayerPrefs.GetInt(C.PlayerPrefKeys.BannerType, 0);
+    public static void SetBannerType(int type) => WriteInt(C.PlayerPrefKeys.BannerType, type);
 
     public static bool IsUseGameTune => IsOne(UseGameTune, 0) && CurrentRank() > 3;
     public static void SetUseGameTune(bool use) => WriteBool(UseGameTune, use);
@@ -174,13 +175,12 @@ public static partial class UserHelper
 
     public static bool IsInIAPBundle1Time => GetBuyBundle1DurationDate().TotalDays < PackageDays(C.ShopConfig.IAPPackage.PackBundle1);
 
-    /// <summary>Once per calendar day while the subscription runs; the year of the last claim is not looked at.</summary>
+    /// <summary>Once per calendar day while the subscription runs: due when the last claim was on an earlier date.</summary>
     public static bool NeedShowDailySubscriptionReward()
     {
         if (!IsInIAPSubscriptionTime) return false;
         var lastClaim = GetDate(LastTimeClaimDailySubscriptionReward, DefaultDate);
-        var now = WallClock.Now;
-        return lastClaim.Month != now.Month || lastClaim.Day < now.Day;
+        return lastClaim.Date < WallClock.Now.Date;
     }
 
     /// <summary>
@@ -190,12 +190,20 @@ public static partial class UserHelper
     public static void SyncCloudData(string lastTimeBuySubscriptionIAP, int hasSubscriptionIAP, int removeAdsSubscriptionIAP,
         string lastTimeBuyBundle1IAP, int removeAdsBundleIAP)
     {
-        PlayerPrefs.SetString(LastTimeBuySubscriptionIAP, lastTimeBuySubscriptionIAP);
+        SetCloudDate(LastTimeBuySubscriptionIAP, lastTimeBuySubscriptionIAP);
         PlayerPrefs.SetInt(HasSubscriptionIAP, hasSubscriptionIAP);
         PlayerPrefs.SetInt(RemoveAdsSubscriptionIAP, removeAdsSubscriptionIAP);
-        PlayerPrefs.SetString(LastTimeBuyBundle1IAP, lastTimeBuyBundle1IAP);
+        SetCloudDate(LastTimeBuyBundle1IAP, lastTimeBuyBundle1IAP);
         PlayerPrefs.SetInt(RemoveAdsBundleIAP, removeAdsBundleIAP);
         PlayerPrefs.Save();
+    }
+
+    // A record from an older build or another device may lack a date or hold one we cannot read; the
+    // local value is kept then, so the settings never hold a date the game would trip over.
+    private static void SetCloudDate(string key, string? text)
+    {
+        if (TryParseDate(text, out _)) PlayerPrefs.SetString(key, text!);
+        else Log.Warning($"Cloud save: the record's \"{key}\" is \"{text}\", not a date; the local value is kept");
     }
 
     #endregion
@@ -355,9 +363,16 @@ public static partial class UserHelper
     /// </summary>
     public static bool canShowAdFrequency()
     {
+        var lastExitText = PlayerPrefs.GetString(GameSession.LastExitIn, "");
+        if (lastExitText.Length == 0)
+        {
+            // A first launch: no session has ended yet, which is no failure.
+            DebugLog("No interstitial at start-up: no earlier session has ended on this device");
+            return false;
+        }
         try
         {
-            var lastExit = DateTime.Parse(PlayerPrefs.GetString(GameSession.LastExitIn, ""), CultureInfo.CurrentCulture);
+            var lastExit = ParseLocalTime(lastExitText);
             double minutes = (WallClock.Now - lastExit).TotalMinutes;
             var profile = G.ProfileService ?? throw new InvalidOperationException("There is no profile yet.");
             bool interstitialLoaded = IsInterstitialLoaded?.Invoke() ?? false;
@@ -377,7 +392,7 @@ public static partial class UserHelper
         }
         catch (Exception e)
         {
-            DebugLog("Failed to check canShowAds " + e.Message, true);
+            DebugLog("Failed to check canShowAds (the end of the last session, \"" + lastExitText + "\"): " + e.Message, true);
             return false;
         }
     }
@@ -386,9 +401,38 @@ public static partial class UserHelper
 
     #region Store helpers
 
-    /// <summary>Reads a date key with the exact stored format; a malformed text raises a format error.</summary>
-    public static DateTime GetDate(string key, string defaultDateText) =>
-        DateTime.ParseExact(PlayerPrefs.GetString(key, defaultDateText), DateFormat, CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Reads a date key with the exact stored format. A stored text that is not such a date (empty, cut
+    /// short, another format) reads as the key's default, with one warning per key and store.
+    /// </summary>
+    public static DateTime GetDate(string key, string defaultDateText)
+    {
+        var text = PlayerPrefs.GetString(key, defaultDateText);
+        if (TryParseDate(text, out var date)) return date;
+        WarnUnreadableDate(key, text);
+        return DateTime.ParseExact(defaultDateText, DateFormat, CultureInfo.InvariantCulture);
+    }
+
+    public static bool TryParseDate(string? text, out DateTime date) =>
+        DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
+
+    // The keys already warned about, for the store they were read from: a date read every frame warns once.
+    private static readonly HashSet<string> WarnedDateKeys = new(StringComparer.Ordinal);
+    private static ISettingsStore? _warnedDateStore;
+
+    private static void WarnUnreadableDate(string key, string text)
+    {
+        lock (WarnedDateKeys)
+        {
+            if (!ReferenceEquals(_warnedDateStore, PlayerPrefs.Store))
+            {
+                _warnedDateStore = PlayerPrefs.Store;
+                WarnedDateKeys.Clear();
+            }
+            if (!WarnedDateKeys.Add(key)) return;
+        }
+        Log.Warning($"Settings: \"{key}\" holds \"{text}\", which is not a date; it counts as the default date");
+    }
 
     public static void SetDate(string key, DateTime date) => WriteString(key, date.ToString(DateFormat, CultureInfo.InvariantCulture));
 

@@ -27,6 +27,18 @@ public static class DeploymentSettings
         return _values.TryGetValue(key, out var value) ? value : null;
     }
 
+    /// <summary>
+    /// The value when it has the shape its service expects; otherwise null and one warning that names the
+    /// key (never the value) and says what stays off.
+    /// </summary>
+    public static string? GetWellFormed(string key, Func<string, bool> isWellFormed, string whatStaysOff)
+    {
+        var value = Get(key);
+        if (value is not null && isWellFormed(value)) return value;
+        Log.Warning($"Deployment settings: \"{key}\" is {(value is null ? "missing" : "not of the expected shape")}; {whatStaysOff} stays off");
+        return null;
+    }
+
     public static string EnvironmentVariableFor(string key) => EnvironmentPrefix + key.ToUpperInvariant();
 
     /// <summary>Reads the file again on the next lookup (after the assets folder or the file changed).</summary>

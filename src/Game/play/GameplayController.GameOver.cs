@@ -97,7 +97,6 @@ public partial class GameplayController
         }
         yield return new WaitForSeconds(BeforeTextSeconds);
         _textEffGameOver = EffectController?.PlayGameOverTextEffect();
-        G.AudioPlayer?.PlaySound(C.AudioIds.Sound.NoMoreMove);
         UserHelper.AddGameOverCount();
         UserHelper.AddGameOverTryCharacterCount();
         yield return new WaitForSeconds(AfterTextSeconds);

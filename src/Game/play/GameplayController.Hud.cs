@@ -58,7 +58,16 @@ public partial class GameplayController
         catch (Exception e) { UserHelper.DebugLog("Failed to grant a gift reward. Error: " + e.Message, true); }
     }
 
-    private void claimFreeGoldGiftBlocks(Block giftBlock) => onUpdateCoin();
+    /// <summary>Gold of 1 or 2 from a cleared gift block needs no video: it is granted at once and reported as earned.</summary>
+    private void claimFreeGoldGiftBlocks(Block giftBlock)
+    {
+        if (giftBlock.GetGiftData() is not Reward reward) return;
+        GiftHolder?.Hide();
+        if (reward.Type == RewardType.Gold) TrackingManager.TrackResourceEarn("block_gift_gameplay", reward.Amount, 0);
+        grant(reward);
+        onUpdateCoin();
+        updateBooster();
+    }
 
     /// <summary>Gift blocks kept for later go into the holder.</summary>
     private void saveGiftBlocks(List<Block> giftBlocks)

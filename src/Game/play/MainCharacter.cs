@@ -64,7 +64,7 @@ public class MainCharacter : Behaviour
 
     /// <summary>The callback the skill button fires; the board puts its skill handler here.</summary>
     public Action? OnActiveSkill;
-    public Button? ActiveSkillBtn;
+    public XButton? ActiveSkillBtn;
 
     public SkeletonAnimation? mainCharacter;
     public SkeletonAnimation? CharacterSkill;
@@ -95,7 +95,7 @@ public class MainCharacter : Behaviour
     private readonly Action _changeAnim;
     private readonly Action<TrackEntry> _onComplete;
     private readonly Action<TrackEntry> _onSkillComplete;
-    private readonly Action _onSkillTap;
+    private readonly Action<XButton> _onSkillTap;
 
     public MainCharacter()
     {
@@ -104,7 +104,7 @@ public class MainCharacter : Behaviour
         _changeAnim = changeAnim;
         _onComplete = onComplete;
         _onSkillComplete = onSkillComplete;
-        _onSkillTap = onSkillTap;
+        _onSkillTap = _ => onSkillTap();
     }
 
     public CharacterState State => _state;
@@ -135,8 +135,8 @@ public class MainCharacter : Behaviour
         Array.Clear(_isSetUp);
         if (ActiveSkillBtn is not null)
         {
-            ActiveSkillBtn.onClick.RemoveAllListeners();
-            ActiveSkillBtn.onClick.AddListener(_onSkillTap);
+            ActiveSkillBtn.RemoveAllListeners();
+            ActiveSkillBtn.OnClicked += _onSkillTap;
         }
         _isInitialized = true;
         // Forced: Init clears the skill-ready flag, so leaving a skill pose on would offer a skill no tap can fire.
@@ -267,7 +267,7 @@ public class MainCharacter : Behaviour
 
     protected override void OnDestroy()
     {
-        ActiveSkillBtn?.onClick.RemoveAllListeners();
+        ActiveSkillBtn?.RemoveAllListeners();
         for (int i = 0; i < GroupCount; i++)
         {
             var from = _routedFrom[i];

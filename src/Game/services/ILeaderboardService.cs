@@ -1,8 +1,15 @@
 namespace Framework.Interface;
 
-/// <summary>The game's leaderboard on the games services.</summary>
+/// <summary>The game's one leaderboard of all-time best scores on the games service.</summary>
 public interface ILeaderboardService : IService
 {
-    bool IsSignedIn { get; }
+    bool IsInitialized();
+    void Login();
+    void Logout();
+    void SetLoadScoreCallback(Action<int>? callback);
+    void SetLoginCallback(Action? callback);
     void SendScore(int score);
+    void RetrieveScore();
+    int GetScore();
+    void ShowLeaderboard();
 }

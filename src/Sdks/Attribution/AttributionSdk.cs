@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Pibo.Engine;
+using Pibo.Sdks.Analytics;
 using Pibo.Sdks.GamesServices;
 
 namespace Pibo.Sdks.Attribution;
@@ -8,19 +9,36 @@ namespace Pibo.Sdks.Attribution;
 /// <summary>
 /// The attribution SDK on the desktop. Its device id is made once, at random, and kept in a file under the
 /// data folder, one per simulated device, so it stays the same from launch to launch. The developer key is
-/// taken and never written anywhere.
+/// taken and never written anywhere. Events, with text values only, go to "analytics/attribution.jsonl"
+/// once the SDK has started.
 /// </summary>
 public static class AttributionSdk
 {
     public const string FolderName = "attribution";
     public const string FirstDeviceFile = "device_id";
     public const string SecondDeviceFile = "device_id_2";
+    public const string EventFileName = "attribution.jsonl";
+
+    private static readonly EventLogFile Events = new(EventFileName);
 
     private static readonly Dictionary<string, string> IdsByFile = new(StringComparer.Ordinal);
     private static bool _initialised;
 
     public static bool IsStarted { get; private set; }
     public static string? AppId { get; private set; }
+
+    /// <summary>For tests: every event sent after this throws with the text, as a broken SDK would.</summary>
+    public static string? FailWith { get; set; }
+
+    public static string EventLogPath => Events.FilePath;
+
+    /// <summary>An in-app event; dropped before the SDK has started.</summary>
+    public static void SendEvent(string eventName, Dictionary<string, string> eventValues)
+    {
+        if (FailWith is { } message) throw new InvalidOperationException(message);
+        if (!IsStarted) return;
+        Events.Append(eventName, new Dictionary<string, string>(eventValues));
+    }
 
     public static void InitSdk(string? devKey, string? appId)
     {
@@ -56,13 +74,20 @@ public static class AttributionSdk
         return id;
     }
 
+    /// <summary>The push token the SDK measures uninstalls with; held for this run only and written nowhere.</summary>
+    public static string? UninstallToken { get; private set; }
+
+    public static void UpdateServerUninstallToken(string token) => UninstallToken = token;
+
     /// <summary>Not started, not initialised; the id files stay.</summary>
     public static void Reset()
     {
+        UninstallToken = null;
         IdsByFile.Clear();
         _initialised = false;
         IsStarted = false;
         AppId = null;
+        FailWith = null;
     }
 
     private static string? ReadId(string path)
@@ -77,10 +102,9 @@ public static class AttributionSdk
         {
             Log.Error($"Attribution: device id file could not be read ({e.Message})");
         }
-        var aside = path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside, true);
+            var aside = AtomicFile.MoveAside(path);
             Log.Error($"Attribution: device id file was not usable; moved aside to {Path.GetFileName(aside)} and a new id is made");
         }
         catch (Exception e)

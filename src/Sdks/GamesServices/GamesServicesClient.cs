@@ -3,25 +3,22 @@ using Pibo.Engine;
 namespace Pibo.Sdks.GamesServices;
 
 /// <summary>
-/// The desktop games-services client: a silent sign-in and the player's saved games, kept as files in the
-/// "cloud" folder of the data folder. Every answer comes later, from a frame update on the main thread,
-/// as the real client's answers do.
+/// The desktop games-services client: a silent sign-in, the player's saved games, kept as files in the
+/// "cloud" folder of the data folder, and leaderboards kept in one file beside them with an overlay that
+/// shows a board. Every answer comes later, from a frame update on the main thread, as the real client's
+/// answers do.
 /// </summary>
 public sealed class GamesServicesClient
 {
-    private const int MaxDeliveryRounds = 64;
-
     private static GamesServicesClient? _instance;
 
-    private readonly object _gate = new();
-    private readonly List<(int DueFrame, Action Answer)> _pending = new();
-    private readonly List<Action> _due = new();
-    private CallbackDispatcher? _dispatcher;
+    private readonly AnswerQueue _answers;
 
     private GamesServicesClient()
     {
         SavedGame = new SavedGameClient(this);
         Script = new GamesServicesScript(this);
+        _answers = new AnswerQueue("_GamesServices", "Games services", () => Script.Hold);
     }
 
     public static GamesServicesClient Instance => _instance ??= new GamesServicesClient();
@@ -32,6 +29,75 @@ public sealed class GamesServicesClient
     public SavedGameClient SavedGame { get; }
     public GamesServicesScript Script { get; }
     public bool IsAuthenticated { get; private set; }
+    public ClientConfiguration? Configuration { get; private set; }
+    /// <summary>True once the client has been made the game's social platform.</summary>
+    public bool IsActivated { get; private set; }
+
+    /// <summary>The player on this desktop: the same player on every simulated device.</summary>
+    public string LocalUserId => "desktop-player";
+    public string LocalUserName => Environment.UserName is { Length: > 0 } name ? name : "Player";
+
+    public void Initialize(ClientConfiguration configuration) => Configuration = configuration;
+
+    public void Activate() => IsActivated = true;
+
+    /// <summary>Records a score on a board when it beats the player's own; false when signed out or the write failed.</summary>
+    public void ReportScore(long score, string boardId, Action<bool>? callback)
+    {
+        bool refused = !IsAuthenticated || Script.TakeScoreFailure(reports: true);
+        var playerId = LocalUserId;
+        var name = LocalUserName;
+        Deliver(() =>
+        {
+            bool ok = false;
+            if (!refused)
+            {
+                try
+                {
+                    LeaderboardStore.Report(boardId, playerId, name, score);
+                    ok = true;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("Games services: the score could not be stored: " + e.Message);
+                }
+            }
+            callback?.Invoke(ok);
+        });
+    }
+
+    public Leaderboard CreateLeaderboard() => new(this);
+
+    internal void LoadScores(Leaderboard query, Action<bool, List<LeaderboardEntry>, LeaderboardEntry?> answer)
+    {
+        bool refused = !IsAuthenticated || Script.TakeScoreFailure(reports: false);
+        var boardId = query.id;
+        var filter = query.UserFilter.ToList();
+        var me = LocalUserId;
+        Deliver(() =>
+        {
+            if (refused) { answer(false, [], null); return; }
+            List<LeaderboardEntry> entries;
+            try { entries = LeaderboardStore.Entries(boardId); }
+            catch (IOException) { answer(false, [], null); return; }
+            if (filter.Count > 0) entries = entries.FindAll(e => filter.Contains(e.PlayerId));
+            answer(true, entries, entries.Find(e => e.PlayerId == me));
+        });
+    }
+
+    /// <summary>Opens the overlay of the board, best first, with the player's own row marked.</summary>
+    public void ShowLeaderboardUI(string boardId)
+    {
+        if (!IsAuthenticated) return;
+        List<LeaderboardEntry> entries;
+        try { entries = LeaderboardStore.Entries(boardId); }
+        catch (IOException e)
+        {
+            Log.Error("Games services: the leaderboard cannot be shown: " + e.Message);
+            return;
+        }
+        LeaderboardOverlay.Show(entries, LocalUserId);
+    }
 
     /// <summary>Signs the player in without any prompt; the callback gets the outcome.</summary>
     public void Authenticate(Action<SignInStatus>? callback)
@@ -46,70 +112,9 @@ public sealed class GamesServicesClient
 
     public void SignOut() => IsAuthenticated = false;
 
-    internal int PendingCount { get { lock (_gate) return _pending.Count; } }
+    internal int PendingCount => _answers.PendingCount;
 
-    internal void Deliver(Action answer)
-    {
-        lock (_gate)
-        {
-            if (_dispatcher is null || !_dispatcher.IsAlive)
-            {
-                // Answers queued for an engine that has since been torn down have no one left to reach.
-                _pending.Clear();
-                _dispatcher = CallbackDispatcher.Create(this);
-            }
-            _pending.Add((Time.frameCount + Script.DelayFrames, answer));
-        }
-    }
+    internal void Deliver(Action answer) => _answers.Add(answer, Script.DelayFrames);
 
-    internal void DeliverDue()
-    {
-        if (Script.Hold) return;
-        lock (_gate)
-        {
-            if (_pending.Count == 0) return;
-            TakeDue(Time.frameCount);
-        }
-        RunDue();
-    }
-
-    internal void DeliverAll()
-    {
-        for (int round = 0; round < MaxDeliveryRounds; round++)
-        {
-            lock (_gate)
-            {
-                if (_pending.Count == 0) return;
-                TakeDue(int.MaxValue);
-            }
-            RunDue();
-        }
-    }
-
-    private void TakeDue(int frame)
-    {
-        for (int i = 0; i < _pending.Count; i++)
-        {
-            if (_pending[i].DueFrame > frame) continue;
-            _due.Add(_pending[i].Answer);
-            _pending.RemoveAt(i--);
-        }
-    }
-
-    private void RunDue()
-    {
-        // Answers run outside the lock: they may make new requests.
-        Action[] answers;
-        lock (_gate)
-        {
-            if (_due.Count == 0) return;
-            answers = _due.ToArray();
-            _due.Clear();
-        }
-        foreach (var answer in answers)
-        {
-            try { answer(); }
-            catch (Exception e) { Log.Error("Games services: a callback failed: " + e.Message); }
-        }
-    }
+    internal void DeliverAll() => _answers.DeliverAll();
 }

@@ -2,7 +2,7 @@ namespace Pibo.Sdks.GamesServices;
 
 /// <summary>
 /// What a test (or a tester) can make the client do: answer sooner or later, hold answers back, deliver
-/// everything now, fail the next request of a kind, fail sign-in.
+/// everything now, fail the next request of a kind, fail sign-in, fail the next score report or load.
 /// </summary>
 public sealed class GamesServicesScript
 {
@@ -32,6 +32,26 @@ public sealed class GamesServicesScript
     public void FailNext(SavedGameOperation operation, SavedGameRequestStatus status = SavedGameRequestStatus.InternalError)
     {
         lock (_failNext) _failNext[operation] = status;
+    }
+
+    /// <summary>The next score report answers false and stores nothing.</summary>
+    public void FailNextScoreReport() { lock (_failNext) _failNextReport = true; }
+
+    /// <summary>The next score load answers false.</summary>
+    public void FailNextScoreLoad() { lock (_failNext) _failNextLoad = true; }
+
+    private bool _failNextReport;
+    private bool _failNextLoad;
+
+    internal bool TakeScoreFailure(bool reports)
+    {
+        lock (_failNext)
+        {
+            ref bool flag = ref reports ? ref _failNextReport : ref _failNextLoad;
+            bool fail = flag;
+            flag = false;
+            return fail;
+        }
     }
 
     /// <summary>Delivers every waiting answer, and the answers of requests those make, on the calling thread.</summary>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Pibo.Engine;
 
@@ -83,19 +82,6 @@ internal static class SavedGameStore
         return games;
     }
 
-    private static void MoveAside(string path, Exception failure)
-    {
-        var file = Path.GetFileName(path);
-        var aside = path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, aside, true);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Games services: saved game {file} could not be read ({failure.Message}) nor moved aside ({e.Message}); it is left as it is");
-            throw new IOException($"The saved game {file} is unreadable and left in place.", e);
-        }
-        Log.Error($"Games services: saved game {file} could not be read ({failure.Message}); moved aside to {Path.GetFileName(aside)}");
-    }
+    private static void MoveAside(string path, Exception failure) =>
+        StandInFiles.MoveAside(path, failure, "Games services: saved game " + Path.GetFileName(path));
 }

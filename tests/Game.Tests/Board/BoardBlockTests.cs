@@ -35,6 +35,26 @@ public class BoardBlockTests
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(0.25f)]
+    [InlineData(0f)]
+    public void The_fade_into_the_vacuum_runs_in_real_time_whatever_the_game_clock_does(float timeScale)
+    {
+        using var board = new BoardFixture();
+        board.EmptyBoard();
+        var block = board.Lay(At(0, 1, 2))[0];
+        var image = block._graphic!;
+        Time.timeScale = timeScale;
+        block.MoveToVacuum(0.5f);
+        board.Engine.Seconds(0.45f);
+        Assert.Equal(1f, image.color.a, 3);
+        board.Engine.Seconds(1.1f);
+        Assert.Equal(0.3f, image.color.a, 3);
+        Assert.Equal(0.8f, image.transform.localScale.X, 3);
+        Time.timeScale = 1f;
+    }
+
+    [Theory]
     [InlineData(BlockType.Lighting)]
     [InlineData(BlockType.Bomb)]
     public void Lighting_and_bomb_blocks_play_no_cell_animation(BlockType type)

@@ -66,6 +66,7 @@ public sealed class UserHelperTests : IDisposable
         { nameof(UserHelper.EnableAdFrequence), false },
         { nameof(UserHelper.EnableAdFrequenceFromBackground), false },
         { nameof(UserHelper.AdFrequencyDuration), 10 },
+        { nameof(UserHelper.BannerType), 0 },
         { nameof(UserHelper.IsUseGameTune), false },
         { nameof(UserHelper.EnableDebugMode), false },
         { nameof(UserHelper.GetGrantRetentionGiftValue), 0 },
@@ -99,6 +100,7 @@ public sealed class UserHelperTests : IDisposable
         nameof(UserHelper.EnableAdFrequence) => UserHelper.EnableAdFrequence,
         nameof(UserHelper.EnableAdFrequenceFromBackground) => UserHelper.EnableAdFrequenceFromBackground,
         nameof(UserHelper.AdFrequencyDuration) => UserHelper.AdFrequencyDuration,
+        nameof(UserHelper.BannerType) => UserHelper.BannerType,
         nameof(UserHelper.IsUseGameTune) => UserHelper.IsUseGameTune,
         nameof(UserHelper.EnableDebugMode) => UserHelper.EnableDebugMode,
         nameof(UserHelper.GetGrantRetentionGiftValue) => UserHelper.GetGrantRetentionGiftValue(),
@@ -143,7 +145,7 @@ public sealed class UserHelperTests : IDisposable
         ["SetEnableAdFrequence"] = (() => UserHelper.SetEnableAdFrequence(true), "enable_ad_frequence", 1, nameof(UserHelper.EnableAdFrequence), true),
         ["SetEnableAdFrequenceFromBackground"] = (() => UserHelper.SetEnableAdFrequenceFromBackground(true), "enable_ad_frequency_from_background", 1, nameof(UserHelper.EnableAdFrequenceFromBackground), true),
         ["SetAdFrequencyDuration"] = (() => UserHelper.SetAdFrequencyDuration(25), "ad_frequency_duration", 25, nameof(UserHelper.AdFrequencyDuration), 25),
-        ["SetBannerType"] = (() => UserHelper.SetBannerType(2), "banner_type", 2, null, null),
+        ["SetBannerType"] = (() => UserHelper.SetBannerType(2), "banner_type", 2, nameof(UserHelper.BannerType), 2),
         ["SetUseGameTune"] = (() => UserHelper.SetUseGameTune(true), "use_gametune", 1, null, null),
         ["SetEnableDebugMode"] = (() => UserHelper.SetEnableDebugMode(true), "enable_debug_mode", 1, nameof(UserHelper.EnableDebugMode), true),
         ["SetAdditionLevelDifficuty"] = (() => UserHelper.SetAdditionLevelDifficuty(-2), "addition_level_difficulty", -2, null, null),
@@ -278,11 +280,27 @@ public sealed class UserHelperTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_malformed_stored_date_raises_a_format_error_to_the_caller()
+    [Theory]
+    [InlineData("last_time_buy_bundle1_iap", "")]
+    [InlineData("last_time_buy_bundle1_iap", "26/12/2026")]
+    [InlineData("version_104_open_date", "")]
+    [InlineData("version_104_open_date", "2026122610")]
+    [InlineData("Last_Time_End_IAP_Promotion_Date", "20261399000000")]
+    public void An_unreadable_stored_date_counts_as_its_default_with_one_warning_naming_the_key(string key, string stored)
     {
-        PlayerPrefs.SetString("last_time_buy_bundle1_iap", "26/12/2026");
-        Assert.Throws<FormatException>(() => UserHelper.IsInIAPBundle1Time);
+        PlayerPrefs.SetString(key, stored);
+        _f.Engine.LogLines.Clear();
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.False(UserHelper.IsInIAPBundle1Time);
+            Assert.Equal(new DateTime(2018, 1, 27), UserHelper.GetVersion104OpenDate());
+            Assert.Equal(new DateTime(2017, 1, 26), UserHelper.GetLastTimeEndIAPPromotion());
+        }
+
+        var warning = Assert.Single(_f.Engine.LogLines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"\"{key}\"", warning.Message);
+        Assert.Equal(stored, PlayerPrefs.GetString(key));
     }
 
     [Theory]
@@ -304,7 +322,8 @@ public sealed class UserHelperTests : IDisposable
     [InlineData("20261210090000", "20261210230000", false)]
     [InlineData("20261210090000", "20261211000000", true)]
     [InlineData("20261130090000", "20261201080000", true)]
-    [InlineData("20251220090000", "20261211080000", false)]
+    [InlineData("20251220090000", "20261211080000", true)]
+    [InlineData("20251211090000", "20261211080000", true)]
     public void The_daily_subscription_reward_comes_once_a_calendar_day(string lastClaim, string now, bool expected)
     {
         PlayerPrefs.SetInt("has_subscription_iap", 1);
@@ -495,17 +514,22 @@ public sealed class UserHelperTests : IDisposable
             + $"\nHasPassTutorial: {tutorial}\nNeedShowAds: True\nRank: {rank}\nAdFrequency duration: 10\nIsInterstitialLoaded: {loaded}\nNeedShowAds: True"));
     }
 
-    [Fact]
-    public void The_interstitial_gate_is_closed_and_says_why_when_the_last_exit_is_unknown()
+    [Theory]
+    [InlineData(null, "No interstitial at start-up: no earlier session has ended on this device", false)]
+    [InlineData("half past nine", "Failed to check canShowAds (the end of the last session, \"half past nine\"): ", true)]
+    public void The_interstitial_gate_is_closed_and_says_why_when_the_last_exit_is_unknown(string? lastExit, string line, bool failure)
     {
         var uploaded = new List<string>();
         UserHelper.CrashReporterLog = uploaded.Add;
         var profile = _f.CreateProfileAtRank(5);
         profile.PassTutorial(true);
         UserHelper.IsInterstitialLoaded = () => true;
+        if (lastExit is not null) PlayerPrefs.SetString("key_game_session_last_exit_in", lastExit);
 
         Assert.False(UserHelper.canShowAdFrequency());
-        Assert.StartsWith("Failed to check canShowAds ", uploaded.Single());
+        Assert.True(_f.Engine.LogLines.Contains(line), line);
+        if (failure) Assert.StartsWith(line, uploaded.Single());
+        else Assert.Empty(uploaded);
     }
 
     #endregion

@@ -4,6 +4,7 @@ using Framework.Interface;
 using Framework.Service;
 using Framework.Service.Ads;
 using Gameplay;
+using Pibo.Sdks.Analytics;
 using Pibo.Engine;
 using Utils;
 using ZTracking;
@@ -39,9 +40,6 @@ public class DebugBuild : Behaviour
     /// </summary>
     public static float InterstitialTimeout { get; set; } = 5f;
 
-    /// <summary>The social SDK's start; there is none on the desktop, so nothing by default.</summary>
-    public static Action? InitSocialSdk { get; set; }
-
     public SuperData _superData = new();
 
     private bool _isGameReady;
@@ -52,7 +50,7 @@ public class DebugBuild : Behaviour
 
     protected override void Awake()
     {
-        try { InitSocialSdk?.Invoke(); }
+        try { SocialSdk.Init(); }
         catch (Exception e) { UserHelper.DebugLog("Social SDK failed to initialise: " + e.Message, true); }
         initGameSettings();
         checkNewVersion();
@@ -108,7 +106,8 @@ public class DebugBuild : Behaviour
     /// </summary>
     private IEnumerator runStage(string name, IEnumerator stage)
     {
-        var run = this.StartCoroutine<StageEnd>(stage);
+        // Only a bare object yielded by a step ends the stage early; every other yield is waited on.
+        var run = this.StartCoroutine<object>(stage);
         yield return run.coroutine;
         if (run.e is { } error) Log.Exception(error, "Start-up: " + name + " stopped at a failing step; its later services are missing");
     }
@@ -274,10 +273,5 @@ public class DebugBuild : Behaviour
         int draw = Random.Range(0, 100);
         Log.Info("Start-up: first-screen draw " + draw.ToString(CultureInfo.InvariantCulture));
         return draw <= 19;
-    }
-
-    /// <summary>Never yielded by a stage, so a stage always runs to its end or its error.</summary>
-    private sealed class StageEnd
-    {
     }
 }

@@ -46,6 +46,9 @@ public class XButton : Behaviour, IPointerDownHandler, IPointerClickHandler
         remove { _realOnDisableClicked -= value; _onDisableDelegates.Remove(value); }
     }
 
+    /// <summary>The click and disabled-click listeners added and not yet removed.</summary>
+    public int ListenerCount => _delegates.Count + _onDisableDelegates.Count;
+
     public void RemoveAllListeners()
     {
         foreach (var d in _delegates) _realOnClicked -= d;

@@ -77,15 +77,13 @@ public static class MainCharacterBuilder
         return skeleton;
     }
 
-    private static Button SkillButton(GameObject root)
+    private static XButton SkillButton(GameObject root)
     {
         var go = GameObject.CreateUI(HeroNames.SkillButton, root.transform);
         Place(go.rectTransform!, SkillButtonSize);
         // Seen through: the cat is the button.
         go.AddComponent<Image>().color = Color.clear;
-        var button = go.AddComponent<Button>();
-        button.transition = Selectable.Transition.None;
-        return button;
+        return go.AddComponent<XButton>();
     }
 
     private static void Place(RectTransform rect, Vector2 size)

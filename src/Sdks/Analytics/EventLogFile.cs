@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Text.Json;
+using Pibo.Engine;
+
+namespace Pibo.Sdks.Analytics;
+
+/// <summary>
+/// What one analytics service received, one JSON object a line under "analytics/" in the data folder:
+/// the time, the event and its parameters as that service types them. A file that cannot be written
+/// costs one warning; the game goes on and later lines are tried again.
+/// </summary>
+public sealed class EventLogFile
+{
+    public const string FolderName = "analytics";
+
+    private static readonly JsonSerializerOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    private readonly object _gate = new();
+    private readonly string _fileName;
+    private bool _warned;
+
+    public EventLogFile(string fileName) => _fileName = fileName;
+
+    /// <summary>Where the lines go, in the current data folder.</summary>
+    public string FilePath => Path.Combine(Application.persistentDataPath, FolderName, _fileName);
+
+    /// <summary>Appends one line: time, event, parameters, then any further fields of that service.</summary>
+    public void Append(string eventName, object parameters, IEnumerable<KeyValuePair<string, object>>? extra = null)
+    {
+        var line = new Dictionary<string, object>
+        {
+            ["time"] = WallClock.Now.ToString("yyyy-MM-ddTHH:mm:ss.fff", CultureInfo.InvariantCulture),
+            ["event"] = eventName,
+            ["parameters"] = parameters,
+        };
+        if (extra is not null)
+            foreach (var (key, value) in extra) line[key] = value;
+        string text;
+        try { text = JsonSerializer.Serialize(line, Options) + "\n"; }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+        {
+            Log.Warning("Analytics: an event of " + _fileName + " could not be written as JSON (" + e.Message + "); dropped");
+            return;
+        }
+        lock (_gate)
+        {
+            var path = FilePath;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.AppendAllText(path, text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                if (_warned) return;
+                _warned = true;
+                Log.Warning("Analytics: cannot write " + path + " (" + e.Message + "); its events are lost until it can be written");
+            }
+        }
+    }
+}

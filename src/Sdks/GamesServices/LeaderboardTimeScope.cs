@@ -1,0 +1,3 @@
+namespace Pibo.Sdks.GamesServices;
+
+public enum LeaderboardTimeScope { Today, Week, AllTime }
