@@ -58,7 +58,7 @@ public class EndGameRealStartupTests
         f.RealSeconds(0.5f);
         Assert.Contains(Text(SystemLanguage.German, "newrank.title") + ": 2", f.Texts());
         Assert.Contains(Text(SystemLanguage.German, "omc.continue.button"), f.Texts());
-        f.Tap("ClaimBt");
+        f.Tap("Claim");
         f.Until(() => !reward.gameObject.activeSelf, "the reward popup did not close");
         Assert.Equal(2, G.ProfileService.Rank);
         Assert.Empty(G.ProfileService.GetAllRankUnlocked());

@@ -191,9 +191,9 @@ internal sealed class RealGameFixture : IDisposable
         var move = FindRowMove() ?? throw new InvalidOperationException("the tutorial board has no row to complete");
         Slide(move.Target, move.DeltaX);
         WaitForScene(C.Scenes.Popups.TutorialComplete, 20f);
-        Tap("OKBtn");
+        Tap("Ok");
         WaitForScene(C.Scenes.Popups.RewardReceive, 20f);
-        Tap("ClaimBt");
+        Tap("Claim");
         Until(() => SceneManager.Top() is GameplayController && !SceneManager.ActiveShield(), "the reward popup did not close");
     }
 

@@ -163,7 +163,8 @@ public static class PopupRigs
             .Bone("root")
             .Bone("ring", "root")
             .Bone("rays", "root")
-            .Slot("rays", "rays", "rays", Hidden)
+            // Tinted gold, so the white rank caption stays readable in front of the burst.
+            .Slot("rays", "rays", "rays", new Color(1f, 0.78f, 0.25f, 0))
             .Slot("ring", "ring", "ring", Hidden)
             .Attachment("rays", "rays", EffectArt.Rays(), scaleX: 1.8f, scaleY: 1.8f)
             .Attachment("ring", "ring", EffectArt.Ring(EffectArt.GoldLight), scaleX: 1.6f, scaleY: 1.6f);

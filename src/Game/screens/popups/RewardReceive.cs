@@ -92,7 +92,7 @@ public class RewardReceive : Controller
         rewards._root = holder;
         popup.RwPanel = rewards;
 
-        var claimButton = PopupLayout.PillButton(panel, "ClaimBt", Vector2.Zero, new Vector2(440, 140), PopupArt.Green, 52);
+        var claimButton = PopupLayout.PillButton(panel, "Claim", Vector2.Zero, new Vector2(440, 140), PopupArt.Green, 52);
         PopupLayout.AnchorBottom(claimButton.transform as RectTransform, 110);
         popup.ClaimBt = claimButton;
         popup.ButtonTitleText = claimButton.OptText;

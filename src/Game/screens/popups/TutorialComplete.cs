@@ -39,7 +39,7 @@ public class TutorialComplete : Controller
         PopupLayout.Picture(panel, "Cat", PopupArt.CatFace(false), new Vector2(0, 160));
         var content = PopupLayout.Text(panel, "Content", new Vector2(0, -70), new Vector2(760, 180), 44);
         PopupLayout.Keyed(content, "tutorial.complete.content.text");
-        popup.OKBtn = PopupLayout.PillButton(panel, "OKBtn", new Vector2(0, -270), new Vector2(400, 130), PopupArt.Green);
+        popup.OKBtn = PopupLayout.PillButton(panel, "Ok", new Vector2(0, -270), new Vector2(400, 130), PopupArt.Green);
         PopupLayout.Keyed(popup.OKBtn.OptText!, "ok");
     });
 }
