@@ -15,6 +15,7 @@ public class EndGameRealStartupTests
     {
         var f = new RealGameFixture();
         f.WriteReturningPlayer(language);
+        Pibo.Sdks.Ads.AdsSdk.Script.FillRate = 0;   // no continue offer and no interstitial before the popups
         before?.Invoke(f);
         f.RunToFirstScreen();
         f.WaitForBoard();
@@ -98,7 +99,7 @@ public class EndGameRealStartupTests
         f.Until(() => NotificationPermission.IsPromptShown, "the system's prompt did not come");
         f.WaitForScene(C.Scenes.Popups.GameOver, 10);
         // The system's prompt stands above every scene; its "Allow" is tapped where it is drawn.
-        f.Engine.Tap(Pibo.Engine.Testing.HeadlessEngine.CenterOf(GameObject.Find("SecondButton")!));
+        f.Engine.Tap(Pibo.Engine.Testing.HeadlessEngine.CenterOf(GameObject.Find(NotificationPermission.AllowButtonName)!));
         Assert.False(NotificationPermission.IsPromptShown);
         Assert.Equal(NotificationPermission.Status.Granted, NotificationPermission.Current);
         Assert.False(UserHelper.CanShowPushNotifPermission());

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Pibo.Game.Tests.Ads;
+using Pibo.Sdks.Ads;
 using Framework.Interface;
 using Framework.Service;
 using Gameplay;
@@ -100,6 +102,7 @@ public class PausePopupTests
         using var f = new EndGameFixture();
         f.RegisterHome();
         f.Play.Ads.InterstitialReady = interstitial;
+        AdsSdk.Script.AutoClose = true;
         var pause = PauseGame(f);
         f.Tap(pause.ExitBtn);
         float tapped = Time.unscaledTime;

@@ -1,4 +1,5 @@
 using Pibo.Engine;
+using Pibo.Sdks.Ads;
 using Scenes.Popups;
 using RewardPanel = UI.Rewards.RewardPanel;
 using Reward = C.GameplayConfig.Reward;
@@ -57,14 +58,15 @@ public class TrialAndRewardPopupTests
     [InlineData(false)]
     public void A_watched_video_lends_the_hero_and_plays_while_one_closed_early_keeps_the_offer(bool watched)
     {
-        using var f = new EndGameFixture();
+        using var f = new EndGameFixture(rewardedVideo: true);
         int played = 0;
         var trial = OpenTrial(f, () => played++);
         Assert.False(trial.NoButton!.gameObject.activeSelf);
         f.Engine.Seconds(TryCharacter.NoButtonDelay + 0.1f);
         Assert.True(trial.NoButton.gameObject.activeSelf);
 
-        f.Play.RewardHelper.ScriptedOutcome = watched;
+        if (watched) AdsSdk.Script.AutoWatch = true;
+        else AdsSdk.Script.AutoClose = true;
         f.Tap(trial.YeahButton);
         f.Engine.Seconds(1);
         Assert.Equal(watched ? trial.idCharacterTrial : 0, f.Profile.CharacterSkinTrial);

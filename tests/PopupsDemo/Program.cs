@@ -39,7 +39,7 @@ internal static class Program
         PlayerPrefs.Store = new MemorySettingsStore();
         foreach (var text in StartScene.Texts()) FontCodepoints.Add(text);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(assets, "Data"))) FontCodepoints.Add(File.ReadAllText(file));
-        FontCodepoints.Add(NotificationPermission.Title + NotificationPermission.Message + Rates.SadTitle + Rates.SadContent);
+        FontCodepoints.Add(Rates.SadTitle + Rates.SadContent);
 
         using var window = new RaylibBackend(new RaylibBackendOptions
         {

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using Pibo.Engine;
-using Pibo.Sdks.SystemUi;
+using System.Numerics;
 
 namespace Pibo.Sdks.Pages;
 
 /// <summary>
 /// The system's page opener. It takes absolute http and https addresses only, so a stored or received
 /// address can never start a program or open a local file. Each opening shows a short toast over the game
-/// and is kept in <see cref="Opened"/>; when <see cref="LaunchBrowser"/> is on, the desktop's own opener
+/// in the player's language and is kept in <see cref="Opened"/>; when <see cref="LaunchBrowser"/> is on, the desktop's own opener
 /// gets the address as a single argument, never through a shell.
 /// </summary>
 public static class PageOpener
@@ -34,7 +34,8 @@ public static class PageOpener
         var page = uri!.AbsoluteUri;
         _opened.Add(page);
         Log.Info("Page opener: " + page);
-        ShowToast("Opening in your browser: " + uri.Host);
+        ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            StandInUi.Text("system.page.opening", "Opening in your browser: {0}"), uri.Host));
         if (LaunchBrowser) Launch(page);
         return true;
     }
@@ -70,13 +71,29 @@ public static class PageOpener
         }
     }
 
+    // A toast at the bottom that takes no taps and goes after a few real seconds, paused game or not.
     private static void ShowToast(string text)
     {
         if (!GameLoop.IsRunning) return;
-        var old = GameObject.Find(ToastName);
-        if (old is not null) Pibo.Engine.Object.Destroy(old);
-        var overlay = SystemOverlay.Create(ToastName, dim: false);
-        SystemOverlay.Toast(overlay, text);
-        SystemOverlay.CloseAfter(overlay.gameObject, ToastSeconds);
+        if (GameObject.Find(ToastName) is { } old) Pibo.Engine.Object.DestroyImmediate(old);
+        var root = GameObject.CreateUI(ToastName);
+        root.rectTransform!.Stretch();
+        Pibo.Engine.Object.DontDestroyOnLoad(root);
+        root.AddComponent<Canvas>().sortingOrder = StandInUi.SortingOrder;
+        var box = StandInUi.Box(root.rectTransform, "Toast", new Vector2(0, -760), new Vector2(960, 120), new Color(0.12f, 0.12f, 0.14f, 0.9f), 30);
+        box.GetComponent<Image>()!.raycastTarget = false;
+        StandInUi.Label(box, "Text", text, Vector2.Zero, new Vector2(900, 100), 34, Color.white);
+        root.AddComponent(new Closer { Left = ToastSeconds });
+    }
+
+    private sealed class Closer : Behaviour
+    {
+        public float Left;
+
+        protected override void Update()
+        {
+            Left -= Time.unscaledDeltaTime;
+            if (Left <= 0) Pibo.Engine.Object.Destroy(gameObject);
+        }
     }
 }

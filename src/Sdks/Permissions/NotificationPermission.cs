@@ -1,12 +1,13 @@
 using Pibo.Engine;
-using Pibo.Sdks.SystemUi;
+using System.Numerics;
 
 namespace Pibo.Sdks.Permissions;
 
 /// <summary>
-/// The system's notification permission, as a desktop prompt over the game: "Allow" or "Don't Allow".
-/// Like the system it asks once; the answer is kept in "system/notification_permission.txt" in the data
-/// folder, and later requests answer at once with it. A test answers the prompt with <see cref="Answer"/>.
+/// The system's notification permission, as a desktop prompt over the game: "Allow" or "Don't Allow", in
+/// the player's language. Like the system it asks once; the answer is kept in
+/// "system/notification_permission.txt" in the data folder, and later requests answer at once with it. A
+/// test answers the prompt with <see cref="Answer"/>.
 /// </summary>
 public static class NotificationPermission
 {
@@ -15,8 +16,8 @@ public static class NotificationPermission
     public const string FolderName = "system";
     public const string FileName = "notification_permission.txt";
     public const string PromptName = "_NotificationPermissionPrompt";
-    public const string Title = "\"Pibo\" would like to send you notifications";
-    public const string Message = "Notifications may include alerts, sounds and badges. You can change this later in your settings.";
+    public const string AllowButtonName = "Allow";
+    public const string DenyButtonName = "DontAllow";
 
     private static GameObject? _prompt;
     private static readonly List<Action<bool>> _waiting = new();
@@ -59,9 +60,17 @@ public static class NotificationPermission
         }
         if (answered is not null) _waiting.Add(answered);
         if (IsPromptShown || !GameLoop.IsRunning) return;
-        var overlay = SystemOverlay.Create(PromptName, dim: true);
-        SystemOverlay.Dialog(overlay, Title, Message, "Don't Allow", () => Answer(false), "Allow", () => Answer(true));
-        _prompt = overlay.gameObject;
+        var (root, panel) = StandInUi.Overlay(PromptName, new Vector2(820, 480));
+        var title = StandInUi.Label(panel, "Title", StandInUi.Text("system.notifications.title", "Pibo would like to send you notifications"),
+            new Vector2(0, 140), new Vector2(740, 120), 44, StandInUi.Ink);
+        title.fontStyle = FontStyle.Bold;
+        StandInUi.Label(panel, "Message", StandInUi.Text("system.notifications.content", "Notifications may include alerts, sounds and badges."),
+            new Vector2(0, 20), new Vector2(740, 120), 34, StandInUi.Muted);
+        StandInUi.Button(panel, DenyButtonName, StandInUi.Text("system.notifications.deny", "Don't Allow"), new Vector2(-190, -150),
+            new Vector2(340, 110), StandInUi.Highlight, StandInUi.Accent, () => Answer(false));
+        StandInUi.Button(panel, AllowButtonName, StandInUi.Text("system.notifications.allow", "Allow"), new Vector2(190, -150),
+            new Vector2(340, 110), StandInUi.Accent, StandInUi.Panel, () => Answer(true));
+        _prompt = root;
         Log.Info("Notification permission: asking the player");
     }
 
