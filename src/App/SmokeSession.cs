@@ -63,6 +63,13 @@ public sealed class SmokeSession : Behaviour
         yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
         yield return new WaitForSecondsRealtime(0.5f);
         Shoot("04-hero-idle");
+        // A weekly reminder falls due while the player is at the board.
+        G.LocalNotificationService?.SetupAllNotifications();
+        if (Pibo.Sdks.Notifications.ReminderPlugin.Instance.DeliverNow(0))
+        {
+            yield return new WaitForSecondsRealtime(0.4f);
+            Shoot("04-reminder-toast");
+        }
 
         float playStart = Time.unscaledTime;
         bool heroShot = false;

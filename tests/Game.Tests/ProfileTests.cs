@@ -16,7 +16,7 @@ public sealed class ProfileTests : IDisposable
         "\"CurrentCharacterSkin\":0,\"CharacterSkinTrial\":0,\"UnlockBoosters\":[]," +
         "\"LastTimeResetDailyReward\":\"0001-01-01T00:00:00\",\"LastTimeClaimDailyReward\":\"0001-01-01T00:00:00\"," +
         "\"LastClaimDailyRewardItemId\":-1,\"Language\":42,\"LastTimeSpinLuckyDraw\":\"0001-01-01T00:00:00\"," +
-        "\"LastTimeGetFreeLuckyDraw\":\"0001-01-01T00:00:00\",\"HasFreeLuckyDraw\":false}";
+        "\"LastTimeGetFreeLuckyDraw\":\"0001-01-01T00:00:00\",\"HasFreeLuckyDraw\":false,\"GrantedPurchases\":[]}";
 
     private readonly ProfileFixture _f = new();
     private readonly ProfileService _profile;

@@ -39,6 +39,8 @@ public sealed class ProfileData
     public DateTime LastTimeSpinLuckyDraw = DateTime.MinValue;
     public DateTime LastTimeGetFreeLuckyDraw = DateTime.MinValue;
     public bool HasFreeLuckyDraw;
+    /// <summary>Transaction ids of the store purchases granted to this profile, so a purchase delivered again grants nothing.</summary>
+    public List<string> GrantedPurchases = new();
 
     /// <summary>One collected sticker, by its id in the content's sticker list.</summary>
     public sealed class Sticker
@@ -105,6 +107,8 @@ public sealed class ProfileData
         Fix(nameof(Stickers), Stickers is null || Stickers.Exists(s => s is null || s.Id < 0)
                               || Stickers.Select(s => s?.Id).Distinct().Count() != Stickers.Count);
         Stickers = (Stickers ?? new()).Where(s => s is not null && s.Id >= 0).DistinctBy(s => s.Id).ToList();
+        Fix(nameof(GrantedPurchases), GrantedPurchases is null || GrantedPurchases.Exists(string.IsNullOrEmpty));
+        GrantedPurchases = (GrantedPurchases ?? new()).Where(t => !string.IsNullOrEmpty(t)).Distinct().ToList();
         return changed;
     }
 

@@ -38,7 +38,7 @@ public sealed class ProfileService
     public ProfileService()
     {
         _delaySaver = new GameObject(DelaySaverObjectName).AddComponent<DelaySaver>();
-        _delaySaver.Save = forceSave;
+        _delaySaver.Save = () => forceSave();
         _persistence = new LocalPersistentService<ProfileData>(C.FilePaths.Profile, true);
         _persistence.Load();
     }
@@ -302,6 +302,22 @@ public sealed class ProfileService
 
     #endregion
 
+    #region Store purchases
+
+    public bool IsPurchaseGranted(string transactionId) => Data.GrantedPurchases.Contains(transactionId);
+
+    /// <summary>
+    /// Records the purchase as granted and saves at once, with whatever the grant changed, in one write:
+    /// on disk a purchase is granted with its contents or not at all. False when the file could not be written.
+    /// </summary>
+    public bool SavePurchaseGrant(string transactionId)
+    {
+        if (!Data.GrantedPurchases.Contains(transactionId)) Data.GrantedPurchases.Add(transactionId);
+        return forceSave();
+    }
+
+    #endregion
+
     #region Experience and ranks
 
     /// <summary>
@@ -468,17 +484,19 @@ public sealed class ProfileService
         save();
     }
 
-    private void forceSave()
+    /// <summary>Writes the file now; false when it could not be written (the failure is logged).</summary>
+    private bool forceSave()
     {
         try
         {
             _delaySaver.CancelCurrentDelaySaveIfAny();
             pushToCloud();
-            _persistence.Save();
+            return _persistence.Save();
         }
         catch (Exception e)
         {
             logSaveFailure(e);
+            return false;
         }
     }
 

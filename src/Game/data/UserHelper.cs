@@ -372,7 +372,7 @@ public static partial class UserHelper
         }
         try
         {
-            var lastExit = DateTime.Parse(lastExitText, CultureInfo.CurrentCulture);
+            var lastExit = ParseLocalTime(lastExitText);
             double minutes = (WallClock.Now - lastExit).TotalMinutes;
             var profile = G.ProfileService ?? throw new InvalidOperationException("There is no profile yet.");
             bool interstitialLoaded = IsInterstitialLoaded?.Invoke() ?? false;

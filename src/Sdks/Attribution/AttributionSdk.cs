@@ -74,9 +74,15 @@ public static class AttributionSdk
         return id;
     }
 
+    /// <summary>The push token the SDK measures uninstalls with; held for this run only and written nowhere.</summary>
+    public static string? UninstallToken { get; private set; }
+
+    public static void UpdateServerUninstallToken(string token) => UninstallToken = token;
+
     /// <summary>Not started, not initialised; the id files stay.</summary>
     public static void Reset()
     {
+        UninstallToken = null;
         IdsByFile.Clear();
         _initialised = false;
         IsStarted = false;

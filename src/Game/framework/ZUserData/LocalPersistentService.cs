@@ -65,7 +65,8 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
         }
     }
 
-    public void Save()
+    /// <summary>Writes the record; false when it was not written (the failure is logged).</summary>
+    public bool Save()
     {
         try
         {
@@ -74,12 +75,14 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
             var json = JsonService.ToJson(_obj, false);
             AtomicFile.WriteAllText(_fullPath, _useEncrypt ? EncryptionUtil.Encrypt(json) : json);
             if (SaveFailures.Saved(_fullPath)) UserHelper.DebugLog("LocalPersistentService: " + Path.GetFileName(_fullPath) + " saved again");
+            return true;
         }
         catch (Exception e)
         {
             // A full disk fails every save of the session: say it once, the next save tries again.
             if (SaveFailures.Failed(_fullPath))
                 UserHelper.DebugLog(SaveFailed + e.Message + " (" + Path.GetFileName(_fullPath) + "; tried again at the next save)", true, LogLevel.Warning);
+            return false;
         }
     }
 
