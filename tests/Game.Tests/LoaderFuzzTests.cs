@@ -181,10 +181,14 @@ public class LoaderFuzzTests(ITestOutputHelper output)
     {
         var source = Path.Combine(ContentFixture.RepositoryRoot, "assets");
         var copy = Path.Combine(Path.GetTempPath(), "pibo-fuzz-assets-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(copy, "Data"));
-        File.Copy(Path.Combine(source, "deployment.json"), Path.Combine(copy, "deployment.json"));
-        foreach (var file in Directory.GetFiles(Path.Combine(source, "Data")))
-            File.Copy(file, Path.Combine(copy, "Data", Path.GetFileName(file)));
+        // Everything but the fonts, which a headless run does not draw with.
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(source, file);
+            if (relative.StartsWith("fonts" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(copy, relative))!);
+            File.Copy(file, Path.Combine(copy, relative));
+        }
         for (int n = 1 + damage.Next(2); n > 0; n--)
         {
             var name = ContentFiles[damage.Next(ContentFiles.Length)];
