@@ -23,6 +23,7 @@ public static class GameStart
         LoadingScene.Register();
         GameplayScene.Register();
         BoardPopupScenes.Register();
+        DialogScenes.Register();
         MetaScenes.Register();
     }
 
