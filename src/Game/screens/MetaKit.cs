@@ -1,13 +1,14 @@
 using System.Numerics;
 using Pibo.Engine;
-using Utils;
+using Scenes.Popups;
 using Color = Pibo.Engine.Color;
 
 namespace Scenes;
 
 /// <summary>
-/// The building blocks the home and meta screens are laid out with: centred boxes, labels, pictures and
-/// pill or round buttons of the widget kit. Positions are from the parent's centre, y up.
+/// What the home and meta screens add to the popups' parts: empty boxes, labels that shrink a long text to
+/// fit, buttons on a picture, and the frame of a view with its title ribbon and close cross.
+/// Positions are from the parent's centre, y up.
 /// </summary>
 internal static class MetaKit
 {
@@ -19,87 +20,49 @@ internal static class MetaKit
         return rect;
     }
 
-    /// <summary>A centred one-line label; a long text shrinks to fit instead of wrapping.</summary>
-    public static Text Label(Transform parent, string name, Vector2 at, Vector2 size, int fontSize, Color colour, bool bold = false)
-    {
-        var label = Box(parent, name, at, size).gameObject.AddComponent<Text>();
-        label.fontSize = fontSize;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.color = colour;
-        label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        label.raycastTarget = false;
-        label.resizeTextForBestFit = true;
-        label.resizeTextMinSize = Math.Max(12, fontSize / 2);
-        label.resizeTextMaxSize = fontSize;
-        return label;
-    }
-
-    /// <summary>A label the controller writes through the widget kit.</summary>
+    /// <summary>A centred label the controller writes through the widget kit; a long text shrinks instead of wrapping.</summary>
     public static XText XLabel(Transform parent, string name, Vector2 at, Vector2 size, int fontSize, Color colour, bool bold = false)
     {
-        var label = Label(parent, name, at, size, fontSize, colour, bold);
+        var label = Fit(Label(parent, name, at, size, fontSize, colour, bold));
         return label.gameObject.AddComponent(new XText { Text = label });
     }
 
-    /// <summary>A label that shows the text of a key in the player's language, again at each refresh.</summary>
-    public static Text Keyed(Text label, string key)
+    public static Text Label(Transform parent, string name, Vector2 at, Vector2 size, int fontSize, Color? colour = null, bool bold = false) =>
+        PopupLayout.Text((RectTransform)parent, name, at, size, fontSize, colour, bold);
+
+    public static Text Fit(Text label)
     {
-        label.gameObject.AddComponent(new LocalizeText { KeyText = key });
-        label.text = TextHelper.GetTextByKey(key);
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = Math.Max(12, label.fontSize / 2);
+        label.resizeTextMaxSize = label.fontSize;
         return label;
     }
 
-    public static Image Picture(Transform parent, string name, Sprite sprite, Vector2 at)
-    {
-        var image = Box(parent, name, at, sprite.size).gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.raycastTarget = false;
-        return image;
-    }
+    public static Image Picture(Transform parent, string name, Sprite sprite, Vector2 at) =>
+        PopupLayout.Picture((RectTransform)parent, name, sprite, at).GetComponent<Image>()!;
 
-    /// <summary>A button of the widget kit on a picture; its look greys out while it is disabled.</summary>
-    public static XButton Button(Transform parent, string name, Sprite sprite, Vector2 at, Sprite? disabled = null)
+    /// <summary>A button of the widget kit on a picture.</summary>
+    public static XButton Button(Transform parent, string name, Sprite sprite, Vector2 at)
     {
         var image = Picture(parent, name, sprite, at);
         image.raycastTarget = true;
-        var button = image.gameObject.AddComponent<Button>();
-        return image.gameObject.AddComponent(new XButton
-        {
-            OptButton = button, OptImage = image,
-            OptSpriteNormal = disabled is null ? null : sprite, OptSpriteDisable = disabled,
-        });
+        return image.gameObject.AddComponent(new XButton { OptButton = image.gameObject.AddComponent<Button>(), OptImage = image });
     }
 
-    /// <summary>A pill button with a white label; a null key leaves the label to the controller.</summary>
-    public static XButton Pill(Transform parent, string name, Vector2 at, Vector2 size, Color fill, string? key, int fontSize = 48)
+    /// <summary>A pill button with a white label showing the text of the key.</summary>
+    public static XButton Pill(Transform parent, string name, Vector2 at, Vector2 size, Color fill, string key, int fontSize = 48)
     {
-        var button = Button(parent, name, MetaArt.Pill(size, fill), at, MetaArt.Pill(size, MetaArt.Grey));
-        var label = Label(button.transform, "Label", new Vector2(0, 4), new Vector2(size.X - 40, Math.Min(size.Y - 12, fontSize * 1.5f)), fontSize, Color.white, bold: true);
-        button.OptText = label;
-        if (key is not null) Keyed(label, key);
+        var button = PopupLayout.PillButton((RectTransform)parent, name, at, size, fill, fontSize);
+        PopupLayout.Keyed(button.OptText!, key);
         return button;
     }
-}
 
-/// <summary>The frame of a view of the meta screens: the popups' dimmed backdrop and scale-in, with a panel of the view's size.</summary>
-internal static class MetaView
-{
-    public static void Register<T>(string sceneName, Vector2 panelSize, Action<T, RectTransform> layout) where T : ZZ.Controller, new() =>
-        Scenes.Popups.PopupLayout.Register<T>(sceneName, (controller, panel) =>
+    /// <summary>The frame of a meta view: the popups' backdrop and panel of this size, the title ribbon and the close cross.</summary>
+    public static void RegisterView<T>(string sceneName, Vector2 panelSize, string titleKey, string closeName, Action<T, RectTransform, XButton> layout)
+        where T : ZZ.Controller, new() =>
+        PopupLayout.Register<T>(sceneName, panelSize, (controller, panel) =>
         {
-            panel.sizeDelta = panelSize;
-            panel.GetComponent<Image>()!.sprite = MetaArt.Panel(panelSize);
-            layout(controller, panel);
+            PopupLayout.Keyed(PopupLayout.Ribbon(panel, "Title"), titleKey);
+            layout(controller, panel, PopupLayout.CloseButton(panel, closeName));
         });
-
-    /// <summary>The title ribbon across the panel's top.</summary>
-    public static Text Title(RectTransform panel, string key, float width = 760)
-    {
-        var ribbon = MetaKit.Picture(panel, "TitleRibbon", MetaArt.Ribbon(width), new Vector2(0, panel.sizeDelta.Y / 2 - 10));
-        return MetaKit.Keyed(MetaKit.Label(ribbon.transform, "Title", new Vector2(0, 8), new Vector2(width - 160, 80), 56, Color.white, bold: true), key);
-    }
-
-    /// <summary>The round close cross at the panel's top right.</summary>
-    public static XButton Close(RectTransform panel, string name = "CloseBtn") =>
-        MetaKit.Button(panel, name, MetaArt.CloseCross(), panel.sizeDelta / 2 - new Vector2(40, 40));
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pibo.Engine;
-using Color = Pibo.Engine.Color;
+using Scenes.Popups;
 
 namespace Scenes;
 
@@ -10,13 +10,12 @@ public static class StatisticsScene
     public static readonly Vector2 PanelSize = new(980, 1360);
     private const float ChartBottom = -420;
 
-    public static void Register() => MetaView.Register<Statistics>(C.Scenes.Statistics, PanelSize, Build);
+    public static void Register() => MetaKit.RegisterView<Statistics>(C.Scenes.Statistics, PanelSize, "statistic.title", "CloseButton", Build);
 
-    private static void Build(Statistics view, RectTransform panel)
+    private static void Build(Statistics view, RectTransform panel, XButton close)
     {
-        MetaView.Title(panel, "statistic.title");
-        view.CloseButton = MetaView.Close(panel, "CloseButton");
-        view.LifeTimeScoreText = MetaKit.XLabel(panel, "LifeTimeScoreText", new Vector2(0, 480), new Vector2(860, 90), 56, MetaArt.Ink, bold: true);
+        view.CloseButton = close;
+        view.LifeTimeScoreText = MetaKit.XLabel(panel, "LifeTimeScoreText", new Vector2(0, 480), new Vector2(860, 90), 56, PopupArt.Ink, bold: true);
 
         string[] tabs = { "WeekButton", "MonthButton", "YearButton" };
         string[] keys = { "statistic.week.tab", "statistic.month.tab", "statistic.year.tab" };
@@ -24,29 +23,27 @@ public static class StatisticsScene
         for (int i = 0; i < 3; i++)
         {
             buttons[i] = MetaKit.Button(panel, tabs[i], MetaArt.Tab(false), new Vector2(-280 + 280 * i, 360));
-            var label = MetaKit.Label(buttons[i].transform, "Label", new Vector2(0, 2), new Vector2(220, 70), 44, MetaArt.Ink, bold: true);
-            MetaKit.Keyed(label, keys[i]);
+            PopupLayout.Keyed(MetaKit.Fit(MetaKit.Label(buttons[i].transform, "Label", new Vector2(0, 2), new Vector2(220, 70), 44, PopupArt.Ink, bold: true)), keys[i]);
             view._imgs[i] = buttons[i].OptImage;
         }
         (view.WeekButton, view.MonthButton, view.YearButton) = (buttons[0], buttons[1], buttons[2]);
         view._sprites = new[] { MetaArt.Tab(false), MetaArt.Tab(true) };
 
-        view.YearText = MetaKit.XLabel(panel, "YearText", new Vector2(0, 250), new Vector2(860, 80), 52, MetaArt.OrangeDeep, bold: true);
-        view.ThisMonthText = MetaKit.XLabel(panel, "ThisMonthText", new Vector2(0, 170), new Vector2(860, 70), 44, MetaArt.Ink);
-        view.MonthAverageText = MetaKit.XLabel(panel, "MonthAverageText", new Vector2(0, 100), new Vector2(860, 70), 44, MetaArt.Ink);
+        view.YearText = MetaKit.XLabel(panel, "YearText", new Vector2(0, 250), new Vector2(860, 80), 52, PopupArt.OrangeDeep, bold: true);
+        view.ThisMonthText = MetaKit.XLabel(panel, "ThisMonthText", new Vector2(0, 170), new Vector2(860, 70), 44, PopupArt.Ink);
+        view.MonthAverageText = MetaKit.XLabel(panel, "MonthAverageText", new Vector2(0, 100), new Vector2(860, 70), 44, PopupArt.Ink);
 
-        var frameSize = new Vector2(880, 580);
-        MetaKit.Picture(panel, "Chart", MetaArt.ChartFrame(frameSize), new Vector2(0, ChartBottom + 190));
+        MetaKit.Picture(panel, "Chart", MetaArt.ChartFrame(new Vector2(880, 580)), new Vector2(0, ChartBottom + 190));
         for (int i = 0; i < 7; i++)
         {
             float x = -360 + 120 * i;
-            var bar = MetaKit.Picture(panel, "Column" + i, MetaArt.Bar(), new Vector2(x, ChartBottom + 0));
+            var bar = MetaKit.Picture(panel, "Column" + i, MetaArt.Bar(), Vector2.Zero);
             var rect = bar.rectTransform!;
             rect.pivot = new Vector2(0.5f, 0);
             rect.anchoredPosition = new Vector2(x, ChartBottom);
             rect.sizeDelta = new Vector2(Statistics.BarWidth, 1);
             view.Columns[i] = bar;
-            view.CollumeText[i] = MetaKit.Label(panel, "ColumnText" + i, new Vector2(x, ChartBottom - 50), new Vector2(116, 60), 38, MetaArt.Ink);
+            view.CollumeText[i] = MetaKit.Label(panel, "ColumnText" + i, new Vector2(x, ChartBottom - 50), new Vector2(116, 60), 38);
         }
     }
 }

@@ -122,6 +122,12 @@ public class LuckyDrawPrizeTests
         var prize = OpenPrize(f, "luckydraw002", 10);
         f.NextVideo(watched: false);
         f.Tap(prize.WatchAdsBtn);
+        if (noVideo)
+        {
+            var box = f.WaitFor<MessageBox>();
+            Assert.Equal(("Ads Not Available", "Please try again later!"), (box.Title!.Value, box.Msg!.Value));
+            f.Tap(box.OKBt);
+        }
         f.Engine.Seconds(1);
         Assert.Same(prize, f.Top<LuckyDrawReward>());
         f.LoadVideo();
@@ -134,7 +140,6 @@ public class LuckyDrawPrizeTests
         f.WaitClosed<LuckyDrawReward>();
         Assert.Equal(10, f.Profile.Gold);
         Assert.Equal(DateTime.MinValue, f.Profile.LastTimeSpinLuckyDraw);
-        if (noVideo) Assert.Contains(f.Engine.LogLines.Lines, l => l.Message.Contains("Ads Not Available"));
     }
 
     [Fact]

@@ -162,8 +162,12 @@ public class LuckyDrawTests
     {
         using var f = new MetaFixture(language: SystemLanguage.Japanese);
         var wheel = OpenWheel(f);
-        f.Engine.Seconds(0.5f);   // the automatic attempt finds no video
+        var box = f.WaitFor<MessageBox>();   // the automatic attempt finds no video
+        Assert.Equal(("広告がありません", "また後で試してね！"), (box.Title!.Value, box.Msg!.Value));
+        f.Tap(box.OKBt);
+        f.WaitFor<LuckyDraw>();
         f.Tap(wheel.WatchAdBtn);
+        Assert.NotNull(f.WaitFor<MessageBox>());
         Assert.False(wheel.IsSpinning);
         Assert.Equal(0, wheel.WatchAdsSpinCount);
         Assert.Equal("今すぐ回そう！", wheel.Msg!.Value);

@@ -36,6 +36,7 @@ internal sealed class MetaFixture : IDisposable
         XRandom.Reseed(seed);
         Pibo.Engine.Random.InitState(seed);
         MetaScenes.Register();
+        Scenes.Popups.DialogScenes.Register();
         SceneManagement.Register(BaseScene, _ => SceneRoot.Create<SceneProbe>(BaseScene, probe =>
         {
             probe.Name = BaseScene;

@@ -25,14 +25,13 @@ public static class DailyRewardScene
         foreach (var (path, make) in MetaArt.DailyIcons) Resources.RegisterSprite(path, make);
         Resources.RegisterTemplate(DailyRewardItemList.ItemTemplatePath, BuildItem);
         Resources.RegisterTemplate(OpenEffectPath, BuildOpenEffect);
-        MetaView.Register<DailyReward>(C.Scenes.Popups.DailyReward, PanelSize, Build);
+        MetaKit.RegisterView<DailyReward>(C.Scenes.Popups.DailyReward, PanelSize, "dailyreward.title", "CloseBtn", Build);
     }
 
-    private static void Build(DailyReward popup, RectTransform panel)
+    private static void Build(DailyReward popup, RectTransform panel, XButton close)
     {
-        MetaView.Title(panel, "dailyreward.title");
-        popup.CloseBtn = MetaView.Close(panel);
-        popup.MonthText = MetaKit.XLabel(panel, "MonthText", new Vector2(0, 620), new Vector2(800, 80), 56, MetaArt.OrangeDeep, bold: true);
+        popup.CloseBtn = close;
+        popup.MonthText = MetaKit.XLabel(panel, "MonthText", new Vector2(0, 620), new Vector2(800, 80), 56, PopupArt.OrangeDeep, bold: true);
 
         var grid = MetaKit.Box(panel, "Calendar", new Vector2(0, 90), new Vector2(Columns * TileStep.X, 5 * TileStep.Y));
         var list = grid.gameObject.AddComponent<DailyRewardItemList>();
@@ -41,9 +40,9 @@ public static class DailyRewardScene
         // The list adds the days in order; each lands on its cell of the month's grid.
         list.OnItemAdded += item => Place(item, list.Count - 1);
 
-        MetaKit.Keyed(MetaKit.Label(panel, "NextTimeTitle", new Vector2(0, -420), new Vector2(800, 60), 40, MetaArt.Ink), "dailyreward.next.text");
-        popup.NextTimeText = MetaKit.XLabel(panel, "NextTimeText", new Vector2(0, -480), new Vector2(400, 70), 52, MetaArt.PlumDeep, bold: true);
-        popup.ClaimRewardBtn = MetaKit.Pill(panel, "ClaimRewardBtn", new Vector2(0, -640), new Vector2(420, 140), MetaArt.Green, "newreward.claim.button", 56);
+        PopupLayout.Keyed(MetaKit.Label(panel, "NextTimeTitle", new Vector2(0, -420), new Vector2(800, 60), 40), "dailyreward.next.text");
+        popup.NextTimeText = MetaKit.XLabel(panel, "NextTimeText", new Vector2(0, -480), new Vector2(400, 70), 52, PopupArt.PlumDeep, bold: true);
+        popup.ClaimRewardBtn = MetaKit.Pill(panel, "ClaimRewardBtn", new Vector2(0, -640), new Vector2(420, 140), PopupArt.Green, "newreward.claim.button", 56);
 
         var effects = MetaKit.Box(panel, "Effects", Vector2.Zero, PanelSize);
         popup._effectParent = effects;
@@ -63,11 +62,10 @@ public static class DailyRewardScene
     private static GameObject ComebackLater(RectTransform panel, DailyReward popup)
     {
         var shade = Cover(panel, "ComebackLaterDialog");
-        var box = MetaKit.Picture(shade.transform, "Panel", MetaArt.Panel(new Vector2(780, 520)), Vector2.Zero);
-        var text = MetaKit.Label(box.transform, "Text", new Vector2(0, 70), new Vector2(680, 240), 48, MetaArt.Ink);
-        text.resizeTextForBestFit = true;
-        MetaKit.Keyed(text, "dailyreward.comeback.text");
-        popup.OKBtn = MetaKit.Pill(box.transform, "OKBtn", new Vector2(0, -160), new Vector2(320, 120), MetaArt.Green, "ok");
+        var box = MetaKit.Picture(shade.transform, "Panel", PopupArt.Panel(780, 520), Vector2.Zero);
+        var text = MetaKit.Fit(MetaKit.Label(box.transform, "Text", new Vector2(0, 70), new Vector2(680, 240), 48));
+        PopupLayout.Keyed(text, "dailyreward.comeback.text");
+        popup.OKBtn = MetaKit.Pill(box.transform, "OKBtn", new Vector2(0, -160), new Vector2(320, 120), PopupArt.Green, "ok");
         shade.SetActive(false);
         return shade;
     }
@@ -75,13 +73,12 @@ public static class DailyRewardScene
     private static GameObject Receive(RectTransform panel, DailyReward popup)
     {
         var shade = Cover(panel, "ReceiveDialog");
-        var box = MetaKit.Picture(shade.transform, "Panel", MetaArt.Panel(new Vector2(700, 700)), Vector2.Zero);
-        MetaKit.Picture(box.transform, "Glow", MetaArt.OpenBurst(), new Vector2(0, 90));
-        var icon = MetaKit.Picture(box.transform, "DialogIcon", MetaArt.Combo(1, true), new Vector2(0, 90));
-        icon.rectTransform!.localScale = new Vector2(1.4f);
+        var box = MetaKit.Picture(shade.transform, "Panel", PopupArt.Panel(700, 700), Vector2.Zero);
+        MetaKit.Picture(box.transform, "Glow", MetaArt.OpenBurst(), new Vector2(0, 90)).rectTransform!.localScale = new Vector2(1.3f);
+        var icon = MetaKit.Picture(box.transform, "DialogIcon", MetaArt.Combo(1), new Vector2(0, 90));
         popup.DialogIcon = icon.gameObject.AddComponent(new XImage { Image = icon, RectTransform = icon.rectTransform });
-        popup.DialogValueText = MetaKit.XLabel(box.transform, "DialogValueText", new Vector2(0, -80), new Vector2(400, 90), 72, MetaArt.OrangeDeep, bold: true);
-        popup.DialogClaimBtn = MetaKit.Pill(box.transform, "DialogClaimBtn", new Vector2(0, -230), new Vector2(360, 130), MetaArt.Green, "newreward.claim.button");
+        popup.DialogValueText = MetaKit.XLabel(box.transform, "DialogValueText", new Vector2(0, -80), new Vector2(400, 90), 72, PopupArt.OrangeDeep, bold: true);
+        popup.DialogClaimBtn = MetaKit.Pill(box.transform, "DialogClaimBtn", new Vector2(0, -230), new Vector2(360, 130), PopupArt.Green, "newreward.claim.button");
         popup.ButtonDialogClaimText = popup.DialogClaimBtn.OptText!.gameObject.AddComponent(new XText { Text = popup.DialogClaimBtn.OptText });
         shade.SetActive(false);
         return shade;
@@ -92,7 +89,8 @@ public static class DailyRewardScene
     {
         var shade = MetaKit.Box(panel, name, Vector2.Zero, RectTransform.RootSize);
         var image = shade.gameObject.AddComponent<Image>();
-        image.sprite = MetaArt.Shade();
+        image.sprite = PopupArt.Wash();
+        image.color = Color.black.WithAlpha(0.55f);
         return shade.gameObject;
     }
 
@@ -111,14 +109,14 @@ public static class DailyRewardScene
         item._lockBackgroundSprite = MetaArt.Tile(MetaArt.TileLook.Locked);
 
         // The icon's holder shrinks it to the tile; the icon itself squashes and hops on today's tile.
-        var holder = MetaKit.Box(root.transform, "IconHolder", new Vector2(0, 14), new Vector2(120, 120));
-        holder.localScale = new Vector2(0.72f);
-        var icon = MetaKit.Picture(holder, "Icon", MetaArt.Combo(1, true), Vector2.Zero);
+        var holder = MetaKit.Box(root.transform, "IconHolder", new Vector2(0, 10), new Vector2(170, 170));
+        holder.localScale = new Vector2(0.55f);
+        var icon = MetaKit.Picture(holder, "Icon", MetaArt.Combo(1), Vector2.Zero);
         item.IconImage = icon.gameObject.AddComponent(new XImage { Image = icon, RectTransform = icon.rectTransform });
-        item.DayText = MetaKit.XLabel(root.transform, "DayText", new Vector2(0, 62), new Vector2(120, 40), 28, MetaArt.Ink, bold: true);
+        item.DayText = MetaKit.XLabel(root.transform, "DayText", new Vector2(0, 62), new Vector2(120, 40), 28, PopupArt.Ink, bold: true);
         item.TodayText = MetaKit.XLabel(root.transform, "TodayText", new Vector2(0, 62), new Vector2(120, 40), 28, Color.white, bold: true);
-        MetaKit.Keyed(item.TodayText.Text!, "dailyreward.today.text");
-        item.ValueText = MetaKit.XLabel(root.transform, "ValueText", new Vector2(0, -58), new Vector2(120, 44), 34, MetaArt.OrangeDeep, bold: true);
+        PopupLayout.Keyed(item.TodayText.Text!, "dailyreward.today.text");
+        item.ValueText = MetaKit.XLabel(root.transform, "ValueText", new Vector2(0, -58), new Vector2(120, 44), 34, PopupArt.OrangeDeep, bold: true);
         item.Tick = MetaKit.Picture(root.transform, "Tick", MetaArt.Tick(), new Vector2(34, -40)).gameObject;
         item.Tick.SetActive(false);
         return root;

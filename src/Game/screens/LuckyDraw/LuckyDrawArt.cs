@@ -1,10 +1,9 @@
 using System.Numerics;
-using Gameplay;
 using Pibo.Engine;
 using Pibo.Engine.Skeletal;
+using Scenes.Popups;
 using UI;
 using Color = Pibo.Engine.Color;
-using RewardType = C.GameplayConfig.RewardType;
 
 namespace Scenes;
 
@@ -27,17 +26,6 @@ public static class LuckyDrawArt
         Color.Hex("7FC8F8"), Color.Hex("F39A3D"), Color.Hex("5BB56A"), Color.Hex("FF8FC8"),
     };
 
-    private static readonly Dictionary<string, Sprite> Made = new(StringComparer.Ordinal);
-
-    private static Sprite Cached(string name, float width, float height, Func<VectorArt> draw)
-    {
-        lock (Made)
-        {
-            if (!Made.TryGetValue(name, out var sprite)) Made[name] = sprite = new Sprite(name, width, height, draw());
-            return sprite;
-        }
-    }
-
     /// <summary>Where slot i sits on the wheel, clockwise from the top: its angle counter-clockwise from up.</summary>
     public static float SlotAngle(int i) => -360f / SlotCount * i;
 
@@ -47,10 +35,10 @@ public static class LuckyDrawArt
         return new Vector2(-MathF.Sin(a) * radius, MathF.Cos(a) * radius);
     }
 
-    public static Sprite Wheel() => Cached("lucky_wheel", WheelRadius * 2, WheelRadius * 2, () =>
+    public static Sprite Wheel() => MetaArt.Cached("lucky_wheel", WheelRadius * 2, WheelRadius * 2, () =>
     {
         var c = new Vector2(WheelRadius, WheelRadius);
-        var art = new VectorArt().Circle(c, WheelRadius, MetaArt.PlumDeep);
+        var art = new VectorArt().Circle(c, WheelRadius, PopupArt.PlumDeep);
         float inner = WheelRadius - 28;
         for (int i = 0; i < SlotCount; i++)
         {
@@ -62,88 +50,71 @@ public static class LuckyDrawArt
             art.Polyline(Color.white.WithAlpha(0.8f), 6, c, c + OnCircle(from, inner));
         }
         return art
-            .Ring(c, WheelRadius, 0.93f, MetaArt.GoldDeep)
-            .Ring(c, WheelRadius - 10, 0.97f, MetaArt.GoldLight)
-            .Circle(c, 70, MetaArt.Gold, MetaArt.GoldDeep, 8)
-            .Circle(c, 30, MetaArt.GoldLight);
+            .Ring(c, WheelRadius, 0.93f, PopupArt.GoldDeep)
+            .Ring(c, WheelRadius - 10, 0.97f, PopupArt.GoldLight)
+            .Circle(c, 70, PopupArt.Gold, PopupArt.GoldDeep, 8)
+            .Circle(c, 30, PopupArt.GoldLight);
     });
 
-    public static Sprite Pointer() => Cached("lucky_pointer", 110, 140, () => new VectorArt()
-        .Polygon(MetaArt.OrangeDeep, new(55, 0), new(104, 96), new(6, 96))
-        .Circle(new Vector2(55, 92), 46, MetaArt.Orange, MetaArt.OrangeDeep, 6)
+    public static Sprite Pointer() => MetaArt.Cached("lucky_pointer", 110, 140, () => new VectorArt()
+        .Polygon(PopupArt.OrangeDeep, new(55, 0), new(104, 96), new(6, 96))
+        .Circle(new Vector2(55, 92), 46, PopupArt.Orange, PopupArt.OrangeDeep, 6)
         .Circle(new Vector2(55, 92), 18, Color.white));
 
-    public static Sprite Bulb(bool lit, bool yellow) => Cached($"lucky_bulb_{lit}_{yellow}", 40, 40, () =>
+    public static Sprite Bulb(bool lit, bool yellow) => MetaArt.Cached($"lucky_bulb_{lit}_{yellow}", 40, 40, () =>
     {
-        var colour = yellow ? MetaArt.Gold : Color.white;
+        var colour = yellow ? PopupArt.Gold : Color.white;
         return lit
-            ? new VectorArt().Circle(new Vector2(20, 20), 19, colour.WithAlpha(0.35f)).Circle(new Vector2(20, 20), 12, colour, MetaArt.GoldDeep, 2)
+            ? new VectorArt().Circle(new Vector2(20, 20), 19, colour.WithAlpha(0.35f)).Circle(new Vector2(20, 20), 12, colour, PopupArt.GoldDeep, 2)
             : new VectorArt().Circle(new Vector2(20, 20), 11, Color.Hex("6D5F98"), Color.Hex("4A3F73"), 2);
     });
 
     /// <summary>The prize pictures by id: gold piles growing with the prize, then the boosters.</summary>
-    public static Sprite Prize(string id) => Cached("lucky_prize_" + id, 120, 120, () => id switch
+    public static Sprite Prize(string id) => id switch
     {
-        "luckydraw001" => Coins(1),
-        "luckydraw002" => Coins(2),
-        "luckydraw003" => Coins(3),
-        "luckydraw004" => Coins(4),
-        "luckydraw005" or "luckydraw006" => IconArt(RewardType.Thunderball),
-        "luckydraw007" => IconArt(RewardType.Purring),
-        "luckydraw008" => IconArt(RewardType.Scratching),
-        _ => new VectorArt().Circle(new Vector2(60, 60), 50, MetaArt.Grey),
-    });
+        "luckydraw001" => PopupArt.CoinPile(0),
+        "luckydraw002" => PopupArt.CoinPile(1),
+        "luckydraw003" => PopupArt.CoinPile(2),
+        "luckydraw004" => PopupArt.CoinPile(3),
+        "luckydraw005" or "luckydraw006" => PopupArt.Thunderball(),
+        "luckydraw007" => PopupArt.Purring(),
+        "luckydraw008" => PopupArt.Scratching(),
+        _ => PopupArt.Present(),
+    };
 
     public static readonly string[] PrizeIds = Enumerable.Range(1, SlotCount).Select(i => "luckydraw00" + i).ToArray();
 
     public static XStaticImage.SpriteKey[] PrizeKeys() => PrizeIds.Select(id => new XStaticImage.SpriteKey(Prize(id), id)).ToArray();
 
-    // The reward icon's own art, redrawn at the prize size.
-    private static VectorArt IconArt(RewardType type) => BoosterArt.RewardIcon(type).Art ?? new VectorArt();
-
-    private static VectorArt Coins(int pile)
-    {
-        var art = new VectorArt();
-        var spots = new[] { new Vector2(60, 56), new Vector2(38, 44), new Vector2(82, 44), new Vector2(60, 78) };
-        for (int i = 0; i < pile; i++)
-        {
-            float r = pile == 1 ? 44 : 30;
-            var c = pile == 1 ? new Vector2(60, 60) : spots[i];
-            art.Circle(c, r, MetaArt.GoldDeep).Circle(c + new Vector2(0, 3), r - 6, MetaArt.Gold, Color.white.WithAlpha(0.6f), 3)
-               .Circle(c + new Vector2(r * 0.3f, r * 0.3f), r * 0.15f, Color.white.WithAlpha(0.8f));
-        }
-        return art;
-    }
-
     // --- the icon and watch-button skeleton ----------------------------------------------------
 
     public static readonly SkeletonDataAsset IconRig = new("lucky_draw_icon", BuildIconRig);
 
-    private static Sprite IconWheel(bool on) => Cached("lucky_icon_wheel_" + on, 150, 150, () =>
+    private static Sprite IconWheel(bool on) => MetaArt.Cached("lucky_icon_wheel_" + on, 150, 150, () =>
     {
         var c = new Vector2(75, 75);
-        var art = new VectorArt().Circle(c, 72, on ? MetaArt.PlumDeep : MetaArt.GreyDeep);
+        var art = new VectorArt().Circle(c, 72, on ? PopupArt.PlumDeep : MetaArt.GreyDeep);
         for (int i = 0; i < SlotCount; i++)
         {
             float from = SlotAngle(i) - 22.5f, to = SlotAngle(i) + 22.5f;
-            var colour = on ? SlotColours[i] : (i % 2 == 0 ? MetaArt.Grey : Color.Hex("CFC8C0"));
+            var colour = on ? SlotColours[i] : (i % 2 == 0 ? PopupArt.Grey : Color.Hex("CFC8C0"));
             art.Polygon(colour, c, c + OnCircle(from, 62), c + OnCircle((from + to) / 2, 62), c + OnCircle(to, 62));
         }
-        return art.Circle(c, 18, on ? MetaArt.Gold : MetaArt.Grey, Color.white, 4);
+        return art.Circle(c, 18, on ? PopupArt.Gold : PopupArt.Grey, Color.white, 4);
     });
 
-    private static Sprite Badge(string kind) => Cached("lucky_badge_" + kind, 76, 76, () =>
+    private static Sprite Badge(string kind) => MetaArt.Cached("lucky_badge_" + kind, 76, 76, () =>
     {
         bool off = kind.EndsWith("_off", StringComparison.Ordinal);
-        var fill = off ? MetaArt.GreyDeep : kind.StartsWith("gift", StringComparison.Ordinal) ? MetaArt.Coral : MetaArt.Green;
+        var fill = off ? MetaArt.GreyDeep : kind.StartsWith("gift", StringComparison.Ordinal) ? PopupArt.Coral : PopupArt.Green;
         var art = new VectorArt().Circle(new Vector2(38, 38), 35, fill, Color.white, 5);
         return kind.StartsWith("gift", StringComparison.Ordinal)
             ? art.RoundedRect(new Rect(20, 16, 36, 30), 5, Color.white).RoundedRect(new Rect(16, 42, 44, 14), 5, Color.white).RoundedRect(new Rect(34, 16, 8, 40), 2, fill)
             : art.RoundedRect(new Rect(16, 26, 30, 26), 6, Color.white).Polygon(Color.white, new(48, 39), new(62, 28), new(62, 50));
     });
 
-    private static Sprite ButtonBack(bool on) => Cached("lucky_button_" + on, 360, 130, () => new VectorArt()
-        .RoundedRect(new Rect(0, 0, 360, 130), 65, on ? MetaArt.Green : MetaArt.Grey, on ? Color.Hex("8ED69A") : Color.Hex("CFC8C0"), MetaArt.Ink.WithAlpha(0.3f), 6));
+    private static Sprite ButtonBack(bool on) => MetaArt.Cached("lucky_button_" + on, 360, 130, () => new VectorArt()
+        .RoundedRect(new Rect(0, 0, 360, 130), 65, on ? PopupArt.Green : PopupArt.Grey, on ? Color.Hex("8ED69A") : Color.Hex("CFC8C0"), PopupArt.Ink.WithAlpha(0.3f), 6));
 
     private static SkeletonData BuildIconRig()
     {

@@ -19,14 +19,13 @@ public static class LuckyDrawScene
 
     public static void Register()
     {
-        MetaView.Register<LuckyDraw>(C.Scenes.Popups.LuckyDraw, PanelSize, Build);
-        MetaView.Register<LuckyDrawReward>(C.Scenes.Popups.LuckyDrawReward, RewardPanelSize, BuildReward);
+        MetaKit.RegisterView<LuckyDraw>(C.Scenes.Popups.LuckyDraw, PanelSize, "luckydraw.title", "CloseBtn", Build);
+        MetaKit.RegisterView<LuckyDrawReward>(C.Scenes.Popups.LuckyDrawReward, RewardPanelSize, "luckydraw.reward.title", "CloseBtn", BuildReward);
     }
 
-    private static void Build(LuckyDraw view, RectTransform panel)
+    private static void Build(LuckyDraw view, RectTransform panel, XButton close)
     {
-        MetaView.Title(panel, "luckydraw.title");
-        view.CloseBtn = MetaView.Close(panel);
+        view.CloseBtn = close;
 
         var lights = MetaKit.Box(panel, "Light", new Vector2(0, WheelY), new Vector2(960, 960));
         var light = lights.gameObject.AddComponent<LuckyDrawLight>();
@@ -57,13 +56,14 @@ public static class LuckyDrawScene
             slotRect.localRotation = angle;
             var slot = slotRect.gameObject.AddComponent<SlotItem>();
             var icon = MetaKit.Picture(slotRect, "Image", LuckyDrawArt.Prize(LuckyDrawArt.PrizeIds[i]), new Vector2(0, 20));
+            icon.rectTransform!.localScale = new Vector2(0.7f);
             slot.Image = icon.gameObject.AddComponent(new XStaticImage { Img = icon, SpriteKeys = LuckyDrawArt.PrizeKeys() });
             slot.Text = MetaKit.XLabel(slotRect, "Text", new Vector2(0, -62), new Vector2(140, 56), 44, Color.white, bold: true);
             view.Slots.Add(slot);
         }
         MetaKit.Picture(panel, "Pointer", LuckyDrawArt.Pointer(), new Vector2(0, WheelY + LuckyDrawArt.WheelRadius + 20));
 
-        view.Msg = MetaKit.XLabel(panel, "Msg", new Vector2(0, -450), new Vector2(800, 80), 56, MetaArt.PlumDeep, bold: true);
+        view.Msg = MetaKit.XLabel(panel, "Msg", new Vector2(0, -450), new Vector2(800, 80), 56, PopupArt.PlumDeep, bold: true);
 
         var watch = MetaKit.Box(panel, "WatchAdBtn", new Vector2(0, -620), new Vector2(360, 130));
         var skeleton = MetaKit.Box(watch, "WatchAdsSkeleton", Vector2.Zero, new Vector2(360, 130)).gameObject.AddComponent<SkeletonAnimation>();
@@ -75,22 +75,21 @@ public static class LuckyDrawScene
         var hit = watch.gameObject.AddComponent<Image>();
         hit.color = Color.clear;
         view.WatchAdBtn = watch.gameObject.AddComponent(new XButton { OptButton = watch.gameObject.AddComponent<Button>(), OptImage = hit });
-        MetaKit.Keyed(MetaKit.Label(watch, "Label", new Vector2(-30, 2), new Vector2(240, 80), 44, Color.white, bold: true), "luckydraw.watch.button");
+        PopupLayout.Keyed(MetaKit.Fit(MetaKit.Label(watch, "Label", new Vector2(-30, 2), new Vector2(240, 80), 44, Color.white, bold: true)), "luckydraw.watch.button");
     }
 
-    private static void BuildReward(LuckyDrawReward popup, RectTransform panel)
+    private static void BuildReward(LuckyDrawReward popup, RectTransform panel, XButton close)
     {
-        MetaView.Title(panel, "luckydraw.reward.title", 680);
-        popup.CloseBtn = MetaView.Close(panel);
+        popup.CloseBtn = close;
         MetaKit.Picture(panel, "Glow", MetaArt.OpenBurst(), new Vector2(0, 170)).rectTransform!.localScale = new Vector2(1.6f);
         var icon = MetaKit.Picture(panel, "Icon", LuckyDrawArt.Prize(LuckyDrawArt.PrizeIds[0]), new Vector2(0, 170));
-        icon.rectTransform!.localScale = new Vector2(1.8f);
+        icon.rectTransform!.localScale = new Vector2(1.5f);
         popup.Icon = icon.gameObject.AddComponent(new XStaticImage { Img = icon, SpriteKeys = LuckyDrawArt.PrizeKeys() });
-        popup.RewardValueText = MetaKit.XLabel(panel, "RewardValueText", new Vector2(0, -40), new Vector2(500, 110), 88, MetaArt.OrangeDeep, bold: true);
-        popup.WatchAdsBtn = MetaKit.Pill(panel, "WatchAdsBtn", new Vector2(0, -200), new Vector2(460, 140), MetaArt.Green, "luckydraw.double.button", 52);
+        popup.RewardValueText = MetaKit.XLabel(panel, "RewardValueText", new Vector2(0, -40), new Vector2(500, 110), 88, PopupArt.OrangeDeep, bold: true);
+        popup.WatchAdsBtn = MetaKit.Pill(panel, "WatchAdsBtn", new Vector2(0, -200), new Vector2(460, 140), PopupArt.Green, "luckydraw.double.button", 52);
         var noThanks = MetaKit.Box(panel, "NoThank", new Vector2(0, -360), new Vector2(400, 110));
         popup.NoThankCanvasGroup = noThanks.gameObject.AddComponent<CanvasGroup>();
-        popup.NoThankBtn = MetaKit.Pill(noThanks, "NoThankBtn", Vector2.Zero, new Vector2(360, 100), MetaArt.Grey, "common.no_thanks.button", 40);
+        popup.NoThankBtn = MetaKit.Pill(noThanks, "NoThankBtn", Vector2.Zero, new Vector2(360, 100), PopupArt.Grey, "common.no_thanks.button", 40);
     }
 }
 
@@ -115,7 +114,7 @@ public static class LuckyDrawButtonBuilder
         widget.Render = icon;
 
         var label = MetaKit.Box(root, "CountDownBoard", new Vector2(0, -82), new Vector2(180, 60));
-        label.gameObject.AddComponent<Image>().sprite = MetaArt.Pill(new Vector2(180, 60), MetaArt.PlumDeep);
+        label.gameObject.AddComponent<Image>().sprite = PopupArt.Pill(180, 60, PopupArt.PlumDeep);
         widget.LuckyDrawCountDown = MetaKit.XLabel(label, "LuckyDrawCountDown", new Vector2(0, 2), new Vector2(160, 50), 36, Color.white, bold: true);
 
         // Both looks are see-through: the icon shows the state, and a disabled tap still reaches the widget.
@@ -128,7 +127,7 @@ public static class LuckyDrawButtonBuilder
         });
 
         var bubble = MetaKit.Picture(root, "NoAdsPopup", MetaArt.Bubble(), new Vector2(0, 200));
-        widget.PopupText = MetaKit.XLabel(bubble.transform, "PopupText", new Vector2(0, 14), new Vector2(340, 90), 36, MetaArt.Ink);
+        widget.PopupText = MetaKit.XLabel(bubble.transform, "PopupText", new Vector2(0, 14), new Vector2(340, 90), 36, PopupArt.Ink);
         widget.NoAdsPopup = bubble.gameObject;
         bubble.gameObject.SetActive(false);
         return widget;
