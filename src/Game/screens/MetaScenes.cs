@@ -5,6 +5,7 @@ public static class MetaScenes
 {
     public static void Register()
     {
+        HomeScene.Register();
         StatisticsScene.Register();
         DailyRewardScene.Register();
         LuckyDrawScene.Register();

@@ -4,6 +4,7 @@ using Framework.Service.Ads;
 using Pibo.Engine;
 using Pibo.Engine.Testing;
 using Pibo.Game.Tests.Ads;
+using Pibo.Game.Tests.Analytics;
 using Pibo.Sdks.Ads;
 using Profile;
 using Scenes;
@@ -27,7 +28,9 @@ internal sealed class MetaFixture : IDisposable
 
     private sealed class Host : Behaviour { }
 
-    public MetaFixture(DateTime? now = null, SystemLanguage language = SystemLanguage.English, bool rewardedVideo = false, int seed = 5)
+    /// <param name="screen">The screen under the views: a plain one, or <see cref="C.Scenes.Home"/>.</param>
+    public MetaFixture(DateTime? now = null, SystemLanguage language = SystemLanguage.English, bool rewardedVideo = false, int seed = 5,
+        string screen = BaseScene, Action<MetaFixture>? beforeScreen = null)
     {
         Engine = new HeadlessEngine(wallClock: now ?? DefaultNow, assetsPath: Path.Combine(ContentFixture.RepositoryRoot, "assets"));
         Resources.UnloadUnusedAssets();
@@ -37,11 +40,10 @@ internal sealed class MetaFixture : IDisposable
         Pibo.Engine.Random.InitState(seed);
         MetaScenes.Register();
         Scenes.Popups.DialogScenes.Register();
-        SceneManagement.Register(BaseScene, _ => SceneRoot.Create<SceneProbe>(BaseScene, probe =>
-        {
-            probe.Name = BaseScene;
-            SceneRoot.AddCanvas(probe, "Canvas");
-        }));
+        RegisterProbe(BaseScene);
+        RegisterProbe(C.Scenes.Gameplay);
+        TrackingManager.AddAnalytic(Analytics);
+        TrackingManager.Init(inEditor: true);
 
         Ads = AdsStandIn.CreateService();
         G.AdsService = Ads;
@@ -58,9 +60,24 @@ internal sealed class MetaFixture : IDisposable
         Ads.RewardedAdReady = rewardedVideo;
         RewardHelper = AdsRewardHelper.Create();
 
-        SceneManager.Scene(BaseScene, true, null);
-        Assert.True(Engine.Until(() => SceneManager.Top()?.SceneName() == BaseScene && !SceneManager.ActiveShield(), 10), "the base screen did not open");
+        beforeScreen?.Invoke(this);
+        SceneManager.Scene(screen, true, null);
+        Assert.True(Engine.Until(() => SceneManager.Top()?.SceneName() == screen && !SceneManager.ActiveShield(), 10), $"'{screen}' did not open");
     }
+
+    private static void RegisterProbe(string name) => SceneManagement.Register(name, _ => SceneRoot.Create<SceneProbe>(name, probe =>
+    {
+        probe.Name = name;
+        SceneRoot.AddCanvas(probe, "Canvas");
+    }));
+
+    /// <summary>What analytics received.</summary>
+    public RecordingAnalytic Analytics { get; } = new();
+
+    /// <summary>How many taps of the named button analytics heard.</summary>
+    public int Taps(string button) => Analytics.Events.Count(e => e.Name == "BUTTON_TAP" && Equals(e.Parameters?["BUTTON_ID"], button));
+
+    public Home Home => SceneManager.GetController(C.Scenes.Home) as Home ?? throw new InvalidOperationException("the home screen is not open");
 
     public HeadlessEngine Engine { get; }
     public AdsService Ads { get; }

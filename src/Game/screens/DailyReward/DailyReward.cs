@@ -263,14 +263,8 @@ public class DailyReward : Controller
 
     private static void Add(Profile.ProfileService profile, BoosterType type, int amount, bool unlock)
     {
-        int owned = type switch
-        {
-            BoosterType.Lightning => profile.AmountSkillLightning,
-            BoosterType.Purring => profile.AmountSkillPurring,
-            _ => profile.AmountSkillScratching,
-        };
         if (unlock) profile.UnlockBooster((int)type);
-        profile.SetAmountBooster(type, owned + amount);
+        profile.SetAmountBooster(type, profile.AmountOf(type) + amount);
     }
 
     #endregion

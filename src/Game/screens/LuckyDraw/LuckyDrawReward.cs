@@ -140,13 +140,7 @@ public class LuckyDrawReward : Controller
             return;
         }
         profile.UnlockBooster((int)booster);
-        int owned = booster switch
-        {
-            BoosterType.Lightning => profile.AmountSkillLightning,
-            BoosterType.Purring => profile.AmountSkillPurring,
-            _ => profile.AmountSkillScratching,
-        };
-        profile.SetAmountBooster(booster, amount + owned);
+        profile.SetAmountBooster(booster, amount + profile.AmountOf(booster));
         UserHelper.ResetNoBoosterReceiveLuckyDrawTurn();
     }
 }
