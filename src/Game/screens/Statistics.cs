@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pibo.Engine;
 using Pibo.Engine.Tweening;
+using Scenes.Popups;
 using Utils;
 using ZZ;
 
@@ -35,6 +36,8 @@ public class Statistics : Controller
 
     public override void OnActive(ZZ.Data? data)
     {
+        // The player may have changed the language since the view was built.
+        PopupLayout.RefreshTexts(this);
         var database = G.SQLiteHelper;
         Set(LifeTimeScoreText, Headline("statistic.lifetime_score", database?.GetLifeTimeScore() ?? 0));
         _currentTab = 0;

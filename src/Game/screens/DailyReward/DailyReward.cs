@@ -59,6 +59,8 @@ public class DailyReward : Controller
 
     public override void OnActive(ZZ.Data? data)
     {
+        // The player may have changed the language since the view was built.
+        PopupLayout.RefreshTexts(this);
         UserHelper.DebugLog("Daily Reward OnActive()", true);
         _closing = false;
         _opening = false;

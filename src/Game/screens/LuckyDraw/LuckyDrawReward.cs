@@ -41,6 +41,8 @@ public class LuckyDrawReward : Controller
 
     public override void OnActive(ZZ.Data? data)
     {
+        // The player may have changed the language since the view was built.
+        PopupLayout.RefreshTexts(this);
         _data = data as LuckyDrawRewardData;
         _multipleReward = 1;
         _claimed = false;
