@@ -39,6 +39,14 @@ public sealed class SmokeSession : Behaviour
         float start = Time.unscaledTime;
         bool timedOut() => Time.unscaledTime - start > TimeLimitSeconds;
 
+        if (SmokeHome.Wanted)
+        {
+            yield return SmokeHome.Play(Shoot, timedOut, PlayTurn);
+            Log.Info($"Smoke: the home session wrote {_written.Count} screenshots in {_folder}");
+            Application.Quit();
+            yield break;
+        }
+
         yield return new WaitForSecondsRealtime(0.6f);
         Shoot("01-start-screen");
 

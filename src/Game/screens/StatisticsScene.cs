@@ -43,7 +43,12 @@ public static class StatisticsScene
             rect.anchoredPosition = new Vector2(x, ChartBottom);
             rect.sizeDelta = new Vector2(Statistics.BarWidth, 1);
             view.Columns[i] = bar;
-            view.CollumeText[i] = MetaKit.Label(panel, "ColumnText" + i, new Vector2(x, ChartBottom - 50), new Vector2(116, 60), 38);
+            // Under its bar and one with it, so a bar the chart leaves out takes its label along.
+            var label = MetaKit.Label(rect, "ColumnText" + i, Vector2.Zero, new Vector2(116, 60), 38);
+            var labelRect = label.rectTransform!;
+            labelRect.anchorMin = labelRect.anchorMax = new Vector2(0.5f, 0);
+            labelRect.anchoredPosition = new Vector2(0, -50);
+            view.CollumeText[i] = label;
         }
     }
 }

@@ -117,7 +117,7 @@ public static class DailyRewardScene
         item.TodayText = MetaKit.XLabel(root.transform, "TodayText", new Vector2(0, 62), new Vector2(120, 40), 28, Color.white, bold: true);
         PopupLayout.Keyed(item.TodayText.Text!, "dailyreward.today.text");
         item.ValueText = MetaKit.XLabel(root.transform, "ValueText", new Vector2(0, -58), new Vector2(120, 44), 34, PopupArt.OrangeDeep, bold: true);
-        item.Tick = MetaKit.Picture(root.transform, "Tick", MetaArt.Tick(), new Vector2(34, -40)).gameObject;
+        item.Tick = MetaKit.Picture(root.transform, "Tick", MetaArt.Tick(), new Vector2(36, 4)).gameObject;
         item.Tick.SetActive(false);
         return root;
     }

@@ -22,37 +22,37 @@ public static class HomeArt
     public static Sprite Room() => MetaArt.Cached("home_room", 1080, 1920, () =>
     {
         var art = new VectorArt()
-            .RoundedRect(new Rect(0, 560, 1080, 1360), 0, Wall, WallTop)
-            .RoundedRect(new Rect(0, 0, 1080, 600), 0, Floor, FloorTop)
-            .RoundedRect(new Rect(0, 580, 1080, 30), 0, WoodDeep, Wood);
-        for (int x = 0; x < 1080; x += 180) art.RoundedRect(new Rect(x, 0, 6, 580), 0, WoodDeep.WithAlpha(0.25f));
+            .RoundedRect(new Rect(0, 720, 1080, 1200), 0, Wall, WallTop)
+            .RoundedRect(new Rect(0, 0, 1080, 740), 0, Floor, FloorTop)
+            .RoundedRect(new Rect(0, 720, 1080, 30), 0, WoodDeep, Wood);
+        for (int x = 0; x < 1080; x += 180) art.RoundedRect(new Rect(x, 0, 6, 720), 0, WoodDeep.WithAlpha(0.25f));
         // The window with the sky, a cloud and the sun.
-        art.RoundedRect(new Rect(620, 1150, 360, 400), 26, Wood, Color.Hex("D08A4A"), WoodDeep, 8)
-           .RoundedRect(new Rect(644, 1174, 312, 352), 16, Color.Hex("9ED8F7"), Color.Hex("D6F0FF"))
-           .Circle(new Vector2(880, 1440), 46, GoldLight, Gold, 4)
-           .Ellipse(new Rect(676, 1250, 150, 60), Color.white.WithAlpha(0.9f))
-           .Ellipse(new Rect(720, 1280, 110, 60), Color.white.WithAlpha(0.9f))
-           .RoundedRect(new Rect(795, 1174, 10, 352), 4, Wood)
-           .RoundedRect(new Rect(644, 1345, 312, 10), 4, Wood);
+        art.RoundedRect(new Rect(640, 1120, 340, 380), 26, Wood, Color.Hex("D08A4A"), WoodDeep, 8)
+           .RoundedRect(new Rect(664, 1144, 292, 332), 16, Color.Hex("9ED8F7"), Color.Hex("D6F0FF"))
+           .Circle(new Vector2(890, 1400), 44, GoldLight, Gold, 4)
+           .Ellipse(new Rect(690, 1210, 150, 60), Color.white.WithAlpha(0.9f))
+           .Ellipse(new Rect(734, 1240, 110, 60), Color.white.WithAlpha(0.9f))
+           .RoundedRect(new Rect(805, 1144, 10, 332), 4, Wood)
+           .RoundedRect(new Rect(664, 1305, 292, 10), 4, Wood);
         // The shelf with books and a fish bowl.
-        art.RoundedRect(new Rect(80, 1300, 380, 24), 8, Wood, Color.Hex("D08A4A"), WoodDeep, 4)
-           .RoundedRect(new Rect(110, 1324, 44, 120), 6, Coral, null, Ink.WithAlpha(0.3f), 3)
-           .RoundedRect(new Rect(160, 1324, 36, 100), 6, Teal, null, Ink.WithAlpha(0.3f), 3)
-           .RoundedRect(new Rect(202, 1324, 40, 132), 6, Plum, null, Ink.WithAlpha(0.3f), 3)
-           .Circle(new Vector2(360, 1380), 56, Color.Hex("BFE6FA").WithAlpha(0.85f), Color.white, 4)
-           .Polygon(Orange, new(330, 1372), new(350, 1388), new(330, 1400))
-           .Ellipse(new Rect(346, 1370, 44, 30), Orange);
+        art.RoundedRect(new Rect(250, 1330, 330, 24), 8, Wood, Color.Hex("D08A4A"), WoodDeep, 4)
+           .RoundedRect(new Rect(276, 1354, 44, 120), 6, Coral, null, Ink.WithAlpha(0.3f), 3)
+           .RoundedRect(new Rect(326, 1354, 36, 100), 6, Teal, null, Ink.WithAlpha(0.3f), 3)
+           .RoundedRect(new Rect(368, 1354, 40, 132), 6, Plum, null, Ink.WithAlpha(0.3f), 3)
+           .Circle(new Vector2(500, 1410), 56, Color.Hex("BFE6FA").WithAlpha(0.85f), Color.white, 4)
+           .Polygon(Orange, new(470, 1402), new(490, 1418), new(470, 1430))
+           .Ellipse(new Rect(486, 1400, 44, 30), Orange);
         // The lamp and the plant on the floor line.
-        art.RoundedRect(new Rect(128, 600, 16, 420), 6, Ink.WithAlpha(0.7f))
-           .Ellipse(new Rect(86, 590, 100, 26), Ink.WithAlpha(0.7f))
-           .Polygon(GoldLight, new(60, 1010), new(210, 1010), new(170, 1130), new(100, 1130))
-           .Ellipse(new Rect(900, 600, 120, 40), Color.Hex("A0522D"))
-           .RoundedRect(new Rect(910, 600, 100, 110), 18, Coral, Color.Hex("FF9AA9"), Ink.WithAlpha(0.3f), 4);
-        foreach (var (x, y, w, h) in new[] { (890f, 700f, 70f, 200f), (950f, 720f, 70f, 230f), (920f, 760f, 60f, 250f) })
+        art.RoundedRect(new Rect(192, 740, 16, 330), 6, Ink.WithAlpha(0.7f))
+           .Ellipse(new Rect(150, 728, 100, 26), Ink.WithAlpha(0.7f))
+           .Polygon(GoldLight, new(130, 1060), new(270, 1060), new(234, 1170), new(166, 1170))
+           .Ellipse(new Rect(900, 740, 120, 40), Color.Hex("A0522D"))
+           .RoundedRect(new Rect(910, 740, 100, 110), 18, Coral, Color.Hex("FF9AA9"), Ink.WithAlpha(0.3f), 4);
+        foreach (var (x, y, w, h) in new[] { (890f, 830f, 70f, 170f), (950f, 840f, 70f, 200f), (920f, 870f, 60f, 210f) })
             art.Ellipse(new Rect(x, y, w, h), Leaf, LeafDeep, 4);
         // The rug the hero stands on.
-        art.Ellipse(new Rect(190, 250, 700, 200), Color.Hex("E9967A"), Color.Hex("F4B9A4"))
-           .Ellipse(new Rect(250, 275, 580, 150), Color.Hex("F4B9A4"), Color.Hex("FAD3C4"));
+        art.Ellipse(new Rect(190, 500, 700, 200), Color.Hex("E9967A"), Color.Hex("F4B9A4"))
+           .Ellipse(new Rect(250, 525, 580, 150), Color.Hex("F4B9A4"), Color.Hex("FAD3C4"));
         return art;
     });
 

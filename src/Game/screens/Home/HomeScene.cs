@@ -47,22 +47,22 @@ public static class HomeScene
 
         var hero = MainCharacterBuilder.Create(root, "MainCharacter");
         var heroRect = hero.rectTransform!;
-        heroRect.anchoredPosition = new Vector2(0, 330);
-        heroRect.localScale = new Vector2(0.8f);
+        heroRect.anchoredPosition = new Vector2(0, 570);
+        heroRect.localScale = new Vector2(0.75f);
         home.mainCharacter = hero;
         home._changeCharacterEffect = Resources.Load<Template>(ChangeCharacterEffectPath);
-        home.boardPopup = MetaKit.Picture(root, "BoardPopup", HomeArt.HeartBubble(), new Vector2(250, 260)).gameObject;
+        home.boardPopup = MetaKit.Picture(root, "BoardPopup", HomeArt.HeartBubble(), new Vector2(240, 320)).gameObject;
 
         home.MenuBtn = MetaKit.Button(root, "MenuBtn", HomeArt.IconButton(HomeArt.Icon.Menu), new Vector2(-430, 560));
-        home.ScoreBtn = MetaKit.Button(root, "ScoreBtn", HomeArt.IconButton(HomeArt.Icon.Score), new Vector2(-430, 390));
-        home.RateBtn = MetaKit.Button(root, "RateBtn", HomeArt.IconButton(HomeArt.Icon.Rate), new Vector2(-430, 220));
-        var lucky = LuckyDrawButtonBuilder.Create(root, "LuckyDrawBtnUI", new Vector2(420, 540));
+        home.ScoreBtn = MetaKit.Button(root, "ScoreBtn", HomeArt.IconButton(HomeArt.Icon.Score), new Vector2(-430, 400));
+        home.RateBtn = MetaKit.Button(root, "RateBtn", HomeArt.IconButton(HomeArt.Icon.Rate), new Vector2(-430, 240));
+        var lucky = LuckyDrawButtonBuilder.Create(root, "LuckyDrawBtnUI", new Vector2(420, 560));
         home.LuckyDrawBtnUI = lucky;
         home.LuckyDrawBtn = lucky.LuckyDrawBtn;
-        home.OpenSpecialCharacterBtn = MetaKit.Button(root, "OpenSpecialCharacterBtn", HomeArt.IconButton(HomeArt.Icon.Heroes), new Vector2(430, 330));
-        home.NoAdsBtn = MetaKit.Button(root, "NoAdsBtn", HomeArt.IconButton(HomeArt.Icon.NoAds), new Vector2(430, 160));
+        home.OpenSpecialCharacterBtn = MetaKit.Button(root, "OpenSpecialCharacterBtn", HomeArt.IconButton(HomeArt.Icon.Heroes), new Vector2(430, 390));
+        home.NoAdsBtn = MetaKit.Button(root, "NoAdsBtn", HomeArt.IconButton(HomeArt.Icon.NoAds), new Vector2(430, 230));
 
-        home.PlayBtn = MetaKit.Pill(root, "PlayBtn", new Vector2(0, -640), new Vector2(600, 190), PopupArt.Green, "home.play.button", 80);
+        home.PlayBtn = MetaKit.Pill(root, "PlayBtn", new Vector2(0, -560), new Vector2(580, 180), PopupArt.Green, "home.play.button", 80);
 
         home.CharacterSelect = Picker(root);
     }
@@ -79,7 +79,7 @@ public static class HomeScene
         picker.ShownLocalY = PickerHeight - RectTransform.RootSize.Y / 2 - 20;
         panel.position = new Vector2(RectTransform.RootSize.X / 2, picker.HiddenWorldY);
 
-        var top = MetaKit.Box(panel, "Top", new Vector2(0, -PickerHeight / 2), panel.sizeDelta);
+        var top = MetaKit.Box(panel, "Top", Vector2.Zero, panel.sizeDelta);
         PopupLayout.Keyed(PopupLayout.Ribbon(top, "Title"), "character.title");
         picker.CloseBt = PopupLayout.CloseButton(top, "CloseBt");
 

@@ -56,6 +56,14 @@ public static class LuckyDrawArt
             .Circle(c, 30, PopupArt.GoldLight);
     });
 
+    /// <summary>The dark band around the wheel that carries the bulbs.</summary>
+    public static Sprite BulbBand() => MetaArt.Cached("lucky_bulb_band", 2 * (BulbRadius + 34), 2 * (BulbRadius + 34), () =>
+    {
+        float r = BulbRadius + 34;
+        return new VectorArt().Ring(new Vector2(r, r), r, (BulbRadius - 34) / r, PopupArt.PlumDeep)
+            .Ring(new Vector2(r, r), r, (r - 6) / r, PopupArt.Plum);
+    });
+
     public static Sprite Pointer() => MetaArt.Cached("lucky_pointer", 110, 140, () => new VectorArt()
         .Polygon(PopupArt.OrangeDeep, new(55, 0), new(104, 96), new(6, 96))
         .Circle(new Vector2(55, 92), 46, PopupArt.Orange, PopupArt.OrangeDeep, 6)
@@ -119,7 +127,7 @@ public static class LuckyDrawArt
     private static SkeletonData BuildIconRig()
     {
         var rig = new SkeletonDataBuilder("lucky_draw_icon")
-            .Bone("root").Bone("wheel", "root").Bone("badge", "root", x: 48, y: -48).Bone("button", "root")
+            .Bone("root").Bone("wheel", "root").Bone("badge", "root").Bone("button", "root")
             .Slot("button", "button").Slot("wheel", "wheel").Slot("badge", "badge")
             .Attachment("wheel", "wheel_on", IconWheel(true)).Attachment("wheel", "wheel_off", IconWheel(false))
             .Attachment("button", "button_on", ButtonBack(true)).Attachment("button", "button_off", ButtonBack(false));
@@ -129,16 +137,16 @@ public static class LuckyDrawArt
         void Icon(LuckyDrawButton.ButtonState state, string wheel, string badge, bool spin, bool hop) => rig.Animation(state.ToString(), Loop, a =>
         {
             a.Attachment("button", 0, null).Attachment("wheel", 0, wheel).Attachment("badge", 0, badge)
-             .Translate("badge", 0, 48, -48).Translate("wheel", 0, 0, 0);
+             .Translate("badge", 0, 52, 52).Translate("wheel", 0, 0, 0);
             if (spin) a.Rotate("wheel", 0, 0, Curve.Smooth).Rotate("wheel", Loop / 2, -20, Curve.Smooth).Rotate("wheel", Loop, 0);
             else a.Rotate("wheel", 0, 0);
-            if (hop) a.Translate("badge", Loop * 0.6f, 48, -48, Curve.EaseOut).Translate("badge", Loop * 0.75f, 48, -30, Curve.Smooth).Translate("badge", Loop * 0.9f, 48, -48);
+            if (hop) a.Translate("badge", Loop * 0.6f, 52, 52, Curve.EaseOut).Translate("badge", Loop * 0.75f, 52, 70, Curve.Smooth).Translate("badge", Loop * 0.9f, 52, 52);
             a.Scale("badge", 0, 1, 1, Curve.Smooth).Scale("badge", Loop / 2, spin ? 1.15f : 1, spin ? 1.15f : 1, Curve.Smooth).Scale("badge", Loop, 1, 1);
         });
         void Button(LuckyDrawButton.ButtonState state, bool on, string badge) => rig.Animation(state.ToString(), Loop, a =>
         {
             a.Attachment("wheel", 0, null).Attachment("button", 0, on ? "button_on" : "button_off").Attachment("badge", 0, badge)
-             .Translate("badge", 0, 0, 0).Rotate("wheel", 0, 0);
+             .Translate("badge", 0, 118, 0).Rotate("wheel", 0, 0);
             a.Scale("button", 0, 1, 1, Curve.Smooth).Scale("button", Loop / 2, on ? 1.06f : 1, on ? 1.06f : 1, Curve.Smooth).Scale("button", Loop, 1, 1);
             a.Scale("badge", 0, 1, 1, Curve.Smooth).Scale("badge", Loop / 2, on ? 1.12f : 1, on ? 1.12f : 1, Curve.Smooth).Scale("badge", Loop, 1, 1);
         });

@@ -27,6 +27,7 @@ public static class LuckyDrawScene
     {
         view.CloseBtn = close;
 
+        MetaKit.Picture(panel, "BulbBand", LuckyDrawArt.BulbBand(), new Vector2(0, WheelY));
         var lights = MetaKit.Box(panel, "Light", new Vector2(0, WheelY), new Vector2(960, 960));
         var light = lights.gameObject.AddComponent<LuckyDrawLight>();
         light._white = MetaKit.Box(lights, "White", Vector2.Zero, lights.sizeDelta).gameObject;
