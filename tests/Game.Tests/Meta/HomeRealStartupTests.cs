@@ -86,7 +86,8 @@ public class HomeRealStartupTests
         f.Until(() => f.Ads.IsRewardedAdLoaded(), "no video loaded", 20);
         f.RealSeconds(0.2f);
         f.Tap("LuckyDrawBtnUI");
-        var wheel = (LuckyDraw)f.WaitForScene(C.Scenes.Popups.LuckyDraw);
+        f.Until(() => SceneManager.Top() is LuckyDraw, "the wheel did not open");
+        var wheel = (LuckyDraw)SceneManager.Top()!;
         f.Until(() => wheel.IsSpinning, "the wheel did not spin");
         var prize = (LuckyDrawReward)f.WaitForScene(C.Scenes.Popups.LuckyDrawReward, 25);
         int gold = G.ProfileService!.Gold, lightning = G.ProfileService.AmountSkillLightning;

@@ -40,6 +40,7 @@ public class StatisticsScreenTests
         Assert.Equal(new[] { "This year: 0", "Yearly average: 0", "" }, new[] { view.ThisMonthText.Value, view.MonthAverageText.Value, view.YearText.Value });
         Assert.Equal(Enumerable.Repeat(1f, 3), Heights(view));
         Assert.Equal(new[] { "2025", "2026", "2027" }, Labels(view, 3));
+        Assert.All(view.CollumeText.Skip(3), label => Assert.False(label!.gameObject.activeInHierarchy));   // the bars left out take their labels
     }
 
     [Fact]

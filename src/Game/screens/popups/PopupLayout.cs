@@ -141,8 +141,11 @@ internal static class PopupLayout
     {
         var at = panel.sizeDelta / 2 - new Vector2(40, 40);
         var rect = Picture(panel, name, PopupArt.CloseCross(), at);
+        var image = rect.GetComponent<Image>()!;
+        // A picture lets taps through; the cross must take them.
+        image.raycastTarget = true;
         var button = rect.gameObject.AddComponent<Button>();
-        return rect.gameObject.AddComponent(new XButton { OptButton = button, OptImage = rect.GetComponent<Image>() });
+        return rect.gameObject.AddComponent(new XButton { OptButton = button, OptImage = image });
     }
 
     /// <summary>An on/off switch of the widget kit.</summary>
