@@ -27,6 +27,7 @@ public class RealStartupWiringTests
             var expected = TextHelper.TableFor(content, language)![Key];
             Assert.False(string.IsNullOrWhiteSpace(expected), language + " has no text for " + Key);
             Assert.Equal(expected, TextHelper.GetTextByKey(Key));
+            Assert.Equal(expected, Pibo.Sdks.StandInUi.Text(Key, "the stand-in's own word"));
         }
     }
 

@@ -74,6 +74,8 @@ public static class G
         StepStarting?.Invoke("DataService");
         var content = _dataService = new DataService();
         TextHelper.Content = () => content;
+        // The stand-ins' own windows (store dialog, leaderboard) read in the player's language too.
+        Pibo.Sdks.StandInUi.Texts = TextHelper.GetTextByKey;
         yield return content.Init();
 
         StepStarting?.Invoke("AdsService");
@@ -214,5 +216,6 @@ public static class G
         UserHelper.IsInterstitialLoaded = null;
         global::Profile.ProfileService.SendScoreToLeaderboard = null;
         TextHelper.Reset();
+        Pibo.Sdks.StandInUi.Texts = null;
     }
 }
