@@ -108,7 +108,8 @@ internal static class Program
         {
             GameLoop.Boot(backend);
             GameStart.Begin();
-            if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke) SmokeSession.Begin(smoke);
+            if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke)
+                SmokeSession.Begin(smoke, SmokeSession.PlaySecondsFrom(Environment.GetEnvironmentVariable("PIBO_SMOKE_PLAY_SECONDS")));
 
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600) : null;
             int frames = 0;

@@ -32,6 +32,7 @@ public class RewardReceive : Controller
     public static void Register() => PopupLayout.Register<RewardReceive>(C.Scenes.Popups.RewardReceive, (popup, panel) =>
     {
         popup._title = PopupLayout.Label(panel, "Title", "", 250, 64);
-        popup._button = PopupLayout.Button(panel, "Claim", "", 0, popup.Claim).GetComponentInChildren<Text>();
+        // The layout runs on an inactive scene root, so the label is looked up among inactive objects too.
+        popup._button = PopupLayout.Button(panel, "Claim", "", 0, popup.Claim).GetComponentInChildren<Text>(true);
     });
 }
