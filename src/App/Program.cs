@@ -18,9 +18,13 @@ internal static class Program
             Console.Out.Write(AppOptions.Usage);
             return 0;
         }
+        if (!options.Headless && AppOptions.FindDisplayProblem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()) is { } noDisplay)
+            return BadInput(noDisplay);
         var home = Environment.GetEnvironmentVariable("HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var dataDir = AppOptions.ResolveDataDir(options.DataDir, Environment.GetEnvironmentVariable, home);
         if (!AppOptions.TryPrepareDataDir(dataDir, out error)) return BadInput(error);
+        if (options.RemoteConfigPath is { } remoteConfig && !File.Exists(remoteConfig))
+            return BadInput($"--remote-config: there is no file '{remoteConfig}'");
         var assets = AppOptions.FindAssets(AppContext.BaseDirectory);
         if (assets is null && !options.Headless)
         {
@@ -44,6 +48,7 @@ internal static class Program
         catch (Exception e)
         {
             Log.Exception(e, "App: stopped by an error");
+            Pibo.Sdks.Cloud.CrashReporter.WriteReport(e);
             Console.Error.WriteLine($"pibo: stopped by an error: {e.Message} (details in {Path.Combine(dataDir, "pibo.log")})");
             return 1;
         }
@@ -82,6 +87,9 @@ internal static class Program
     {
         Log.Info($"Pibo {Application.version}: data in {dataDir}, assets in {assets ?? "(none)"}");
         GameStart.Prepare(dataDir, assets, Environment.GetEnvironmentVariable);
+        Application.SimulateOffline = AppOptions.IsOffline(options, Environment.GetEnvironmentVariable);
+        if (Application.SimulateOffline) Log.Info("Offline: no stand-in sees a network this run");
+        if (options.RemoteConfigPath is { } remoteConfig) Pibo.Sdks.Cloud.RemoteConfig.ProjectPath = Path.GetFullPath(remoteConfig);
 
         foreach (var text in StartScene.Texts()) FontCodepoints.Add(text);
         if (assets is not null) AddContentTexts(Path.Combine(assets, "Data"));

@@ -91,6 +91,13 @@ public sealed class SmokeSession : Behaviour
                                  && Game() is { State: GameController.GameState.Ready, IsBusy: false });
         yield return new WaitForSecondsRealtime(0.5f);
         Shoot("06-hero-idle");
+        // A weekly reminder falls due while the player is at the board.
+        G.LocalNotificationService?.SetupAllNotifications();
+        if (Pibo.Sdks.Notifications.ReminderPlugin.Instance.DeliverNow(0))
+        {
+            yield return new WaitForSecondsRealtime(0.4f);
+            Shoot("06-reminder-toast");
+        }
 
         // The first game: rows cleared until the level-up banner has been seen, then played to its end.
         float playStart = Time.unscaledTime;

@@ -1,129 +1,161 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Pibo.Engine.Raylib;
 
 /// <summary>
-/// Sound through the window's audio device. Each voice is an alias of its clip's sound, so one clip can
-/// play over itself; loops restart when they end. Without a device every call does nothing.
+/// Sound through the window's audio device: one stream that the device's own thread fills from the
+/// game's mixer, so loops, caps and the limiter work sample by sample whatever the frame rate. The
+/// start-up says in one log line which device was found, or that there is none; without a device every
+/// call does nothing.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    private struct Voice
-    {
-        public Sound Sound;
-        public bool Loop, Paused;
-    }
+    /// <summary>The rate the mix runs at; the device converts it to its own if that differs.</summary>
+    public const int MixRate = 48000;
 
-    private readonly Dictionary<int, Sound> _clips = new();
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<int> _ended = new();
-    private int _lastVoice;
+    // The device's thread reaches the mixer through these; there is one device at a time.
+    private static AudioMixer? s_mixer;
+    private static volatile string? s_mixFailure;
+    private static List<string>? s_startLines;
 
-    public RaylibAudioDevice()
+    private readonly AudioMixer? _mixer;
+    private readonly AudioStream _stream;
+    private bool _mixFailureLogged;
+
+    /// <param name="logLevel">The native log level to return to once the device has started.</param>
+    public RaylibAudioDevice(TraceLogLevel logLevel)
     {
+        QuietNativeAudioErrors();
+        var lines = new List<string>();
         try
         {
+            // The device's start-up report is caught rather than printed: it becomes the one line below.
+            s_startLines = lines;
+            RL.SetTraceLogCallback(&CatchStartLine);
+            RL.SetTraceLogLevel(TraceLogLevel.Info);
             RL.InitAudioDevice();
             IsReady = RL.IsAudioDeviceReady();
         }
         catch (Exception e)
         {
-            Log.Warning($"Audio: the sound device failed to start ({e.Message})");
+            lines.Add(e.Message);
         }
-        if (!IsReady) Log.Info("Audio: no sound device, the game plays silently");
+        finally
+        {
+            RL.SetTraceLogCallback(null);
+            RL.SetTraceLogLevel(logLevel);
+            s_startLines = null;
+        }
+
+        if (!IsReady)
+        {
+            var reason = lines.FirstOrDefault(l => l.Contains("fail", StringComparison.OrdinalIgnoreCase));
+            Log.Info($"Audio: no sound device found{(reason is null ? "" : $" ({reason.Replace("AUDIO: ", "")})")}, the game plays silently");
+            return;
+        }
+
+        _mixer = new AudioMixer(MixRate);
+        s_mixer = _mixer;
+        _stream = RL.LoadAudioStream(MixRate, 32, 1);
+        RL.SetAudioStreamCallback(_stream, &Fill);
+        RL.PlayAudioStream(_stream);
+        Log.Info("Audio: sound device found: " + DescribeDevice(lines) + $"; the game mixes at {MixRate} Hz");
     }
 
     public bool IsReady { get; }
 
-    public int Play(AudioClip clip, float volume, bool loop)
-    {
-        if (!IsReady || clip.Samples.Length == 0 || clip.frequency <= 0) return 0;
-        try
-        {
-            if (!_clips.TryGetValue(clip.Id, out var sound))
-            {
-                sound = Load(clip);
-                _clips[clip.Id] = sound;
-            }
-            var voice = RL.LoadSoundAlias(sound);
-            RL.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f));
-            RL.PlaySound(voice);
-            _voices[++_lastVoice] = new Voice { Sound = voice, Loop = loop };
-            return _lastVoice;
-        }
-        catch (Exception e)
-        {
-            Log.Warning($"Audio: clip '{clip.name}' could not be played: {e.Message}");
-            return 0;
-        }
-    }
-
-    private static Sound Load(AudioClip clip)
-    {
-        var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
-        fixed (short* data = pcm)
-        {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.frequency, SampleSize = 16, Channels = 1, Data = data };
-            // The sound copies the samples into its own buffer, so the pinned array may go afterwards.
-            return RL.LoadSoundFromWave(wave);
-        }
-    }
-
-    public void Stop(int voice)
-    {
-        if (!_voices.TryGetValue(voice, out var v)) return;
-        RL.StopSound(v.Sound);
-        RL.UnloadSoundAlias(v.Sound);
-        _voices.Remove(voice);
-    }
-
-    public void Pause(int voice)
-    {
-        if (!_voices.TryGetValue(voice, out var v) || v.Paused) return;
-        RL.PauseSound(v.Sound);
-        v.Paused = true;
-        _voices[voice] = v;
-    }
-
-    public void Resume(int voice)
-    {
-        if (!_voices.TryGetValue(voice, out var v) || !v.Paused) return;
-        RL.ResumeSound(v.Sound);
-        v.Paused = false;
-        _voices[voice] = v;
-    }
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (_voices.TryGetValue(voice, out var v)) RL.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
-    }
+    public int Play(AudioClip clip, float volume, bool loop) => _mixer?.Play(clip, volume, loop) ?? 0;
+    public void Stop(int voice) => _mixer?.Stop(voice);
+    public void Pause(int voice) => _mixer?.Pause(voice);
+    public void Resume(int voice) => _mixer?.Resume(voice);
+    public void SetVolume(int voice, float volume) => _mixer?.SetVolume(voice, volume);
 
     public void Update()
     {
-        if (_voices.Count == 0) return;
-        foreach (var (id, v) in _voices)
+        if (s_mixFailure is { } failure && !_mixFailureLogged)
         {
-            if (v.Paused || RL.IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop) RL.PlaySound(v.Sound);
-            else _ended.Add(id);
+            _mixFailureLogged = true;
+            Log.Error($"Audio: the mix failed and the game went silent ({failure})");
         }
-        foreach (var id in _ended)
+    }
+
+    /// <summary>"PulseAudio, 48000 Hz, 2 channels" from the device's report, or what there is of it.</summary>
+    public static string DescribeDevice(IEnumerable<string> report)
+    {
+        string? backend = null, rate = null, channels = null;
+        foreach (var line in report)
         {
-            RL.UnloadSoundAlias(_voices[id].Sound);
-            _voices.Remove(id);
+            var parts = line.Split(':', 2);
+            if (parts.Length < 2) continue;
+            // "Backend: miniaudio / PulseAudio", "Sample rate: 48000 -> 48000", "Channels: 2 -> 2": the
+            // part after the last separator is what the device itself runs at.
+            var value = parts[1].Split(["->", "/", "|"], StringSplitOptions.TrimEntries)[^1];
+            switch (parts[0].Trim().TrimStart('>').Trim())
+            {
+                case "Backend": backend = value; break;
+                case "Sample rate": rate = value + " Hz"; break;
+                case "Channels": channels = value + (value == "1" ? " channel" : " channels"); break;
+            }
         }
-        _ended.Clear();
+        var known = new[] { backend, rate, channels }.Where(s => !string.IsNullOrEmpty(s)).ToArray();
+        return known.Length > 0 ? string.Join(", ", known) : "an unnamed device";
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void CatchStartLine(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var line = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            if (s_startLines is { } lines) lock (lines) lines.Add(line);
+        }
+        catch { /* a line that cannot be read is left out */ }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        try
+        {
+            if (s_mixer is { } mixer) mixer.Mix(output);
+            else output.Clear();
+        }
+        catch (Exception e)
+        {
+            // An exception must not cross into the device's thread: play silence, and say so once.
+            output.Clear();
+            s_mixer = null;
+            s_mixFailure = e.Message;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreNativeError() { }
+
+    /// <summary>
+    /// The ALSA library prints every failed probe of a missing sound card straight to the terminal, dozens of
+    /// lines on a machine without one; its error handler is pointed at a function that drops them.
+    /// </summary>
+    private static void QuietNativeAudioErrors()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        // The library stays loaded for the run, so the handler stays valid.
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void>, int>)setHandler)(&IgnoreNativeError);
     }
 
     public void Dispose()
     {
         if (!IsReady) return;
-        foreach (var v in _voices.Values) RL.UnloadSoundAlias(v.Sound);
-        foreach (var s in _clips.Values) RL.UnloadSound(s);
-        _voices.Clear();
-        _clips.Clear();
+        RL.StopAudioStream(_stream);
+        // Unloading waits for the device's thread, so no fill runs after it.
+        RL.UnloadAudioStream(_stream);
+        s_mixer = null;
         RL.CloseAudioDevice();
     }
 }

@@ -10,6 +10,7 @@ namespace Pibo.Engine.Raylib;
 public sealed class RaylibBackend : IBackend, IDisposable
 {
     private static readonly Raylib_cs.Color BarColor = new(11, 11, 16, 255);
+    private const TraceLogLevel NativeLogLevel = TraceLogLevel.Warning;
 
     private readonly FontLibrary _fonts;
     private readonly SpriteTextures _textures = new();
@@ -24,7 +25,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // Fonts are read before the window opens, so a missing file fails early and plainly.
         _fonts = FontLibrary.Open(options.FontsFolder);
         TextMeasurer = new RaylibTextMeasurer(_fonts);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetTraceLogLevel(NativeLogLevel);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
@@ -33,7 +34,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         RL.SetWindowMinSize(135, 240);
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         _renderer = new CanvasRenderer(_fonts, _textures);
-        if (options.Audio) _audio = new RaylibAudioDevice();
+        if (options.Audio) _audio = new RaylibAudioDevice(NativeLogLevel);
         Audio = _audio ?? (IAudioDevice)new SilentAudioDevice();
         _fonts.BuildPending();
         Screen.width = RL.GetScreenWidth();

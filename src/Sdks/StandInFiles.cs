@@ -7,7 +7,7 @@ namespace Pibo.Sdks;
 /// <summary>The stand-ins' own files in the data folder: JSON written atomically, and unreadable files kept aside.</summary>
 public static class StandInFiles
 {
-    public static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
+    public static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNameCaseInsensitive = true };
 
     /// <summary>
     /// Reads the file as <typeparamref name="T"/>; null when there is none. An unreadable file is moved aside
@@ -35,10 +35,10 @@ public static class StandInFiles
 
     public static void MoveAside(string path, Exception failure, string what)
     {
-        var aside = path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string aside;
         try
         {
-            File.Move(path, aside, true);
+            aside = AtomicFile.MoveAside(path);
         }
         catch (Exception e)
         {

@@ -34,6 +34,13 @@ public static class StandInUi
         }
     }
 
+    public static bool IsOpen(string objectName) => GameObject.Find(objectName) is not null;
+
+    public static void Close(string objectName)
+    {
+        if (GameObject.Find(objectName) is { } open) Pibo.Engine.Object.DestroyImmediate(open);
+    }
+
     /// <summary>A dimmed full-screen overlay with a white panel in the middle; persists across scene loads.</summary>
     public static (GameObject Root, RectTransform Panel) Overlay(string name, Vector2 panelSize)
     {

@@ -38,12 +38,53 @@ public class AppOptionsTests
     [InlineData("--window-size 540x960x2", "--window-size")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
+    [InlineData("--offline=yes", "--offline takes no value")]
+    [InlineData("--remote-config", "--remote-config needs a value")]
     public void Bad_input_gives_one_line_naming_the_problem(string commandLine, string named)
     {
         using var engine = new HeadlessEngine();
         Assert.False(AppOptions.TryParse(commandLine.Split(' '), out _, out var error));
         Assert.Contains(named, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("", null, false)]
+    [InlineData("--offline", null, true)]
+    [InlineData("", "1", true)]
+    [InlineData("", "0", false)]
+    [InlineData("", "yes", false)]
+    public void Offline_comes_from_the_option_or_PIBO_OFFLINE_set_to_1(string commandLine, string? environment, bool offline)
+    {
+        using var engine = new HeadlessEngine();
+        Assert.True(AppOptions.TryParse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), out var o, out var error), error);
+        Assert.Equal(offline, AppOptions.IsOffline(o, name => name == "PIBO_OFFLINE" ? environment : null));
+    }
+
+    [Fact]
+    public void A_remote_configuration_file_can_be_named()
+    {
+        using var engine = new HeadlessEngine();
+        Assert.True(AppOptions.TryParse(new[] { "--remote-config", "tuning.json" }, out var o, out var error), error);
+        Assert.Equal("tuning.json", o.RemoteConfigPath);
+        Assert.True(AppOptions.TryParse(new[] { "--remote-config=other.json" }, out o, out error), error);
+        Assert.Equal("other.json", o.RemoteConfigPath);
+    }
+
+    [Theory]
+    [InlineData(true, null, true)]
+    [InlineData(true, "", true)]
+    [InlineData(true, " ", true)]
+    [InlineData(true, ":99", false)]
+    [InlineData(false, null, false)]
+    public void Without_a_display_on_linux_one_line_says_so_and_how_to_run_under_a_virtual_screen(bool linux, string? display, bool problem)
+    {
+        var said = AppOptions.FindDisplayProblem(name => name == "DISPLAY" ? display : null, linux);
+        Assert.Equal(problem, said is not null);
+        if (said is null) return;
+        Assert.StartsWith("no display was found", said);
+        Assert.Contains("xvfb-run", said);
+        Assert.DoesNotContain('\n', said);
     }
 
     [Theory]

@@ -50,4 +50,60 @@ public class SettingsStoreTests
         Assert.Single(Directory.GetFiles(engine.DataPath, "settings.json.damaged-*"));
         Assert.True(engine.LogLines.Contains("moved aside"));
     }
+
+    [Fact]
+    public void A_second_damaged_file_in_the_same_second_keeps_the_first_copy()
+    {
+        using var engine = new HeadlessEngine();
+        var path = Path.Combine(engine.DataPath, "settings.json");
+        File.WriteAllText(path, "first damage");
+        _ = new FileSettingsStore(path);
+        File.WriteAllText(path, "second damage");
+        _ = new FileSettingsStore(path);
+
+        var copies = Directory.GetFiles(engine.DataPath, "settings.json.damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "first damage", "second damage" }, copies);
+        Assert.Equal(0, engine.LogLines.ErrorCount);
+    }
+
+    /// <summary>
+    /// A disk that refuses the settings (here the temp file's name is taken by a folder) fails every save:
+    /// one warning, the values stay in memory, and the first save after the disk is back writes them all.
+    /// </summary>
+    [Fact]
+    public void A_failing_save_is_one_warning_and_the_next_save_after_it_clears_writes_everything()
+    {
+        using var engine = new HeadlessEngine();
+        var path = Path.Combine(engine.DataPath, "settings.json");
+        PlayerPrefs.Store = new FileSettingsStore(path);
+        Directory.CreateDirectory(path + ".tmp");
+
+        for (int i = 1; i <= 3; i++)
+        {
+            PlayerPrefs.SetInt("games", i);
+            PlayerPrefs.Save();
+        }
+        Assert.False(File.Exists(path));
+        var warning = Assert.Single(engine.LogLines.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith("Settings could not be saved (", warning.Message);
+
+        Directory.Delete(path + ".tmp");
+        PlayerPrefs.Save();
+        Assert.Equal(3, new FileSettingsStore(path).TryGet("games", out var games) ? (int)games! : -1);
+        Assert.True(engine.LogLines.Contains("Settings saved again"));
+
+        // A new failure after the recovery is said again.
+        Directory.CreateDirectory(path + ".tmp");
+        PlayerPrefs.Save();
+        Assert.Equal(2, engine.LogLines.Lines.Count(l => l.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_folder_of_a_written_file_is_flushed_where_the_system_allows()
+    {
+        using var engine = new HeadlessEngine();
+        Assert.Equal(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), AtomicFile.FlushFolder(engine.DataPath));
+        Assert.False(AtomicFile.FlushFolder(Path.Combine(engine.DataPath, "no such folder")));
+    }
 }

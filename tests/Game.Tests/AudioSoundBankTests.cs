@@ -32,7 +32,7 @@ public sealed class AudioSoundBankTests
             Assert.Equal(SoundSynth.SampleRate, clip.frequency);
             Assert.InRange(clip.length, 0.05f, 30f);
             Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-            Assert.True(clip.Samples.Max(MathF.Abs) > 0.3f, $"{entry.AudioId} is nearly silent");
+            Assert.True(SoundSynth.Loudness(clip.Samples) > -30f, $"{entry.AudioId} is nearly silent");
         }
     }
 

@@ -113,6 +113,40 @@ public sealed class CloudConflictTests
         Assert.False(helper.IsConflict());
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("yesterday")]
+    public void A_cloud_record_never_writes_an_unreadable_purchase_date_into_the_settings(string? date)
+    {
+        var record = Newtonsoft.Json.Linq.JObject.Parse(CloudFixture.Record(CloudFixture.DeviceB, gold: 900));
+        if (date is null)
+        {
+            record.Remove(nameof(CloudData.PrefLastTimeBuySubscriptionIAP));
+            record.Remove(nameof(CloudData.PrefLastTimeBuyBundle1IAP));
+        }
+        else
+        {
+            record[nameof(CloudData.PrefLastTimeBuySubscriptionIAP)] = date;
+            record[nameof(CloudData.PrefLastTimeBuyBundle1IAP)] = date;
+        }
+        using var f = new CloudFixture();
+        PlayerPrefs.SetString(C.PlayerPrefKeys.LastTimeBuyBundle1IAP, "20261224100000");
+        CloudFixture.PutSavedGame(CloudFixture.RecordName, record.ToString(Newtonsoft.Json.Formatting.None), asSecondDevice: true);
+        var helper = CloudFixture.Start();
+        f.Pull();
+        Assert.True(helper.IsConflict());
+
+        helper.ApplyProfile(helper.CloudProfile!);
+        f.Settle();
+
+        Assert.Equal(900, f.Profile.Gold);
+        Assert.Equal("20261224100000", PlayerPrefs.GetString(C.PlayerPrefKeys.LastTimeBuyBundle1IAP));
+        Assert.True(UserHelper.IsInIAPBundle1Time);
+        Assert.False(PlayerPrefs.HasKey(C.PlayerPrefKeys.LastTimeBuySubscriptionIAP));
+        Assert.False(UserHelper.IsInIAPSubscriptionTime);
+    }
+
     [Fact]
     public void With_cloud_save_off_nothing_is_pulled_pushed_compared_or_applied()
     {

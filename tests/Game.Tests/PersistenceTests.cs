@@ -199,6 +199,36 @@ public sealed class PersistenceTests : IDisposable
         Assert.Equal(1, reread.Get().Gold);
     }
 
+    /// <summary>
+    /// A disk that refuses the file (here its temp name is taken by a folder) fails each save: the first
+    /// failure is one warning, the rest are quiet, and the first save after the disk is back writes the record.
+    /// </summary>
+    [Fact]
+    public void A_failing_save_is_one_warning_and_is_retried_at_the_next_save()
+    {
+        var service = Service();
+        service.Load();
+        Directory.CreateDirectory(FilePath + ".tmp");
+        _f.Engine.LogLines.Clear();
+
+        for (int gold = 1; gold <= 3; gold++)
+        {
+            service.Get().Gold = gold;
+            service.Save();
+        }
+        var warning = Assert.Single(_f.Engine.LogLines.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains("LocalPersistentService: Failed to save. Error: ", warning.Message);
+        Assert.Contains("tried again at the next save", warning.Message);
+
+        Directory.Delete(FilePath + ".tmp");
+        service.Save();
+        var reread = Service();
+        reread.Load();
+        Assert.Equal(3, reread.Get().Gold);
+        Assert.True(_f.Engine.LogLines.Contains(FileName + " saved again"));
+    }
+
     [Fact]
     public void Saving_before_anything_was_loaded_writes_nothing()
     {

@@ -16,7 +16,7 @@ public sealed class ProfileTests : IDisposable
         "\"CurrentCharacterSkin\":0,\"CharacterSkinTrial\":0,\"UnlockBoosters\":[]," +
         "\"LastTimeResetDailyReward\":\"0001-01-01T00:00:00\",\"LastTimeClaimDailyReward\":\"0001-01-01T00:00:00\"," +
         "\"LastClaimDailyRewardItemId\":-1,\"Language\":42,\"LastTimeSpinLuckyDraw\":\"0001-01-01T00:00:00\"," +
-        "\"LastTimeGetFreeLuckyDraw\":\"0001-01-01T00:00:00\",\"HasFreeLuckyDraw\":false}";
+        "\"LastTimeGetFreeLuckyDraw\":\"0001-01-01T00:00:00\",\"HasFreeLuckyDraw\":false,\"GrantedPurchases\":[]}";
 
     private readonly ProfileFixture _f = new();
     private readonly ProfileService _profile;
@@ -85,6 +85,55 @@ public sealed class ProfileTests : IDisposable
         fresh.AddSilver(7);
         _f.LoseFocus();
         Assert.Equal(7, _f.CreateProfile().Silver);
+    }
+
+    public static TheoryData<string, string, Func<ProfileService, object>, object> OutOfRange => new()
+    {
+        { "Rank", "-2147483648", p => p.Rank, 1 },
+        { "Rank", "0", p => p.Rank, 1 },
+        { "Exp", "-5.0", p => p.Exp, 0 },
+        { "Exp", "3.0E+38", p => p.Exp, (int)ProfileData.MaxExp },
+        { "Gold", "-40", p => p.Gold, 0 },
+        { "Silver", "-1", p => p.Silver, 0 },
+        { "AmountSkillPurring", "-3", p => p.AmountSkillPurring, 0 },
+        { "BestScore", "-9", p => p.BestScore, 0 },
+        { "CurrentCharacterSkin", "77", p => p.CurrentCharacterSkin, 0 },
+        { "CharacterSkinTrial", "-2", p => p.CharacterSkinTrial, 0 },
+        { "LastClaimDailyRewardItemId", "400", p => p.LastClaimDailyRewardItemId, -1 },
+        { "Language", "999", p => p.Language, SystemLanguage.Unknown },
+        { "Stickers", "[null,{\"Id\":4},{\"Id\":-7},{\"Id\":4}]", p => p.GetStickerUnlockString(), "Sticker004" },
+        { "ListCharacterUnlocked", "[0,2,9,2]", p => p.CharacterUnlockedStr, "2" },
+        { "UnlockBoosters", "[1,0,17]", p => string.Join(",", p.UnlockBoosters), "1" },
+        { "RankRewardUnclaim", "[1,2,5,2]", p => string.Join(",", p.GetAllRankUnlocked()), "2" },
+        { "Stickers", "null", p => p.GetStickerUnlockString(), "" },
+    };
+
+    /// <summary>
+    /// A value no game writes, from an edited file or a cloud record, comes into its range at load, with one
+    /// warning naming the field; every other field stays as stored.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_loaded_value_out_of_its_range_is_brought_into_it_with_one_warning(string field, string stored, Func<ProfileService, object> read, object expected)
+    {
+        var json = FileJson.Replace("\"Gold\":0,", "\"Gold\":25,").Replace("\"Rank\":1,", "\"Rank\":3,");
+        var pattern = new System.Text.RegularExpressions.Regex($"\"{field}\":(\\[[^\\]]*\\]|[^,}}]+)");
+        Assert.Matches(pattern, json);
+        json = pattern.Replace(json, $"\"{field}\":{stored}", 1);
+        G.ForgetDataServices();
+        File.WriteAllText(C.FilePaths.Profile, EncryptionUtil.Encrypt(json));
+        _f.Engine.LogLines.Clear();
+
+        var loaded = _f.CreateProfile();
+
+        Assert.Equal(expected, read(loaded));
+        var warning = Assert.Single(_f.Engine.LogLines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(field, warning.Message);
+        if (field != "Gold") Assert.Equal(25, loaded.Gold);
+        if (field is not ("Rank" or "RankRewardUnclaim")) Assert.Equal(3, loaded.Rank);
+        // The first uses of the values that broke before.
+        loaded.AddExp(10);
+        Assert.NotNull(loaded.GetStickerUnlockString());
     }
 
     [Fact]

@@ -7,7 +7,10 @@ using Gameplay;
 using Pibo.Engine;
 using Pibo.Engine.Testing;
 using Pibo.Sdks.Attribution;
+using Pibo.Sdks;
 using Pibo.Sdks.GamesServices;
+using Pibo.Sdks.Purchasing;
+using Pibo.Sdks.RealtimeDatabase;
 using Profile;
 using Utils;
 using Xunit;
@@ -273,10 +276,14 @@ internal sealed class RealGameFixture : IDisposable
     /// Ends this run as the app ends (quit, settings saved) and launches again on the same data folder, with the
     /// clock where it stood; run <see cref="Start"/> or <see cref="RunToFirstScreen"/> again afterwards.
     /// </summary>
-    public void Relaunch()
+    public void Relaunch() => Relaunch(null);
+
+    /// <summary>The same, with <paramref name="whileStopped"/> run on the data folder between the two runs, as another program or a damaged disk would.</summary>
+    public void Relaunch(Action<string>? whileStopped)
     {
         var now = Engine.Clock.Now;
         EndRun();
+        whileStopped?.Invoke(DataDir);
         Engine = Boot(now);
     }
 
@@ -362,7 +369,11 @@ internal sealed class RealGameFixture : IDisposable
         AdsService.ResetEvents();
         Haptics.Reset();
         GamesServicesClient.Reset();
+        DesktopStore.Reset();
+        RealtimeDatabase.Reset();
+        StandInUi.Texts = null;
         AttributionSdk.Reset();
+        Pibo.Sdks.StandIns.Reset();
         SceneManager.OnSceneOpen = null;
         DebugBuild.InterstitialTimeout = 5f;
         EffectController.ZeroLengthEffects = false;

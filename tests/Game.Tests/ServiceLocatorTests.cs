@@ -54,13 +54,12 @@ public class ServiceLocatorTests
         f.Start();
         f.RunToFirstScreen();
 
-        Assert.Single(f.Lines, l => l.StartsWith("Firebase: dependencies resolved", StringComparison.Ordinal));
-        Assert.True(((RemoteConfigService)G.RemoteConfigService!).IsBackEndReady);
-        Assert.True(((FirebasePushNotificationService)G.PushNotificationService!).IsBackEndReady);
+        Assert.Single(f.Lines, l => l.StartsWith("Firebase: initialising", StringComparison.Ordinal));
+        Assert.True(f.Engine.Until(() => ((RemoteConfigService)G.RemoteConfigService!).IsFetchDataCompleted(), 2f));
         Assert.True(TrackingManager.IsFirebaseAnalyticsEnabled);
         // The crash reporter keeps uploads from its start on.
         UserHelper.DebugLog("after the check", true);
-        Assert.Contains("after the check", ((CrashlyticService)G.CrashlyticService!).Messages);
+        Assert.Contains("after the check", File.ReadAllText(Pibo.Sdks.Cloud.CrashReporter.LogPath));
         Assert.True(((LocalNotificationService)G.LocalNotificationService!).Notifications.Count > 0);
     }
 

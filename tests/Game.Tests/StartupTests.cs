@@ -150,6 +150,22 @@ public class StartupTests
     }
 
     [Theory]
+    [InlineData("version_104_open_date")]
+    [InlineData("last_time_buy_bundle1_iap")]
+    [InlineData("last_time_buy_subscription_iap")]
+    public void AnEmptyStoredDateDoesNotStopTheStartUp(string key)
+    {
+        using var f = new StartupFixture();
+        StartupFixture.WriteProfile(passedTutorial: true, SystemLanguage.English);
+        PlayerPrefs.SetString("join_date", "20200101");
+        PlayerPrefs.SetString(key, "");
+        f.Start();
+        f.RunToFirstScreen();
+        Assert.Equal(0, f.Engine.LogLines.ErrorCount);
+        Assert.Contains(f.Engine.LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(key, StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(3, true)]
     [InlineData(4, true)]
     [InlineData(4, false)]

@@ -102,7 +102,10 @@ public sealed class StatisticsDatabaseTests : IDisposable
         Assert.True(Directory.Exists(_f.DatabasePath));
     }
 
-    public static TheoryData<string> DamagedFiles => new() { "not a database", "damaged page" };
+    public static TheoryData<string> DamagedFiles => new()
+    {
+        "not a database", "damaged page", "opens read-only", "unknown schema format", "a table without the game's columns",
+    };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -111,6 +114,19 @@ public sealed class StatisticsDatabaseTests : IDisposable
         if (damage == "not a database")
         {
             File.WriteAllBytes(_f.DatabasePath, Encoding.ASCII.GetBytes(string.Concat(Enumerable.Repeat("these are not the rows you seek ", 128))));
+        }
+        else if (damage == "a table without the game's columns")
+        {
+            _f.Execute("CREATE TABLE Score (Id integer PRIMARY KEY AUTOINCREMENT NOT NULL, Value integer); INSERT INTO Score (Value) VALUES (5)");
+        }
+        else if (damage is "opens read-only" or "unknown schema format")
+        {
+            _f.Open().Dispose();
+            var bytes = File.ReadAllBytes(_f.DatabasePath);
+            // The header's write format (byte 18) and the low byte of its schema format number (byte 47).
+            if (damage == "opens read-only") bytes[18] = 3;
+            else bytes[47] = 9;
+            File.WriteAllBytes(_f.DatabasePath, bytes);
         }
         else
         {

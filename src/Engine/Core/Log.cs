@@ -40,18 +40,67 @@ public sealed class ConsoleLogSink : Log.ISink
         Console.Out.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
 }
 
-/// <summary>Appends to a log file, flushing each line so a crash loses nothing.</summary>
+/// <summary>
+/// Writes a log file, each line straight to disk so a crash loses nothing. The previous run's log is kept
+/// beside the new one. A line that cannot be written (a full disk) is dropped, said once on the error
+/// stream, and counted in the file once writing works again; nothing here ever throws at the game.
+/// </summary>
 public sealed class FileLogSink : Log.ISink, IDisposable
 {
-    private readonly StreamWriter _writer;
-    public FileLogSink(string path)
+    private readonly Stream _file;
+    private int _lost;
+
+    public FileLogSink(string path) : this(Open(path)) { }
+
+    /// <summary>Writes to a stream the caller opened; the sink owns it from now on.</summary>
+    public FileLogSink(Stream file) => _file = file;
+
+    /// <summary>Where the previous run's log is kept: "pibo.log" gives "pibo.previous.log".</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, Path.GetFileNameWithoutExtension(path) + ".previous" + Path.GetExtension(path));
+
+    private static FileStream Open(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        var mode = FileMode.Create;
+        if (File.Exists(path))
+        {
+            try { File.Move(path, PreviousPath(path), true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Rather one long file than a lost one.
+                Console.Error.WriteLine($"pibo: the previous log could not be kept aside ({e.Message}); appending to it");
+                mode = FileMode.Append;
+            }
+        }
+        // Unbuffered: a line either reaches the file or fails at once, and nothing is left to fail at exit.
+        return new FileStream(path, mode, FileAccess.Write, FileShare.Read, bufferSize: 0);
     }
-    public void Write(LogLevel level, string message) =>
-        _writer.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
-    public void Dispose() => _writer.Dispose();
+
+    public void Write(LogLevel level, string message)
+    {
+        try
+        {
+            if (_lost > 0)
+            {
+                WriteLine($"[Warning] {_lost} log lines before this one could not be written");
+                _lost = 0;
+            }
+            WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+        {
+            if (_lost++ == 0) Console.Error.WriteLine($"pibo: the log file cannot be written ({e.Message}); lines are dropped until it can");
+        }
+    }
+
+    private void WriteLine(string line) => _file.Write(System.Text.Encoding.UTF8.GetBytes(line + "\n"));
+
+    public void Dispose()
+    {
+        try { _file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the lines are out already or lost */ }
+    }
 }
 
 /// <summary>Keeps lines in memory; tests read them.</summary>

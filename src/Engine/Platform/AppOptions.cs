@@ -18,6 +18,8 @@ public sealed class AppOptions
           --window-size WxH    open the window at W × H pixels (default 540x960)
           --headless           run without a window; frames advance by 1/60 s as fast as possible
           --profile            print update and draw times and allocations per frame at the end
+          --offline            no stand-in sees a network (also PIBO_OFFLINE=1)
+          --remote-config FILE take the remote configuration from FILE (default: assets/remote_config.json)
           --help               show this help
         """;
 
@@ -28,6 +30,8 @@ public sealed class AppOptions
     public int WindowHeight { get; private set; } = 960;
     public bool Headless { get; private set; }
     public bool Profile { get; private set; }
+    public bool Offline { get; private set; }
+    public string? RemoteConfigPath { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> is one line naming the problem.</summary>
@@ -47,7 +51,7 @@ public sealed class AppOptions
                 value = arg[(eq + 1)..];
                 inlineValue = true;
             }
-            if (inlineValue && name is "--help" or "--headless" or "--profile")
+            if (inlineValue && name is "--help" or "--headless" or "--profile" or "--offline")
             {
                 error = $"{name} takes no value";
                 return false;
@@ -63,7 +67,10 @@ public sealed class AppOptions
                 case "--profile":
                     options.Profile = true;
                     break;
-                case "--data-dir" or "--frames" or "--screenshot" or "--window-size":
+                case "--offline":
+                    options.Offline = true;
+                    break;
+                case "--data-dir" or "--frames" or "--screenshot" or "--window-size" or "--remote-config":
                     if (!inlineValue)
                     {
                         if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
@@ -97,6 +104,9 @@ public sealed class AppOptions
             case "--data-dir":
                 DataDir = value;
                 return true;
+            case "--remote-config":
+                RemoteConfigPath = value;
+                return true;
             case "--screenshot":
                 if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 {
@@ -124,6 +134,10 @@ public sealed class AppOptions
 
     private static bool TryPositive(string s, out int n) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n > 0;
+
+    /// <summary>Whether the game runs without a network: the option, or PIBO_OFFLINE set to 1.</summary>
+    public static bool IsOffline(AppOptions options, Func<string, string?> environment) =>
+        options.Offline || environment("PIBO_OFFLINE") == "1";
 
     /// <summary>The data folder: the option, else PIBO_DATA_DIR, else $XDG_DATA_HOME/pibo, else ~/.local/share/pibo.</summary>
     public static string ResolveDataDir(string? option, Func<string, string?> environment, string home)
@@ -154,6 +168,17 @@ public sealed class AppOptions
             error = $"the data folder '{path}' cannot be used: {e.Message}";
             return false;
         }
+    }
+
+    /// <summary>
+    /// On Linux the window needs an X display: without DISPLAY the window library would crash the
+    /// process with nothing said. One line saying so and how to run under a virtual screen, or null.
+    /// </summary>
+    public static string? FindDisplayProblem(Func<string, string?> environment, bool isLinux)
+    {
+        if (!isLinux || !string.IsNullOrWhiteSpace(environment("DISPLAY"))) return null;
+        return "no display was found (DISPLAY is not set); run it under a virtual screen with "
+               + "xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet run --project src/App, or pass --headless";
     }
 
     /// <summary>The nearest folder named assets holding fonts, from the start folder up; null when there is none.</summary>

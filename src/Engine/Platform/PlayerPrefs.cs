@@ -67,10 +67,14 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         catch (Exception e)
         {
-            var aside = _path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_path, aside, true); } catch { /* keep going with empty settings */ }
             _values.Clear();
-            Log.Error($"Settings file could not be read ({e.Message}); moved aside to {Path.GetFileName(aside)}, starting with defaults");
+            string? aside = null;
+            try { aside = AtomicFile.MoveAside(_path); }
+            catch (Exception moveFailure) when (moveFailure is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Settings file could not be moved aside ({moveFailure.Message})");
+            }
+            Log.Warning($"Settings file could not be read ({e.Message}); {(aside is null ? "left in place" : "moved aside to " + Path.GetFileName(aside))}, starting with defaults");
         }
     }
 
@@ -114,6 +118,77 @@ public static class AtomicFile
         }
         FailAfterTempWrite?.Invoke(path);
         File.Move(temp, path, true);
+        FlushFolder(dir);
+    }
+
+    /// <summary>
+    /// Renames a file that cannot be used to "name.damaged-yyyyMMddHHmmss", with "-2", "-3"… when that is
+    /// taken, so a kept copy is never replaced; returns the new path.
+    /// </summary>
+    public static string MoveAside(string path)
+    {
+        var aside = AsidePath(path);
+        File.Move(path, aside);
+        return aside;
+    }
+
+    /// <summary>The name <see cref="MoveAside"/> would give the file now, for a copy kept the same way.</summary>
+    public static string AsidePath(string path)
+    {
+        var stem = path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = stem;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return aside;
+    }
+
+    /// <summary>
+    /// Writes the folder's entries to disk, so that a rename survives a power cut as the file's bytes do.
+    /// Only POSIX systems can; elsewhere, and on any failure, false.
+    /// </summary>
+    public static bool FlushFolder(string folder)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return false;
+        try
+        {
+            int fd = PosixOpen(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return false;
+            try { return PosixFsync(fd) == 0; }
+            finally { PosixClose(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int PosixOpen(string path, int flags);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int PosixFsync(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close")]
+    private static extern int PosixClose(int fd);
+}
+
+/// <summary>
+/// Which files failed their last save, so that a failure is said once, when it starts, and its end once
+/// too; every save point writes the whole file again, so nothing more is needed to retry.
+/// </summary>
+public static class SaveFailures
+{
+    private static readonly HashSet<string> Failing = new(StringComparer.Ordinal);
+
+    /// <summary>Marks the file as failing; true when its previous save had worked, so this one is to be said.</summary>
+    public static bool Failed(string file)
+    {
+        lock (Failing) return Failing.Add(file);
+    }
+
+    /// <summary>Marks the file as saved; true when it had been failing, so its recovery is to be said.</summary>
+    public static bool Saved(string file)
+    {
+        lock (Failing) return Failing.Remove(file);
     }
 }
 
@@ -140,7 +215,16 @@ public static class PlayerPrefs
 
     public static void Save()
     {
-        try { Store.Save(); }
-        catch (Exception e) { Log.Error($"Settings could not be saved: {e.Message}"); }
+        var store = Store;
+        var file = store is FileSettingsStore f ? f.FilePath : "settings";
+        try
+        {
+            store.Save();
+            if (SaveFailures.Saved(file)) Log.Info("Settings saved again");
+        }
+        catch (Exception e)
+        {
+            if (SaveFailures.Failed(file)) Log.Warning($"Settings could not be saved ({e.Message}); they are kept in memory and tried again at the next save");
+        }
     }
 }

@@ -24,8 +24,9 @@ public partial class GameController
         }
         else if (G.GameDataService is { HasSaved: true } saved)
         {
+            // The snapshot stays on disk until a newer save replaces it or the game ends, so a crash in
+            // the resumed game before its next save loses nothing.
             StartCoroutine(loadGameFromData(saved.GetGameData()));
-            saved.ClearGameData();
         }
         else
         {
@@ -70,8 +71,16 @@ public partial class GameController
 
     private IEnumerator loadGameFromData(GameData gameData)
     {
-        // Read before the first wait: the saved copy is cleared right after this starts.
+        // Read before the first wait: a save during the restore fills the service's snapshot in place.
         var saved = Snapshot(gameData);
+        var records = new List<BlockData>();
+        if (!placeableBlocks(saved.Blocks, records))
+        {
+            // Nothing of the board survives; the file is kept aside for whoever looks into it.
+            G.GameDataService?.SetAside("unplaceable");
+            yield return newGame();
+            yield break;
+        }
 
         yield return EndOfFrame;
         _score = saved.CurrentScore;
@@ -96,17 +105,6 @@ public partial class GameController
         }
 
         yield return EndOfFrame;
-        var records = new List<BlockData>();
-        if (saved.Blocks is not null)
-        {
-            foreach (var b in saved.Blocks)
-                records.Add(new BlockData((Block.BlockType)b.Type, b.CellCount, new Vector2Int(b.PositionX, b.PositionY))
-                {
-                    IsIceBlock = b.IsIceBlock,
-                    IsShackleBlock = b.IsShackleBlock,
-                    BomCountdown = b.BomCountdown,
-                });
-        }
         var restored = BlockGenerator?.NewBlocks(records) ?? new List<Block>();
         _blocks.AddRange(restored);
         updateZIndexForBlockBom();
@@ -121,6 +119,48 @@ public partial class GameController
         _comboTime = saved.comboTimes;
         _specialBlockClear = saved.specialBlockClear;
         if (Hint is not null) Hint._showHintInSeconds = Hint.ResetSeconds;
+    }
+
+    /// <summary>
+    /// The saved blocks that fit on the board, in their order; each one that cannot be placed (missing,
+    /// of no known kind or width, off the board, over an earlier one) is skipped with a warning. False
+    /// when none is left.
+    /// </summary>
+    private static bool placeableBlocks(List<GameData.Block>? saved, List<BlockData> into)
+    {
+        if (saved is null) return false;
+        var taken = new bool[RowCount, ColumnCount];
+        for (int i = 0; i < saved.Count; i++)
+        {
+            GameData.Block? b = saved[i];
+            string? fault = b switch
+            {
+                null => "it is missing",
+                _ when b.Type < (int)Block.BlockType.NormalA || b.Type > (int)Block.BlockType.Bomb => $"its kind {b.Type} is unknown",
+                _ when b.CellCount < 1 || b.CellCount > 4 => $"its width {b.CellCount} is not 1 to 4",
+                _ when b.PositionY < 0 || b.PositionY >= RowCount || b.PositionX < 0 || b.PositionX > ColumnCount - b.CellCount =>
+                    $"it lies off the board at column {b.PositionX}, row {b.PositionY}",
+                _ => null,
+            };
+            if (fault is null)
+            {
+                for (int x = b!.PositionX; x < b.PositionX + b.CellCount && fault is null; x++)
+                    if (taken[b.PositionY, x]) fault = $"it overlaps another block at column {x}, row {b.PositionY}";
+            }
+            if (fault is not null)
+            {
+                Log.Warning($"Saved game: block {i} cannot be placed ({fault}); it is left out");
+                continue;
+            }
+            for (int x = b!.PositionX; x < b.PositionX + b.CellCount; x++) taken[b.PositionY, x] = true;
+            into.Add(new BlockData((Block.BlockType)b.Type, b.CellCount, new Vector2Int(b.PositionX, b.PositionY))
+            {
+                IsIceBlock = b.IsIceBlock,
+                IsShackleBlock = b.IsShackleBlock,
+                BomCountdown = b.BomCountdown,
+            });
+        }
+        return into.Count > 0;
     }
 
     private void placeRestoredBlocks(List<Block> restored)

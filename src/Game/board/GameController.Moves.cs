@@ -27,6 +27,18 @@ public partial class GameController
         return i;
     }
 
+    /// <summary>Whether the player can drag any block on the board to another column.</summary>
+    private bool hasMoveLeft()
+    {
+        fillBlocksInBoard();
+        foreach (var block in _blocks)
+        {
+            if (block.BoardPosition.y < 1 || !block.CanMove) continue;
+            if (getLeftColumnEmpty(block) < block.BoardPosition.x || getRightColumnEmpty(block) > block.BoardPosition.x) return true;
+        }
+        return false;
+    }
+
     public bool canPutBlockAtPosition(Block block, Vector2 anchorPosition)
     {
         float column = anchorPosition.X / Block.GameSizePerUnit;

@@ -60,7 +60,7 @@ public partial class GameController
         {
             _hasBreakBestScore = true;
             EffectController?.PlayBestScoreEffect(_score);
-            PlayerPrefs.SetString(C.PlayerPrefKeys.LastTimeBreakHighScore, WallClock.Now.ToString(System.Globalization.CultureInfo.CurrentCulture));
+            PlayerPrefs.SetString(C.PlayerPrefKeys.LastTimeBreakHighScore, UserHelper.FormatLocalTime(WallClock.Now));
             PlayerPrefs.Save();
             PlaySound(C.AudioIds.Sound.BreakBestScore);
             addScore(gained);

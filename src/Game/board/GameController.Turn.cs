@@ -56,6 +56,10 @@ public partial class GameController
 
         int rowCount = getCurrentRowCount();
         int minRow = getMinRowCountForLevel();
+        bool tutorialTurn = TutorialController is { CanPlay: true };
+        // A booster or a skill may clear every row, or leave only blocks that cannot be dragged: such a
+        // settling turn tops the board up as a normal turn does, or the player would have nothing to move.
+        if (!enableMinRowLogic && !tutorialTurn && !hasMoveLeft()) enableMinRowLogic = true;
         if (enableMinRowLogic)
         {
             while ((canDropBlock() || rowCount < minRow) && _freezeCount == 0)
@@ -287,8 +291,9 @@ public partial class GameController
     private float playEffectDestroyRow(int rowIdx, List<Block> blocks, int multipleCombo)
     {
         var sounds = C.AudioIds.Sound.CompleteRows;
-        if (Random.NextBool()) G.AudioPlayer?.PlaySound(sounds[0], 0.64000005f);
-        else G.AudioPlayer?.PlaySound(sounds[1], 0.28f);
+        var volumes = C.AudioIds.Sound.CompleteRowVolumes;
+        if (Random.NextBool()) G.AudioPlayer?.PlaySound(sounds[0], volumes[0]);
+        else G.AudioPlayer?.PlaySound(sounds[1], volumes[1]);
         Haptics.MediumImpact();
         return EffectController?.ShowEffectClearRow(rowIdx, blocks, multipleCombo, getScoreMultiplyPerLevel(_level), _level) ?? 0f;
     }

@@ -44,6 +44,12 @@ public static partial class C
 
             /// <summary>A cleared row plays one of these.</summary>
             public static readonly IReadOnlyList<string> CompleteRows = ["wew1", "wew2"];
+
+            /// <summary>The volume each of <see cref="CompleteRows"/> is played at.</summary>
+            public static readonly IReadOnlyList<float> CompleteRowVolumes = [0.64000005f, 0.28f];
+
+            /// <summary>The volume of the combo sound.</summary>
+            public const float ComboVolume = 0.8f;
         }
     }
 }

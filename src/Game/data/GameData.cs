@@ -14,7 +14,7 @@ public sealed class GameData
     public int CurrentScore;
     /// <summary>For information only: a resumed game takes its level from <see cref="BlockCount"/>.</summary>
     public int Level;
-    /// <summary>Null until the board first fills the snapshot.</summary>
+    /// <summary>Null until the board first fills the snapshot; a damaged file may hold null entries.</summary>
     public List<Block>? Blocks;
     /// <summary>Seconds played.</summary>
     public float GameDuration;

@@ -54,6 +54,14 @@ public sealed class GameDataService : Behaviour
         save();
     }
 
+    /// <summary>Keeps the file of a snapshot that cannot be resumed aside and starts an empty one.</summary>
+    public void SetAside(string why)
+    {
+        if (_persistence is null) return;
+        _persistence.SetAside(why);
+        _gameData = _persistence.Get();
+    }
+
     /// <summary>Writes the snapshot as it is, without asking the board.</summary>
     public void save() => _persistence?.Save();
 

@@ -38,7 +38,7 @@ public sealed class ProfileService
     public ProfileService()
     {
         _delaySaver = new GameObject(DelaySaverObjectName).AddComponent<DelaySaver>();
-        _delaySaver.Save = forceSave;
+        _delaySaver.Save = () => forceSave();
         _persistence = new LocalPersistentService<ProfileData>(C.FilePaths.Profile, true);
         _persistence.Load();
     }
@@ -47,7 +47,7 @@ public sealed class ProfileService
     public IEnumerator Init()
     {
         _data = _persistence.Get();
-        _data.FillMissingLists();
+        warnOutOfRange(_data.BringIntoRange(), "The profile file");
         TextHelper.CurrentLanguage = () => Language;
         yield return WaitForEndOfFrame.Instance;
     }
@@ -290,8 +290,30 @@ public sealed class ProfileService
         data.BestScore = cloud.BestScore;
         data.CurrentCharacterSkin = cloud.CurrentCharacterSkin;
         data.Stickers = new List<ProfileData.Sticker>();
-        foreach (var sticker in cloud.Stickers ?? []) data.Stickers.Add(new ProfileData.Sticker(sticker.Id));
+        foreach (var sticker in cloud.Stickers ?? []) if (sticker is not null) data.Stickers.Add(new ProfileData.Sticker(sticker.Id));
+        warnOutOfRange(data.BringIntoRange(), "The cloud record");
         forceSave();
+    }
+
+    private static void warnOutOfRange(List<string> fields, string source)
+    {
+        if (fields.Count > 0) Log.Warning($"Profile: {source} held values out of range, brought into range: {string.Join(", ", fields)}");
+    }
+
+    #endregion
+
+    #region Store purchases
+
+    public bool IsPurchaseGranted(string transactionId) => Data.GrantedPurchases.Contains(transactionId);
+
+    /// <summary>
+    /// Records the purchase as granted and saves at once, with whatever the grant changed, in one write:
+    /// on disk a purchase is granted with its contents or not at all. False when the file could not be written.
+    /// </summary>
+    public bool SavePurchaseGrant(string transactionId)
+    {
+        if (!Data.GrantedPurchases.Contains(transactionId)) Data.GrantedPurchases.Add(transactionId);
+        return forceSave();
     }
 
     #endregion
@@ -462,17 +484,19 @@ public sealed class ProfileService
         save();
     }
 
-    private void forceSave()
+    /// <summary>Writes the file now; false when it could not be written (the failure is logged).</summary>
+    private bool forceSave()
     {
         try
         {
             _delaySaver.CancelCurrentDelaySaveIfAny();
             pushToCloud();
-            _persistence.Save();
+            return _persistence.Save();
         }
         catch (Exception e)
         {
             logSaveFailure(e);
+            return false;
         }
     }
 

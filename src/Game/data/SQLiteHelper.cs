@@ -13,8 +13,11 @@ namespace Utils;
 public sealed class SQLiteHelper : IDisposable
 {
     private const string NoConnection = "Connection didn't create.";
+    private const int SqliteError = 1;
+    private const int SqliteReadOnly = 8;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private static readonly string[] Columns = { "Id", "Day", "Month", "Year", "Value" };
 
     private static readonly Table ScoreTable = new(nameof(Score));
     private static readonly Table LineClearTable = new(nameof(LineClear));
@@ -240,11 +243,13 @@ public sealed class SQLiteHelper : IDisposable
         {
             return OpenWithTables();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        // Damage, a format this build cannot read or write, and tables without the game's columns all make
+        // the file useless to the game; a busy, locked or full disk is no fault of the file and keeps it.
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteReadOnly or SqliteError)
         {
-            var aside = MoveDamagedFileAside();
+            var aside = AtomicFile.MoveAside(_path);
             UserHelper.DebugLog("SQLiteHelper: the database file is damaged (" + e.Message + "); moved it aside to "
-                + Path.GetFileName(aside) + " and started a fresh one", true);
+                + Path.GetFileName(aside) + " and started a fresh one", true, LogLevel.Warning);
             return OpenWithTables();
         }
     }
@@ -268,12 +273,15 @@ public sealed class SQLiteHelper : IDisposable
                 if (check.ExecuteScalar() is not "ok")
                     throw new SqliteException("The database failed its integrity check.", SqliteCorrupt);
             }
+            // Checked before anything is written, so a file set aside is the file as it was found.
+            CheckColumns(connection);
             foreach (var table in Tables)
             {
                 using var create = connection.CreateCommand();
                 create.CommandText = table.Create;
                 create.ExecuteNonQuery();
             }
+            CheckWritable(connection);
             return connection;
         }
         catch
@@ -283,13 +291,38 @@ public sealed class SQLiteHelper : IDisposable
         }
     }
 
-    private string MoveDamagedFileAside()
+    /// <summary>Each table already there has the game's columns; a missing table is made afterwards.</summary>
+    private static void CheckColumns(SqliteConnection connection)
     {
-        var stem = _path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var aside = stem;
-        for (int n = 2; File.Exists(aside); n++) aside = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(_path, aside);
-        return aside;
+        foreach (var table in Tables)
+        {
+            var found = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            using (var info = connection.CreateCommand())
+            {
+                info.CommandText = "SELECT name FROM pragma_table_info('" + table.Name + "')";
+                using var reader = info.ExecuteReader();
+                while (reader.Read()) found.Add(reader.GetString(0));
+            }
+            if (found.Count == 0) continue;
+            foreach (var column in Columns)
+                if (!found.Contains(column))
+                    throw new SqliteException($"The table {table.Name} has no column {column}.", SqliteError);
+        }
+    }
+
+    /// <summary>Every table takes a row: one of each is written and rolled back, which finds a file that opens read-only.</summary>
+    private static void CheckWritable(SqliteConnection connection)
+    {
+        using var probe = connection.BeginTransaction();
+        foreach (var table in Tables)
+        {
+            using var insert = connection.CreateCommand();
+            insert.Transaction = probe;
+            insert.CommandText = table.Insert;
+            foreach (var name in new[] { "$day", "$month", "$year", "$value" }) insert.Parameters.AddWithValue(name, 1);
+            insert.ExecuteNonQuery();
+        }
+        probe.Rollback();
     }
 
     private static string Describe(Exception e) => e.GetType().Name + ": " + e.Message;

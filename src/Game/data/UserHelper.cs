@@ -34,12 +34,12 @@ public static partial class UserHelper
     #region Debug log
 
     /// <summary>Writes a time-stamped line to the engine's log, first handing it to the crash reporter when asked. Never throws.</summary>
-    public static void DebugLog(string message, bool uploadToCrashlytics = false)
+    public static void DebugLog(string message, bool uploadToCrashlytics = false, LogLevel level = LogLevel.Info)
     {
         try
         {
             if (uploadToCrashlytics) CrashReporterLog?.Invoke(message);
-            Log.Info(WallClock.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " - " + message);
+            Log.Write(level, WallClock.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " - " + message);
         }
         catch (Exception e)
         {
@@ -190,12 +190,20 @@ public static partial class UserHelper
     public static void SyncCloudData(string lastTimeBuySubscriptionIAP, int hasSubscriptionIAP, int removeAdsSubscriptionIAP,
         string lastTimeBuyBundle1IAP, int removeAdsBundleIAP)
     {
-        PlayerPrefs.SetString(LastTimeBuySubscriptionIAP, lastTimeBuySubscriptionIAP);
+        SetCloudDate(LastTimeBuySubscriptionIAP, lastTimeBuySubscriptionIAP);
         PlayerPrefs.SetInt(HasSubscriptionIAP, hasSubscriptionIAP);
         PlayerPrefs.SetInt(RemoveAdsSubscriptionIAP, removeAdsSubscriptionIAP);
-        PlayerPrefs.SetString(LastTimeBuyBundle1IAP, lastTimeBuyBundle1IAP);
+        SetCloudDate(LastTimeBuyBundle1IAP, lastTimeBuyBundle1IAP);
         PlayerPrefs.SetInt(RemoveAdsBundleIAP, removeAdsBundleIAP);
         PlayerPrefs.Save();
+    }
+
+    // A record from an older build or another device may lack a date or hold one we cannot read; the
+    // local value is kept then, so the settings never hold a date the game would trip over.
+    private static void SetCloudDate(string key, string? text)
+    {
+        if (TryParseDate(text, out _)) PlayerPrefs.SetString(key, text!);
+        else Log.Warning($"Cloud save: the record's \"{key}\" is \"{text}\", not a date; the local value is kept");
     }
 
     #endregion
@@ -364,7 +372,7 @@ public static partial class UserHelper
         }
         try
         {
-            var lastExit = DateTime.Parse(lastExitText, CultureInfo.CurrentCulture);
+            var lastExit = ParseLocalTime(lastExitText);
             double minutes = (WallClock.Now - lastExit).TotalMinutes;
             var profile = G.ProfileService ?? throw new InvalidOperationException("There is no profile yet.");
             bool interstitialLoaded = IsInterstitialLoaded?.Invoke() ?? false;
@@ -393,9 +401,38 @@ public static partial class UserHelper
 
     #region Store helpers
 
-    /// <summary>Reads a date key with the exact stored format; a malformed text raises a format error.</summary>
-    public static DateTime GetDate(string key, string defaultDateText) =>
-        DateTime.ParseExact(PlayerPrefs.GetString(key, defaultDateText), DateFormat, CultureInfo.InvariantCulture);
+    /// <summary>
+    /// Reads a date key with the exact stored format. A stored text that is not such a date (empty, cut
+    /// short, another format) reads as the key's default, with one warning per key and store.
+    /// </summary>
+    public static DateTime GetDate(string key, string defaultDateText)
+    {
+        var text = PlayerPrefs.GetString(key, defaultDateText);
+        if (TryParseDate(text, out var date)) return date;
+        WarnUnreadableDate(key, text);
+        return DateTime.ParseExact(defaultDateText, DateFormat, CultureInfo.InvariantCulture);
+    }
+
+    public static bool TryParseDate(string? text, out DateTime date) =>
+        DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
+
+    // The keys already warned about, for the store they were read from: a date read every frame warns once.
+    private static readonly HashSet<string> WarnedDateKeys = new(StringComparer.Ordinal);
+    private static ISettingsStore? _warnedDateStore;
+
+    private static void WarnUnreadableDate(string key, string text)
+    {
+        lock (WarnedDateKeys)
+        {
+            if (!ReferenceEquals(_warnedDateStore, PlayerPrefs.Store))
+            {
+                _warnedDateStore = PlayerPrefs.Store;
+                WarnedDateKeys.Clear();
+            }
+            if (!WarnedDateKeys.Add(key)) return;
+        }
+        Log.Warning($"Settings: \"{key}\" holds \"{text}\", which is not a date; it counts as the default date");
+    }
 
     public static void SetDate(string key, DateTime date) => WriteString(key, date.ToString(DateFormat, CultureInfo.InvariantCulture));
 

@@ -54,11 +54,11 @@ public static class G
     public static ILeaderboardService? LeaderboardService => _leaderboardService;
     public static CloudDataHelper? CloudDataHelper => _cloudDataHelper;
     public static SQLiteHelper? SQLiteHelper { get => _sqliteHelper; internal set => _sqliteHelper = value; }
-    public static IIAPService? IAPService => _iapService;
-    public static IRemoteConfigService? RemoteConfigService => _remoteConfigService;
-    public static ILocalNotificationService? LocalNotificationService => _localNotificationService;
+    public static IIAPService? IAPService { get => _iapService; internal set => _iapService = value; }
+    public static IRemoteConfigService? RemoteConfigService { get => _remoteConfigService; internal set => _remoteConfigService = value; }
+    public static ILocalNotificationService? LocalNotificationService { get => _localNotificationService; internal set => _localNotificationService = value; }
     public static IRealTimeDatabaseService? RealtimeDatabaseService => _realtimeDatabaseService;
-    public static IPushNotificationService? PushNotificationService => _pushNotificationService;
+    public static IPushNotificationService? PushNotificationService { get => _pushNotificationService; internal set => _pushNotificationService = value; }
     public static AssetBundleManager? AssetBundleManager { get => _assetBundleManager; internal set => _assetBundleManager = value; }
     public static IGameTuneService? GameTuneService => _gameTuneService;
 
@@ -225,5 +225,9 @@ public static class G
         global::Profile.ProfileService.SendScoreToLeaderboard = null;
         TextHelper.Reset();
         Pibo.Sdks.StandInUi.Texts = null;
+        // The store's and the leaderboard's answers are class-wide; a new run starts without the last one's listeners.
+        global::Framework.Service.IAPService.ResetCallbacks();
+        GoogleLeaderboardService.OnLoginCompleted = null;
+        GoogleLeaderboardService.OnLoadScoreSuccess = null;
     }
 }

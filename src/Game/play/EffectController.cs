@@ -207,7 +207,7 @@ public partial class EffectController : Behaviour
     {
         EnsureSetUp();
         if (Journal is not null) Note("Combo " + comboCount);
-        EffectSound.Play(C.AudioIds.Sound.Combo, 0.8f);
+        EffectSound.Play(C.AudioIds.Sound.Combo, C.AudioIds.Sound.ComboVolume);
         if (!ZeroLengthEffects)
         {
             var banner = Create(ComboTemplate(TextHelper.CurrentLanguage()), _comboEffectParent);

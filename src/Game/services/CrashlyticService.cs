@@ -1,30 +1,42 @@
+using System.Collections;
 using Framework.Interface;
+using Pibo.Engine;
+using Pibo.Sdks.Cloud;
 using Utils;
 
 namespace Framework.Service;
 
 /// <summary>
-/// Crash reporting. Messages are kept once the reporter has started; the crash back-end stand-in will
-/// send them on. A failure here is logged locally without upload, so it cannot come back this way.
+/// Crash reporting. Lines reach the crash reporter only once the back-end's check has ended; earlier ones
+/// stay local. A failure of the reporter is written locally without upload, so it cannot come back here.
 /// </summary>
 public class CrashlyticService : BaseService, ICrashlyticService
 {
-    private readonly List<string> _log = new();
-    private bool _started;
+    public bool IsInitialized { get; private set; }
 
-    public IReadOnlyList<string> Messages => _log;
+    public override IEnumerator Initialize()
+    {
+        CrashReporter.Install();
+        yield return WaitForEndOfFrame.Instance;
+    }
 
     public void LogMessage(string message)
     {
+        if (!IsInitialized) return;
         try
         {
-            if (_started) _log.Add(message);
+            CrashReporter.Log(message);
         }
         catch (Exception e)
         {
-            UserHelper.DebugLog("Crashlytics LogMessage failed. " + e.Message);
+            UserHelper.DebugLog("CrashlyticService: the crash reporter failed to log: " + e.Message);
         }
     }
 
-    public void completedResolveDependencies() => _started = true;
+    public void completedResolveDependencies()
+    {
+        // Written before the flag is set, so this line stays local.
+        UserHelper.DebugLog("CrashlyticService enableInitialized", true);
+        IsInitialized = true;
+    }
 }

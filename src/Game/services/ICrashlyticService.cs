@@ -1,6 +1,6 @@
 namespace Framework.Interface;
 
-/// <summary>Crash reporting: messages appended to the crash log once the reporter has started.</summary>
+/// <summary>Crash reporting: log lines reach the crash reporter once the cloud back-end's check has ended.</summary>
 public interface ICrashlyticService : IService
 {
     void LogMessage(string message);

@@ -3,11 +3,12 @@ using Data;
 
 namespace Framework.Interface;
 
-/// <summary>Local reminders, scheduled from the content's weekly list.</summary>
+/// <summary>Weekly local reminders, scheduled from the content's list each time the player leaves.</summary>
 public interface ILocalNotificationService : IService
 {
     IEnumerator Initialize(List<LocalNotification> notifications);
-
-    /// <summary>Cancels every reminder and schedules the list again.</summary>
-    void Reschedule();
+    void ShowNotificationPopup();
+    void SetupAllNotifications();
+    void CancelAllNotifications();
+    void AddNotification(LocalNotification notification);
 }

@@ -1,8 +1,8 @@
 using Pibo.Engine;
 
-namespace Framework.Service;
+namespace Utils;
 
-/// <summary>Re-arms the local reminders whenever the game goes to the background.</summary>
+/// <summary>Schedules the week's reminders afresh each time the game loses focus.</summary>
 public class NotificationHelper : Behaviour
 {
     public const string ObjectName = "NotificationHelper";
@@ -11,6 +11,8 @@ public class NotificationHelper : Behaviour
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus) G.LocalNotificationService?.Reschedule();
+        if (hasFocus || G.LocalNotificationService is not { } notifications) return;
+        notifications.CancelAllNotifications();
+        notifications.SetupAllNotifications();
     }
 }

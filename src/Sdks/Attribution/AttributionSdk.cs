@@ -74,9 +74,15 @@ public static class AttributionSdk
         return id;
     }
 
+    /// <summary>The push token the SDK measures uninstalls with; held for this run only and written nowhere.</summary>
+    public static string? UninstallToken { get; private set; }
+
+    public static void UpdateServerUninstallToken(string token) => UninstallToken = token;
+
     /// <summary>Not started, not initialised; the id files stay.</summary>
     public static void Reset()
     {
+        UninstallToken = null;
         IdsByFile.Clear();
         _initialised = false;
         IsStarted = false;
@@ -96,10 +102,9 @@ public static class AttributionSdk
         {
             Log.Error($"Attribution: device id file could not be read ({e.Message})");
         }
-        var aside = path + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(path, aside, true);
+            var aside = AtomicFile.MoveAside(path);
             Log.Error($"Attribution: device id file was not usable; moved aside to {Path.GetFileName(aside)} and a new id is made");
         }
         catch (Exception e)

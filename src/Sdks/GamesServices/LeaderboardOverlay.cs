@@ -15,12 +15,9 @@ public static class LeaderboardOverlay
     public const int TopRows = 10;
     private const float RowHeight = 96;
 
-    public static bool IsShowing => GameObject.Find(ObjectName) is not null;
+    public static bool IsShowing => StandInUi.IsOpen(ObjectName);
 
-    public static void Close()
-    {
-        if (GameObject.Find(ObjectName) is { } open) Pibo.Engine.Object.DestroyImmediate(open);
-    }
+    public static void Close() => StandInUi.Close(ObjectName);
 
     internal static void Show(List<LeaderboardEntry> bestFirst, string localPlayerId)
     {

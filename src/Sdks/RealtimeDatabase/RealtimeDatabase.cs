@@ -214,8 +214,8 @@ public sealed class RealtimeDatabase
         }
         if (damaged)
         {
-            var aside = PendingPath + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            File.Copy(PendingPath, aside, true);
+            var aside = AtomicFile.AsidePath(PendingPath);
+            File.Copy(PendingPath, aside);
             Log.Error($"Realtime database: {PendingFile} held damaged lines, which were skipped; the file is kept as {Path.GetFileName(aside)}");
         }
         return writes;

@@ -63,7 +63,66 @@ public class BoardBoosterTests
 
         Assert.Equal(1, board.CountJournal("LightingBooster"));
         Assert.Equal(1, board.CountJournal("Lighting "));
-        Assert.Empty(board.Game.Blocks);
+        // The row went whole; the board was topped up with new rows.
+        Assert.Equal(board.Game.getMinRowCountForLevel(), board.Game.getCurrentRowCount());
+    }
+
+    public static TheoryData<string, BoosterType> EmptyingPlays => new()
+    {
+        { "lightning through a row of three", BoosterType.Lightning },
+        { "scratching the only colour", BoosterType.Scratching },
+        { "the electric skill on the last block", BoosterType.None },
+        { "lightning leaving only a chained block", BoosterType.Lightning },
+    };
+
+    /// <summary>
+    /// A booster or a skill that leaves the player nothing to drag tops the board up as a move's turn
+    /// does; before, the game waited in Ready with an empty board for ever.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EmptyingPlays))]
+    public void A_play_that_leaves_nothing_to_drag_tops_the_board_up_to_the_level_minimum(string board_, BoosterType booster)
+    {
+        using var board = new BoardFixture(seed: 11);
+        if (booster == BoosterType.None) board.Profile.SetCurrentChacracterSkin((int)Gameplay.MainCharacter.Skin.Character_Robinhood);
+        board.EmptyBoard();
+        var random = new ScriptedRandom();
+        var laid = board_ switch
+        {
+            "lightning through a row of three" => board.Lay(At(2, 1, 1), At(3, 1, 1, BlockType.Lighting), At(4, 1, 1)),
+            "scratching the only colour" => board.Lay(At(0, 1, 2), At(4, 1, 1), At(1, 2, 1)),
+            "the electric skill on the last block" => board.Lay(At(5, 1, 1)),
+            _ => board.Lay(At(0, 1, 4, shackle: true), At(4, 1, 2, shackle: true), At(0, 2, 1)),
+        };
+        random.Ranges.Enqueue(0);
+        board.Game.Random = new ScriptedThenReal(random);
+
+        if (booster == BoosterType.None)
+        {
+            board.Game.Hero!.SetState(Gameplay.MainCharacter.CharacterState.Action1, true);
+            board.Game.isSkillAvailable = true;
+            board.Game.TapHeroSkill();
+            Assert.True(board.RunUntilReady(), "the skill did not settle");
+        }
+        else Play(board, booster);
+
+        Assert.True(board.RunUntilReady());
+        Assert.True(new BoardBot(1).TryPickMove(board.Game, out _, out _), "nothing to drag:\n" + BoardInvariants.Draw(board.Game));
+        Assert.True(board.Game.getCurrentRowCount() >= board.Game.getMinRowCountForLevel(), BoardInvariants.Draw(board.Game));
+        BoardInvariants.Check(board.Game);
+        Assert.Equal(0, board.Engine.LogLines.ErrorCount);
+    }
+
+    /// <summary>The first draws from a script, the new rows from the real generator.</summary>
+    private sealed class ScriptedThenReal(ScriptedRandom script) : IBoardRandom
+    {
+        private readonly IBoardRandom _real = XRandomSource.Instance;
+        public int Range(int min, int max) => script.Ranges.Count > 0 ? script.Ranges.Dequeue() : _real.Range(min, max);
+        public float Range(float min, float max) => _real.Range(min, max);
+        public bool Chance01(float chance) => _real.Chance01(chance);
+        public int WeightedChoice(IList<float> weights) => _real.WeightedChoice(weights);
+        public bool NextBool() => _real.NextBool();
+        public int[] ShuffledIndices(int length) => _real.ShuffledIndices(length);
     }
 
     [Fact]
@@ -167,7 +226,7 @@ public class BoardBoosterTests
         };
 
         board.Game.PlayBooster(BoosterType.Lightning);
-        Assert.True(board.Engine.Until(() => board.Game.State == GameController.GameState.Ready && !board.Game.IsBusy && board.Game.isEmptyRow(1), 60));
+        Assert.True(board.Engine.Until(() => board.Game.State == GameController.GameState.Ready && !board.Game.IsBusy && board.CountJournal("ClearRow") > 0, 60));
         board.Engine.Seconds(10);
 
         Assert.Equal(2, turns);

@@ -59,7 +59,14 @@ internal sealed class BoardFixture : IDisposable
     public EffectController Effects { get; }
     public AdsService Ads { get; }
     public ProfileService Profile { get; }
-    public GameDataService SavedGame { get; }
+    public GameDataService SavedGame { get; private set; }
+
+    /// <summary>Makes the saved-game service anew from the file on disk, as the next launch would.</summary>
+    public void ReloadSavedGame()
+    {
+        Pibo.Engine.Object.DestroyImmediate(SavedGame.gameObject);
+        SavedGame = G.CreateGameDataService();
+    }
     public List<int> GameOvers { get; } = new();
     public List<int> Continues { get; } = new();
 

@@ -54,9 +54,13 @@ public class BoardGameLifeTests
         board.Profile.SetCurrentChacracterSkin((int)MainCharacter.Skin.Character_King);
         board.Setup();
 
+        board.SavedGame.save();
         board.Game.Init();
-        Assert.False(board.SavedGame.HasSaved);   // cleared at once; the next save writes it anew
         Assert.True(board.RunUntilReady());
+        // Until a newer save replaces it, the snapshot stays on disk: a crash now resumes the same game.
+        Assert.True(board.SavedGame.HasSaved);
+        Assert.Contains("\"HasSaved\":true,", ProfileFixture.ReadJson(C.FilePaths.GameData));
+        Assert.Contains("\"CurrentScore\":1200,", ProfileFixture.ReadJson(C.FilePaths.GameData));
 
         Assert.Equal([(700, 6)], loads);
         Assert.Equal(6, board.Game.Level);
@@ -71,6 +75,97 @@ public class BoardGameLifeTests
         Assert.Equal(17, board.Game.LineCleared);
         Assert.Equal(1, board.Game.UseOneMoreChanceCount);
         BoardInvariants.Check(board.Game);
+    }
+
+    [Fact]
+    public void A_resumed_game_keeps_its_snapshot_until_a_newer_save_or_the_end_of_the_game()
+    {
+        using var board = new BoardFixture();
+        board.Ads.RewardedAdReady = false;
+        var saved = board.SavedGame.GetGameData();
+        saved.HasSaved = true;
+        saved.CurrentScore = 300;
+        saved.Blocks = [new GameData.Block { Type = (int)BlockType.NormalA, CellCount = 2, PositionX = 0, PositionY = 1 }];
+        board.Setup();
+        board.SavedGame.OnSaving = board.Game.SaveGame;
+        board.Game.Init();
+        Assert.True(board.RunUntilReady());
+        Assert.True(board.SavedGame.HasSaved);
+
+        board.SavedGame.SaveGame();
+        var newer = ProfileFixture.ReadJson(C.FilePaths.GameData);
+        Assert.Contains("\"HasSaved\":true,", newer);
+        Assert.Contains($"\"Blocks\":[{{\"Type\":", newer);
+
+        board.Game.Restart();
+        Assert.False(board.SavedGame.HasSaved);
+        Assert.Contains("\"HasSaved\":false,", ProfileFixture.ReadJson(C.FilePaths.GameData));
+    }
+
+    public static TheoryData<string, string> DamagedBlocks => new()
+    {
+        { "a missing block", "null" },
+        { "no cells", """{"Type":1,"CellCount":0,"PositionX":0,"PositionY":1}""" },
+        { "five cells", """{"Type":2,"CellCount":5,"PositionX":0,"PositionY":2}""" },
+        { "an unknown kind", """{"Type":9,"CellCount":1,"PositionX":0,"PositionY":3}""" },
+        { "the empty kind", """{"Type":0,"CellCount":1,"PositionX":0,"PositionY":3}""" },
+        { "past the right edge", """{"Type":1,"CellCount":3,"PositionX":6,"PositionY":1}""" },
+        { "above the board", """{"Type":1,"CellCount":1,"PositionX":0,"PositionY":11}""" },
+        { "over another block", """{"Type":3,"CellCount":2,"PositionX":2,"PositionY":1}""" },
+    };
+
+    /// <summary>A saved game with one block that cannot be placed comes back without that block only.</summary>
+    [Theory]
+    [MemberData(nameof(DamagedBlocks))]
+    public void A_block_of_a_saved_game_that_cannot_be_placed_is_left_out_and_the_rest_comes_back(string what, string damaged)
+    {
+        using var board = new BoardFixture();
+        WriteSavedGame(board, """{"Type":1,"CellCount":4,"PositionX":0,"PositionY":1}""", damaged,
+            """{"Type":6,"CellCount":1,"PositionX":1,"PositionY":2,"BomCountdown":3}""", """{"Type":3,"CellCount":2,"PositionX":0,"PositionY":3}""");
+        board.Setup();
+
+        board.Game.Init();
+        Assert.True(board.RunUntilReady());
+
+        Assert.True(board.At(0, 1) is { Size.x: 4 }, what + "\n" + BoardInvariants.Draw(board.Game));
+        Assert.Equal(3, board.At(1, 2)!.GetBomCountdown());
+        Assert.True(board.At(0, 3) is { Size.x: 2, Type: BlockType.NormalC });
+        Assert.Equal(3, board.Game.Blocks.Count(b => b.BoardPosition.y >= 1));
+        Assert.Equal(500, board.Game.GetScore());
+        Assert.Single(board.Engine.LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("Saved game: block 1 cannot be placed", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(board.Engine.DataPath, "*.damaged-*"));
+        BoardInvariants.Check(board.Game);
+    }
+
+    [Fact]
+    public void A_saved_game_with_no_block_that_can_be_placed_starts_a_new_game_and_keeps_the_file_aside()
+    {
+        using var board = new BoardFixture();
+        WriteSavedGame(board, "null", """{"Type":9,"CellCount":7,"PositionX":-1,"PositionY":1}""");
+        var file = File.ReadAllText(C.FilePaths.GameData);
+        board.Setup();
+        board.SavedGame.OnSaving = board.Game.SaveGame;
+
+        board.Game.Init();
+        Assert.True(board.RunUntilReady());
+
+        Assert.Equal(0, board.Game.GetScore());
+        Assert.True(board.Game.getCurrentRowCount() >= board.Game.getMinRowCountForLevel());
+        var aside = Assert.Single(Directory.GetFiles(board.Engine.DataPath, "*.damaged-*"));
+        Assert.Equal(file, File.ReadAllText(aside));
+        // The quit save writes the new game, not an empty board over the old one.
+        board.SavedGame.SaveGame();
+        Assert.DoesNotContain("\"Blocks\":[]", ProfileFixture.ReadJson(C.FilePaths.GameData));
+        Assert.Equal(file, File.ReadAllText(aside));
+    }
+
+    /// <summary>A saved game of score 500 whose blocks are the given JSON texts, written as the game writes it, and loaded.</summary>
+    private static void WriteSavedGame(BoardFixture board, params string[] blocks)
+    {
+        var json = "{\"HasSaved\":true,\"UseOMCCount\":0,\"HasBreakBestScore\":false,\"CurrentScore\":500,\"Level\":1," +
+                   "\"Blocks\":[" + string.Join(",", blocks) + "],\"GameDuration\":30.0,\"TotalGiftCount\":0,\"BlockCount\":10}";
+        File.WriteAllText(C.FilePaths.GameData, ZUserData.EncryptionUtil.Encrypt(json));
+        board.ReloadSavedGame();
     }
 
     [Fact]

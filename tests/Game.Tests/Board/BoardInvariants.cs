@@ -27,4 +27,41 @@ internal static class BoardInvariants
             for (int x = 0; x < GameController.ColumnCount; x++)
                 Assert.True(cells[y, x] == game.BlockAt(x, y), $"the matrix differs from the list at ({x}, {y})");
     }
+
+    /// <summary>
+    /// The board as text, top row first, one character a cell: "." empty, "a" to "c" plain, "g" gift,
+    /// "l" lightning, "o" bomb; upper case for ice, "#" for a chained block. The hidden row is the last.
+    /// </summary>
+    public static string Draw(GameController game)
+    {
+        var text = new System.Text.StringBuilder();
+        text.Append($"state {game.State}, busy {game.IsBusy}, frozen {game.FreezeCount}, score {game.GetScore()}\n");
+        for (int y = GameController.RowCount - 1; y >= 0; y--)
+        {
+            text.Append(y.ToString("00", System.Globalization.CultureInfo.InvariantCulture)).Append(' ');
+            for (int x = 0; x < GameController.ColumnCount; x++)
+            {
+                var block = game.Blocks.FirstOrDefault(b => b.BoardPosition.y == y && x >= b.BoardPosition.x && x < b.BoardPosition.x + b.Size.x);
+                text.Append(block is null ? '.' : Cell(block));
+            }
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    private static char Cell(Block block)
+    {
+        if (block.IsShackleBlock) return '#';
+        char c = block.Type switch
+        {
+            Block.BlockType.NormalA => 'a',
+            Block.BlockType.NormalB => 'b',
+            Block.BlockType.NormalC => 'c',
+            Block.BlockType.Gift => 'g',
+            Block.BlockType.Lighting => 'l',
+            Block.BlockType.Bomb => 'o',
+            _ => '?',
+        };
+        return block.IsIceBlock ? char.ToUpperInvariant(c) : c;
+    }
 }

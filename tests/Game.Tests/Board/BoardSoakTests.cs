@@ -32,9 +32,12 @@ public class BoardSoakTests
         int games = 0, turns = 0, boosters = 0, skills = 0, continues = 0, lastScore = 0, lines = 0, specials = 0, best = 0;
         var skins = Enum.GetValues<MainCharacter.Skin>();
 
+        // A game stalls when the board rests with nothing to drag, or when no turn is taken for a long time.
+        const int StallFrames = 4000;
+        int framesSinceTurn = 0;
         while (games < Games)
         {
-            Assert.True(turns < Games * 400, $"{games} games in {turns} turns: the bot is stuck");
+            Assert.True(++framesSinceTurn < StallFrames, $"game {games + 1} stalled: no turn for {StallFrames} frames\n" + BoardInvariants.Draw(board.Game));
             var game = board.Game;
             if (SceneManager.Top() is ClaimGiftPopups gift)
             {
@@ -49,6 +52,7 @@ public class BoardSoakTests
                     Assert.True(game.GetScore() >= lastScore, "the score fell");
                     lastScore = game.GetScore();
                     turns++;
+                    framesSinceTurn = 0;
                     int roll = bot.Next(20);
                     if (roll == 0 && bot.PickBooster() is var booster && game.CanPlayBooster(booster))
                     {
@@ -64,6 +68,7 @@ public class BoardSoakTests
                     {
                         board.Move(block, column);
                     }
+                    else Assert.Fail($"game {games + 1} stalled: the board rests with no block to move\n" + BoardInvariants.Draw(game));
                     break;
                 case GameController.GameState.Waiting when board.Continues.Count > continues && !game.IsBusy:
                     continues = board.Continues.Count;
@@ -92,7 +97,8 @@ public class BoardSoakTests
             board.Ads.RewardedAdReady = bot.Next(2) == 0;
             board.Profile.SetCurrentChacracterSkin((int)skins[bot.Next(skins.Length)]);
             board.Game.Restart();
-            Assert.True(board.RunUntilReady(600), "a new game did not start");
+            Assert.True(board.RunUntilReady(600), "a new game did not start\n" + BoardInvariants.Draw(board.Game));
+            framesSinceTurn = 0;
             lastScore = 0;
             if (bot.Next(2) == 0) board.Game.SetProgressForTests(bot.Next(9000) + 150, score: 0);
         }

@@ -280,11 +280,27 @@ public sealed class UserHelperTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_malformed_stored_date_raises_a_format_error_to_the_caller()
+    [Theory]
+    [InlineData("last_time_buy_bundle1_iap", "")]
+    [InlineData("last_time_buy_bundle1_iap", "26/12/2026")]
+    [InlineData("version_104_open_date", "")]
+    [InlineData("version_104_open_date", "2026122610")]
+    [InlineData("Last_Time_End_IAP_Promotion_Date", "20261399000000")]
+    public void An_unreadable_stored_date_counts_as_its_default_with_one_warning_naming_the_key(string key, string stored)
     {
-        PlayerPrefs.SetString("last_time_buy_bundle1_iap", "26/12/2026");
-        Assert.Throws<FormatException>(() => UserHelper.IsInIAPBundle1Time);
+        PlayerPrefs.SetString(key, stored);
+        _f.Engine.LogLines.Clear();
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.False(UserHelper.IsInIAPBundle1Time);
+            Assert.Equal(new DateTime(2018, 1, 27), UserHelper.GetVersion104OpenDate());
+            Assert.Equal(new DateTime(2017, 1, 26), UserHelper.GetLastTimeEndIAPPromotion());
+        }
+
+        var warning = Assert.Single(_f.Engine.LogLines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains($"\"{key}\"", warning.Message);
+        Assert.Equal(stored, PlayerPrefs.GetString(key));
     }
 
     [Theory]

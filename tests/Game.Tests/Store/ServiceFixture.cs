@@ -28,12 +28,27 @@ internal sealed class ServiceFixture : IDisposable
         TextHelper.Reset();
         Profile = _profile.CreateProfile();
         if (passedTutorial) Profile.PassTutorial(true);
+        TrackingManager.Reset();
+        TrackingManager.AddAnalytic(Analytics);
+        TrackingManager.Init(inEditor: true);
         HostObject = new GameObject("service-host").AddComponent<Host>();
         Pibo.Engine.Object.DontDestroyOnLoad(HostObject.gameObject);
     }
 
     public HeadlessEngine Engine => _profile.Engine;
-    public ProfileService Profile { get; }
+    public ProfileService Profile { get; private set; }
+    public RecordingAnalytic Analytics { get; } = new();
+
+    /// <summary>
+    /// Starts anew on the same data folder, as after the process was killed: every service and everything in
+    /// memory is gone, the files (profile, settings flushed, the stand-ins' files) stay.
+    /// </summary>
+    public void Relaunch()
+    {
+        AtomicFile.FailAfterTempWrite = null;
+        G.ForgetServices();
+        Profile = _profile.CreateProfile();
+    }
     public Behaviour HostObject { get; }
     public string DataPath => Engine.DataPath;
 
@@ -87,6 +102,7 @@ internal sealed class ServiceFixture : IDisposable
     public void Dispose()
     {
         foreach (var variable in _overridden) Environment.SetEnvironmentVariable(variable, null);
+        TrackingManager.Reset();
         DeploymentSettings.Reload();
         G.ForgetServices();
         TextHelper.Reset();

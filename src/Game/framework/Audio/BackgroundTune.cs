@@ -44,7 +44,7 @@ public static class BackgroundTune
             float hz = Hz(note), length = beats * Beat + 0.25f;
             Tone(b, beat * Beat, length, hz, hz, 0.28f, Wave.Triangle, attack: 0.012f, decay: 0.45f, vibratoHz: 5, vibratoDepth: 0.003f, wrap: true);
         }
-        return Finish(name, b, 0.7f);
+        return Finish(name, b);
     }
 
     // Root on the first beat, fifth on the third, root again on the fourth.

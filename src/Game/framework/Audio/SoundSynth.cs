@@ -6,7 +6,7 @@ using Pibo.Engine;
 /// </summary>
 public static class SoundSynth
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = 48000;
 
     public enum Wave { Sine, Triangle, Square }
 
@@ -98,14 +98,59 @@ public static class SoundSynth
     /// <summary>Scales the mix so its loudest sample reaches <paramref name="peak"/>, and makes it a clip.</summary>
     public static AudioClip Finish(string name, float[] buffer, float peak = 0.8f)
     {
-        float max = 0f;
-        foreach (var s in buffer) max = MathF.Max(max, MathF.Abs(s));
-        if (max > 0f)
-        {
-            float scale = peak / max;
-            for (int i = 0; i < buffer.Length; i++) buffer[i] *= scale;
-        }
+        float max = Peak(buffer);
+        if (max > 0f) Scale(buffer, peak / max);
         return new AudioClip(name, buffer, SampleRate);
+    }
+
+    /// <summary>The loudest sample, whichever its sign.</summary>
+    public static float Peak(ReadOnlySpan<float> samples)
+    {
+        float max = 0f;
+        foreach (var s in samples) max = MathF.Max(max, MathF.Abs(s));
+        return max;
+    }
+
+    /// <summary>Seconds over which a sound's loudness is taken: long enough to hear, short enough for a click.</summary>
+    public const float LoudnessWindow = 0.1f;
+
+    /// <summary>
+    /// How loud a sound is, in dB below full scale: the power of its loudest stretch of
+    /// <see cref="LoudnessWindow"/>, at any sample rate; a shorter sound counts as if silence followed it.
+    /// </summary>
+    public static float Loudness(ReadOnlySpan<float> samples, int sampleRate = SampleRate)
+    {
+        int window = Math.Max(1, (int)(LoudnessWindow * sampleRate));
+        int hop = Math.Max(1, window / 8);
+        double loudest = 0;
+        for (int start = 0; start == 0 || start + window <= samples.Length; start += hop)
+        {
+            double sum = 0;
+            int end = Math.Min(samples.Length, start + window);
+            for (int i = start; i < end; i++) sum += samples[i] * samples[i];
+            loudest = Math.Max(loudest, sum / window);
+        }
+        return loudest > 0 ? (float)(10 * Math.Log10(loudest)) : float.NegativeInfinity;
+    }
+
+    /// <summary>The loudest a clip may peak, so that no sound on its own comes near full scale.</summary>
+    public const float PeakLimit = 0.95f;
+
+    /// <summary>
+    /// Scales a clip to the given loudness (see <see cref="Loudness"/>); where that would take a sample past
+    /// <see cref="PeakLimit"/>, it stops there, a little quieter.
+    /// </summary>
+    public static void SetLoudness(float[] samples, float decibels)
+    {
+        float now = Loudness(samples), peak = Peak(samples);
+        if (float.IsNegativeInfinity(now) || peak <= 0f) return;
+        float scale = MathF.Pow(10f, (decibels - now) / 20f);
+        Scale(samples, MathF.Min(scale, PeakLimit / peak));
+    }
+
+    private static void Scale(float[] samples, float by)
+    {
+        for (int i = 0; i < samples.Length; i++) samples[i] *= by;
     }
 
     /// <summary>Loudness over a sound's samples: a linear rise, an exponential fall, a short fade at the very end.</summary>

@@ -5,8 +5,8 @@ public interface ILocalPersistentService<T> where T : class
 {
     /// <summary>Makes the record available, from the file or fresh.</summary>
     void Load();
-    /// <summary>Writes the record to the file now.</summary>
-    void Save();
+    /// <summary>Writes the record to the file now; false when it could not be written.</summary>
+    bool Save();
     /// <summary>Replaces the record by a fresh one and saves it.</summary>
     void Renew();
     /// <summary>The record itself, not a copy: the owner changes it in place and then saves.</summary>

@@ -65,7 +65,8 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
         }
     }
 
-    public void Save()
+    /// <summary>Writes the record; false when it was not written (the failure is logged).</summary>
+    public bool Save()
     {
         try
         {
@@ -73,10 +74,15 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
             if (_unreadFileKept) throw new IOException("The file on disk could not be read and is kept; it is not overwritten.");
             var json = JsonService.ToJson(_obj, false);
             AtomicFile.WriteAllText(_fullPath, _useEncrypt ? EncryptionUtil.Encrypt(json) : json);
+            if (SaveFailures.Saved(_fullPath)) UserHelper.DebugLog("LocalPersistentService: " + Path.GetFileName(_fullPath) + " saved again");
+            return true;
         }
         catch (Exception e)
         {
-            UserHelper.DebugLog(SaveFailed + e.Message, true);
+            // A full disk fails every save of the session: say it once, the next save tries again.
+            if (SaveFailures.Failed(_fullPath))
+                UserHelper.DebugLog(SaveFailed + e.Message + " (" + Path.GetFileName(_fullPath) + "; tried again at the next save)", true, LogLevel.Warning);
+            return false;
         }
     }
 
@@ -117,20 +123,25 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
 
     public bool isSetNoBackupFlagInICloud() => PlayerPrefs.GetInt(_fullPath) > 0;
 
-    private void MoveAsideAndStartFresh()
+    /// <summary>
+    /// Keeps the file as it is under a new name and starts a fresh record, for a record that reads but
+    /// that its owner cannot use.
+    /// </summary>
+    public void SetAside(string why) => MoveAsideAndStartFresh(why);
+
+    private void MoveAsideAndStartFresh(string why = "unreadable")
     {
         string aside;
         try
         {
-            aside = AsidePath();
-            File.Move(_fullPath, aside);
+            aside = AtomicFile.MoveAside(_fullPath);
         }
         catch (Exception e)
         {
             KeepUnreadFile("the unreadable file could not be moved aside (" + e.Message + "); it is kept and nothing is saved over it");
             return;
         }
-        UserHelper.DebugLog("LocalPersistentService: moved the unreadable file aside to " + Path.GetFileName(aside) + "; starting from a fresh record", true);
+        UserHelper.DebugLog("LocalPersistentService: moved the " + why + " file aside to " + Path.GetFileName(aside) + "; starting from a fresh record", true, LogLevel.Warning);
         Renew();
     }
 
@@ -139,13 +150,5 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
         _unreadFileKept = true;
         _obj = new T();
         UserHelper.DebugLog(LoadFailed + why, true);
-    }
-
-    private string AsidePath()
-    {
-        var stem = _fullPath + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var path = stem;
-        for (int n = 2; File.Exists(path); n++) path = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        return path;
     }
 }

@@ -1,0 +1,3 @@
+namespace Pibo.Sdks.Purchasing;
+
+public enum InitializationFailureReason { PurchasingUnavailable, NoProductsAvailable, AppNotKnown }

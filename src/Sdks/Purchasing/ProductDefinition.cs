@@ -1,0 +1,3 @@
+namespace Pibo.Sdks.Purchasing;
+
+public sealed record ProductDefinition(string id, string storeSpecificId, ProductType type);
