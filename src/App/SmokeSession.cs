@@ -24,6 +24,7 @@ public sealed class SmokeSession : Behaviour
     private const float StepWait = 0.12f;
     // Turns of row-clearing play in the first game before it is played to its end, when no level-up came.
     private const int MaxClearingTurns = 60;
+    private const string LevelUpShot = "08-level-up";
 
     // The buttons that answer a popup the script does not expect, the declining ones first.
     private static readonly string[] AnswerButtons =
@@ -104,10 +105,10 @@ public sealed class SmokeSession : Behaviour
         int turns = 0;
         while (!TimedOut && SceneManager.Top() is not GameOver and not OMC)
         {
-            if (LevelUpShowing() && !_shot.Contains("08-level-up"))
+            if (LevelUpDue)
             {
                 yield return new WaitForSecondsRealtime(0.6f);
-                Shoot("08-level-up");
+                Shoot(LevelUpShot);
                 continue;
             }
             HandleUnexpectedPopup();
@@ -120,7 +121,7 @@ public sealed class SmokeSession : Behaviour
                 continue;
             }
             CloseTips(game);
-            bool clearing = !_shot.Contains("08-level-up") && turns < MaxClearingTurns;
+            bool clearing = !_shot.Contains(LevelUpShot) && turns < MaxClearingTurns;
             turns += PlayTurn(game, clearing);
             if (!_shot.Contains("07-hero") && Hero() is { State: not MainCharacter.CharacterState.Idle } scared && turns > 4)
             {
@@ -139,12 +140,19 @@ public sealed class SmokeSession : Behaviour
             yield return new WaitForSecondsRealtime(1.2f);
         }
         Shoot("10-game-over");
-        if (!_shot.Contains("08-level-up")) Log.Warning("Smoke: the first game ended before any level-up");
+        if (!_shot.Contains(LevelUpShot)) Log.Info("Smoke: the first game ended before a level-up; replaying until one comes");
 
-        // More games until the play time has passed, replayed from the game-over popup as a player would.
+        // More games until the play time has passed and a level-up has been seen, replayed from the game-over
+        // popup as a player would.
         int games = 1;
-        while (!TimedOut && Time.unscaledTime - playStart < _playSeconds)
+        while (!TimedOut && (Time.unscaledTime - playStart < _playSeconds || !_shot.Contains(LevelUpShot)))
         {
+            if (LevelUpDue)
+            {
+                yield return new WaitForSecondsRealtime(0.6f);
+                Shoot(LevelUpShot);
+                continue;
+            }
             if (SceneManager.Top() is OMC more) more.Close();
             else if (SceneManager.Top() is GameOver over) { over.Replay(); games++; }
             else if (HandleUnexpectedPopup()) { }
@@ -226,8 +234,9 @@ public sealed class SmokeSession : Behaviour
         return null;
     }
 
-    private static bool LevelUpShowing() =>
-        Screen()?.gameObject.GetComponentInChildren<LevelUp>() is { } banner && banner.isActiveAndEnabled;
+    /// <summary>The level-up banner is up and has not been photographed yet.</summary>
+    private bool LevelUpDue =>
+        !_shot.Contains(LevelUpShot) && Screen()?.gameObject.GetComponentInChildren<LevelUp>() is { } banner && banner.isActiveAndEnabled;
 
     /// <summary>One move: a row-clearing one when asked and there is one, else any legal slide.</summary>
     private static int PlayTurn(GameController game, bool clearing)
