@@ -24,7 +24,7 @@ public sealed class SmokeSession : Behaviour
     private const float StepWait = 0.12f;
     // Turns of row-clearing play in the first game before it is played to its end, when no level-up came.
     private const int MaxClearingTurns = 60;
-    private const string LevelUpShot = "08-level-up";
+    private const string LevelUpShot = "07-level-up";
 
     // The buttons that answer a popup the script does not expect, the declining ones first.
     private static readonly string[] AnswerButtons =
@@ -85,11 +85,11 @@ public sealed class SmokeSession : Behaviour
         }
         else Log.Warning("Smoke: no tutorial move found");
 
-        // A video is ready from here on, so the game's end passes through the continue offer.
-        if (G.AdsService is Framework.Service.Ads.AdsService ads) ads.RewardedAdReady = true;
-        // The tutorial's game goes on as the first real game.
+        // The tutorial's game goes on as the first real game, once a video is loaded: its end then passes
+        // through the continue offer.
         yield return Await(() => SceneManager.Top() is GameplayController && !SceneManager.ActiveShield()
                                  && Game() is { State: GameController.GameState.Ready, IsBusy: false });
+        yield return Await(() => G.AdsService?.IsRewardedAdLoaded() == true);
         yield return new WaitForSecondsRealtime(0.5f);
         Shoot("06-hero-idle");
         // A weekly reminder falls due while the player is at the board.
@@ -116,7 +116,7 @@ public sealed class SmokeSession : Behaviour
             if (game is null || game.State != GameController.GameState.Ready || game.IsBusy)
             {
                 if (!_shot.Contains("07-hero") && Hero() is { State: MainCharacter.CharacterState.Panic })
-                    Shoot("07-hero-panic", "07-hero");
+                    ShootMoment("07-hero-panic", "07-hero");
                 yield return null;
                 continue;
             }
@@ -126,7 +126,7 @@ public sealed class SmokeSession : Behaviour
             if (!_shot.Contains("07-hero") && Hero() is { State: not MainCharacter.CharacterState.Idle } scared && turns > 4)
             {
                 yield return new WaitForSecondsRealtime(0.3f);
-                Shoot("07-hero-" + scared.State.ToString().ToLowerInvariant(), "07-hero");
+                ShootMoment("07-hero-" + scared.State.ToString().ToLowerInvariant(), "07-hero");
             }
             yield return new WaitForSecondsRealtime(StepWait);
         }
@@ -134,12 +134,33 @@ public sealed class SmokeSession : Behaviour
         yield return new WaitForSecondsRealtime(1.2f);
         if (SceneManager.Top() is OMC offer)
         {
-            Shoot("09-continue-offer");
-            offer.Close();
+            Shoot("07-continue-offer");
+            offer.Continue();
+            yield return SmokeAds.WatchVideo(Shoot, () => TimedOut);
+            // The continue clears the rows; play on until the board ends again.
+            while (!TimedOut && SceneManager.Top() is not GameOver && !SmokeAds.IsInterstitialShowing)
+            {
+                if (LevelUpDue)
+                {
+                    yield return new WaitForSecondsRealtime(0.6f);
+                    Shoot(LevelUpShot);
+                    continue;
+                }
+                if (HandleUnexpectedPopup()) { }
+                else if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
+                {
+                    if (SmokeAds.IsBannerShowing && !_shot.Contains("12-banner")) Shoot("12-banner");
+                    turns += PlayTurn(game, clearing: false);
+                    yield return new WaitForSecondsRealtime(StepWait);
+                    continue;
+                }
+                yield return null;
+            }
+            if (SmokeAds.IsInterstitialShowing) yield return SmokeAds.CloseInterstitial(Shoot, () => TimedOut);
             yield return Await(() => SceneManager.Top() is GameOver, expectPopups: true);
             yield return new WaitForSecondsRealtime(1.2f);
         }
-        Shoot("10-game-over");
+        Shoot("12-game-over");
         if (!_shot.Contains(LevelUpShot)) Log.Info("Smoke: the first game ended before a level-up; replaying until one comes");
 
         // More games until the play time has passed and a level-up has been seen, replayed from the game-over
@@ -153,7 +174,9 @@ public sealed class SmokeSession : Behaviour
                 Shoot(LevelUpShot);
                 continue;
             }
-            if (SceneManager.Top() is OMC more) more.Close();
+            if (SmokeAds.CloseFinishedInterstitial()) { }
+            else if (SmokeAds.IsInterstitialShowing) { }
+            else if (SceneManager.Top() is OMC more) more.Close();
             else if (SceneManager.Top() is GameOver over) { over.Replay(); games++; }
             else if (HandleUnexpectedPopup()) { }
             else if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
@@ -166,6 +189,7 @@ public sealed class SmokeSession : Behaviour
             }
             yield return null;
         }
+        yield return SmokeAds.ShootDebugger(Shoot);
         if (TimedOut) Log.Warning($"Smoke: stopped at the time limit of {TimeLimitSeconds:0} s");
         Log.Info($"Smoke: {games} games, {turns} turns in {Time.unscaledTime - playStart:0} s of play, {_written.Count} screenshots in {_folder}");
         Application.Quit();
@@ -185,11 +209,14 @@ public sealed class SmokeSession : Behaviour
     }
 
     /// <summary>
-    /// Answers the popup on top when it is one the script does not wait for: the gift offer is kept for later,
-    /// any other gets its first declining button, and one with no known button is closed. True when it acted.
+    /// Answers the popup on top when it is one the script does not wait for: an advertisement is closed with its
+    /// button, any other popup gets its first declining button (the gift offer is kept for later), and one with
+    /// no known button is closed. True when it acted.
     /// </summary>
     private static bool HandleUnexpectedPopup()
     {
+        // An interstitial is closed with its own button once that appears; until then it is waited out.
+        if (SmokeAds.CloseFinishedInterstitial() || SmokeAds.IsInterstitialShowing) return true;
         if (SceneManager.ActiveShield() || SceneManager.Top() is not { } top) return false;
         if (top is GameplayController or GameOver or OMC) return false;
         string name = top.SceneName();
@@ -299,10 +326,13 @@ public sealed class SmokeSession : Behaviour
         game.onEndDrag(block, data);
     }
 
-    /// <summary>Writes the frame as NAME.png; <paramref name="moment"/> marks the moment as taken (the name by default).</summary>
-    private void Shoot(string name, string? moment = null)
+    /// <summary>Writes the frame as NAME.png into the folder.</summary>
+    private void Shoot(string name) => ShootMoment(name, name);
+
+    /// <summary>Writes the frame as NAME.png and marks the moment as taken, so it is not taken again.</summary>
+    private void ShootMoment(string name, string moment)
     {
-        _shot.Add(moment ?? name);
+        _shot.Add(moment);
         var path = Path.Combine(_folder, name + ".png");
         if (GameLoop.Backend.SaveScreenshot(path)) _written.Add(path);
         else Log.Warning("Smoke: could not write " + path);

@@ -73,7 +73,10 @@ internal sealed class DemoBoard
     {
         var rect = Corner("Block", Blocks, Vector2.Zero, new Vector2(cells * Cell, Cell));
         var tint = BlockColours[colour % BlockColours.Length];
-        Backdrop(rect.gameObject, new Sprite("demo_block_" + cells + "_" + colour, cells * Cell, Cell,
+        // The look sits on a child, as on the game's blocks, so what an effect lays behind a block stays behind it.
+        var body = GameObject.CreateUI("Body", rect);
+        body.rectTransform!.Stretch();
+        Backdrop(body, new Sprite("demo_block_" + cells + "_" + colour, cells * Cell, Cell,
             new VectorArt()
                 .RoundedRect(new Rect(5, 2, cells * Cell - 10, Cell - 10), 24, tint * new Color(0.75f, 0.75f, 0.75f))
                 .RoundedRect(new Rect(5, 8, cells * Cell - 10, Cell - 13), 24, tint, gradientTop: Color.Lerp(tint, Color.white, 0.35f))));
@@ -84,10 +87,22 @@ internal sealed class DemoBoard
         return block;
     }
 
-    /// <summary>The block covering the cell.</summary>
-    public Block At(int column, int row) => All.First(b => b.BoardPosition.y == row && b.BoardPosition.x <= column && column < b.BoardPosition.x + b.Size.x);
+    /// <summary>A block made from the game's own template of its kind and width, with its covers and bomb.</summary>
+    public Block AddGameBlock(int column, int row, int cells, Block.BlockType type, bool ice = false, bool shackle = false)
+    {
+        string key = BlockGenerator.convertBlockKey(type, cells);
+        var template = BlockTemplates.BlockPrefabs().First(p => p.Key == key).Prefab;
+        var block = ZPool.Assets.Clone(template)!.GetComponent<Block>()!;
+        block.transform.SetParent(Blocks, false);
+        block.Init(new Vector2Int(column, row), new Vector2Int(cells, 1), type, -1, ice, shackle);
+        All.Add(block);
+        return block;
+    }
 
-    public List<Block> Row(int row) => All.Where(b => b.BoardPosition.y == row).OrderBy(b => b.BoardPosition.x).ToList();
+    /// <summary>The block covering the cell.</summary>
+    public Block At(int column, int row) => All.First(b => Pibo.Engine.Object.Alive(b) && b.BoardPosition.y == row && b.BoardPosition.x <= column && column < b.BoardPosition.x + b.Size.x);
+
+    public List<Block> Row(int row) => All.Where(b => Pibo.Engine.Object.Alive(b) && b.BoardPosition.y == row).OrderBy(b => b.BoardPosition.x).ToList();
 
     // The backdrop is only there to be seen; the effects' own touch rules stay the ones under test.
     private static void Backdrop(GameObject go, Sprite sprite)

@@ -149,9 +149,124 @@ internal static class Program
         yield return "18-booster-strike.png";
         foreach (var f in Seconds(1.2f)) yield return f;
 
-        fx.ShowGiftBlockReward(new List<Block> { board.At(0, 4) });
+        var gift = board.At(0, 4);
+        var reward = new C.GameplayConfig.Reward(3, C.GameplayConfig.RewardType.Thunderball);
+        gift.SetGiftData(reward);
+        fx.ShowGiftBlockReward(new List<Block> { gift });
         foreach (var f in Seconds(0.2f)) yield return f;
         yield return "19-gift-burst.png";
+        foreach (var f in Seconds(0.8f)) yield return f;
+        yield return "20-card-centre.png";
+        fx.MoveGiftBlockRewardToCache(new List<C.GameplayConfig.Reward> { reward });
+        foreach (var f in Seconds(0.4f)) yield return f;
+        yield return "21-card-to-holder.png";
+        fx.MoveRewardGiftBlockHolderToInventory(new List<C.GameplayConfig.Reward> { reward });
+        foreach (var f in Seconds(0.5f)) yield return f;
+        yield return "22-card-to-slot.png";
+        fx.ShowGiftBoxReward(12);
+        foreach (var f in Seconds(0.6f)) yield return f;
+        yield return "23-gift-box-card.png";
+        foreach (var f in Seconds(1.2f)) yield return f;
+
+        // The scratched blocks go as the board lets them go, so the bursts show where they stood.
+        fx.ShowScratchingBooster(board.Row(3).Concat(board.Row(5)).ToList(), block => block.DestroyIt(false));
+        foreach (var f in Seconds(0.45f)) yield return f;
+        yield return "24-scratch-rise.png";
+        foreach (var f in Seconds(1.45f)) yield return f;
+        yield return "25-mid-scratch.png";
+        foreach (var f in Seconds(0.6f)) yield return f;
+        yield return "26-scratch-glow.png";
+        foreach (var f in Seconds(1.0f)) yield return f;
+        yield return "27-scratch-bursts.png";
+        foreach (var f in Seconds(1.2f)) yield return f;
+
+        fx.ShowPurringBooster(new List<Block> { board.At(4, 2), board.At(2, 4), board.At(3, 1) }, null);
+        foreach (var f in Seconds(0.42f)) yield return f;
+        yield return "28-butterflies.png";
+        foreach (var f in Seconds(0.5f)) yield return f;
+        yield return "29-purr-glow.png";
+        foreach (var f in Seconds(0.5f)) yield return f;
+        yield return "30-purr-bursts.png";
+        foreach (var f in Seconds(1.2f)) yield return f;
+
+        var bomb = board.AddGameBlock(6, 6, 2, Block.BlockType.Bomb);
+        var frozen = new List<Block> { board.At(0, 2), board.At(4, 2), board.At(3, 1) };
+        foreach (var f in Seconds(0.6f)) yield return f;
+        yield return "31-bomb-idle.png";
+        fx.ShowBomAutoExplosion(new List<System.Numerics.Vector2> { EffectSpace.AimPoint(bomb) }, frozen, _ => { });
+        foreach (var f in Seconds(0.8f)) yield return f;
+        yield return "32-bomb-gusts.png";
+        foreach (var f in Seconds(0.95f)) yield return f;
+        yield return "33-bomb-flakes.png";
+        foreach (var f in Seconds(0.5f)) yield return f;
+        bomb.DestroyBlockBom();
+        fx.ShowBomExplosion(new List<Block> { bomb }, new List<Block> { board.At(2, 4) }, _ => { });
+        foreach (var f in Seconds(0.2f)) yield return f;
+        yield return "34-bomb-streak.png";
+        foreach (var f in Seconds(1.2f)) yield return f;
+
+        var iced = board.AddGameBlock(0, 7, 3, Block.BlockType.NormalB);
+        var chained = board.AddGameBlock(4, 7, 4, Block.BlockType.NormalC, shackle: true);
+        iced.SetBlockIce();
+        foreach (var f in Seconds(0.25f)) yield return f;
+        yield return "35-ice-forming.png";
+        foreach (var f in Seconds(1.2f)) yield return f;
+        yield return "36-ice-and-chain.png";
+        iced.DestroyIt(false);
+        chained.BreakChain();
+        foreach (var f in Seconds(0.2f)) yield return f;
+        yield return "37-ice-and-chain-break.png";
+        foreach (var f in Seconds(0.8f)) yield return f;
+        iced.SetBlockDestroyByBom();
+        foreach (var f in Seconds(0.25f)) yield return f;
+        yield return "38-snowflakes-destroy.png";
+        foreach (var f in Seconds(1f)) yield return f;
+
+        fx.PlayElectricSkill(board.At(2, 4), new List<Block> { board.At(0, 4), board.At(6, 4) }, null);
+        foreach (var f in Seconds(2.25f)) yield return f;
+        yield return "39-electric-orb.png";
+        foreach (var f in Seconds(0.45f)) yield return f;
+        yield return "40-electric-strike.png";
+        foreach (var f in Seconds(1.5f)) yield return f;
+
+        fx.PlayFreezeSkill();
+        foreach (var f in Seconds(2.26f)) yield return f;
+        yield return "41-freeze-orb.png";
+        foreach (var f in Seconds(0.6f)) yield return f;
+        yield return "42-freeze-cover.png";
+        fx.BreakFreezeSkill();
+        foreach (var f in Seconds(0.25f)) yield return f;
+        yield return "43-freeze-break.png";
+        foreach (var f in Seconds(1.5f)) yield return f;
+
+        // Nothing in the game starts the fish flights; here each kind flies once.
+        var parent = fx.transform;
+        var start = new System.Numerics.Vector3(300, 500, 0);
+        foreach (var (type, direction, landing) in new[]
+        {
+            (Effect.Type.GENERATE_GOLD_FISH, 1, new System.Numerics.Vector3(854, 1845, 0)),
+            (Effect.Type.GENERATE_SILVER_FISH, 0, new System.Numerics.Vector3(604, 1845, 0)),
+            (Effect.Type.GENERATE_HEART, 1, new System.Numerics.Vector3(540, 1500, 0)),
+        })
+        {
+            var fish = ZPool.Assets.Clone(BoosterTemplates.Load(BoosterTemplates.Fish(type)))!.GetComponent<GenerateFishEffect>()!;
+            fish.transform.SetParent(parent, false);
+            fish.transform.position = new System.Numerics.Vector2(start.X, start.Y);
+            fish.JumpToTarget(4f, start, landing, 0f, direction, useCanvas: true, isPlayOneStep: false);
+            start += new System.Numerics.Vector3(220, 0, 0);
+        }
+        var coin = ZPool.Assets.Clone(BoosterTemplates.Load(BoosterTemplates.Fish(Effect.Type.COLLECT_GOLD)))!.GetComponent<GenerateFishEffect>()!;
+        coin.transform.SetParent(parent, false);
+        coin.transform.position = new System.Numerics.Vector2(900, 600);
+        coin.JumpToTarget(3f, new System.Numerics.Vector3(900, 600, 0), new System.Numerics.Vector3(700, 1200, 0), 0f);
+        var arc = ZPool.Assets.Clone(BoosterTemplates.Load(BoosterTemplates.Fish2))!.GetComponent<GenerateFishEffect2>()!;
+        arc.transform.SetParent(parent, false);
+        arc.transform.position = new System.Numerics.Vector2(200, 700);
+        arc.JumpToTarget(6f, new System.Numerics.Vector3(200, 700, 0), new System.Numerics.Vector3(900, 900, 0), 0f);
+        foreach (var f in Seconds(0.3f)) yield return f;
+        yield return "44-fish-hop.png";
+        foreach (var f in Seconds(0.8f)) yield return f;
+        yield return "45-fish-swing.png";
     }
 
     private static void Speak(SystemLanguage language) => TextHelper.CurrentLanguage = () => language;

@@ -110,7 +110,8 @@ public sealed class EffectCallbackTests : IDisposable
             case "ShowBomExplosion": _f.Effects.ShowBomExplosion([block], [block], _ => calls++); break;
             case "PlayElectricSkill": _f.Effects.PlayElectricSkill(block, [], _ => calls++); break;
         }
-        _f.Engine.Seconds(1f);
+        // Before the first of them is due: the bomb's streaks land after 0.7 s.
+        _f.Engine.Seconds(0.5f);
 
         _f.Effects.Stop();
 

@@ -53,6 +53,19 @@ public sealed class EffectFixture : IDisposable
     public Block AddBlock(int column, int row, int cells = 1, Block.BlockType type = Block.BlockType.NormalA) =>
         Stage.AddBlock(column, row, cells, type);
 
+    /// <summary>A block made from the game's pooled template, covers and bomb included.</summary>
+    public Block AddGameBlock(int column, int row, int cells, Block.BlockType type = Block.BlockType.NormalA, bool ice = false, bool shackle = false) =>
+        Stage.AddGameBlock(column, row, cells, type, ice, shackle);
+
+    /// <summary>Sends a pooled block back to its pool and, when asked, has the pool hand it out again as a new block.</summary>
+    public void Recycle(Block block, bool handOutAgain)
+    {
+        ZPool.Assets.Destroy(block.gameObject);
+        if (!handOutAgain) return;
+        var again = Stage.AddGameBlock(7, 9, block.Size.x, block.Type);
+        Assert.Same(block, again);
+    }
+
     public void Speak(SystemLanguage language) => TextHelper.CurrentLanguage = () => language;
 
     /// <summary>How many times the sound was started, and at which volumes.</summary>
@@ -107,7 +120,8 @@ public sealed class EffectFixture : IDisposable
         {
             C.AudioIds.Sound.Combo, C.AudioIds.Sound.NoMoreMove, C.AudioIds.Sound.PlusMoveEnd, C.AudioIds.Sound.Begin_1,
             C.AudioIds.Sound.Begin_2, C.AudioIds.Sound.Begin_3, C.AudioIds.Sound.IceWindFly, C.AudioIds.Sound.GiftBlockClear,
-            C.AudioIds.Sound.Wizard, C.AudioIds.Sound.StartLightning,
+            C.AudioIds.Sound.Wizard, C.AudioIds.Sound.StartLightning, C.AudioIds.Sound.EarnCoins, C.AudioIds.Sound.AddBooster,
+            C.AudioIds.Sound.Freezing,
         };
         return ids.Select(id => new AudioPlayer.AudioClipData(id, new AudioClip(id, new float[SoundSynth.SampleRate / 10], SoundSynth.SampleRate))).ToArray();
     }

@@ -238,7 +238,8 @@ internal sealed class RealGameFixture : IDisposable
     {
         var found = new List<GameObject>();
         var steps = name.Split('/');
-        foreach (var scene in SceneManagement.LoadedScenes)
+        // The persistent objects too: the advertisement overlays live there.
+        foreach (var scene in SceneManagement.LoadedScenes.Append(SceneManagement.PersistentScene))
             foreach (var root in scene.GetRootGameObjects())
                 foreach (var t in root.GetComponentsInChildren<Transform>())
                     if (t.gameObject.activeInHierarchy && PathEndsWith(t, steps)) found.Add(t.gameObject);
@@ -367,6 +368,8 @@ internal sealed class RealGameFixture : IDisposable
         G.ForgetServices();
         TrackingManager.Reset();
         AdsService.ResetEvents();
+        // Every load fills, whatever the machine's own setting says.
+        Pibo.Sdks.Ads.AdsSdk.Script.FillRate = 1;
         Haptics.Reset();
         GamesServicesClient.Reset();
         DesktopStore.Reset();

@@ -64,8 +64,14 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
     private float _nextAnimAt = -1;
     private bool _animHandlerRegistered;
     private Tween? _move;
+    private Poolable? _poolable;
 
     public Vector2Int Size => _size;
+
+    /// <summary>How many times the block's pool has handed it out; an effect that outlives one life sees it change.</summary>
+    public int SpawnCount => Pooled()?.SpawnCount ?? 0;
+    /// <summary>The block is back in its pool, waiting for its next life.</summary>
+    public bool IsInPool => Pooled()?.IsIdle ?? false;
 
     /// <summary>The leftmost cell; writing it places the block there at once.</summary>
     public Vector2Int BoardPosition
@@ -138,7 +144,7 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
     public void SetBlockIce()
     {
         _isIceBlock = true;
-        showEffectSnowFlakes(SnowFlakesEffect.snowflakes_Freeze);
+        showEffectSnowFlakes(SnowFlakesEffect.AnimType.snowflakes_Freeze);
         createBlockIce();
     }
 
@@ -146,7 +152,7 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
     {
         try
         {
-            showEffectSnowFlakes(SnowFlakesEffect.snowflakes_DestroyBlock);
+            showEffectSnowFlakes(SnowFlakesEffect.AnimType.snowflakes_DestroyBlock);
             _renderAnim!.gameObject.SetActive(false);
         }
         catch (NullReferenceException e)
@@ -353,8 +359,9 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
         }
         // A block back in its pool plays nothing, so the next life does not mix from the last one's animation.
         _renderAnim?.AnimationState.ClearTracks();
-        if (_isIceBlock && Object.Alive(_iceBlockEffect)) Object.Destroy(_iceBlockEffect!.gameObject);
-        if (_isShackleBlock && Object.Alive(_shackleBlockEffect)) Object.Destroy(_shackleBlockEffect!.gameObject);
+        // Every cover goes, also one told to go before it had started (its flag already cleared), so the
+        // block's next life starts bare.
+        RemoveCovers();
         _iceBlockEffect = null;
         _shackleBlockEffect = null;
         _isIceBlock = _isShackleBlock = false;
@@ -371,6 +378,15 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
         }
         OnBeginDragCB = OnDragCB = OnEndDragCB = null;
     }
+
+    private void RemoveCovers()
+    {
+        foreach (var cover in GetComponentsInChildren<IceBlockEffect>(true)) Object.DestroyImmediate(cover.gameObject);
+        foreach (var cover in GetComponentsInChildren<ShackleBlockEffect>(true)) Object.DestroyImmediate(cover.gameObject);
+        foreach (var burst in GetComponentsInChildren<SnowFlakesEffect>(true)) Object.DestroyImmediate(burst.gameObject);
+    }
+
+    private Poolable? Pooled() => _poolable ??= GetComponent<Poolable>();
 
     private Tweener? SlideTo(float seconds)
     {
@@ -443,7 +459,7 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
         }
     }
 
-    private void showEffectSnowFlakes(int kind)
+    private void showEffectSnowFlakes(SnowFlakesEffect.AnimType kind)
     {
         try
         {
@@ -452,8 +468,7 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
             if (!Object.Alive(this) || !Object.Alive(burst)) return;
             if (burst.transform is RectTransform rect) rect.anchoredPosition = Vector2.Zero;
             var effect = burst.GetComponent<SnowFlakesEffect>();
-            if (kind == SnowFlakesEffect.snowflakes_DestroyBlock) effect?.Init(_size.x, kind, onBlockDestroyByBomComplete);
-            else effect?.Init(_size.x, kind);
+            effect?.Init(_size.x, kind, kind == SnowFlakesEffect.AnimType.snowflakes_DestroyBlock ? onBlockDestroyByBomComplete : null);
         }
         catch (Exception)
         {

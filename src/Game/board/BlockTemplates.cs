@@ -22,9 +22,9 @@ public static class BlockTemplates
     private static BlockGenerator.BlockPrefabs[]? _blockPrefabs;
     private static readonly Dictionary<string, SkeletonDataAsset> Rigs = new();
 
-    public static readonly Template IceCover = new(ResourceFolder + "IceBlockEffect", parent => Cover<IceBlockEffect>("IceBlockEffect", parent, (c, image) => c.Cover = image));
-    public static readonly Template ShackleCover = new(ResourceFolder + "ShackleBlockEffect", parent => Cover<ShackleBlockEffect>("ShackleBlockEffect", parent, (c, image) => c.Chain = image));
-    public static readonly Template SnowFlakes = new(ResourceFolder + "SnowFlakesEffect", parent => Cover<SnowFlakesEffect>("SnowFlakesEffect", parent, (c, image) => c.Flakes = image));
+    public static readonly Template IceCover = new(ResourceFolder + "IceBlockEffect", parent => Cover<IceBlockEffect>("IceBlockEffect", parent, CoverRigs.Ice, (c, anim) => c._renderAnim = anim));
+    public static readonly Template ShackleCover = new(ResourceFolder + "ShackleBlockEffect", parent => Cover<ShackleBlockEffect>("ShackleBlockEffect", parent, CoverRigs.Chain, (c, anim) => c._renderAnim = anim));
+    public static readonly Template SnowFlakes = new(ResourceFolder + "SnowFlakesEffect", parent => Cover<SnowFlakesEffect>("SnowFlakesEffect", parent, CoverRigs.Flakes, (c, anim) => c._renderAnim = anim));
     public static readonly Template PreviewBar = new(ResourceFolder + "NextRowBar", BuildBar);
 
     /// <summary>The template table of the block factory, one entry per key.</summary>
@@ -113,46 +113,38 @@ public static class BlockTemplates
         holder.rectTransform!.Stretch();
         var bomb = holder.AddComponent<BomBlock>();
 
-        var picture = GameObject.CreateUI("Picture", holder.transform);
-        var pictureRect = picture.rectTransform!;
-        pictureRect.anchorMin = pictureRect.anchorMax = new Vector2(0.5f, 0.5f);
-        pictureRect.sizeDelta = new Vector2(84, 88);
-        var image = picture.AddComponent<Image>();
-        image.sprite = BoardArt.BombIcon();
-        image.raycastTarget = false;
-        bomb.Picture = image;
+        var look = GameObject.CreateUI("Look", holder.transform);
+        look.rectTransform!.Stretch();
+        var anim = look.AddComponent<SkeletonAnimation>();
+        anim.skeletonDataAsset = CoverRigs.Bomb;
+        bomb._renderAnim = anim;
 
         var counter = GameObject.CreateUI("Counter", holder.transform);
         var counterRect = counter.rectTransform!;
         counterRect.anchorMin = counterRect.anchorMax = new Vector2(0.5f, 0.5f);
         counterRect.sizeDelta = new Vector2(60, 50);
-        counterRect.anchoredPosition = new Vector2(0, -6);
+        counterRect.anchoredPosition = new Vector2(0, -2);
         var text = counter.AddComponent<Text>();
         text.fontSize = 40;
         text.fontStyle = FontStyle.Bold;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.white;
         text.raycastTarget = false;
-        bomb.CounterText = text;
+        bomb._textCountDown = text;
         return bomb;
     }
 
-    private static GameObject Cover<T>(string name, Transform? parent, Action<T, Image> wire) where T : Behaviour, new()
+    // A cover fills its block and draws from the block's centre; it shows nothing until it is started.
+    private static GameObject Cover<T>(string name, Transform? parent, SkeletonDataAsset rig, Action<T, SkeletonAnimation> wire) where T : Behaviour, new()
     {
         var go = GameObject.CreateUI(name, parent);
-        var rect = go.rectTransform!;
-        rect.anchorMin = rect.anchorMax = Vector2.Zero;
-        rect.pivot = Vector2.Zero;
-        rect.sizeDelta = new Vector2(Block.GameSizePerUnit, Block.GameSizePerUnit);
-        var picture = GameObject.CreateUI("Picture", go.transform);
-        var pictureRect = picture.rectTransform!;
-        pictureRect.anchorMin = pictureRect.anchorMax = Vector2.Zero;
-        pictureRect.pivot = Vector2.Zero;
-        var image = picture.AddComponent<Image>();
-        image.raycastTarget = false;
-        picture.SetActive(typeof(T) == typeof(SnowFlakesEffect));
+        go.SetActive(false);
+        go.rectTransform!.Stretch();
+        var anim = go.AddComponent<SkeletonAnimation>();
+        anim.skeletonDataAsset = rig;
         var effect = go.AddComponent<T>();
-        wire(effect, image);
+        wire(effect, anim);
+        go.SetActive(true);
         return go;
     }
 

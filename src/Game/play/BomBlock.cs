@@ -1,96 +1,117 @@
 using System.Globalization;
-using System.Numerics;
 using Pibo.Engine;
-using Pibo.Engine.Tweening;
+using Pibo.Engine.Skeletal;
 
 namespace Gameplay;
 
 /// <summary>
-/// The ice bomb on a bomb block: its turn counter and its explosion. A new bomb counts 6 but shows 5, so the
-/// turn that lifts it onto the board brings it to the 5 it already showed.
+/// The ice bomb on a bomb block: its turn counter, its look and its explosion. A new bomb counts 6 but shows
+/// 5, so the turn that lifts it onto the board brings it to the 5 it already showed.
 /// </summary>
 public class BomBlock : Behaviour
 {
-    private const float ExplosionSeconds = 0.5f;
-    private const float PulseSeconds = 0.8f;
+    public enum AnimType { none = 0, idle = 1, explosive = 2 }
 
-    private int _countdown;
-    private bool _exploding;
-    private Tween? _idle;
-
-    public Text? CounterText;
-    public Image? Picture;
+    internal SkeletonAnimation? _renderAnim;
+    internal Text? _textCountDown;
+    private AnimType _currentAnimType;
+    private int _blockCount;
+    private int _bomCountDown;
+    private bool _explosionSubscribed;
 
     public bool IsInited { get; private set; }
-    /// <summary>Run once when the explosion has played.</summary>
+    /// <summary>Raised once when the explosion has played; set by the block before it asks for the explosion.</summary>
     public new Action? OnDestroy;
-    public int Countdown => _countdown;
 
-    public void Init(int cellCount)
+    public int Countdown => _bomCountDown;
+    public AnimType CurrentAnimType => _currentAnimType;
+    public Text? CounterText => _textCountDown;
+
+    public void Init(int blockCount)
     {
-        _countdown = 6;
-        _exploding = false;
+        if (_textCountDown is not null) _textCountDown.gameObject.SetActive(true);
+        _bomCountDown = 6;
         ShowCounter(5);
-        if (Picture is not null)
+        _blockCount = blockCount;
+        if (_renderAnim is not null)
         {
-            Picture.transform.localScale = Vector2.One;
-            Picture.color = Color.white;
-            _idle?.Kill();
-            _idle = Picture.transform.DOScale(new Vector2(1.06f, 1.06f), PulseSeconds).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            if (_explosionSubscribed) _renderAnim.AnimationState.Complete -= onExplosionComplete;
+            _explosionSubscribed = false;
+            _renderAnim.AnimationState.ClearTracks();
+            _renderAnim.Skeleton.SetToSetupPose();
         }
+        SetAnim(AnimType.idle);
         IsInited = true;
         OnDestroy = null;
     }
 
-    public void SelfDestroy()
-    {
-        if (!IsInited || _exploding) return;
-        _exploding = true;
-        if (CounterText is not null) CounterText.gameObject.SetActive(false);
-        _idle?.Kill();
-        _idle = null;
-        float seconds = EffectController.Length(ExplosionSeconds);
-        Picture?.DOFade(0f, seconds);
-        var explosion = Picture is not null ? Picture.transform.DOScale(new Vector2(1.6f, 1.6f), seconds) : DOVirtual.DelayedCall(seconds, () => { }, false);
-        explosion.OnComplete(() =>
-        {
-            IsInited = false;
-            try { OnDestroy?.Invoke(); }
-            catch (Exception e) { Log.Exception(e, "BomBlock: explosion completion failed"); }
-        });
-    }
+    public int GetBomCountdown() => _bomCountDown;
 
     public void SetBomCountdown(int value)
     {
-        _countdown = value;
+        _bomCountDown = value;
         if (value > 0) ShowCounter(value);
     }
 
     public void CountDownBom()
     {
-        if (CounterText is null || _countdown <= 0) return;
-        _countdown--;
-        if (_countdown > 0) ShowCounter(_countdown);
+        if (_textCountDown is null || _bomCountDown <= 0) return;
+        _bomCountDown--;
+        if (_bomCountDown > 0) ShowCounter(_bomCountDown);
     }
 
     public void CheckBlockBomInit()
     {
-        if (CounterText is null || _countdown != 6) return;
-        _countdown = 5;
+        if (_textCountDown is null || _bomCountDown != 6) return;
+        _bomCountDown = 5;
         ShowCounter(5);
     }
 
-    protected override void OnDisable()
+    public bool IsBomExplosion() => _bomCountDown <= 0;
+
+    /// <summary>Plays the explosion once; ignored before <see cref="Init"/> and while it already plays.</summary>
+    public void SelfDestroy()
     {
-        // A bomb back in its pool must not keep pulsing.
-        _idle?.Kill();
-        _idle = null;
+        if (!IsInited || _currentAnimType == AnimType.explosive) return;
+        if (_textCountDown is not null) _textCountDown.gameObject.SetActive(false);
+        if (_renderAnim is null)
+        {
+            _currentAnimType = AnimType.explosive;
+            RaiseDestroy();
+            return;
+        }
+        _renderAnim.AnimationState.Complete += onExplosionComplete;
+        _explosionSubscribed = true;
+        SetAnim(AnimType.explosive);
+    }
+
+    private void onExplosionComplete(TrackEntry _)
+    {
+        if (_currentAnimType != AnimType.explosive) return;
+        if (_renderAnim is not null) _renderAnim.AnimationState.Complete -= onExplosionComplete;
+        _explosionSubscribed = false;
+        RaiseDestroy();
+    }
+
+    private void RaiseDestroy()
+    {
+        IsInited = false;
+        try { OnDestroy?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "BomBlock: explosion completion failed"); }
+    }
+
+    private void SetAnim(AnimType type)
+    {
+        _currentAnimType = type;
+        if (_renderAnim is null || type == AnimType.none) return;
+        string name = CoverRigs.BombAnimation(_blockCount, type);
+        if (type == AnimType.idle) _renderAnim.AnimationState.SetAnimation(0, name, true);
+        else EffectRigs.PlayOnce(_renderAnim, name);
     }
 
     private void ShowCounter(int value)
     {
-        if (CounterText is null) return;
-        CounterText.gameObject.SetActive(true);
-        CounterText.text = value.ToString(CultureInfo.InvariantCulture);
+        if (_textCountDown is null) return;
+        _textCountDown.text = value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -13,8 +13,7 @@ public partial class EffectController
 {
     public const string BoardLayerName = "EffectLayer";
     public const string BannerLayerName = "EffectBanners";
-    /// <summary>Where the lightning bolt starts when the scene names no booster button: low on the left, by the boosters.</summary>
-    public static readonly Vector2 DefaultLightningButton = new(200, 150);
+    public const string UnderLayerName = "EffectUnder";
     /// <summary>Where the combo sparks fly when the scene names no target: above the board.</summary>
     public static readonly Vector2 DefaultPlusMoveTarget = new(540, 1700);
     private static readonly Vector2 BoardSize = new(8 * Block.GameSizePerUnit, 10 * Block.GameSizePerUnit);
@@ -76,6 +75,100 @@ public partial class EffectController
             _levelUpEffect ??= LevelUps(banners);
             _lightingEffect ??= LightningBolts(banners);
         }
+        SetUpBoosterDefaults();
+    }
+
+    // The booster, skill, bomb and gift visuals; their buttons and counters are the play screen's, and where
+    // the scene names none an anchor stands where the screen puts them.
+    private void SetUpBoosterDefaults()
+    {
+        _giftBlockRwEffectPrefab ??= BoosterTemplates.Load(BoosterTemplates.Card);
+        var banners = _comboEffectParent as RectTransform ?? BannerLayer();
+        if (_scratchingEffect is null || _purringEffect is null || _bomExplosionEffect is null)
+        {
+            var under = UnderLayer();
+            _scratchingEffect ??= Visual<ScratchingEffect>("ScratchingEffect", banners, e =>
+            {
+                e._scratchingBoosterPrefab = BoosterTemplates.Load(BoosterTemplates.Claw);
+                e._scratchingLaunchPrefab = BoosterTemplates.Load(BoosterTemplates.ScratchStreak);
+                e._scratchingExplosivePrefab = BoosterTemplates.Load(BoosterTemplates.ScratchBurst);
+                e._glowPrefab = BoosterTemplates.Load(BoosterTemplates.ScratchGlow);
+                e._boosterParentUnder = under;
+                e._boosterParentAbove = banners;
+                e._scratchingBtnTransform = Anchor("ScratchingButton", banners, PlayLayout.ScratchingButton);
+            });
+            _purringEffect ??= Visual<PurringEffect>("PurringEffect", banners, e =>
+            {
+                e._moveEffectPrefab = BoosterTemplates.Load(BoosterTemplates.Butterfly);
+                e._explosivePrefab = BoosterTemplates.Load(BoosterTemplates.PurrBurst);
+                e._glowPrefab = BoosterTemplates.Load(BoosterTemplates.PurrGlow);
+                e._boosterParentUnder = under;
+                e._boosterParentAbove = banners;
+                e._purringBtnTransform = Anchor("PurringButton", banners, PlayLayout.PurringButton);
+            });
+            _bomExplosionEffect ??= Visual<BomExplosionEffect>("BomExplosionEffect", banners, e =>
+            {
+                e._airIceMovePrefab = BoosterTemplates.Load(BoosterTemplates.IceGust);
+                e._lightStreaksPrefab = BoosterTemplates.Load(BoosterTemplates.LightStreak);
+                e._snowFlakesPrefab = BoosterTemplates.Load(BoosterTemplates.Flakes);
+                e._parent = banners;
+            });
+        }
+        _electricSkillEffect ??= Visual<ElectricSkillEffect>("ElectricSkillEffect", banners, e =>
+        {
+            e._moveEffectPrefab = BoosterTemplates.Load(BoosterTemplates.ElectricOrb);
+            e._parent = banners;
+        });
+        _freezeSkillEffect ??= Visual<FreezeSkillEffect>("FreezeSkillEffect", banners, e =>
+        {
+            e._moveEffectPrefab = BoosterTemplates.Load(BoosterTemplates.FreezeOrb);
+            e._freezeEffectPrefab = BoosterTemplates.Load(BoosterTemplates.FreezeSlab);
+            e._breakEffectPrefab = BoosterTemplates.Load(BoosterTemplates.FreezeBreak);
+            e._parent = banners;
+            e._targetTranform = Anchor("FreezeTarget", banners, PlayLayout.NextRowStrip);
+        });
+        if (Object.Alive(_electricSkillEffect)) _electricSkillEffect!._mainCharacter ??= Hero;
+        if (Object.Alive(_freezeSkillEffect)) _freezeSkillEffect!._mainCharacter ??= Hero;
+
+        _giftBlockRwEffectParent ??= banners;
+        _giftBlockRwEffectTarget1 ??= Anchor("GiftTargetBoard", banners, PlayLayout.BoardCentre);
+        _giftBlockRwEffectTarget2 ??= Anchor("GiftTargetHolder", banners, PlayLayout.GiftHolderCentre);
+        _giftBlockRwEffectSilver ??= Anchor("GiftSlotSilver", banners, PlayLayout.SilverCounter);
+        _giftBlockRwEffectGold ??= Anchor("GiftSlotGold", banners, PlayLayout.GoldCounter);
+        _giftBlockRwEffectThunderball ??= Anchor("GiftSlotLighting", banners, PlayLayout.LightingButton);
+        _giftBlockRwEffectScratching ??= Anchor("GiftSlotScratching", banners, PlayLayout.ScratchingButton);
+        _giftBlockRwEffectPurring ??= Anchor("GiftSlotPurring", banners, PlayLayout.PurringButton);
+        _giftBoxEffectBegin ??= Anchor("GiftBoxBegin", banners, PlayLayout.GiftBox);
+    }
+
+    private static T Visual<T>(string name, RectTransform parent, Action<T> wire) where T : Behaviour, new()
+    {
+        var go = GameObject.CreateUI(name, parent);
+        go.SetActive(false);
+        var visual = go.AddComponent<T>();
+        wire(visual);
+        go.SetActive(true);
+        return visual;
+    }
+
+    /// <summary>A layer in board units just under the blocks, for what bursts where blocks have gone.</summary>
+    private RectTransform UnderLayer()
+    {
+        var zone = Object.Alive(BlockZone) ? BlockZone : null;
+        var layer = GameObject.CreateUI(UnderLayerName, zone?.parent ?? transform).rectTransform!;
+        if (zone is null)
+        {
+            layer.anchorMin = layer.anchorMax = layer.pivot = Vector2.Zero;
+            layer.sizeDelta = BoardSize;
+            return layer;
+        }
+        layer.anchorMin = zone.anchorMin;
+        layer.anchorMax = zone.anchorMax;
+        layer.pivot = zone.pivot;
+        layer.sizeDelta = zone.sizeDelta;
+        layer.anchoredPosition = zone.anchoredPosition;
+        layer.SetSiblingIndex(zone.GetSiblingIndex());
+        return layer;
     }
 
     /// <summary>A layer over the blocks in board units, drawn after them; without a block area, one at the hub's corner.</summary>
@@ -141,7 +234,7 @@ public partial class EffectController
         var effect = GameObject.CreateUI("LightingEffect", banners).AddComponent<LightingEffect>();
         effect._lightingBoosterPrefab = EffectTemplates.Load(EffectTemplates.LightingBooster);
         effect._boosterParentAbove = banners;
-        effect._lightingBtnTransform = Anchor("LightingButton", banners, DefaultLightningButton);
+        effect._lightingBtnTransform = Anchor("LightingButton", banners, PlayLayout.LightingButton);
         return effect;
     }
 

@@ -367,11 +367,15 @@ public partial class EffectController : Behaviour
         if (!ZeroLengthEffects && Object.Alive(_levelUpEffect)) _levelUpEffect!.active(level);
     }
 
-    /// <summary>Stops the hub's own routines, drops every callback still due and removes the start-of-game banner.</summary>
+    /// <summary>
+    /// Stops the hub's own routines, drops every callback still due, removes the start-of-game banner and a
+    /// reward card waiting over the board, and breaks the freeze of the game that ends.
+    /// </summary>
     public void Stop()
     {
         _generation++;
         StopAllCoroutines();
+        StopBoosterVisuals();
         if (Object.Alive(_startGameObj)) Object.DestroyImmediate(_startGameObj);
         _startGameObj = null;
     }

@@ -1,32 +1,51 @@
-using System.Numerics;
 using Pibo.Engine;
+using Pibo.Engine.Skeletal;
+using Object = Pibo.Engine.Object;
 
 namespace Gameplay;
 
-/// <summary>The chain drawn over a shackled block; its break plays once and takes the chain away.</summary>
+/// <summary>The chain over a shackled block: it idles in a loop and bursts when the chain breaks.</summary>
 public class ShackleBlockEffect : Behaviour
 {
-    private const float BreakSeconds = 0.35f;
-    private bool _breaking;
+    public enum AnimType { none = 0, idle = 1, explosive = 2 }
+
+    internal SkeletonAnimation? _renderAnim;
+    private AnimType _currentAnimType;
+    private int _blockCount;
 
     public bool IsInited { get; private set; }
-    public Image? Chain;
+    public AnimType CurrentAnimType => _currentAnimType;
 
-    public void Init(int cellCount)
+    public void Init(int blockCount)
     {
-        if (Chain is not null)
+        _blockCount = blockCount;
+        if (_renderAnim is not null)
         {
-            Chain.sprite = BoardArt.ShackleCover(cellCount);
-            Chain.rectTransform!.sizeDelta = new Vector2(cellCount * BoardArt.Cell, BoardArt.Cell);
-            Chain.gameObject.SetActive(true);
+            _renderAnim.AnimationState.ClearTracks();
+            _renderAnim.Skeleton.SetToSetupPose();
         }
+        _currentAnimType = AnimType.idle;
+        if (_renderAnim is not null) _renderAnim.AnimationState.SetAnimation(0, CoverRigs.ChainAnimation(blockCount, AnimType.idle), true);
         IsInited = true;
     }
 
+    /// <summary>Bursts the chain; the cover's object goes when that has played. Before <see cref="Init"/> it does nothing.</summary>
     public void SelfDestroy()
     {
-        if (!IsInited || _breaking) return;
-        _breaking = true;
-        CoverBreak.Play(transform, Chain, EffectController.Length(BreakSeconds), gameObject);
+        if (!IsInited) return;
+        if (_renderAnim is null)
+        {
+            Object.Destroy(gameObject);
+            return;
+        }
+        _renderAnim.AnimationState.Complete += destroyOnComplete;
+        _currentAnimType = AnimType.explosive;
+        EffectRigs.PlayOnce(_renderAnim, CoverRigs.ChainAnimation(_blockCount, AnimType.explosive));
+    }
+
+    private void destroyOnComplete(TrackEntry _)
+    {
+        if (_renderAnim is not null) _renderAnim.AnimationState.Complete -= destroyOnComplete;
+        if (Object.Alive(gameObject)) Object.Destroy(gameObject);
     }
 }

@@ -1,34 +1,47 @@
-using System.Numerics;
 using Pibo.Engine;
-using Pibo.Engine.Tweening;
+using Pibo.Engine.Skeletal;
 using Object = Pibo.Engine.Object;
 
 namespace Gameplay;
 
-/// <summary>A one-shot snowflake burst over a block: as the block turns to ice, or as a bomb destroys it.</summary>
+/// <summary>A one-shot snowflake burst over a block, as it turns to ice or as a bomb destroys it; it calls back, then goes.</summary>
 public class SnowFlakesEffect : Behaviour
 {
-    public const int snowflakes_Freeze = 1;
-    public const int snowflakes_DestroyBlock = 2;
-    private const float BurstSeconds = 0.6f;
+    public enum AnimType { none = 0, snowflakes_Freeze = 1, snowflakes_DestroyBlock = 2 }
 
-    public Image? Flakes;
+    internal SkeletonAnimation? _renderAnim;
+    private string? _currentAnimName;
+    private int _blockCount;
+    private Action? onAnimCompleted;
 
-    public void Init(int cellCount, int kind, Action? onComplete = null)
+    public string? CurrentAnimName => _currentAnimName;
+
+    /// <summary>Plays the burst once; <see cref="AnimType.none"/> plays nothing and leaves the object to its block.</summary>
+    public void Init(int blockCount, AnimType animType, Action? onCompleted)
     {
-        if (Flakes is not null)
+        _blockCount = blockCount;
+        onAnimCompleted = onCompleted;
+        if (_renderAnim is null) return;
+        _renderAnim.AnimationState.ClearTracks();
+        _renderAnim.Skeleton.SetToSetupPose();
+        _currentAnimName = animType switch
         {
-            Flakes.sprite = BoardArt.SnowFlakes(cellCount);
-            Flakes.rectTransform!.sizeDelta = new Vector2(cellCount * BoardArt.Cell, BoardArt.Cell);
-            Flakes.color = kind == snowflakes_DestroyBlock ? BoardArt.FlakeDestroy : Color.white;
-        }
-        float seconds = EffectController.Length(BurstSeconds);
-        Flakes?.DOFade(0f, seconds);
-        transform.DOScale(new Vector2(1.25f, 1.25f), seconds).OnComplete(() =>
-        {
-            try { onComplete?.Invoke(); }
-            catch (Exception e) { Log.Exception(e, "SnowFlakesEffect: completion failed"); }
-            if (Object.Alive(gameObject)) Object.Destroy(gameObject);
-        });
+            AnimType.snowflakes_Freeze => CoverRigs.FreezeFlakesAnimation(_blockCount),
+            AnimType.snowflakes_DestroyBlock => CoverRigs.DestroyFlakesAnimation(_blockCount),
+            _ => null,
+        };
+        if (_currentAnimName is null) return;
+        _renderAnim.AnimationState.Complete += onComplete;
+        EffectRigs.PlayOnce(_renderAnim, _currentAnimName);
+    }
+
+    private void onComplete(TrackEntry _)
+    {
+        if (_renderAnim is not null) _renderAnim.AnimationState.Complete -= onComplete;
+        var callback = onAnimCompleted;
+        onAnimCompleted = null;
+        try { callback?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "SnowFlakesEffect: completion failed"); }
+        if (Object.Alive(gameObject)) Object.Destroy(gameObject);
     }
 }

@@ -56,6 +56,20 @@ public static class EffectRigs
         state.SetAnimation(0, animation, true);
     }
 
+    /// <summary>
+    /// Plays the animation once on track 0. While effects last no time it runs at a speed that ends it within
+    /// the next frame, so whatever waits on its completion goes on at once.
+    /// </summary>
+    public static TrackEntry? PlayOnce(SkeletonAnimation? skeleton, string animation)
+    {
+        if (skeleton is null) return null;
+        var entry = skeleton.AnimationState.SetAnimation(0, animation, false);
+        if (EffectController.ZeroLengthEffects) entry.TimeScale = InstantTimeScale;
+        return entry;
+    }
+
+    private const float InstantTimeScale = 1e6f;
+
     // Widths outside 1 to 4 would name animations the rigs do not have; they take the nearest width.
     private static int CellIndex(int cells) => Math.Clamp(cells, 1, MaxCells) - 1;
 

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Gameplay;
+
+/// <summary>
+/// Where the play screen's widgets stand on the 1080 × 1920 canvas, shared by the screen's scene and the
+/// effect hub's stand-in anchors: the booster bar and the gift box between the next-row strip and the
+/// banner, the gift holder in the top bar, the counters above the board.
+/// </summary>
+public static class PlayLayout
+{
+    /// <summary>The centre line of the booster bar: above the 170-unit banner, below the next-row strip.</summary>
+    public const float BarY = 220;
+    public static readonly Vector2 BoosterSize = new(220, 92);
+    public static readonly Vector2 LightingButton = new(190, BarY);
+    public static readonly Vector2 ScratchingButton = new(430, BarY);
+    public static readonly Vector2 PurringButton = new(670, BarY);
+    public static readonly Vector2 GiftBox = new(925, BarY);
+    /// <summary>The gift holder's left edge and middle; it opens to the right.</summary>
+    public static readonly Vector2 GiftHolder = new(156, 1846);
+    public static readonly Vector2 GiftHolderCentre = GiftHolder + new Vector2(201, 0);
+    public static readonly Vector2 SilverCounter = new(604, 1845);
+    public static readonly Vector2 GoldCounter = new(854, 1845);
+    /// <summary>The middle of the board, where a cleared gift's card waits.</summary>
+    public static readonly Vector2 BoardCentre = BoardBuilder.BoardOrigin + new Vector2(BoardBuilder.BoardWidth, BoardBuilder.BoardHeight) * 0.5f;
+    /// <summary>The middle of the next-row strip, which the freeze covers.</summary>
+    public static readonly Vector2 NextRowStrip = BoardBuilder.BoardOrigin + new Vector2(BoardBuilder.BoardWidth / 2, -40);
+}
