@@ -43,9 +43,12 @@ internal sealed class RealGameFixture : IDisposable
     private readonly string _oldVersion = Application.version;
     private readonly Dictionary<string, string?> _environment;
     private readonly int _seed;
+    private readonly string _assets;
 
-    public RealGameFixture(string? locale = DefaultLocale, DateTime? clock = null, int seed = 7)
+    /// <param name="assets">An assets folder of the test's own in place of the repository's, for damaged content.</param>
+    public RealGameFixture(string? locale = DefaultLocale, DateTime? clock = null, int seed = 7, string? assets = null)
     {
+        _assets = assets ?? Path.Combine(ContentFixture.RepositoryRoot, "assets");
         DataDir = Path.Combine(Path.GetTempPath(), "pibo-real-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         _environment = new Dictionary<string, string?>(StringComparer.Ordinal) { ["LANG"] = locale };
@@ -348,7 +351,7 @@ internal sealed class RealGameFixture : IDisposable
         AudioSource.Device = Sounds;
         Pibo.Engine.Random.InitState(_seed);
         XRandom.Reseed(_seed);
-        GameStart.Prepare(DataDir, Path.Combine(ContentFixture.RepositoryRoot, "assets"), name => _environment.GetValueOrDefault(name));
+        GameStart.Prepare(DataDir, _assets, name => _environment.GetValueOrDefault(name));
         return engine;
     }
 
