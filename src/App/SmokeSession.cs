@@ -99,6 +99,7 @@ public sealed class SmokeSession : Behaviour
             yield return new WaitForSecondsRealtime(0.4f);
             Shoot("06-reminder-toast");
         }
+        if (_playSeconds > 0) yield return SmokeEndGame.PauseAndConfirm("20-pause-en", "21-yes-no-en", Shoot, () => TimedOut);
 
         // The first game: rows cleared until the level-up banner has been seen, then played to its end.
         float playStart = Time.unscaledTime;
@@ -162,6 +163,8 @@ public sealed class SmokeSession : Behaviour
         }
         Shoot("12-game-over");
         if (!_shot.Contains(LevelUpShot)) Log.Info("Smoke: the first game ended before a level-up; replaying until one comes");
+        // The tour of the end of a game and the pause popup, with languages of its own, belongs to the long run.
+        if (_playSeconds > 0) yield return SmokeEndGame.Play(PlayTurn, Shoot, () => TimedOut);
 
         // More games until the play time has passed and a level-up has been seen, replayed from the game-over
         // popup as a player would.
