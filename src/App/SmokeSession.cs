@@ -63,7 +63,7 @@ public sealed class SmokeSession : Behaviour
 
         if (SmokeHome.Wanted)
         {
-            yield return SmokeHome.Play(Shoot, timedOut, PlayTurn);
+            yield return SmokeHome.Play(Shoot, () => TimedOut, PlayTurn);
             Log.Info($"Smoke: the home session wrote {_written.Count} screenshots in {_folder}");
             Application.Quit();
             yield break;
