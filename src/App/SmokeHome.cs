@@ -84,7 +84,7 @@ internal static class SmokeHome
         TimeHelper.AddittionMinutes = 0;
         LuckyDrawCooldown.Stamp();
         (SceneManager.Top() as Home)?.LuckyDrawBtnUI?.Refresh();
-        yield return HomeCountdown("47-home-lucky-countdown-ja", shoot, timedOut);
+        yield return HomeCountdown("37-home-lucky-countdown-ja", shoot, timedOut);
         G.ProfileService?.SetLanguage(SystemLanguage.English);
 
         yield return PlayFromHome(shoot, timedOut, playTurn);

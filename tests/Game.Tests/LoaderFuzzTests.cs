@@ -83,7 +83,7 @@ public class LoaderFuzzTests(ITestOutputHelper output)
 
             f.Relaunch();
             f.RunToFirstScreen();
-            f.Until(() => f.Board.State == GameController.GameState.Ready && !f.Board.IsBusy, $"{what}: the next launch never became playable");
+            f.Until(() => PlayFromHome(f) && f.Board.State == GameController.GameState.Ready && !f.Board.IsBusy, $"{what}: the next launch never became playable");
             AssertNothingBroke(f, what, contentDamaged: assets is not null);
         }
         finally
@@ -100,6 +100,11 @@ public class LoaderFuzzTests(ITestOutputHelper output)
         {
             var top = SceneManager.Top();
             if (top is GameOver) return;
+            if (!PlayFromHome(f))
+            {
+                f.Engine.Frames();
+                continue;
+            }
             switch (top)
             {
                 case ClaimGiftPopups gift: gift.No(); break;
@@ -117,6 +122,22 @@ public class LoaderFuzzTests(ITestOutputHelper output)
             f.Engine.Frames();
         }
         Assert.Fail($"{what}: the game did not end; top is {SceneManager.Top()?.SceneName()}\n" + BoardInvariants.Draw(f.Board));
+    }
+
+    /// <summary>
+    /// A launch may open Home: its offers are closed and its play button pressed, as a player would. True once
+    /// the play screen is the screen.
+    /// </summary>
+    private static bool PlayFromHome(RealGameFixture f)
+    {
+        if (SceneManager.GetController(C.Scenes.Gameplay) is not null) return true;
+        if (SceneManager.ActiveShield()) return false;
+        switch (SceneManager.Top())
+        {
+            case Scenes.Home home: home.PlayBtn?.OnPointerClick(new PointerEventData()); break;
+            case Scenes.Popups.DailyReward or RetentionGift: SceneManager.Close(false); break;
+        }
+        return false;
     }
 
     private static void Move(GameController board, Block block, int column)

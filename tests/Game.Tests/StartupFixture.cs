@@ -15,14 +15,15 @@ namespace Pibo.Game.Tests;
 
 /// <summary>
 /// The real start scene on a headless engine with the game's own content, and probe screens in place of
-/// "Gameplay" and, when asked, "Home", so a test sees which first screen opened and with what payload.
+/// "Gameplay" and "Home" (unless asked not to), so a test sees which first screen opened and with what payload.
 /// </summary>
 internal sealed class StartupFixture : IDisposable
 {
     private readonly string _oldAssets = Application.assetsPath;
     private readonly string _oldVersion = Application.version;
 
-    public StartupFixture(bool withHome = false, DateTime? clock = null)
+    // Home is in every build: a returning player's launch may draw it.
+    public StartupFixture(bool withHome = true, DateTime? clock = null)
     {
         Engine = new HeadlessEngine(1f / 60f, clock, Path.Combine(ContentFixture.RepositoryRoot, "assets"));
         PersistenceFixture.SetKey(PersistenceFixture.TestKey);
