@@ -108,8 +108,17 @@ public sealed class SmokeSession : Behaviour
         }
         Shoot("07-game-over");
 
-        // More games until a minute of play has passed, replayed from the game-over popup as a player would.
+        // A new game for the play screen's boosters, the hero's skill and the other visuals.
         int games = 1;
+        G.ProfileService?.SetCurrentChacracterSkin((int)MainCharacter.Skin.Character_King);
+        if (SceneManager.Top() is GameOver first)
+        {
+            first.Replay();
+            games++;
+        }
+        yield return BoosterTour(timedOut);
+
+        // More games until a minute of play has passed, replayed from the game-over popup as a player would.
         while (!timedOut() && Time.unscaledTime - playStart < PlaySeconds)
         {
             if (SceneManager.Top() is OMC more) more.Close();
@@ -127,6 +136,85 @@ public sealed class SmokeSession : Behaviour
         Log.Info($"Smoke: {games} games, {turns} turns in {Time.unscaledTime - playStart:0} s of play, {_written.Count} screenshots in {_folder}");
         Application.Quit();
     }
+
+    /// <summary>
+    /// The booster bar locked (its bubble in English and Russian), the bombs' gusts and an ice cover, the bar
+    /// empty and full, each booster used, the king's skill and a reward in the gift holder, with a picture of each.
+    /// </summary>
+    private IEnumerator BoosterTour(Func<bool> timedOut)
+    {
+        yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
+        if (Screen() is not { } screen || Game() is not { } game || G.ProfileService is not { } profile) yield break;
+        CloseTips(game);
+        yield return new WaitForSecondsRealtime(0.8f);
+
+        Press(screen.ScratchingBt);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shoot("08-booster-locked-en");
+        profile.SetLanguage(SystemLanguage.Russian);
+        yield return new WaitForSecondsRealtime(2.8f);
+        Press(screen.PurringBt);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shoot("09-booster-locked-ru");
+        profile.SetLanguage(SystemLanguage.English);
+        yield return new WaitForSecondsRealtime(2.8f);
+
+        yield return new WaitUntil(() => game is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
+        var plain = game.getAvailableBlocks();
+        if (plain.Count >= 4 && screen.EffectController is { } effects)
+        {
+            effects.ShowBomAutoExplosion(new List<Vector2> { EffectSpace.AimPoint(plain[0]) }, plain.GetRange(1, 3), null);
+            yield return new WaitForSeconds(0.8f);
+            Shoot("10-bomb-gusts");
+            yield return new WaitForSeconds(1.2f);
+            plain[1].SetBlockIce();
+            yield return new WaitForSeconds(1.0f);
+            Shoot("11-ice-cover");
+        }
+        profile.ClaimReward(new C.GameplayConfig.Reward(0, C.GameplayConfig.RewardType.Thunderball));
+        profile.ClaimReward(new C.GameplayConfig.Reward(2, C.GameplayConfig.RewardType.Scratching));
+        profile.ClaimReward(new C.GameplayConfig.Reward(2, C.GameplayConfig.RewardType.Purring));
+        foreach (var button in new[] { screen.LightingBt, screen.ScratchingBt, screen.PurringBt }) button?.UpdateData();
+        yield return new WaitForSecondsRealtime(0.3f);
+        Shoot("12-boosters-empty-and-full");
+
+        foreach (var (type, wait, shot) in new[]
+        {
+            (UI.BoosterType.Purring, 0.45f, "13-butterflies"), (UI.BoosterType.Scratching, 1.9f, "14-mid-scratch"),
+            (UI.BoosterType.Lightning, 2.0f, "15-lightning-bolt"),
+        })
+        {
+            if (type == UI.BoosterType.Lightning) profile.ClaimReward(new C.GameplayConfig.Reward(1, C.GameplayConfig.RewardType.Thunderball));
+            yield return new WaitUntil(() => game is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
+            if (!screen.TryPlayBooster(type)) Log.Warning("Smoke: the " + type + " booster was refused");
+            yield return new WaitForSeconds(wait);
+            Shoot(shot);
+        }
+
+        yield return new WaitUntil(() => game is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
+        if (Hero() is { } hero)
+        {
+            hero.SetState(MainCharacter.CharacterState.Action1, true);
+            game.isSkillAvailable = true;
+            game.TapHeroSkill();
+            yield return new WaitForSeconds(2.28f);
+            Shoot("16-skill-orb");
+        }
+
+        if (screen.GiftHolder is { } holder)
+        {
+            holder.Show();
+            yield return new WaitForSecondsRealtime(0.6f);
+            holder.SetRewards(new List<C.GameplayConfig.Reward> { new(3, C.GameplayConfig.RewardType.Thunderball) });
+            yield return new WaitForSecondsRealtime(0.7f);
+            Shoot("17-card-in-holder");
+            holder.Hide();
+        }
+    }
+
+    /// <summary>A tap on a booster button, as the pointer gives it.</summary>
+    private static void Press(UI.ButtonBooster? button) =>
+        button?.GetComponent<XButton>()?.OnPointerClick(new PointerEventData { position = new Vector2(540, 200) });
 
     /// <summary>One move: a row-clearing one when asked and there is one, else any legal slide.</summary>
     private static int PlayTurn(GameController game, bool clearing)

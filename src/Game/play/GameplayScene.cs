@@ -77,7 +77,8 @@ public static class GameplayScene
         blocker.SetActive(false);
         controller._blockALLRaycast = blocker;
 
-        var bar = GameObject.CreateUI("BoosterBar", hud).rectTransform!;
+        // The bar stands above the board, so the bubbles its buttons pop reach over the board.
+        var bar = GameObject.CreateUI("BoosterBar", root).rectTransform!;
         bar.Stretch();
         controller.LightingBt = HudWidgets.Booster(bar, "LightingBt", BoosterType.Lightning, PlayLayout.LightingButton);
         controller.ScratchingBt = HudWidgets.Booster(bar, "ScratchingBt", BoosterType.Scratching, PlayLayout.ScratchingButton);
