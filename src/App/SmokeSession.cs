@@ -57,8 +57,8 @@ public sealed class SmokeSession : Behaviour
 
         // From here a played-through tutorial: a fresh game, as a returning player gets it.
         G.ProfileService?.PassTutorial(true);
-        // A video is ready this time, so the game's end passes through the continue offer.
-        if (G.AdsService is Framework.Service.Ads.AdsService ads) ads.RewardedAdReady = true;
+        // A video is loaded by now, so the game's end passes through the continue offer.
+        yield return new WaitUntil(() => G.AdsService?.IsRewardedAdLoaded() == true || timedOut());
         SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data { ForcePlayTutorial = false });
         yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
         yield return new WaitForSecondsRealtime(0.5f);
@@ -102,7 +102,21 @@ public sealed class SmokeSession : Behaviour
         if (SceneManager.Top() is OMC offer)
         {
             Shoot("06-continue-offer");
-            offer.Close();
+            offer.Continue();
+            yield return SmokeAds.WatchVideo(Shoot, timedOut);
+            // The continue clears the rows; play on until the board ends again.
+            while (!timedOut() && SceneManager.Top() is not GameOver && !SmokeAds.IsInterstitialShowing)
+            {
+                if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
+                {
+                    if (SmokeAds.IsBannerShowing && !_written.Exists(p => p.EndsWith("12-banner.png", StringComparison.Ordinal))) Shoot("12-banner");
+                    turns += PlayTurn(game, clearing: false);
+                    yield return new WaitForSecondsRealtime(StepWait);
+                    continue;
+                }
+                yield return null;
+            }
+            if (SmokeAds.IsInterstitialShowing) yield return SmokeAds.CloseInterstitial(Shoot, timedOut);
             yield return new WaitUntil(() => SceneManager.Top() is GameOver || timedOut());
             yield return new WaitForSecondsRealtime(1.2f);
         }
@@ -121,7 +135,9 @@ public sealed class SmokeSession : Behaviour
         // More games until a minute of play has passed, replayed from the game-over popup as a player would.
         while (!timedOut() && Time.unscaledTime - playStart < PlaySeconds)
         {
-            if (SceneManager.Top() is OMC more) more.Close();
+            if (SmokeAds.CloseFinishedInterstitial()) { }
+            else if (SmokeAds.IsInterstitialShowing) { }
+            else if (SceneManager.Top() is OMC more) more.Close();
             else if (SceneManager.Top() is GameOver over) { over.Replay(); games++; }
             else if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
             {
@@ -133,6 +149,7 @@ public sealed class SmokeSession : Behaviour
             }
             yield return null;
         }
+        yield return SmokeAds.ShootDebugger(Shoot);
         Log.Info($"Smoke: {games} games, {turns} turns in {Time.unscaledTime - playStart:0} s of play, {_written.Count} screenshots in {_folder}");
         Application.Quit();
     }
@@ -150,12 +167,12 @@ public sealed class SmokeSession : Behaviour
 
         Press(screen.ScratchingBt);
         yield return new WaitForSecondsRealtime(0.5f);
-        Shoot("08-booster-locked-en");
+        Shoot("20-booster-locked-en");
         profile.SetLanguage(SystemLanguage.Russian);
         yield return new WaitForSecondsRealtime(2.8f);
         Press(screen.PurringBt);
         yield return new WaitForSecondsRealtime(0.5f);
-        Shoot("09-booster-locked-ru");
+        Shoot("21-booster-locked-ru");
         profile.SetLanguage(SystemLanguage.English);
         yield return new WaitForSecondsRealtime(2.8f);
 
@@ -165,23 +182,23 @@ public sealed class SmokeSession : Behaviour
         {
             effects.ShowBomAutoExplosion(new List<Vector2> { EffectSpace.AimPoint(plain[0]) }, plain.GetRange(1, 3), null);
             yield return new WaitForSeconds(0.8f);
-            Shoot("10-bomb-gusts");
+            Shoot("22-bomb-gusts");
             yield return new WaitForSeconds(1.2f);
             plain[1].SetBlockIce();
             yield return new WaitForSeconds(1.0f);
-            Shoot("11-ice-cover");
+            Shoot("23-ice-cover");
         }
         profile.ClaimReward(new C.GameplayConfig.Reward(0, C.GameplayConfig.RewardType.Thunderball));
         profile.ClaimReward(new C.GameplayConfig.Reward(2, C.GameplayConfig.RewardType.Scratching));
         profile.ClaimReward(new C.GameplayConfig.Reward(2, C.GameplayConfig.RewardType.Purring));
         foreach (var button in new[] { screen.LightingBt, screen.ScratchingBt, screen.PurringBt }) button?.UpdateData();
         yield return new WaitForSecondsRealtime(0.3f);
-        Shoot("12-boosters-empty-and-full");
+        Shoot("24-boosters-empty-and-full");
 
         foreach (var (type, wait, shot) in new[]
         {
-            (UI.BoosterType.Purring, 0.45f, "13-butterflies"), (UI.BoosterType.Scratching, 1.9f, "14-mid-scratch"),
-            (UI.BoosterType.Lightning, 2.0f, "15-lightning-bolt"),
+            (UI.BoosterType.Purring, 0.45f, "25-butterflies"), (UI.BoosterType.Scratching, 1.9f, "26-mid-scratch"),
+            (UI.BoosterType.Lightning, 2.0f, "27-lightning-bolt"),
         })
         {
             if (type == UI.BoosterType.Lightning) profile.ClaimReward(new C.GameplayConfig.Reward(1, C.GameplayConfig.RewardType.Thunderball));
@@ -198,7 +215,7 @@ public sealed class SmokeSession : Behaviour
             game.isSkillAvailable = true;
             game.TapHeroSkill();
             yield return new WaitForSeconds(2.28f);
-            Shoot("16-skill-orb");
+            Shoot("28-skill-orb");
         }
 
         if (screen.GiftHolder is { } holder)
@@ -207,7 +224,7 @@ public sealed class SmokeSession : Behaviour
             yield return new WaitForSecondsRealtime(0.6f);
             holder.SetRewards(new List<C.GameplayConfig.Reward> { new(3, C.GameplayConfig.RewardType.Thunderball) });
             yield return new WaitForSecondsRealtime(0.7f);
-            Shoot("17-card-in-holder");
+            Shoot("29-card-in-holder");
             holder.Hide();
         }
     }

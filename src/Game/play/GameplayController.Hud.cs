@@ -3,7 +3,6 @@ using Pibo.Engine;
 using Pibo.Engine.Tweening;
 using UI;
 using Utils;
-using ZTask;
 using ZZ;
 using static C.GameplayConfig;
 using Object = Pibo.Engine.Object;
@@ -29,14 +28,19 @@ public partial class GameplayController
     /// <summary>The tutorial game can play: the HUD's buttons wait for it to end.</summary>
     private bool tutorialPlays => GameController?.TutorialController?.CanPlay == true;
 
+    /// <summary>The pause button: the pause popup over a running game, its replay the pause replay.</summary>
     private void onPause(XButton _)
     {
         var game = GameController;
         if (game is null || tutorialPlays || _isOpenPopup || game.IsGameNotReady() || _isGameover || _isOMC) return;
         TrackingManager.TrackTapButton(TrackingManager.ButtonName.BtPauseGameplay);
-        openFromHud(C.Scenes.Popups.Pause, new ZZ.Data(), true);
-        // The game is kept at once, as the pause popup's opening does.
-        G.GameDataService?.SaveGame();
+        var data = new Scenes.Popups.Pause.Data { Score = game.GetScore() };
+        data.OnShown = controller =>
+        {
+            if (controller is Scenes.Popups.Pause pause) pause.OnReplay = ReplayFromPause;
+            G.GameDataService?.SaveGame();
+        };
+        openFromHud(C.Scenes.Popups.Pause, data, true);
     }
 
     private void onShop(XButton _)

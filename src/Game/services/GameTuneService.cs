@@ -48,7 +48,8 @@ public class GameTuneService : BaseService, IGameTuneService, IModellingListener
 
     public void OnAppStartEvent(AppStartEvent appStart)
     {
-        UserHelper.DebugLog("OnAppStartEvent: " + appStart.ProjectId, true);
+        // The project id is a deployment setting, so the line does not show it.
+        UserHelper.DebugLog("OnAppStartEvent: the service has started", true);
         didInit = true;
         try
         {

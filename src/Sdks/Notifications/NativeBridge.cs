@@ -20,7 +20,7 @@ public abstract class NativeClass
     public void CallStatic(string method, params object?[] args) => Invoke(method, args);
 
     public T CallStatic<T>(string method, params object?[] args) =>
-        Invoke(method, args) is T result ? result : throw new InvalidCastException($"{ClassName}.{method} does not return {typeof(T).Name}");
+        Invoke(method, args) is T result ? result : throw new InvalidCastException($"{method} does not return {typeof(T).Name}");
 
     protected static T Arg<T>(object?[] args, int index, string method) =>
         index < args.Length && args[index] is T value
@@ -52,7 +52,7 @@ public static class NativeBridge
     /// <summary>The class of that name; a name no class has raises a class-not-found error.</summary>
     public static NativeClass FindClass(string className) =>
         Classes.FirstOrDefault(c => c.ClassName == className)
-        ?? throw new TypeLoadException($"class not found: {className}");
+        ?? throw new TypeLoadException("class not found (the name is a deployment setting and is not shown)");
 
     public static void Reset()
     {

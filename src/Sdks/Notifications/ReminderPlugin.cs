@@ -74,7 +74,7 @@ public sealed class ReminderPlugin : NativeClass
                 BadgeClears++;
                 return null;
             default:
-                throw new MissingMethodException(Name, method);
+                throw new MissingMethodException("the plugin has no operation " + method);
         }
     }
 

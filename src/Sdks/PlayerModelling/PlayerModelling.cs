@@ -86,15 +86,17 @@ public sealed class InitializeOptions { }
 
 /// <summary>
 /// The player-modelling service. It starts (needs the network) and reports its start frames later; each
-/// question is answered from "assets/player_modelling.json": {"seed": n, "answers": {question: alternative
-/// or "draw"}}, "draw" picking one alternative with a draw seeded by the seed and the question's name.
-/// Reward events are kept in "player_modelling/events.jsonl".
+/// question is answered from "player_modelling/answers.json" in the data folder when a tester has put one
+/// there, else from the packaged "assets/player_modelling.json": {"seed": n, "answers": {question:
+/// alternative or "draw"}}, "draw" picking one alternative with a draw seeded by the seed and the
+/// question's name. Reward events are kept in "player_modelling/events.jsonl".
 /// </summary>
 public static class PlayerModelling
 {
     public const string AnswersFileName = "player_modelling.json";
     public const string FolderName = "player_modelling";
     public const string EventsFileName = "events.jsonl";
+    public const string TesterAnswersFileName = "answers.json";
     public const string Draw = "draw";
     private const string What = "Player modelling";
 
@@ -103,9 +105,6 @@ public static class PlayerModelling
     private static readonly Dictionary<string, string> UsedAnswers = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, int> DrawsMade = new(StringComparer.Ordinal);
     private static (int Seed, Dictionary<string, string> Answers)? _config;
-
-    /// <summary>The answers file; null for the packaged one.</summary>
-    public static string? AnswersPath { get; set; }
 
     public static bool IsStarted { get; private set; }
     public static int DelayFrames { get; set; } = 3;
@@ -162,7 +161,6 @@ public static class PlayerModelling
         _listener = null;
         _projectId = null;
         _config = null;
-        AnswersPath = null;
         IsStarted = false;
         DelayFrames = 3;
         UsedAnswers.Clear();
@@ -198,23 +196,41 @@ public static class PlayerModelling
         }
     }
 
+    public static string TesterAnswersPath => SdkFiles.PathOf(FolderName, TesterAnswersFileName);
+
     private static (int, Dictionary<string, string>) ReadConfig()
     {
-        var path = AnswersPath ?? Path.Combine(Application.assetsPath, AnswersFileName);
+        var tester = TesterAnswersPath;
+        if (File.Exists(tester))
+        {
+            if (TryReadConfig(tester, out var config, out var problem)) return config;
+            SdkFiles.MoveAside(tester, What, problem);
+        }
+        var packaged = Path.Combine(Application.assetsPath, AnswersFileName);
+        if (TryReadConfig(packaged, out var answers, out var error)) return answers;
+        // The packaged answers belong to the installation, so they are reported rather than moved.
+        Log.Error($"{What}: the answers {packaged} could not be read ({error}); questions go unanswered");
+        return (0, new Dictionary<string, string>());
+    }
+
+    private static bool TryReadConfig(string path, out (int, Dictionary<string, string>) config, out string problem)
+    {
         var answers = new Dictionary<string, string>(StringComparer.Ordinal);
+        config = (0, answers);
+        problem = "";
         try
         {
             var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
             int seed = root["seed"]?.GetValue<int>() ?? 0;
             if (root["answers"] is JsonObject list)
                 foreach (var (question, value) in list) answers[question] = value?.GetValue<string>() ?? throw new FormatException($"no answer for {question}");
-            return (seed, answers);
+            config = (seed, answers);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
-            // The answers are packaged, so they are reported rather than moved; no question is answered.
-            Log.Error($"{What}: the answers {path} could not be read ({e.Message}); questions go unanswered");
-            return (0, new Dictionary<string, string>());
+            problem = e.Message;
+            return false;
         }
     }
 }

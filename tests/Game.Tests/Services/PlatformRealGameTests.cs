@@ -87,6 +87,16 @@ public class PlatformRealGameTests
         Assert.Equal(1, PlayerPrefs.GetInt(RemoteConfigKeys.ForceFetchRemoteConfigKey));
         Assert.True(File.Exists(Path.Combine(game.DataDir, "push", "rejected", "stranger.json")));
         Assert.True(File.Exists(Path.Combine(game.DataDir, "push", "done", "ours.json")));
+
+        LoseAndRegainFocus(game);
+        var secrets = new[] { LocalNotificationService.PluginClassSetting, GameTuneService.ProjectIdSetting, FirebasePushNotificationService.SenderIdSetting }
+            .Select(key => DeploymentSettings.Get(key)!).ToList();
+        var crashLog = File.ReadAllText(CrashReporter.LogPath);
+        Assert.All(secrets, secret =>
+        {
+            Assert.DoesNotContain(game.LogLines, l => l.Contains(secret, StringComparison.Ordinal));
+            Assert.DoesNotContain(secret, crashLog);
+        });
     }
 
     [Fact]

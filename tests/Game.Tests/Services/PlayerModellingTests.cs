@@ -16,13 +16,12 @@ public class PlayerModellingTests
     {
         f.CreateProfile(rank);
         PlayerPrefs.SetInt(C.PlayerPrefKeys.UseGameTune, useGameTune);
-        var answers = f.DataFile("answers.json");
-        File.WriteAllText(answers, new JsonObject
+        Directory.CreateDirectory(Path.GetDirectoryName(PlayerModelling.TesterAnswersPath)!);
+        File.WriteAllText(PlayerModelling.TesterAnswersPath, new JsonObject
         {
             ["seed"] = 1,
             ["answers"] = new JsonObject { ["level_difficulty_retention"] = levelAnswer, ["game_speed"] = speedAnswer },
         }.ToJsonString());
-        PlayerModelling.AnswersPath = answers;
         var service = new GameTuneService();
         f.RunToEnd(service.Initialize());
         f.Engine.Frames(10);
@@ -133,6 +132,23 @@ public class PlayerModellingTests
         f.Engine.Frames(10);
         Assert.True(service.DidInit);
         Assert.Empty(Events(f));
+    }
+
+    [Fact]
+    public void A_damaged_answers_file_of_a_tester_is_moved_aside_and_the_packaged_answers_serve()
+    {
+        using var f = new PlatformFixture(Now);
+        f.CreateProfile(rank: 4);
+        PlayerPrefs.SetInt(C.PlayerPrefKeys.UseGameTune, 1);
+        Directory.CreateDirectory(Path.GetDirectoryName(PlayerModelling.TesterAnswersPath)!);
+        File.WriteAllText(PlayerModelling.TesterAnswersPath, "{\"answers\": {\"game_speed\": 3}}");
+        f.RunToEnd(new GameTuneService().Initialize());
+        f.Engine.Frames(10);
+
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PlayerModelling.TesterAnswersPath)!, "answers.json.damaged-*"));
+        Assert.Contains(f.Engine.LogLines.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("moved aside", StringComparison.Ordinal));
+        Assert.Equal(1, PlayerPrefs.GetInt(C.PlayerPrefKeys.AskedGameSpeed));
+        Assert.Equal(1f, PlayerPrefs.GetFloat(C.PlayerPrefKeys.GameSpeedRatio));
     }
 
     [Fact]
