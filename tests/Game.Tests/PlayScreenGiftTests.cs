@@ -1,4 +1,6 @@
 using Gameplay;
+using Pibo.Game.Tests.Ads;
+using Pibo.Sdks.Ads;
 using Pibo.Engine;
 using Pibo.Engine.Testing;
 using UI;
@@ -63,12 +65,14 @@ public sealed class PlayScreenGiftTests
     public void The_holders_reward_comes_with_a_watched_video_or_at_once_without_one_and_is_lost_with_a_failed_one(string video, bool granted, int cards)
     {
         using var play = new GameplayFixture(rewardedVideo: video != "no video");
-        play.RewardHelper.ScriptedOutcome = video == "watched";
+        if (video == "watched") AdsSdk.Script.AutoWatch = true;
+        if (video == "failed") AdsSdk.Script.AutoClose = true;
         int gold = play.Profile.Gold;
         var holder = Offer(play, new Reward(8, RewardType.Gold));
 
         TapHolder(play);
         TapHolder(play);
+        Assert.True(play.Engine.Until(() => AdsSdk.ShowingUnit is null && play.RewardHelper.OnWatchAdsSuccess is null, 5));
         play.Engine.Frames(2);
 
         // Granted as soon as it is earned; only the card and the counter wait for the flight.
@@ -119,12 +123,13 @@ public sealed class PlayScreenGiftTests
     public void The_gift_box_pays_its_gold_for_a_video_600_s_after_the_last_claim(int sinceClaim, bool video, bool pays)
     {
         using var play = BoxScreen(4000, video);
-        play.RewardHelper.ScriptedOutcome = true;
+        AdsSdk.Script.AutoWatch = true;
         var box = play.Screen.GiftBox!;
         int gold = play.Profile.Gold;
         PlayerPrefs.SetInt(GiftBox.ClaimTimeKey, (int)(Now() - sinceClaim));
 
         TapBox(play);
+        Assert.True(play.Engine.Until(() => AdsSdk.ShowingUnit is null && play.RewardHelper.OnWatchAdsSuccess is null, 5));
         play.Engine.Frames(2);
 
         Assert.Equal(pays ? gold + 9 : gold, play.Profile.Gold);
@@ -151,23 +156,35 @@ public sealed class PlayScreenGiftTests
         Assert.Equal(GiftBox.ActAnim, BoxAnimation(box));
     }
 
-    [Fact]
-    public void A_failed_box_video_changes_nothing_and_lets_the_holder_run_on()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_holder_stands_still_while_the_box_video_plays_and_a_video_closed_early_changes_nothing(bool watched)
     {
         using var play = BoxScreen(700);
         var holder = Offer(play, new Reward(2, RewardType.Scratching));
         var box = play.Screen.GiftBox!;
-        play.RewardHelper.ScriptedOutcome = false;
+        int gold = play.Profile.Gold;
         int claimed = PlayerPrefs.GetInt(GiftBox.ClaimTimeKey, 0);
 
         TapBox(play);
-        play.Engine.Frames(3);
+        Assert.True(play.Engine.Until(() => AdsSdk.ShowingUnit is not null, 2), "no video on the screen");
+        float left = holder.SecondsLeft;
+        play.Engine.Seconds(watched ? AdsSdk.Script.RewardedSeconds : 1f);
+        Assert.True(holder.IsPaused);
+        Assert.Equal(left, holder.SecondsLeft);
+        TapBox(play);
+        play.Engine.TapOn("AdCloseButton");
+        Assert.True(play.Engine.Until(() => play.RewardHelper.OnWatchAdsSuccess is null, 2));
+        play.Engine.Frames(2);
 
         Assert.False(holder.IsPaused);
         Assert.True(holder.IsOffering);
+        Assert.Equal(watched ? gold + 9 : gold, play.Profile.Gold);
+        Assert.Equal(!watched, box.IsAvailable);
+        if (watched) return;
         Assert.Equal(9, box.Amount);
         Assert.Equal(claimed, PlayerPrefs.GetInt(GiftBox.ClaimTimeKey, 0));
-        Assert.True(box.IsAvailable);
         Assert.False(box.IsBubbleShown);
     }
 

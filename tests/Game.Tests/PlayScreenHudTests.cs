@@ -125,13 +125,13 @@ public sealed class PlayScreenHudTests
         using var play = new GameplayFixture();
         var log = play.Engine.LogLines;
 
-        Tap(play, play.Screen.PauseBt!);
-        play.Engine.Seconds(0.5f);
-
-        Assert.Single(log.Lines, l => l.Message.Contains("the popup \"Pause\" is not built yet"));
-        Assert.False(play.Screen._isOpenPopup);
         Tap(play, play.Screen.ShopBt!);
         play.Engine.Seconds(0.5f);
+
         Assert.Single(log.Lines, l => l.Message.Contains("the popup \"Shop\" is not built yet"));
+        Assert.False(play.Screen._isOpenPopup);
+        Tap(play, play.Screen.LuckyDrawBtn!);
+        play.Engine.Seconds(0.5f);
+        Assert.Single(log.Lines, l => l.Message.Contains("the popup \"LuckyDraw\" is not built yet"));
     }
 }

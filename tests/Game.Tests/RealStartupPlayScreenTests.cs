@@ -1,4 +1,5 @@
 using Gameplay;
+using Pibo.Game.Tests.Ads;
 using Pibo.Engine;
 using UI;
 using Utils;
