@@ -63,6 +63,7 @@ public sealed class SmokeSession : Behaviour
         yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
         yield return new WaitForSecondsRealtime(0.5f);
         Shoot("04-hero-idle");
+        yield return LockBubbles();
         // A weekly reminder falls due while the player is at the board.
         G.LocalNotificationService?.SetupAllNotifications();
         if (Pibo.Sdks.Notifications.ReminderPlugin.Instance.DeliverNow(0))
@@ -70,6 +71,7 @@ public sealed class SmokeSession : Behaviour
             yield return new WaitForSecondsRealtime(0.4f);
             Shoot("04-reminder-toast");
         }
+        yield return SmokeEndGame.PauseAndConfirm("20-pause-en", "21-yes-no-en", Shoot, timedOut);
 
         float playStart = Time.unscaledTime;
         bool heroShot = false;
@@ -121,8 +123,9 @@ public sealed class SmokeSession : Behaviour
             yield return new WaitForSecondsRealtime(1.2f);
         }
         Shoot("07-game-over");
+        yield return SmokeEndGame.Play(PlayTurn, Shoot, timedOut);
 
-        // A new game for the play screen's boosters, the hero's skill and the other visuals.
+        // A new game with the king for the play screen's boosters, the hero's skill and the other visuals.
         int games = 1;
         G.ProfileService?.SetCurrentChacracterSkin((int)MainCharacter.Skin.Character_King);
         if (SceneManager.Top() is GameOver first)
@@ -154,54 +157,58 @@ public sealed class SmokeSession : Behaviour
         Application.Quit();
     }
 
+    /// <summary>The booster bar of a new player, locked, with its bubble in English and then in Russian.</summary>
+    private IEnumerator LockBubbles()
+    {
+        if (Screen() is not { } screen || G.ProfileService is not { } profile) yield break;
+        Press(screen.ScratchingBt);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shoot("40-booster-locked-en");
+        profile.SetLanguage(SystemLanguage.Russian);
+        Press(screen.PurringBt);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shoot("41-booster-locked-ru");
+        profile.SetLanguage(SystemLanguage.English);
+        screen.PurringBt?.HideLockPopup();
+    }
+
     /// <summary>
-    /// The booster bar locked (its bubble in English and Russian), the bombs' gusts and an ice cover, the bar
-    /// empty and full, each booster used, the king's skill and a reward in the gift holder, with a picture of each.
+    /// The bombs' gusts and an ice cover, the booster bar empty and full, each booster used, the king's skill
+    /// and a reward in the gift holder, with a picture of each.
     /// </summary>
     private IEnumerator BoosterTour(Func<bool> timedOut)
     {
         yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
         if (Screen() is not { } screen || Game() is not { } game || G.ProfileService is not { } profile) yield break;
         CloseTips(game);
-        yield return new WaitForSecondsRealtime(0.8f);
-
-        Press(screen.ScratchingBt);
         yield return new WaitForSecondsRealtime(0.5f);
-        Shoot("20-booster-locked-en");
-        profile.SetLanguage(SystemLanguage.Russian);
-        yield return new WaitForSecondsRealtime(2.8f);
-        Press(screen.PurringBt);
-        yield return new WaitForSecondsRealtime(0.5f);
-        Shoot("21-booster-locked-ru");
-        profile.SetLanguage(SystemLanguage.English);
-        yield return new WaitForSecondsRealtime(2.8f);
 
-        yield return new WaitUntil(() => game is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
         var plain = game.getAvailableBlocks();
         if (plain.Count >= 4 && screen.EffectController is { } effects)
         {
             effects.ShowBomAutoExplosion(new List<Vector2> { EffectSpace.AimPoint(plain[0]) }, plain.GetRange(1, 3), null);
             yield return new WaitForSeconds(0.8f);
-            Shoot("22-bomb-gusts");
-            yield return new WaitForSeconds(1.2f);
+            Shoot("42-bomb-gusts");
+            yield return new WaitForSeconds(0.9f);
             plain[1].SetBlockIce();
             yield return new WaitForSeconds(1.0f);
-            Shoot("23-ice-cover");
+            Shoot("43-ice-cover");
         }
         profile.ClaimReward(new C.GameplayConfig.Reward(0, C.GameplayConfig.RewardType.Thunderball));
+        profile.SetAmountBooster(UI.BoosterType.Lightning, 0);
         profile.ClaimReward(new C.GameplayConfig.Reward(2, C.GameplayConfig.RewardType.Scratching));
         profile.ClaimReward(new C.GameplayConfig.Reward(2, C.GameplayConfig.RewardType.Purring));
         foreach (var button in new[] { screen.LightingBt, screen.ScratchingBt, screen.PurringBt }) button?.UpdateData();
         yield return new WaitForSecondsRealtime(0.3f);
-        Shoot("24-boosters-empty-and-full");
+        Shoot("44-boosters-empty-and-full");
 
         foreach (var (type, wait, shot) in new[]
         {
-            (UI.BoosterType.Purring, 0.45f, "25-butterflies"), (UI.BoosterType.Scratching, 1.9f, "26-mid-scratch"),
-            (UI.BoosterType.Lightning, 2.0f, "27-lightning-bolt"),
+            (UI.BoosterType.Purring, 0.45f, "45-butterflies"), (UI.BoosterType.Scratching, 1.9f, "46-mid-scratch"),
+            (UI.BoosterType.Lightning, 2.0f, "47-lightning-bolt"),
         })
         {
-            if (type == UI.BoosterType.Lightning) profile.ClaimReward(new C.GameplayConfig.Reward(1, C.GameplayConfig.RewardType.Thunderball));
+            if (type == UI.BoosterType.Lightning) profile.SetAmountBooster(UI.BoosterType.Lightning, 1);
             yield return new WaitUntil(() => game is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
             if (!screen.TryPlayBooster(type)) Log.Warning("Smoke: the " + type + " booster was refused");
             yield return new WaitForSeconds(wait);
@@ -215,7 +222,7 @@ public sealed class SmokeSession : Behaviour
             game.isSkillAvailable = true;
             game.TapHeroSkill();
             yield return new WaitForSeconds(2.28f);
-            Shoot("28-skill-orb");
+            Shoot("48-skill-orb");
         }
 
         if (screen.GiftHolder is { } holder)
@@ -224,7 +231,7 @@ public sealed class SmokeSession : Behaviour
             yield return new WaitForSecondsRealtime(0.6f);
             holder.SetRewards(new List<C.GameplayConfig.Reward> { new(3, C.GameplayConfig.RewardType.Thunderball) });
             yield return new WaitForSecondsRealtime(0.7f);
-            Shoot("29-card-in-holder");
+            Shoot("49-card-in-holder");
             holder.Hide();
         }
     }

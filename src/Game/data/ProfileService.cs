@@ -141,7 +141,8 @@ public sealed class ProfileService
 
     public bool IsBoosterUnlocked(int id) => Data.UnlockBoosters.Contains(id);
 
-    private int AmountOf(BoosterType type) => type switch
+    /// <summary>The owned count of a booster; 0 for <see cref="BoosterType.None"/>.</summary>
+    public int AmountOf(BoosterType type) => type switch
     {
         BoosterType.Lightning => Data.AmountSkillLightning,
         BoosterType.Scratching => Data.AmountSkillScratching,
