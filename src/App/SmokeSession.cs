@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gameplay;
+using Profile;
 using Pibo.Engine;
 using Scenes.Popups;
 using ZZ;
@@ -63,7 +64,6 @@ public sealed class SmokeSession : Behaviour
         yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
         yield return new WaitForSecondsRealtime(0.5f);
         Shoot("04-hero-idle");
-        yield return LockBubbles();
         // A weekly reminder falls due while the player is at the board.
         G.LocalNotificationService?.SetupAllNotifications();
         if (Pibo.Sdks.Notifications.ReminderPlugin.Instance.DeliverNow(0))
@@ -157,19 +157,21 @@ public sealed class SmokeSession : Behaviour
         Application.Quit();
     }
 
-    /// <summary>The booster bar of a new player, locked, with its bubble in English and then in Russian.</summary>
-    private IEnumerator LockBubbles()
+    /// <summary>The boosters still locked, each explaining its lock in a bubble: in English, then in Russian.</summary>
+    private IEnumerator LockBubbles(GameplayController screen, ProfileService profile)
     {
-        if (Screen() is not { } screen || G.ProfileService is not { } profile) yield break;
-        Press(screen.ScratchingBt);
+        var locked = new[] { screen.LightingBt, screen.ScratchingBt, screen.PurringBt }
+            .Where(b => b is not null && !profile.IsBoosterUnlocked((int)b.typeBooster)).ToList();
+        if (locked.Count == 0) yield break;
+        Press(locked[0]);
         yield return new WaitForSecondsRealtime(0.5f);
         Shoot("40-booster-locked-en");
         profile.SetLanguage(SystemLanguage.Russian);
-        Press(screen.PurringBt);
+        Press(locked[^1]);
         yield return new WaitForSecondsRealtime(0.5f);
         Shoot("41-booster-locked-ru");
         profile.SetLanguage(SystemLanguage.English);
-        screen.PurringBt?.HideLockPopup();
+        locked[^1]!.HideLockPopup();
     }
 
     /// <summary>
@@ -182,6 +184,7 @@ public sealed class SmokeSession : Behaviour
         if (Screen() is not { } screen || Game() is not { } game || G.ProfileService is not { } profile) yield break;
         CloseTips(game);
         yield return new WaitForSecondsRealtime(0.5f);
+        yield return LockBubbles(screen, profile);
 
         var plain = game.getAvailableBlocks();
         if (plain.Count >= 4 && screen.EffectController is { } effects)
@@ -210,7 +213,13 @@ public sealed class SmokeSession : Behaviour
         {
             if (type == UI.BoosterType.Lightning) profile.SetAmountBooster(UI.BoosterType.Lightning, 1);
             yield return new WaitUntil(() => game is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
-            if (!screen.TryPlayBooster(type)) Log.Warning("Smoke: the " + type + " booster was refused");
+            if (!screen.TryPlayBooster(type))
+            {
+                // Nothing on this board to act on: the visual alone, on blocks still there, for its picture.
+                Log.Info("Smoke: the " + type + " booster has nothing to act on; its visual plays alone");
+                var blocks = game.getAvailableBlocks();
+                if (type == UI.BoosterType.Purring && blocks.Count > 1) screen.EffectController?.ShowPurringBooster(blocks.GetRange(0, 2), null);
+            }
             yield return new WaitForSeconds(wait);
             Shoot(shot);
         }
