@@ -232,8 +232,10 @@ public sealed class SmokeSession : Behaviour
     {
         yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || TimedOut);
         if (Screen() is not { } screen || Game() is not { } game || G.ProfileService is not { } profile) yield break;
+        // The tips of the first games lie over the board until they can be closed.
+        yield return Await(() => game.TipController is not { } tips || !tips.gameObject.activeInHierarchy || tips.CanClose);
         CloseTips(game);
-        yield return new WaitForSecondsRealtime(0.5f);
+        yield return new WaitForSecondsRealtime(0.8f);
 
         var plain = game.getAvailableBlocks();
         if (plain.Count >= 4 && screen.EffectController is { } effects)
