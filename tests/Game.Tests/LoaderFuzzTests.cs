@@ -75,6 +75,7 @@ public class LoaderFuzzTests(ITestOutputHelper output)
             output.WriteLine(what);
 
             f.RunToFirstScreen();
+            ToThePlayScreen(f, what);
             PlayToTheEnd(f, what);
             // The game-over popup grants the game's experience and plays the rank bar, rank-ups included.
             f.RealSeconds(8);
@@ -83,13 +84,31 @@ public class LoaderFuzzTests(ITestOutputHelper output)
 
             f.Relaunch();
             f.RunToFirstScreen();
-            f.Until(() => PlayFromHome(f) && f.Board.State == GameController.GameState.Ready && !f.Board.IsBusy, $"{what}: the next launch never became playable");
+            ToThePlayScreen(f, what);
+            f.Until(() => f.Board.State == GameController.GameState.Ready && !f.Board.IsBusy, $"{what}: the next launch never became playable");
             AssertNothingBroke(f, what, contentDamaged: assets is not null);
         }
         finally
         {
             if (assets is not null) try { Directory.Delete(assets, true); } catch { /* harmless */ }
         }
+    }
+
+    /// <summary>From the first screen to the play screen, as a player goes: past any popup, then Play on the home screen.</summary>
+    private static void ToThePlayScreen(RealGameFixture f, string what)
+    {
+        for (int frames = 0; frames < 60 * 60; frames++)
+        {
+            var top = SceneManager.Top();
+            if (top is GameplayController) return;
+            if (!SceneManager.ActiveShield())
+            {
+                if (top is Scenes.Home) f.Tap("PlayBtn");
+                else if (top is not null) SceneManager.Close(false);
+            }
+            f.Engine.Frames();
+        }
+        Assert.Fail($"{what}: the play screen never opened; top is {SceneManager.Top()?.SceneName()}");
     }
 
     /// <summary>Plays with random moves until the game is over, answering whatever popup comes up.</summary>
@@ -100,11 +119,6 @@ public class LoaderFuzzTests(ITestOutputHelper output)
         {
             var top = SceneManager.Top();
             if (top is GameOver) return;
-            if (!PlayFromHome(f))
-            {
-                f.Engine.Frames();
-                continue;
-            }
             switch (top)
             {
                 case ClaimGiftPopups gift: gift.No(); break;
@@ -118,26 +132,16 @@ public class LoaderFuzzTests(ITestOutputHelper output)
                     Assert.True(bot.TryPickMove(f.Board, out var block, out int column), $"{what}: nothing to move\n" + BoardInvariants.Draw(f.Board));
                     Move(f.Board, block, column);
                     break;
+                case GameplayController:
+                    break;
+                // Any other popup (a notice, an offer) is closed, as the back key closes it.
+                case not null when !SceneManager.ActiveShield():
+                    SceneManager.Close(false);
+                    break;
             }
             f.Engine.Frames();
         }
         Assert.Fail($"{what}: the game did not end; top is {SceneManager.Top()?.SceneName()}\n" + BoardInvariants.Draw(f.Board));
-    }
-
-    /// <summary>
-    /// A launch may open Home: its offers are closed and its play button pressed, as a player would. True once
-    /// the play screen is the screen.
-    /// </summary>
-    private static bool PlayFromHome(RealGameFixture f)
-    {
-        if (SceneManager.GetController(C.Scenes.Gameplay) is not null) return true;
-        if (SceneManager.ActiveShield()) return false;
-        switch (SceneManager.Top())
-        {
-            case Scenes.Home home: home.PlayBtn?.OnPointerClick(new PointerEventData()); break;
-            case Scenes.Popups.DailyReward or RetentionGift: SceneManager.Close(false); break;
-        }
-        return false;
     }
 
     private static void Move(GameController board, Block block, int column)
