@@ -11,16 +11,34 @@ namespace Pibo.Game.Tests.Meta;
 /// <summary>Home and its screens as the running game opens and joins them.</summary>
 public class HomeRealStartupTests
 {
-    /// <summary>With this seed the start-up's first-screen draw comes out for Home.</summary>
-    private const int HomeSeed = 14;
-
+    /// <summary>
+    /// A returning player's launch whose first-screen draw comes out for Home: until the first screen opens, the
+    /// engine's draws restart each frame from a seed whose first draws are all low.
+    /// </summary>
     private static RealGameFixture HomeLaunch(SystemLanguage language = SystemLanguage.English, int launches = 4)
     {
-        var f = new RealGameFixture(seed: HomeSeed);
+        var f = new RealGameFixture();
         f.WriteReturningPlayer(language);
+        f.WriteSetting(C.PlayerPrefKeys.Version104OpenDate, "20200101000000");   // first opened long ago: Home can be drawn
         f.WriteSetting(C.PlayerPrefKeys.OpenGameCount, launches);
-        Assert.IsType<Home>(f.RunToFirstScreen());
+        ToHome(f);
         return f;
+    }
+
+    private static void ToHome(RealGameFixture f)
+    {
+        int seed = Enumerable.Range(0, int.MaxValue).First(s =>
+        {
+            var random = new System.Random(s);
+            return Enumerable.Range(0, 6).All(_ => random.Next(0, 100) <= 19);
+        });
+        f.Start();
+        f.Until(() =>
+        {
+            Pibo.Engine.Random.InitState(seed);
+            return SceneManager.Top() is { } top && top.SceneName() is C.Scenes.Home or C.Scenes.Gameplay && !SceneManager.ActiveShield();
+        }, "no first screen opened", 40);
+        Assert.True(SceneManager.Top() is Home, "the launch did not draw Home: " + string.Join(" | ", f.LogLines.Where(l => l.Contains("first-screen"))));
     }
 
     private static string Text(SystemLanguage language, string key) => TextHelper.TableFor(G.DataService!, language)![key];
@@ -67,7 +85,7 @@ public class HomeRealStartupTests
         f.Tap("ClaimRewardBtn");
         f.Until(() => daily.ReceiveDialog!.activeSelf, "the gift did not open");
         f.Relaunch();
-        Assert.IsType<Home>(f.RunToFirstScreen());
+        ToHome(f);
         daily = (DailyReward)f.WaitForScene(C.Scenes.Popups.DailyReward, 5);
         Assert.Equal(0, G.ProfileService!.Silver);
         Assert.Equal(UI.DailyReward.DailyRewardItem.ItemState.Today, daily.DailyRewardItemList!.GetItem(0).State);
