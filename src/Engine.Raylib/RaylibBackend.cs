@@ -37,6 +37,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (options.Audio) _audio = new RaylibAudioDevice(NativeLogLevel);
         Audio = _audio ?? (IAudioDevice)new SilentAudioDevice();
         _fonts.BuildPending();
+        Clipboard.Provider = new SystemClipboard();
         Screen.width = RL.GetScreenWidth();
         Screen.height = RL.GetScreenHeight();
     }
@@ -62,8 +63,18 @@ public sealed class RaylibBackend : IBackend, IDisposable
         {
             if (RL.IsKeyDown(key)) input.KeysHeld.Add(code);
             else input.KeysHeld.Remove(code);
-            if (RL.IsKeyPressed(key)) input.KeysPressed.Add(code);
+            if (RL.IsKeyPressed(key)) { input.KeysPressed.Add(code); input.KeysRepeated.Add(code); }
+            else if (RL.IsKeyPressedRepeat(key)) input.KeysRepeated.Add(code);
         }
+        for (int cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
+            input.Typed.Add(cp);
+    }
+
+    /// <summary>The window system's clipboard.</summary>
+    private sealed class SystemClipboard : IClipboard
+    {
+        public string GetText() => RL.GetClipboardText_() ?? "";
+        public void SetText(string text) => RL.SetClipboardText(text);
     }
 
     public void Render(DrawList list)

@@ -89,5 +89,44 @@ internal static class TextLayout
         return lines;
     }
 
+    /// <summary>
+    /// The index where each line starts, with the same greedy breaking as <see cref="CountLines"/>; a line
+    /// broken at spaces starts after them.
+    /// </summary>
+    public static void LineStarts(string text, int size, FontStyle style, float maxWidth, ITextMeasurer m, List<int> starts)
+    {
+        starts.Clear();
+        starts.Add(0);
+        float line = 0, pendingSpace = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            char ch = text[i];
+            if (ch == '\n')
+            {
+                line = 0; pendingSpace = 0; i++;
+                starts.Add(i);
+                continue;
+            }
+            int end = i + 1;
+            if (ch == ' ')
+                while (end < text.Length && text[end] == ' ') end++;
+            else if (!IsBreakAnywhere(ch))
+                while (end < text.Length && text[end] != ' ' && text[end] != '\n' && !IsBreakAnywhere(text[end])) end++;
+            float w = m.Measure(text.Substring(i, end - i), size, style).X;
+            if (ch == ' ')
+            {
+                if (line > 0) pendingSpace += w;
+            }
+            else
+            {
+                if (line > 0 && line + pendingSpace + w > maxWidth) { starts.Add(i); line = w; }
+                else line += pendingSpace + w;
+                pendingSpace = 0;
+            }
+            i = end;
+        }
+    }
+
     private static bool IsBreakAnywhere(char ch) => ch >= 0x2E80;
 }
