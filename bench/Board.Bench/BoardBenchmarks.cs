@@ -35,7 +35,9 @@ public class BoardBenchmarks
         GameLoop.MaxFixedStepsPerFrame = 1;
         Environment.SetEnvironmentVariable(DeploymentSettings.EnvironmentVariableFor("save_file_key"), "pibo-bench-key-0123456789ABCDEFG");
         DeploymentSettings.Reload();
-        G.AdsService = new AdsService { RewardedAdReady = true };
+        G.AdsService = new AdsService();
+        // A video is always ready, so a topped-out board goes through the continue offer.
+        Pibo.Sdks.Ads.AdsSdk.Script.FillNow(Pibo.Sdks.Ads.AdFormat.Rewarded, AdsService.REWARDED_AD_ID);
         var profile = G.CreateProfileService();
         var init = profile.Init();
         while (init.MoveNext()) { }

@@ -57,8 +57,8 @@ public sealed class SmokeSession : Behaviour
 
         // From here a played-through tutorial: a fresh game, as a returning player gets it.
         G.ProfileService?.PassTutorial(true);
-        // A video is ready this time, so the game's end passes through the continue offer.
-        if (G.AdsService is Framework.Service.Ads.AdsService ads) ads.RewardedAdReady = true;
+        // A video is loaded by now, so the game's end passes through the continue offer.
+        yield return new WaitUntil(() => G.AdsService?.IsRewardedAdLoaded() == true || timedOut());
         SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data { ForcePlayTutorial = false });
         yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
         yield return new WaitForSecondsRealtime(0.5f);
@@ -102,7 +102,21 @@ public sealed class SmokeSession : Behaviour
         if (SceneManager.Top() is OMC offer)
         {
             Shoot("06-continue-offer");
-            offer.Close();
+            offer.Continue();
+            yield return SmokeAds.WatchVideo(Shoot, timedOut);
+            // The continue clears the rows; play on until the board ends again.
+            while (!timedOut() && SceneManager.Top() is not GameOver && !SmokeAds.IsInterstitialShowing)
+            {
+                if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
+                {
+                    if (SmokeAds.IsBannerShowing && !_written.Exists(p => p.EndsWith("12-banner.png", StringComparison.Ordinal))) Shoot("12-banner");
+                    turns += PlayTurn(game, clearing: false);
+                    yield return new WaitForSecondsRealtime(StepWait);
+                    continue;
+                }
+                yield return null;
+            }
+            if (SmokeAds.IsInterstitialShowing) yield return SmokeAds.CloseInterstitial(Shoot, timedOut);
             yield return new WaitUntil(() => SceneManager.Top() is GameOver || timedOut());
             yield return new WaitForSecondsRealtime(1.2f);
         }
@@ -112,7 +126,9 @@ public sealed class SmokeSession : Behaviour
         int games = 1;
         while (!timedOut() && Time.unscaledTime - playStart < PlaySeconds)
         {
-            if (SceneManager.Top() is OMC more) more.Close();
+            if (SmokeAds.CloseFinishedInterstitial()) { }
+            else if (SmokeAds.IsInterstitialShowing) { }
+            else if (SceneManager.Top() is OMC more) more.Close();
             else if (SceneManager.Top() is GameOver over) { over.Replay(); games++; }
             else if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
             {
@@ -124,6 +140,7 @@ public sealed class SmokeSession : Behaviour
             }
             yield return null;
         }
+        yield return SmokeAds.ShootDebugger(Shoot);
         Log.Info($"Smoke: {games} games, {turns} turns in {Time.unscaledTime - playStart:0} s of play, {_written.Count} screenshots in {_folder}");
         Application.Quit();
     }

@@ -48,7 +48,9 @@ public static class StandInUi
         root.rectTransform!.Stretch();
         Pibo.Engine.Object.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
-        root.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
+        var backdrop = GameObject.CreateUI("Backdrop", root.rectTransform);
+        backdrop.rectTransform!.Stretch();
+        backdrop.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
         var panel = Box(root.rectTransform, "Panel", Vector2.Zero, panelSize, Panel, 28);
         return (root, panel);
     }

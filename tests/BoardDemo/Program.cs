@@ -58,7 +58,7 @@ internal static class Program
     {
         var startup = ZTask.TaskManager.StartCoroutine(G.Init());
         for (int i = 0; i < 600 && startup is { IsDone: false }; i++) GameLoop.Tick(1f / 60f);
-        if (G.AdsService is AdsService ads) ads.RewardedAdReady = true;
+        Pibo.Sdks.Ads.AdsSdk.Script.FillNow(Pibo.Sdks.Ads.AdFormat.Rewarded, AdsService.REWARDED_AD_ID);
         var profile = G.ProfileService!;
         profile.PassTutorial(true);
         profile.SetBestScore(4200);

@@ -1,3 +1,5 @@
+using Pibo.Game.Tests.Ads;
+using Pibo.Sdks.Ads;
 using System.Reflection;
 using Framework.Interface;
 using Framework.Service.Ads;
@@ -88,6 +90,7 @@ public class GameOverFlowTests
     {
         using var play = new GameplayFixture();
         play.Ads.InterstitialReady = true;
+        AdsSdk.Script.AutoClose = true;
         float popup = GameOverAt(play, out _);
         Assert.InRange(popup, 2.4f + 2.5f + 0.5f - Frame, 2.4f + 2.5f + 0.5f + 3 * Frame);
         Assert.False(play.Ads.InterstitialReady);   // it was shown
@@ -128,6 +131,7 @@ public class GameOverFlowTests
     {
         using var play = new GameplayFixture();
         play.Ads.InterstitialReady = true;
+        AdsSdk.Script.AutoClose = true;
         // Any popup stands in for the pause popup, which the replay closes.
         ZZ.SceneManager.View(C.Scenes.Popups.RequestPermission, false, false, new RequestPermission.Data(), false);
         Assert.True(play.Engine.Until(() => play.Top<RequestPermission>() is not null, 5));

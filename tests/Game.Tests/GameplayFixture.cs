@@ -5,6 +5,7 @@ using Framework.Service.Ads;
 using Gameplay;
 using Pibo.Engine;
 using Pibo.Engine.Testing;
+using Pibo.Game.Tests.Ads;
 using Pibo.Game.Tests.Board;
 using Profile;
 using Scenes.Popups;
@@ -33,8 +34,7 @@ internal sealed class GameplayFixture : IDisposable
         EffectController.ZeroLengthEffects = zeroLengthEffects;
         XRandom.Reseed(seed);
         Pibo.Engine.Random.InitState(seed);
-        Ads = new AdsService { RewardedAdReady = rewardedVideo };
-        Ads.StartLoadAd();
+        Ads = AdsStandIn.CreateService();
         G.AdsService = Ads;
         G.SQLiteHelper = new SQLiteHelper(G.DatabaseName);
         G.CreateAudioPlayer();
@@ -44,6 +44,8 @@ internal sealed class GameplayFixture : IDisposable
         SavedGame = G.CreateGameDataService();
         Profile.PassTutorial(true);
         PlayerPrefs.SetString(C.PlayerPrefKeys.Version104OpenDate, "20200101000000");
+        Ads.StartLoadAd();
+        Ads.RewardedAdReady = rewardedVideo;
         RewardHelper = AdsRewardHelper.Create();
 
         SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data { ForcePlayTutorial = false });

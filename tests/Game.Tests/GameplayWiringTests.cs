@@ -185,7 +185,8 @@ public class GameplaySteadyFrameTests
         // Between turns the screen only breathes: the hero's idle loop, the HUD and the board. Garbage made
         // every frame there would bring collections into the middle of play.
         using var play = new GameplayFixture(zeroLengthEffects: false);
-        play.Engine.Seconds(3);   // the opening rows settle and the start banner goes
+        // The opening rows settle, the start banner goes and the advertisement service has asked for its first loads.
+        play.Engine.Seconds(global::Framework.Service.Ads.AdsService.FirstRewardedLoadDelay + 1);
         Assert.True(play.Game is { State: GameController.GameState.Ready, IsBusy: false });
         var perFrame = new List<long>();
         for (int i = 0; i < 240; i++)

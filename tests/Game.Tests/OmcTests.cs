@@ -1,3 +1,5 @@
+using Pibo.Game.Tests.Ads;
+using Pibo.Sdks.Ads;
 using Gameplay;
 using Pibo.Engine;
 using Scenes.Popups;
@@ -48,7 +50,8 @@ public class OmcTests
     {
         using var play = new GameplayFixture(rewardedVideo: true);
         var omc = OpenOffer(play);
-        play.RewardHelper.ScriptedOutcome = watched;
+        if (watched) AdsSdk.Script.AutoWatch = true;
+        else AdsSdk.Script.AutoClose = true;
         play.Engine.Seconds(3.2f);
         Assert.Equal("2", omc.CountdownText!.text);
         omc.Continue();
@@ -92,6 +95,10 @@ public class OmcTests
         int successes = 0;
         omc.OnContinue += () => successes++;
         omc.Continue();
+        Assert.True(play.Engine.Until(() => AdsSdk.ShowingUnit is not null, 1), "no video on the screen");
+        play.Engine.Seconds(AdsSdk.Script.RewardedSeconds);
+        Assert.Equal(0, successes);   // watched, but not closed yet
+        play.Engine.TapOn("AdCloseButton");
         play.Engine.Frames(3);
         Assert.Equal(1, successes);
     }

@@ -43,9 +43,12 @@ internal sealed class RealGameFixture : IDisposable
     private readonly string _oldVersion = Application.version;
     private readonly Dictionary<string, string?> _environment;
     private readonly int _seed;
+    private readonly string _assets;
 
-    public RealGameFixture(string? locale = DefaultLocale, DateTime? clock = null, int seed = 7)
+    /// <param name="assets">An assets folder of the test's own in place of the repository's, for damaged content.</param>
+    public RealGameFixture(string? locale = DefaultLocale, DateTime? clock = null, int seed = 7, string? assets = null)
     {
+        _assets = assets ?? Path.Combine(ContentFixture.RepositoryRoot, "assets");
         DataDir = Path.Combine(Path.GetTempPath(), "pibo-real-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         _environment = new Dictionary<string, string?>(StringComparer.Ordinal) { ["LANG"] = locale };
@@ -231,7 +234,8 @@ internal sealed class RealGameFixture : IDisposable
     {
         var found = new List<GameObject>();
         var steps = name.Split('/');
-        foreach (var scene in SceneManagement.LoadedScenes)
+        // The persistent objects too: the advertisement overlays live there.
+        foreach (var scene in SceneManagement.LoadedScenes.Append(SceneManagement.PersistentScene))
             foreach (var root in scene.GetRootGameObjects())
                 foreach (var t in root.GetComponentsInChildren<Transform>())
                     if (t.gameObject.activeInHierarchy && PathEndsWith(t, steps)) found.Add(t.gameObject);
@@ -340,7 +344,7 @@ internal sealed class RealGameFixture : IDisposable
         AudioSource.Device = Sounds;
         Pibo.Engine.Random.InitState(_seed);
         XRandom.Reseed(_seed);
-        GameStart.Prepare(DataDir, Path.Combine(ContentFixture.RepositoryRoot, "assets"), name => _environment.GetValueOrDefault(name));
+        GameStart.Prepare(DataDir, _assets, name => _environment.GetValueOrDefault(name));
         return engine;
     }
 
@@ -360,6 +364,8 @@ internal sealed class RealGameFixture : IDisposable
         G.ForgetServices();
         TrackingManager.Reset();
         AdsService.ResetEvents();
+        // Every load fills, whatever the machine's own setting says.
+        Pibo.Sdks.Ads.AdsSdk.Script.FillRate = 1;
         Haptics.Reset();
         GamesServicesClient.Reset();
         DesktopStore.Reset();

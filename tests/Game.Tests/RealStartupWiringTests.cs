@@ -94,6 +94,7 @@ public class RealStartupWiringTests
     {
         using var f = new RealGameFixture();
         f.WriteReturningPlayer();
+        Pibo.Sdks.Ads.AdsSdk.Script.FillRate = 0;   // no advertisement ever loads
         f.RunToFirstScreen();
         // Row 1 full but for its last cell, a gift in it, and the block that fills it above; no video is ready,
         // so the gift pays its gold free.
@@ -115,6 +116,7 @@ public class RealStartupWiringTests
     {
         using var f = new RealGameFixture();
         f.WriteReturningPlayer();
+        Pibo.Sdks.Ads.AdsSdk.Script.FillRate = 0;   // no continue offer and no interstitial before the popup
         f.RunToFirstScreen();
         f.TopOut();
         f.WaitForScene(C.Scenes.Popups.GameOver, 30);

@@ -1,8 +1,10 @@
+using Pibo.Game.Tests.Ads;
 using Entrances;
 using Framework.Service.Ads;
 using Gameplay;
 using Utils;
 using Pibo.Engine;
+using Pibo.Sdks.Ads;
 using Pibo.Sdks.Analytics;
 using Xunit;
 using ZZ;
@@ -50,9 +52,10 @@ public class StartupTests
         Assert.Equal(1, G.ProfileService!.PlayTimes);
         f.Engine.Frames(2);
         Assert.Equal(C.AudioIds.Music.BgMusic, G.AudioPlayer!.CurrentMusicId);
-        // With no advertisement network, the load after the start screen fails instead of faking an interstitial.
+        // A first launch loads the regular unit; it counts as loaded once the start screen is over.
         f.Engine.Seconds(2.5f);
-        Assert.False(G.AdsService!.IsInterstitialLoaded());
+        Assert.True(G.AdsService!.IsInterstitialLoaded());
+        Assert.Equal(AdUnitState.NotLoaded, AdsSdk.StateOf(AdsService.INTERSTITIAL_AD_ID_SPLASH));
     }
 
     [Fact]
@@ -261,6 +264,9 @@ public class StartupTests
         Assert.True(f.Engine.Until(() => G.AdsService is not null, 10f));
         var ads = (AdsService)G.AdsService!;
         ads.InterstitialReady = true;
+        // The interstitial closes at once; without the service started its close never reaches the start-up.
+        AdsSdk.Script.AutoClose = true;
+        AdsSdk.Script.HoldClose = !startAds;
         if (startAds) ads.StartLoadAd();
         return ads;
     }

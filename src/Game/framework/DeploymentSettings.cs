@@ -29,13 +29,13 @@ public static class DeploymentSettings
 
     /// <summary>
     /// The value when it has the shape its service expects; otherwise null and one warning that names the
-    /// key (never the value) and says what stays off.
+    /// key (never the value) and what follows from it, such as "advertisements stay off".
     /// </summary>
-    public static string? GetWellFormed(string key, Func<string, bool> isWellFormed, string whatStaysOff)
+    public static string? GetWellFormed(string key, Func<string, bool> isWellFormed, string consequence)
     {
         var value = Get(key);
         if (value is not null && isWellFormed(value)) return value;
-        Log.Warning($"Deployment settings: \"{key}\" is {(value is null ? "missing" : "not of the expected shape")}; {whatStaysOff} stays off");
+        Log.Warning($"Deployment settings: \"{key}\" is {(value is null ? "missing" : "not of the expected shape")}; {consequence}");
         return null;
     }
 

@@ -52,7 +52,7 @@ public static class G
     public static IRealTimeDatabaseService? RealtimeDatabaseService => _realtimeDatabaseService;
     public static IPushNotificationService? PushNotificationService { get => _pushNotificationService; internal set => _pushNotificationService = value; }
     public static AssetBundleManager? AssetBundleManager { get => _assetBundleManager; internal set => _assetBundleManager = value; }
-    public static IGameTuneService? GameTuneService => _gameTuneService;
+    public static IGameTuneService? GameTuneService { get => _gameTuneService; internal set => _gameTuneService = value; }
 
     /// <summary>The first start-up stage: crash reporting, saved game, audio and profile, content, advertisements.</summary>
     public static IEnumerator Init()

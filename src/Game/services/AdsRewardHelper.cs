@@ -24,7 +24,8 @@ public class AdsRewardHelper : Behaviour
 
     private bool _isReceivedReward;
     private bool _isRewardAdClose;
-    private bool _registered;
+    /// <summary>How many sets of handlers are on the service: a second request before the close adds a second set.</summary>
+    private int _registrations;
     private Coroutine? _timeout;
     private readonly Action<string> _onReward;
     private readonly Action<string> _onClosed;
@@ -38,9 +39,6 @@ public class AdsRewardHelper : Behaviour
     }
 
     public static AdsRewardHelper? Instance => Object.Alive(instance) ? instance : null;
-
-    /// <summary>For tests and scripted runs: when set, a request ends with this outcome instead of asking the service.</summary>
-    public bool? ScriptedOutcome { get; set; }
 
     /// <summary>The helper on its own object that survives scene switches.</summary>
     public static AdsRewardHelper Create()
@@ -76,12 +74,6 @@ public class AdsRewardHelper : Behaviour
 
     public void ShowVideoAds()
     {
-        if (ScriptedOutcome is { } outcome)
-        {
-            _isReceivedReward = outcome;
-            _isRewardAdClose = true;
-            return;
-        }
         var ads = G.AdsService;
         if (ads is null || !ads.IsRewardedAdLoaded())
         {
@@ -94,7 +86,7 @@ public class AdsRewardHelper : Behaviour
         ads.AddRewardedAdClosedEvent(_onClosed);
         ads.AddRewardedAdLoadFailedEvent(_onClosed);
         ads.AddRewardFailedToShowEvent(_onFailedToShow);
-        _registered = true;
+        _registrations++;
         if (_timeout is not null) StopCoroutine(_timeout);
         _timeout = StartCoroutine(closeAfterTimeout());
         try { ads.ShowRewardedAd(); }
@@ -141,7 +133,7 @@ public class AdsRewardHelper : Behaviour
     {
         yield return new WaitForSecondsRealtime(CloseTimeoutSeconds);
         _timeout = null;
-        if (!_registered) yield break;
+        if (_registrations == 0) yield break;
         UserHelper.DebugLog("Rewarded video: no close after " + CloseTimeoutSeconds + " s, counted as not watched", true);
         _isReceivedReward = false;
         onRewardAdClosed("");
@@ -154,12 +146,11 @@ public class AdsRewardHelper : Behaviour
             StopCoroutine(_timeout);
             _timeout = null;
         }
-        if (!_registered) return;
-        _registered = false;
+        int sets = _registrations;
+        _registrations = 0;
         var ads = G.AdsService;
         if (ads is null) return;
-        // Removed as often as added: a second request before the close added a second set.
-        for (int i = 0; i < 2; i++)
+        for (int i = 0; i < sets; i++)
         {
             ads.RemoveRewardedAdReceivedRewardEvent(_onReward);
             ads.RemoveRewardedAdClosedEvent(_onClosed);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Security.Cryptography;
 using Framework;
 using Pibo.Engine;
@@ -191,8 +190,7 @@ public class AssetBundleManager : BaseService
     {
         var name = Path.GetFileName(fullPath);
         if (MatchesDigest(name, File.ReadAllBytes(fullPath), out var problem)) return true;
-        var aside = fullPath + ".damaged-" + WallClock.Now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        File.Move(fullPath, aside, true);
+        var aside = AtomicFile.MoveAside(fullPath);
         UserHelper.DebugLog("Failed Load Asset .Error: " + problem + "; moved aside to " + Path.GetFileName(aside), true);
         return false;
     }

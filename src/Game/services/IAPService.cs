@@ -404,6 +404,8 @@ public class IAPService : BaseService, IIAPService, IStoreListener
             log(metadata.isoCurrencyCode);
             log(product.transactionID ?? "");
             var sku = product.definition.storeSpecificId;
+            double catalogue = BundleIAP.TryGetValue(sku, out var package) ? package.Price : IAP.TryGetValue(sku, out var row) ? row.Price : 0f;
+            G.GameTuneService?.AddIAP(Math.Round(catalogue, 2));
             TrackingManager.LogPayment(metadata.localizedTitle, sku, 1, price, metadata.isoCurrencyCode, product.transactionID ?? "", null);
         }
         catch (Exception e)

@@ -1,3 +1,4 @@
+using Pibo.Game.Tests.Ads;
 using Gameplay;
 using Pibo.Engine;
 using Utils;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Framework.Service;
 using Data;
 using Framework.Service.Ads;
+using Pibo.Game.Tests.Ads;
 using Profile;
 using Gameplay;
 using Xunit;
@@ -32,7 +33,7 @@ internal sealed class BoardFixture : IDisposable
         EffectController.ZeroLengthEffects = zeroLengthEffects;
         XRandom.Reseed(seed);
         Pibo.Engine.Random.InitState(seed);
-        Ads = new AdsService();
+        Ads = AdsStandIn.CreateService();
         G.AdsService = Ads;
         G.SQLiteHelper = new SQLiteHelper(G.DatabaseName);
         G.CreateAudioPlayer();
@@ -187,6 +188,7 @@ internal sealed class BoardFixture : IDisposable
     {
         EffectController.ZeroLengthEffects = false;
         G.ForgetServices();
+        AdsStandIn.Forget();
         G.ForgetDataServices();
         G.ForgetCloudDataHelper();
         PersistenceFixture.SetKey(null);

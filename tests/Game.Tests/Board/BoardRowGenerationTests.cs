@@ -1,3 +1,4 @@
+using Pibo.Game.Tests.Ads;
 using System.Globalization;
 using Gameplay;
 using Pibo.Engine;

@@ -1,3 +1,4 @@
+using Pibo.Game.Tests.Ads;
 using Framework.Service;
 using Gameplay;
 using UI;

@@ -120,7 +120,7 @@ public sealed class LeaderboardServiceTests : IDisposable
         service.ShowLeaderboard();
         var window = GameObject.Find(LeaderboardOverlay.ObjectName)!;
         Assert.Equal(title, Find<Text>(window, "Title").text);
-        var panel = window.transform.GetChild(0);
+        var panel = window.transform.Find("Panel")!;
         var rows = Enumerable.Range(0, panel.childCount).Select(i => panel.GetChild(i).gameObject).Where(g => g.name.Contains("Row")).ToList();
         Assert.Equal(["Row1", "OwnRow", "Row3"], rows.Select(r => r.name));
         Assert.Equal(["Ada", GamesServicesClient.Instance.LocalUserName, "Bo"], rows.Select(r => Find<Text>(r, "Name").text));

@@ -48,6 +48,18 @@ public sealed class PurchaseServiceTests : IDisposable
 
     private void Relaunch() => _f.Relaunch();
 
+    /// <summary>Player modelling that only keeps the payments it hears of.</summary>
+    private sealed class PaymentsHeard : BaseService, global::Framework.Interface.IGameTuneService
+    {
+        public List<double> Prices { get; } = new();
+        public void askLevelDifficultyQuestion() { }
+        public void askGameSpeedQuestion() { }
+        public void AddBannerImpression() { }
+        public void AddInterstitialImpression() { }
+        public void AddRewardImpression() { }
+        public void AddIAP(double price) => Prices.Add(price);
+    }
+
     [Fact]
     public void Prices_come_from_the_catalogue_until_the_store_answers_and_from_the_store_afterwards_in_later_runs_too()
     {
@@ -98,10 +110,13 @@ public sealed class PurchaseServiceTests : IDisposable
     public void A_gold_pack_is_granted_once_saved_then_completed_and_its_payment_reported_once()
     {
         var iap = Start();
+        var modelling = new PaymentsHeard();
+        G.GameTuneService = modelling;
         Listen(iap);
         iap.BuyProductId(IAPPackage.Pack02);
         Store.DeliverNow();
         Assert.Equal([IAPPackage.Pack02], _succeeded);
+        Assert.Equal([3.99], modelling.Prices);
         Assert.True(PurchaseGrant.GrantDelivered(IAPPackage.Pack02));
         Assert.False(PurchaseGrant.GrantDelivered(IAPPackage.Pack02));
 

@@ -24,7 +24,7 @@ public sealed class FlurryAnalytic : IAnalytic
 
     private IEnumerator start()
     {
-        var key = DeploymentSettings.GetWellFormed(ApiKeySetting, IsWellFormedKey, "the second analytics service");
+        var key = DeploymentSettings.GetWellFormed(ApiKeySetting, IsWellFormedKey, "the second analytics service stays off");
         if (key is not null) guard("start", () =>
         {
             SecondAnalyticsSdk.SetVersionName(Application.version);

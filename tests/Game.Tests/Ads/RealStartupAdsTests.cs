@@ -1,0 +1,140 @@
+using Framework.Service.Ads;
+using Gameplay;
+using Newtonsoft.Json.Linq;
+using Pibo.Engine;
+using Pibo.Sdks.Ads;
+using Pibo.Sdks.Analytics;
+using Pibo.Sdks.Attribution;
+using Pibo.Sdks.Cloud;
+using Scenes.Popups;
+using Utils;
+using Xunit;
+using ZZ;
+using static Pibo.Game.Tests.Analytics.AnalyticsFixture;
+
+namespace Pibo.Game.Tests.Ads;
+
+/// <summary>Advertisements and their analytics in the game as the desktop app starts it.</summary>
+public sealed class RealStartupAdsTests
+{
+    private static List<JObject> Events(string path, string name) => Lines(path).Where(l => (string)l["event"]! == name).ToList();
+
+    [Fact]
+    public void The_start_up_starts_the_advertisements_and_wires_the_helper_the_texts_and_the_analytics_forwarding()
+    {
+        using var game = new RealGameFixture();
+        game.RunToFirstScreen();
+
+        Assert.True(game.Ads.DidStartLoadAd());
+        Assert.NotNull(AdsRewardHelper.Instance);
+        Assert.NotNull(AdsSdk.Texts);
+        Assert.True(SocialSdk.IsInitialized);
+        Assert.Equal(4, TrackingManager.Analytics.Count);
+        // The nine advertisement events the start-up forwards to analytics, once each.
+        Assert.All(new[]
+        {
+            AdsService.OnBannerLoadedEvent, AdsService.OnBannerFailedEvent, AdsService.OnBannerLeaveAppEvent,
+            AdsService.OnInterstitialClosedEvent, AdsService.OnInterstitialShowingEvent, AdsService.OnInterstitialLeaveAppEvent,
+            AdsService.OnRewardedAdReceivedRewardEvent, AdsService.OnRewardedAdShowingEvent, AdsService.OnRewardedAdClosedEvent,
+        }, e => Assert.Equal(1, e.Count));
+        Assert.Contains(Events(BackEndAnalyticsSdk.LogPath, "SCREEN_VIEW"), l => l["parameters"]!.ToString().Contains("src_gameplay"));
+    }
+
+    [Fact]
+    public void A_returning_player_earns_the_continue_with_a_watched_video_and_closes_the_game_over_interstitial_with_its_button()
+    {
+        using var game = new RealGameFixture();
+        game.WriteReturningPlayer();
+        game.RunToFirstScreen();
+        game.Until(() => game.Ads.IsRewardedAdLoaded() && game.Ads.IsInterstitialLoaded(), "no video and interstitial loaded", 20);
+        game.Until(() => game.Board is { State: GameController.GameState.Ready, IsBusy: false }, "the board never got ready");
+
+        game.TopOut();
+        game.WaitForScene(C.Scenes.Popups.OMC, 20);
+        game.Tap("ContinueBtn");
+        game.Until(() => AdsSdk.ShowingUnit is { Format: AdFormat.Rewarded }, "no video on the screen", 2);
+        game.RealSeconds(AdsSdk.Script.RewardedSeconds + 0.2f);
+        game.Tap("AdCloseButton");
+        game.Until(() => SceneManager.Top() is GameplayController && game.Board is { State: GameController.GameState.Ready, IsBusy: false },
+            "the game did not go on after the video", 20);
+        Assert.True(game.Board.IsUseOMC || game.Board.OneMoreChanceRow > 0);
+
+        game.TopOut();
+        game.Until(() => AdsSdk.ShowingUnit is { Format: AdFormat.Interstitial }, "no interstitial at the game's end", 20);
+        game.RealSeconds(AdsSdk.Script.InterstitialCountdownSeconds + 0.1f);
+        game.Tap("AdCloseButton");
+        game.WaitForScene(C.Scenes.Popups.GameOver, 5);
+
+        foreach (var name in new[] { "ShowRewardedAd", "CompleteRewardedAd", "CloseRewardedAd", "ShowInterstitial", "CloseInterstitial" })
+            Assert.Single(Events(AttributionSdk.EventLogPath, name));
+        Assert.Equal(2, Events(SecondAnalyticsSdk.LogPath, "ShowAds").Count);
+    }
+
+    [Fact]
+    public void Banner_interstitial_and_rewarded_impressions_reach_player_modelling()
+    {
+        using var game = new RealGameFixture();
+        game.WriteReturningPlayer();
+        game.WriteProfile(p => p.Rank = 4);
+        game.WriteSetting(C.PlayerPrefKeys.UseGameTune, 1);
+        // A remote configuration that keeps player modelling on.
+        var project = JObject.Parse(File.ReadAllText(Path.Combine(ContentFixture.RepositoryRoot, "assets", RemoteConfig.ProjectFileName)));
+        project["enable_gametune_android"] = "true";
+        RemoteConfig.ProjectPath = Path.Combine(game.DataDir, "remote_config_project.json");
+        File.WriteAllText(RemoteConfig.ProjectPath, project.ToString());
+        using var restore = new Restore(() => RemoteConfig.ProjectPath = null);
+        game.RunToFirstScreen();
+        game.Until(() => game.Ads.IsRewardedAdLoaded() && game.Ads.IsInterstitialLoaded() && AdsSdk.IsBannerShowing(AdsService.BANNER_ID),
+            "the three formats did not load", 20);
+        AdsSdk.Script.AutoWatch = true;
+        AdsSdk.Script.AutoClose = true;
+        game.Ads.ShowRewardedAd();
+        game.Engine.Frames(3);
+        game.Ads.ShowInterstitial(false);
+        game.Engine.Frames(3);
+
+        foreach (var line in new[] { "AddBannerImpression", "AddInterstitialImpression", "AddRewardImpression" })
+            Assert.Single(game.LogLines, l => l == line);
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+
+    [Fact]
+    public void A_tap_on_the_banner_of_the_play_screen_is_reported_with_the_screen_and_the_default_cost()
+    {
+        using var game = new RealGameFixture();
+        game.WriteReturningPlayer();
+        game.RunToFirstScreen();
+        game.Until(() => AdsSdk.IsBannerShowing(AdsService.BANNER_ID), "no banner on the play screen", 20);
+
+        game.Tap("BannerAd");
+        game.Engine.Frames(2);
+
+        var click = Assert.Single(Events(BackEndAnalyticsSdk.LogPath, "ClickBannerAd"));
+        var typed = click["parameters"]!.ToObject<List<Dictionary<string, object>>>()!;
+        Assert.Contains(typed, p => (string)p["name"] == "screen_name" && (string)p["string"] == "src_gameplay");
+        Assert.Contains(typed, p => (string)p["name"] == "cpc_value" && Convert.ToDouble(p["double"]) == 0.01);
+        Assert.Equal("0.01", (string)Assert.Single(Events(AttributionSdk.EventLogPath, "ClickBannerAd"))["parameters"]!["cpc_value"]!);
+    }
+
+    [Theory]
+    [InlineData("ja_JP.UTF-8", "広告", "閉じるまで5秒")]
+    [InlineData("ru_RU.UTF-8", "Реклама", "Закрыть через 5")]
+    [InlineData("en_US.UTF-8", "Advertisement", "Close in 5")]
+    public void An_interstitial_speaks_the_player_s_language(string locale, string label, string countdown)
+    {
+        using var game = new RealGameFixture(locale);
+        game.RunToFirstScreen();
+        game.Until(() => game.Ads.IsInterstitialLoaded(), "no interstitial loaded", 10);
+
+        game.Ads.ShowInterstitial(false);
+        game.Engine.Frames(2);
+
+        var texts = game.Texts();
+        Assert.Contains(label, texts);
+        Assert.Contains(countdown, texts);
+    }
+}
