@@ -11,7 +11,9 @@ namespace Gacha;
 public sealed class GachaBall : Behaviour
 {
     /// <summary>The machine is drawn at this many canvas units per unit of the capsules' kicks and gravity.</summary>
-    public const float UnitsPerMetre = 100f;
+    public const float UnitsPerMetre = 40f;
+    /// <summary>Gravity on the capsules, so a kick lifts one about the bowl's height.</summary>
+    public const float GravityScale = 185f;
 
     public Sprite?[] listColorBall = Array.Empty<Sprite?>();
     public float TimeSpin = 2f;

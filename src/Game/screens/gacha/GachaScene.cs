@@ -1,97 +1,264 @@
 using System.Numerics;
 using Gacha;
+using Gameplay;
 using Newtonsoft.Json.Linq;
 using Pibo.Engine;
+using Utils;
 using ZZ;
 using Color = Pibo.Engine.Color;
 
 namespace Scenes;
 
 /// <summary>
-/// The code of the bundled scene "Gacha": lays out <see cref="GachaMachine"/> with the machine art that the
-/// bundle carries as "gacha_machine" (a background colour and a list of rectangles and circles, y up).
+/// The code of the bundled scene "Gacha": lays out <see cref="GachaMachine"/>, the machine drawn in code.
+/// The bundle's "gacha_machine" record says where the capsules start and which stickers the machine carries;
+/// when it cannot be read the machine says it is resting and takes no draw, so nothing is charged.
 /// </summary>
 public static class GachaScene
 {
     public const string ArtAsset = "gacha_machine";
-    private static readonly Color Ink = Color.Hex("3B2A20");
+    public const string CapsuleTemplate = StickerTemplates.Folder + "GachaBall";
+    private static readonly Color Ink = GachaArt.Ink;
+
+    /// <summary>The inner radius of the bowl the capsules stay in.</summary>
+    public const float BowlInside = 300;
+    private static readonly Vector2 BowlCentre = new(0, 250);
+    private static readonly Vector2 BodyCentre = new(0, -330);
 
     /// <summary>Makes the scene buildable once a bundle that carries it is loaded.</summary>
     public static void RegisterScript() => AssetBundle.RegisterSceneScript(C.Scenes.GachaMachine, Build);
 
+    /// <summary>What the bundle's record holds; null when it is missing or damaged.</summary>
+    internal sealed record MachineRecord(List<Vector2> Capsules, List<int> Stickers);
+
+    internal static MachineRecord? ReadRecord(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        try
+        {
+            var root = JObject.Parse(json);
+            var capsules = new List<Vector2>();
+            foreach (var c in (JArray?)root["capsules"] ?? throw new InvalidDataException("no capsules"))
+                capsules.Add(new Vector2((float?)c["x"] ?? throw new InvalidDataException("a capsule without x"), (float?)c["y"] ?? throw new InvalidDataException("a capsule without y")));
+            var stickers = new List<int>();
+            foreach (var s in (JArray?)root["stickers"] ?? throw new InvalidDataException("no stickers")) stickers.Add((int)s);
+            if (capsules.Count == 0 || stickers.Count == 0) return null;
+            return new MachineRecord(capsules, stickers);
+        }
+        catch (Exception e) when (e is InvalidDataException or Newtonsoft.Json.JsonException or InvalidCastException or ArgumentException or FormatException or OverflowException)
+        {
+            UserHelper.DebugLog("Gacha: the bundle's machine record is damaged (" + e.Message + "); the machine stays closed", true);
+            return null;
+        }
+    }
+
     private static void Build(Scene scene, AssetBundle bundle)
     {
-        var art = JObject.Parse(bundle.LoadAsset(ArtAsset)?.text ?? throw new InvalidDataException("The bundle has no " + ArtAsset + "."));
-        SceneRoot.Create<GachaMachine>(C.Scenes.GachaMachine, machine =>
+        var record = ReadRecord(bundle.LoadAsset(ArtAsset)?.text);
+        if (record is null && bundle.LoadAsset(ArtAsset) is null)
+            UserHelper.DebugLog("Gacha: the bundle has no machine record; the machine stays closed", true);
+        StickerTemplates.EnsureRegistered();
+        BoosterTemplates.EnsureRegistered();
+        RegisterCapsule();
+        SceneRoot.Create<GachaMachine>(C.Scenes.GachaMachine, machine => Lay(machine, record));
+    }
+
+    private static void Lay(GachaMachine machine, MachineRecord? record)
+    {
+        var canvas = SceneRoot.AddCanvas(machine, "Canvas", 10);
+        var root = canvas.transform;
+        var background = GameObject.CreateUI("Background", root);
+        background.rectTransform!.Stretch();
+        background.AddComponent<Image>().sprite = GachaArt.Backdrop();
+
+        machine.listColorBall = new Sprite?[4];
+        for (int i = 0; i < 4; i++) machine.listColorBall[i] = GachaArt.Capsule(i);
+
+        var title = ScreenKit.Label("Title", root, new Vector2(0, 720), new Vector2(900, 120), 76, Ink, bold: true);
+        title.text = TextHelper.GetTextByKey("gacha.title");
+        machine.Title = title;
+
+        LayMachine(machine, root, record);
+        LayBoard(machine, root);
+        LayBar(machine, root);
+
+        // The coin, the reward cards and the celebrations fly over everything.
+        var effects = ScreenKit.Rect("Effects", root, Vector2.Zero, new Vector2(1080, 1920));
+        var coin = ScreenKit.Picture("Coin", effects, Vector2.Zero, GachaArt.Coin(), new Vector2(90, 90));
+        coin.enabled = false;
+        var flight = coin.gameObject.AddComponent<EffectCoinBezierMove>();
+        flight._image = coin;
+        flight.sliverFish = GachaArt.Trail();
+        flight.BezierJump = coin.gameObject.AddComponent<BezierJump>();
+        flight.lb1000Sliver = machine.lb1000Sliver;
+        var slotSparkle = GachaRigs.Create("CoinFirework", effects, Vector2.Zero, GachaRigs.Firework);
+        flight.AnimFirework = slotSparkle;
+        machine.effectCoinBezierMove = flight;
+        machine.GiftBlockEffectParent = ScreenKit.Rect("RewardCards", effects, new Vector2(0, 150), new Vector2(10, 10));
+        machine.RewardCardTemplate = Resources.Load<Template>(BoosterTemplates.Card);
+
+        if (machine.ObjEnd is not null) slotSparkle.transform.position = machine.ObjEnd.transform.position;
+
+        var closed = ScreenKit.Rect("Unavailable", root, new Vector2(0, 150), new Vector2(820, 360));
+        closed.gameObject.AddComponent<Image>().sprite = GachaArt.Pill(820, 360, GachaArt.Cream);
+        var note = ScreenKit.Label("Message", closed, Vector2.Zero, new Vector2(720, 300), 52, Ink);
+        note.text = TextHelper.GetTextByKey("gacha.unavailable");
+        closed.gameObject.SetActive(record is null);
+        machine.Unavailable = closed.gameObject;
+    }
+
+    private static void LayMachine(GachaMachine machine, Transform root, MachineRecord? record)
+    {
+        var bowl = ScreenKit.Picture("Bowl", root, BowlCentre, GachaArt.Bowl());
+        var inside = ScreenKit.Rect("Capsules", bowl.transform, Vector2.Zero, new Vector2(BowlInside * 2, BowlInside * 2));
+        var wall = inside.gameObject.AddComponent<EdgeCollider2D>();
+        wall.points = Circle(BowlInside, 48);
+        wall.sharedMaterial = new PhysicsMaterial2D(0.4f, 0.3f);
+        if (record is not null)
         {
-            var canvas = SceneRoot.AddCanvas(machine, "Canvas", 10);
-            var background = GameObject.CreateUI("Background", canvas.transform);
-            background.rectTransform!.Stretch();
-            background.AddComponent<Image>().color = Color.Hex((string?)art["background"] ?? "FDE9C9");
+            var capsule = Resources.Load<Template>(CapsuleTemplate)!;
+            for (int i = 0; i < record.Capsules.Count; i++)
+            {
+                var go = capsule.Instantiate(inside);
+                go.transform.SetParent(inside, false);
+                go.rectTransform!.anchoredPosition = Clamp(record.Capsules[i]);
+                var ball = go.GetComponent<GachaBall>()!;
+                ball.listColorBall = machine.listColorBall;
+                ball.SetColor(i);
+                machine.listGachaBall.Add(ball);
+            }
+        }
+        ScreenKit.Picture("Shine", bowl.transform, Vector2.Zero, GachaArt.BowlShine());
 
-            var width = (float?)art["width"] ?? 720;
-            var height = (float?)art["height"] ?? 1100;
-            var body = GameObject.CreateUI("Machine", canvas.transform).rectTransform!;
-            body.anchoredPosition = new Vector2(0, -60);
-            body.sizeDelta = new Vector2(width, height);
-            body.gameObject.AddComponent<Image>().sprite = new Sprite("gacha_machine", width, height, Shapes(art["shapes"] as JArray));
+        var body = ScreenKit.Picture("MachineBody", root, BodyCentre, GachaArt.Body());
+        var bt = body.transform;
+        var window = ScreenKit.Label("lb1000Sliver", bt, new Vector2(-154, 85), new Vector2(200, 110), 70, GachaArt.GoldLight, bold: true);
+        window.text = "0";
+        machine.lb1000Sliver = window;
+        machine.ObjEnd = ScreenKit.Rect("ObjEnd", bt, new Vector2(-155, -38), new Vector2(20, 20)).gameObject;
 
-            machine.Title = Label(canvas.transform, "Title", 0, 800, 84);
-            var silver = GameObject.CreateUI("Silver", canvas.transform).rectTransform!;
-            silver.anchoredPosition = new Vector2(330, 660);
-            silver.sizeDelta = new Vector2(320, 100);
-            silver.gameObject.AddComponent<Image>().sprite = new Sprite("gacha_silver", 320, 100,
-                new VectorArt().RoundedRect(new Rect(0, 0, 320, 100), 50, Color.white.WithAlpha(0.85f), stroke: Ink.WithAlpha(0.4f), strokeWidth: 5)
-                    .Circle(new Vector2(52, 50), 30, Color.Hex("C9D3DB"), Ink.WithAlpha(0.5f), 4));
-            machine.lbSliverFish = Label(silver, "lbSliverFish", 30, 0, 52);
-            machine.lbSliverFish.rectTransform!.sizeDelta = new Vector2(220, 90);
+        var leds = ScreenKit.Rect("Leds", bt, new Vector2(0, 260), new Vector2(640, 80));
+        var lights = body.gameObject.AddComponent<LightManager>();
+        for (int i = 0; i < 6; i++)
+        {
+            var at = new Vector2(-250 + i * 100, 0);
+            ScreenKit.Picture("Led" + i, leds, at, GachaArt.Led(false));
+            var lit = ScreenKit.Picture("Lit" + i, leds, at, GachaArt.Led(true));
+            lit.gameObject.SetActive(false);
+            lights.listLed[i] = lit.gameObject;
+        }
+        machine.LightManager = lights;
 
-            var back = GameObject.CreateUI("ButtonBack", canvas.transform).rectTransform!;
-            back.anchoredPosition = new Vector2(-430, 800);
-            back.sizeDelta = new Vector2(140, 140);
-            back.gameObject.AddComponent<Image>().sprite = new Sprite("gacha_back", 140, 140,
-                new VectorArt().Circle(new Vector2(70, 70), 64, Color.Hex("F39A3D"), Ink.WithAlpha(0.4f), 6)
-                    .Polygon(Color.white, new(40, 70), new(80, 104), new(80, 84), new(104, 84), new(104, 56), new(80, 56), new(80, 36)));
-            machine.ButtonBack = back.gameObject.AddComponent<Button>();
+        var knob = ScreenKit.Picture("Knob", bt, new Vector2(150, 0), GachaArt.Knob());
+        machine.imgButtonSpin = knob;
+
+        // The tray the won capsule drops into, with its own floor and sides.
+        var tray = ScreenKit.Rect("Body", bt, new Vector2(0, -195), new Vector2(272, 126));
+        var floor = tray.gameObject.AddComponent<EdgeCollider2D>();
+        floor.points = new[] { new Vector2(-136, 80), new Vector2(-136, -63), new Vector2(136, -63), new Vector2(136, 80) };
+        floor.sharedMaterial = new PhysicsMaterial2D(0.35f, 0.4f);
+        machine.Body = tray;
+        machine.DropPoint = new Vector2(0, 60);
+        machine.BallForUser = Resources.Load<Template>(CapsuleTemplate);
+
+        machine.ButtonSpin = ScreenKit.TextButton("ButtonSpin", root, new Vector2(0, -760), GachaArt.DrawButton(), 58);
+        machine.ButtonSpin.Text = TextHelper.GetTextByKey("gacha.draw.button").Replace("{0}", C.GameplayConfig.CostPerDrawGacha.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var stickers = record?.Stickers ?? new List<int>();
+        foreach (var id in stickers)
+            machine.Stickers.Add(new GachaMachine.StickerInfo { Id = id, Template = StickerTemplates.Get(id) });
+    }
+
+    private static void LayBoard(GachaMachine machine, Transform root)
+    {
+        var board = ScreenKit.Rect("BoardGetSticker", root, Vector2.Zero, new Vector2(1080, 1920));
+        var shade = ScreenKit.Picture("BgAnimGetSticker", board, Vector2.Zero, GachaArt.Board(), new Vector2(1080, 1920));
+        shade.rectTransform.Stretch();
+        shade.raycastTarget = true;
+        var rays = ScreenKit.Picture("LightAnimGetSticker", board, new Vector2(0, 150), GachaArt.Rays(), new Vector2(760, 760));
+        rays.gameObject.AddComponent<Rotator>().Speed = 20;
+        machine.AnimParticle = GachaRigs.Create("AnimParticle", board, Vector2.Zero, GachaRigs.Particle);
+        var ball = ScreenKit.Picture("BallAnimGetSticker", board, new Vector2(1, -683), GachaArt.Capsule(0), new Vector2(300, 300));
+        ball.transform.localRotation = 200;
+        machine.StickerPanel = ScreenKit.Rect("StickerPanel", board, new Vector2(0, 150), new Vector2(300, 300));
+        machine.StickerPanel.localScale = new Vector2(1.6f, 1.6f);
+        var badge = ScreenKit.Picture("NewIconSticker", board, new Vector2(220, 400), GachaArt.NewBadge());
+        var word = ScreenKit.Label("Label", badge.transform, new Vector2(0, 3), new Vector2(160, 70), 48, Color.white, bold: true);
+        word.text = TextHelper.GetTextByKey("gacha.new");
+        var message = ScreenKit.Label("lbMessage", board, new Vector2(0, -330), new Vector2(920, 220), 56, Color.white, bold: true);
+        machine.lbMessage = message;
+        machine.AnimFirework = GachaRigs.Create("AnimFirework", board, new Vector2(0, 150), GachaRigs.Firework);
+
+        machine.BoardGetSticker = board.gameObject;
+        machine.BgAnimGetSticker = shade.gameObject;
+        machine.LightAnimGetSticker = rays.gameObject;
+        machine.BallAnimGetSticker = ball.gameObject;
+        machine.NewIconSticker = badge.gameObject;
+        foreach (var go in new GameObject[] { board.gameObject, shade.gameObject, rays.gameObject, ball.gameObject, badge.gameObject, message.gameObject, machine.AnimFirework.gameObject, machine.AnimParticle.gameObject })
+            go.SetActive(false);
+    }
+
+    private static void LayBar(GachaMachine machine, Transform root)
+    {
+        machine.ButtonBack = ScreenKit.Button("ButtonBack", root, new Vector2(-450, 860), GachaArt.RoundButton(GachaArt.Orange), new Vector2(120, 120));
+        ScreenKit.Picture("Arrow", machine.ButtonBack.transform, new Vector2(0, 3), GachaArt.BackArrow(), new Vector2(70, 70));
+
+        var silver = ScreenKit.Picture("Silver", root, new Vector2(-40, 860), GachaArt.Pill(300, 96, Color.white), new Vector2(300, 96));
+        var silverIcon = ScreenKit.Picture("Icon", silver.transform, new Vector2(-110, 0), BoosterArt.Fish(false), new Vector2(84, 84));
+        machine.lbSliverFish = ScreenKit.Label("lbSliverFish", silver.transform, new Vector2(36, 0), new Vector2(200, 80), 50, Ink, bold: true);
+        machine.ObjStart = silverIcon.gameObject;
+
+        var gold = ScreenKit.Picture("Gold", root, new Vector2(290, 860), GachaArt.Pill(280, 96, Color.white), new Vector2(280, 96));
+        var goldIcon = ScreenKit.Picture("Icon", gold.transform, new Vector2(-100, 0), BoosterArt.Fish(true), new Vector2(84, 84));
+        machine.lbGoldFish = ScreenKit.Label("lbGoldFish", gold.transform, new Vector2(30, 0), new Vector2(170, 80), 50, Ink, bold: true);
+        machine.GiftBlockEffectTargetMove = goldIcon.gameObject;
+        machine.ShopBt = ScreenKit.Button("ShopBt", root, new Vector2(470, 860), GachaArt.RoundButton(GachaArt.Green), new Vector2(90, 90));
+        ScreenKit.Picture("Plus", machine.ShopBt.transform, new Vector2(0, 3), GachaArt.Plus(), new Vector2(48, 48));
+
+        machine.ButtonStickerCollect = ScreenKit.Button("ButtonStickerCollect", root, new Vector2(-420, -760), GachaArt.RoundButton(GachaArt.Plum), new Vector2(150, 150));
+        ScreenKit.Picture("Album", machine.ButtonStickerCollect.transform, new Vector2(0, 4), GachaArt.Album(), new Vector2(96, 96));
+    }
+
+    /// <summary>The capsule template: a picture on a circle with a rigid body.</summary>
+    private static void RegisterCapsule()
+    {
+        if (Resources.Load<Template>(CapsuleTemplate) is not null) return;
+        Resources.RegisterTemplate(CapsuleTemplate, parent =>
+        {
+            var go = GameObject.CreateUI("GachaBall", parent);
+            go.rectTransform!.sizeDelta = new Vector2(GachaArt.CapsuleRadius * 2, GachaArt.CapsuleRadius * 2);
+            var image = go.AddComponent<Image>();
+            image.sprite = GachaArt.Capsule(0);
+            image.raycastTarget = false;
+            var body = go.AddComponent<Rigidbody2D>();
+            body.gravityScale = GachaBall.GravityScale;
+            body.linearDamping = 0.3f;
+            body.angularDamping = 0.8f;
+            var circle = go.AddComponent<CircleCollider2D>();
+            circle.radius = GachaArt.CapsuleRadius;
+            circle.sharedMaterial = new PhysicsMaterial2D(0.45f, 0.3f);
+            var ball = go.AddComponent<GachaBall>();
+            ball._image = image;
+            ball._body = body;
+            return go;
         });
     }
 
-    private static Text Label(Transform parent, string name, float x, float y, int size)
+    // A capsule placed outside the bowl would start on the wrong side of its wall.
+    private static Vector2 Clamp(Vector2 at)
     {
-        var rect = GameObject.CreateUI(name, parent).rectTransform!;
-        rect.anchoredPosition = new Vector2(x, y);
-        rect.sizeDelta = new Vector2(760, size * 2f);
-        var label = rect.gameObject.AddComponent<Text>();
-        label.fontSize = size;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.color = Ink;
-        label.raycastTarget = false;
-        return label;
+        float limit = BowlInside - GachaArt.CapsuleRadius - 2;
+        return at.Length() > limit ? Vector2.Normalize(at) * limit : at;
     }
 
-    /// <summary>The art's shapes; a shape of an unknown kind is left out.</summary>
-    internal static VectorArt Shapes(JArray? shapes)
+    private static Vector2[] Circle(float radius, int segments)
     {
-        var art = new VectorArt();
-        if (shapes is null) return art;
-        foreach (var token in shapes)
+        var points = new Vector2[segments + 1];
+        for (int i = 0; i <= segments; i++)
         {
-            if (token is not JObject shape) continue;
-            var fill = Color.Hex((string?)shape["fill"] ?? "FFFFFF");
-            Color? stroke = shape["stroke"] is { } s ? Color.Hex((string)s!) : null;
-            var strokeWidth = (float?)shape["strokeWidth"] ?? 0;
-            float x = (float?)shape["x"] ?? 0, y = (float?)shape["y"] ?? 0;
-            switch ((string?)shape["kind"])
-            {
-                case "rect":
-                    Color? top = shape["top"] is { } t ? Color.Hex((string)t!) : null;
-                    art.RoundedRect(new Rect(x, y, (float?)shape["w"] ?? 0, (float?)shape["h"] ?? 0), (float?)shape["radius"] ?? 0, fill, top, stroke, strokeWidth);
-                    break;
-                case "circle":
-                    art.Circle(new Vector2(x, y), (float?)shape["r"] ?? 0, fill, stroke, strokeWidth);
-                    break;
-            }
+            float a = i * 2 * MathF.PI / segments;
+            points[i] = new Vector2(radius * MathF.Cos(a), radius * MathF.Sin(a));
         }
-        return art;
+        return points;
     }
 }
