@@ -403,6 +403,19 @@ public sealed class ProfileService
         save();
     }
 
+    /// <summary>
+    /// Takes a pending rank off the list with another reward than its own, as when the reward popup shows
+    /// gold in place of a hero the player already owns; the same checks as <see cref="ClaimRewardForRank"/>.
+    /// </summary>
+    public void ClaimRewardForRankInstead(int rank, Reward granted)
+    {
+        if (rank <= 1 || !Data.RankRewardUnclaim.Contains(rank))
+            throw new InvalidOperationException($"The reward of rank {rank} is not waiting to be claimed.");
+        Data.RankRewardUnclaim.Remove(rank);
+        ClaimReward(granted);
+        save();
+    }
+
     public void ClaimReward(Reward rw)
     {
         switch (rw.Type)
