@@ -141,7 +141,7 @@ public sealed class ProfileService
 
     public bool IsBoosterUnlocked(int id) => Data.UnlockBoosters.Contains(id);
 
-    private int AmountOf(BoosterType type) => type switch
+    public int AmountOf(BoosterType type) => type switch
     {
         BoosterType.Lightning => Data.AmountSkillLightning,
         BoosterType.Scratching => Data.AmountSkillScratching,

@@ -24,6 +24,7 @@ public static class GameStart
         GameplayScene.Register();
         BoardPopupScenes.Register();
         DialogScenes.Register();
+        ShopScenes.Register();
     }
 
     /// <summary>Points the engine at the data and assets folders, reads the settings and the language, registers the scenes.</summary>

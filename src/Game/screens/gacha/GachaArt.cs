@@ -115,9 +115,9 @@ public static class GachaArt
         for (int i = 0; i < 12; i++)
         {
             float a0 = (i * 30 - 7) * MathF.PI / 180, a1 = (i * 30 + 7) * MathF.PI / 180;
-            art.Polygon(GoldLight.WithAlpha(0.55f), P(300, 300), P(300 + 300 * MathF.Cos(a0), 300 + 300 * MathF.Sin(a0)), P(300 + 300 * MathF.Cos(a1), 300 + 300 * MathF.Sin(a1)));
+            art.Polygon(GoldLight.WithAlpha(0.28f), P(300, 300), P(300 + 300 * MathF.Cos(a0), 300 + 300 * MathF.Sin(a0)), P(300 + 300 * MathF.Cos(a1), 300 + 300 * MathF.Sin(a1)));
         }
-        return art.Circle(P(300, 300), 150, GoldLight.WithAlpha(0.45f));
+        return art.Circle(P(300, 300), 170, GoldLight.WithAlpha(0.18f)).Circle(P(300, 300), 120, Color.white.WithAlpha(0.22f));
     });
 
     public static Sprite NewBadge() => Cached("new", 180, 90, () => new VectorArt()

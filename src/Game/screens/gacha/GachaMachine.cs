@@ -98,7 +98,7 @@ public class GachaMachine : Controller
             _timeline = null;
             StopShow();
         }
-        G.AdsService?.SetAutoLoadAndShowBanner(G.ProfileService?.NeedShowAds() ?? false);
+        G.AdsService?.SetAutoLoadAndShowBanner(G.ProfileService?.NeedShowAds ?? false);
         G.CloudDataHelper?.PushDataToCloud();
     }
 

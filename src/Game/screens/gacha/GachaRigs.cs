@@ -44,7 +44,7 @@ public static class GachaRigs
             for (int i = 0; i < Bursts.Length; i++)
             {
                 string bone = "burst" + i;
-                float start = i * 0.12f, peak = start + 0.25f, end = start + 0.8f;
+                float start = i * 0.1f, peak = start + 0.25f, end = start + 0.8f;
                 a.Scale(bone, 0, 0, 0).Scale(bone, start, 0.2f, 0.2f, Curve.EaseOut).Scale(bone, peak, 2.6f, 2.6f).Scale(bone, end, 3.2f, 3.2f)
                  .Rotate(bone, 0, 0).Rotate(bone, end, 90)
                  .Alpha(bone, 0, 0).Alpha(bone, start, 1).Alpha(bone, peak, 1).Alpha(bone, end, 0);
@@ -72,7 +72,7 @@ public static class GachaRigs
             for (int i = 0; i < 14; i++)
             {
                 string bone = "bit" + i;
-                float delay = (i * 0.37f) % DriftDuration;
+                float delay = 0.1f + (i * 0.37f) % (DriftDuration - 0.2f);
                 float sway = i % 2 == 0 ? 60 : -60;
                 // Each bit falls the board's height once per loop, starting at its own moment.
                 a.Translate(bone, 0, 0, -1800 * delay / DriftDuration)
@@ -84,17 +84,5 @@ public static class GachaRigs
             }
         });
         return rig.Build();
-    }
-
-    /// <summary>A celebration object under the parent: the rig, not looping, showing nothing until played.</summary>
-    internal static SkeletonAnimation Create(string name, Transform parent, SkeletonDataAsset rig, Vector2 at)
-    {
-        var go = GameObject.CreateUI(name, parent);
-        go.rectTransform!.anchoredPosition = at;
-        go.rectTransform!.sizeDelta = new Vector2(10, 10);
-        var skeleton = go.AddComponent<SkeletonAnimation>();
-        skeleton.skeletonDataAsset = rig;
-        skeleton.raycastTarget = false;
-        return skeleton;
     }
 }

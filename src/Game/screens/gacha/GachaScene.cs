@@ -4,6 +4,7 @@ using Gameplay;
 using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 using Utils;
+using Scenes.Popups;
 using ZZ;
 using Color = Pibo.Engine.Color;
 
@@ -91,7 +92,7 @@ public static class GachaScene
         flight.sliverFish = GachaArt.Trail();
         flight.BezierJump = coin.gameObject.AddComponent<BezierJump>();
         flight.lb1000Sliver = machine.lb1000Sliver;
-        var slotSparkle = GachaRigs.Create("CoinFirework", effects, Vector2.Zero, GachaRigs.Firework);
+        var slotSparkle = PopupRigs.Graphic(effects, "CoinFirework", GachaRigs.Firework, Vector2.Zero, new Vector2(10, 10));
         flight.AnimFirework = slotSparkle;
         machine.effectCoinBezierMove = flight;
         machine.GiftBlockEffectParent = ScreenKit.Rect("RewardCards", effects, new Vector2(0, 150), new Vector2(10, 10));
@@ -177,17 +178,17 @@ public static class GachaScene
         shade.raycastTarget = true;
         var rays = ScreenKit.Picture("LightAnimGetSticker", board, new Vector2(0, 150), GachaArt.Rays(), new Vector2(760, 760));
         rays.gameObject.AddComponent<Rotator>().Speed = 20;
-        machine.AnimParticle = GachaRigs.Create("AnimParticle", board, Vector2.Zero, GachaRigs.Particle);
+        machine.AnimParticle = PopupRigs.Graphic(board, "AnimParticle", GachaRigs.Particle, Vector2.Zero, new Vector2(10, 10));
         var ball = ScreenKit.Picture("BallAnimGetSticker", board, new Vector2(1, -683), GachaArt.Capsule(0), new Vector2(300, 300));
         ball.transform.localRotation = 200;
         machine.StickerPanel = ScreenKit.Rect("StickerPanel", board, new Vector2(0, 150), new Vector2(300, 300));
-        machine.StickerPanel.localScale = new Vector2(1.6f, 1.6f);
+        machine.StickerPanel.localScale = new Vector2(1.2f, 1.2f);
         var badge = ScreenKit.Picture("NewIconSticker", board, new Vector2(220, 400), GachaArt.NewBadge());
         var word = ScreenKit.Label("Label", badge.transform, new Vector2(0, 3), new Vector2(160, 70), 48, Color.white, bold: true);
         word.text = TextHelper.GetTextByKey("gacha.new");
         var message = ScreenKit.Label("lbMessage", board, new Vector2(0, -330), new Vector2(920, 220), 56, Color.white, bold: true);
         machine.lbMessage = message;
-        machine.AnimFirework = GachaRigs.Create("AnimFirework", board, new Vector2(0, 150), GachaRigs.Firework);
+        machine.AnimFirework = PopupRigs.Graphic(board, "AnimFirework", GachaRigs.Firework, new Vector2(0, 150), new Vector2(10, 10));
 
         machine.BoardGetSticker = board.gameObject;
         machine.BgAnimGetSticker = shade.gameObject;

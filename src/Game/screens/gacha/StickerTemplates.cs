@@ -8,6 +8,8 @@ namespace Gacha;
 public static class StickerTemplates
 {
     public const string Folder = "Gacha/";
+    /// <summary>The side of a sticker object, before any scale.</summary>
+    public const float TemplateSize = 400;
     private static bool _registered;
 
     public static string Path(int id) => Folder + "Sticker" + id.ToString("000", CultureInfo.InvariantCulture);
@@ -29,7 +31,7 @@ public static class StickerTemplates
             Resources.RegisterTemplate(Path(id), parent =>
             {
                 var go = GameObject.CreateUI("Sticker" + sticker.ToString("000", CultureInfo.InvariantCulture), parent);
-                go.rectTransform!.sizeDelta = new Vector2(StickerArt.Size, StickerArt.Size);
+                go.rectTransform!.sizeDelta = new Vector2(TemplateSize, TemplateSize);
                 var image = go.AddComponent<Image>();
                 image.sprite = StickerArt.Picture(sticker);
                 image.raycastTarget = false;

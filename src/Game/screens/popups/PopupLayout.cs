@@ -106,6 +106,7 @@ internal static class PopupLayout
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 30;
         title.resizeTextMaxSize = 56;
+        title.horizontalOverflow = HorizontalWrapMode.Overflow;
         return title;
     }
 
