@@ -21,5 +21,5 @@ internal static class MessageBoxes
 
     /// <summary>The box of a purchase the store failed or the player cancelled.</summary>
     public static void ShowPurchaseFailed() =>
-        Show("OOPS!!", TextHelper.GetTextByKey("noads.network_content.text2"), useOkButton: false);
+        Show(TextHelper.GetTextByKey("purchase.oops.title"), TextHelper.GetTextByKey("noads.network_content.text2"), useOkButton: false);
 }

@@ -1,3 +1,4 @@
+using Gameplay;
 using System.Numerics;
 using Pibo.Engine;
 using Pibo.Engine.Skeletal;
@@ -52,6 +53,30 @@ public static class ShopArt
 
     public static Sprite Shine() => Cached("shop_shine", 90, 150, () => new VectorArt()
         .Polygon(Color.white.WithAlpha(0.7f), new(30, 0), new(70, 0), new(60, 150), new(20, 150)));
+
+    /// <summary>The round icons of the game-over popup's buttons: "share", "score", "rate", "shop", "noads".</summary>
+    public static Sprite RoundIcon(string kind) => Cached("shop_round_" + kind, 150, 150, () =>
+    {
+        var fill = kind switch { "share" => PopupArt.Teal, "score" => PopupArt.Gold, "rate" => PopupArt.Coral, "shop" => PopupArt.Green, _ => PopupArt.Plum };
+        var art = new VectorArt()
+            .Circle(new Vector2(75, 70), 70, Color.Lerp(fill, PopupArt.Ink, 0.3f))
+            .Circle(new Vector2(75, 76), 68, fill, PopupArt.Ink.WithAlpha(0.3f), 5);
+        var white = Color.white;
+        return kind switch
+        {
+            "share" => art.Polyline(white, 10, new(48, 84), new(48, 52), new(102, 52), new(102, 84))
+                .Polyline(white, 10, new(75, 60), new(75, 112))
+                .Polygon(white, new(56, 100), new(75, 122), new(94, 100)),
+            "score" => art.Polygon(white, new(48, 112), new(102, 112), new(96, 80), new(86, 70), new(64, 70), new(54, 80))
+                .RoundedRect(new Rect(69, 48, 12, 24), 3, white).RoundedRect(new Rect(54, 40, 42, 12), 4, white),
+            "rate" => art.Polygon(white, EffectArt.Star(new Vector2(75, 78), 44, 20, 5, 0)),
+            "shop" => art.RoundedRect(new Rect(44, 42, 62, 52), 10, white)
+                .Polyline(white, 8, new(58, 94), new(60, 110), new(90, 110), new(92, 94)),
+            _ => art.RoundedRect(new Rect(42, 56, 66, 46), 8, white)
+                .Polygon(fill, new(66, 66), new(88, 79), new(66, 92))
+                .Polyline(PopupArt.Coral, 10, new(38, 40), new(112, 114)),
+        };
+    });
 
     private static SkeletonData BuildBuyButton() =>
         new SkeletonDataBuilder("shop_buy_button")

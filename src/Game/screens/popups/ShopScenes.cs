@@ -1,6 +1,6 @@
 namespace Scenes.Popups;
 
-/// <summary>The selling popups and the sticker album, registered as scenes.</summary>
+/// <summary>The selling popups, the sticker album, the settings and its feedback and redeem forms, registered as scenes.</summary>
 public static class ShopScenes
 {
     public static void Register()
@@ -11,5 +11,8 @@ public static class ShopScenes
         DailySubscriptionReward.Register();
         IAPSubscription.Register();
         StickerCollectionScene.Register();
+        SettingController.Register();
+        FeedbackController.Register();
+        Redeem.Register();
     }
 }
