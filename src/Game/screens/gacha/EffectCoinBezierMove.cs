@@ -72,7 +72,7 @@ public sealed class EffectCoinBezierMove : Behaviour
         if (_image is not null) _image.enabled = false;
         isMove = false;
         if (BezierJump is not null) BezierJump.OnComplete -= onCompleted;
-        AnimFirework?.AnimationState.SetAnimation(0, GachaRigs.GetItem, false);
         if (lb1000Sliver is not null) lb1000Sliver.text = C.GameplayConfig.CostPerDrawGacha.ToString(CultureInfo.InvariantCulture);
+        AnimFirework?.AnimationState.SetAnimation(0, GachaRigs.GetItem, false);
     }
 }

@@ -15,7 +15,7 @@ public static class GachaRigs
     public const string GetSticker = "eff_get_sticker_gacha";
     public const string Drift = "animation";
     public const float GetItemDuration = 0.6f;
-    public const float GetStickerDuration = 1.4f;
+    public const float GetStickerDuration = 1.5f;
     public const float DriftDuration = 3f;
 
     private static readonly Color Hidden = new(1, 1, 1, 0);
