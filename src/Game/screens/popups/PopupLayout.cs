@@ -142,6 +142,8 @@ internal static class PopupLayout
     {
         var at = panel.sizeDelta / 2 - new Vector2(40, 40);
         var rect = Picture(panel, name, PopupArt.CloseCross(), at);
+        // A picture takes no taps; the cross must.
+        rect.GetComponent<Image>()!.raycastTarget = true;
         var button = rect.gameObject.AddComponent<Button>();
         return rect.gameObject.AddComponent(new XButton { OptButton = button, OptImage = rect.GetComponent<Image>() });
     }

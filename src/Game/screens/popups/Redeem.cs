@@ -54,7 +54,7 @@ public class Redeem : Controller
 
     public override void OnActive(ZZ.Data? data)
     {
-        if (data is not null) _data = (Data)data;
+        if (data is Data payload) _data = payload;
         if (CloseBt is not null) CloseBt.OnClicked += _ => close();
         if (SendBt is not null) SendBt.OnClicked += _ => onSendClick();
         subscribe();
