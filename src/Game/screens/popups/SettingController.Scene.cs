@@ -13,6 +13,7 @@ public partial class SettingController
     {
         "language.english", "language.russian", "language.japanese", "language.chinese", "language.french", "language.german", "language.korean",
     };
+    private static readonly string[] LanguageButtons = { "EnglishBt", "RusianBt", "JapanBt", "ChineseBt", "FrenchBt", "GermanBt", "KoreanBt" };
 
     public static void Register() => PopupLayout.Register<SettingController>(C.Scenes.Popups.Settings, PanelSize, (popup, panel) =>
     {
@@ -75,7 +76,7 @@ public partial class SettingController
         for (int i = 0; i < LanguageKeys.Length; i++)
         {
             var at = new Vector2(0, 450 - i * 150);
-            var plate = PopupLayout.Picture(sheet, "Language" + i, PopupArt.Pill(640, 120, Color.white), at);
+            var plate = PopupLayout.Picture(sheet, LanguageButtons[i], PopupArt.Pill(640, 120, Color.white), at);
             var plateImage = plate.GetComponent<Image>()!;
             plateImage.raycastTarget = true;
             plateImage.color = UnselectedOutline;

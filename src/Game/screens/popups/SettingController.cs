@@ -278,15 +278,18 @@ public partial class SettingController : Controller
     {
         if (didClickRestorGameProgress) return;
         var cloud = G.CloudDataHelper;
-        // With cloud save off no read starts and no answer would come: say so at once.
-        if (cloud is null || !UserHelper.IsUseCloudSave)
+        if (cloud is null)
         {
             showNoSavedGame();
             return;
         }
         didClickRestorGameProgress = true;
         cloud.OnReceiveDataCompleted += _cloudHandler;
-        cloud.CheckSyncData();
+        if (cloud.CheckSyncData()) return;
+        // No read started (cloud save off, or not signed in yet), so no answer would ever come: say so at once.
+        cloud.OnReceiveDataCompleted -= _cloudHandler;
+        didClickRestorGameProgress = false;
+        showNoSavedGame();
     }
 
     private void onCloudDataSyncCompleted(bool _)
