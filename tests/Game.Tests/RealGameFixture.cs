@@ -189,6 +189,14 @@ internal sealed class RealGameFixture : IDisposable
     /// <summary>Plays the tutorial's one move, confirms "TutorialComplete" and claims the first reward.</summary>
     public void PlayTutorial()
     {
+        PlayTutorialToReward();
+        Tap("Claim");
+        Until(() => SceneManager.Top() is GameplayController && !SceneManager.ActiveShield(), "the reward popup did not close");
+    }
+
+    /// <summary>Plays the tutorial's one move and confirms "TutorialComplete"; the first-reward popup is then shown.</summary>
+    public void PlayTutorialToReward()
+    {
         WaitForBoard();
         Until(() => Board.TutorialController is { IsHandShown: true }, "the tutorial's hand never showed");
         var move = FindRowMove() ?? throw new InvalidOperationException("the tutorial board has no row to complete");
@@ -196,8 +204,7 @@ internal sealed class RealGameFixture : IDisposable
         WaitForScene(C.Scenes.Popups.TutorialComplete, 20f);
         Tap("Ok");
         WaitForScene(C.Scenes.Popups.RewardReceive, 20f);
-        Tap("Claim");
-        Until(() => SceneManager.Top() is GameplayController && !SceneManager.ActiveShield(), "the reward popup did not close");
+        RealSeconds(0.5f);
     }
 
     // A block's rectangle spans its cells, so one column is its width over its cell count.

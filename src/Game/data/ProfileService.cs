@@ -49,6 +49,15 @@ public sealed class ProfileService
         _data = _persistence.Get();
         warnOutOfRange(_data.BringIntoRange(), "The profile file");
         TextHelper.CurrentLanguage = () => Language;
+        if (!EncryptionUtil.HasKey)
+        {
+            Log.Warning("Profile: there is no usable save-file key, so nothing of this session can be saved");
+            SaveNotice.Tell(SaveNotice.NotSavedKey);
+        }
+        else if (_persistence.SetAsidePath is not null)
+        {
+            SaveNotice.Tell(SaveNotice.KeptAsideKey);
+        }
         yield return WaitForEndOfFrame.Instance;
     }
 
@@ -141,6 +150,7 @@ public sealed class ProfileService
 
     public bool IsBoosterUnlocked(int id) => Data.UnlockBoosters.Contains(id);
 
+    /// <summary>The owned count of a booster; 0 for <see cref="BoosterType.None"/>.</summary>
     public int AmountOf(BoosterType type) => type switch
     {
         BoosterType.Lightning => Data.AmountSkillLightning,

@@ -10,6 +10,14 @@ using Utils;
 /// <summary>
 /// The service locator: every service is created once at start-up, in two stages, and handed out here.
 /// Each property returns its field unchanged, so it is null until the start-up step that creates it.
+/// <para>The connections between services, data and screens are made here too, each in the step that
+/// creates its source: crash reporter ← <see cref="UserHelper.CrashReporterLog"/>; profile → the texts'
+/// language (its own start); content → <see cref="TextHelper.Content"/> and the stand-ins' window texts;
+/// advertisements → <see cref="UserHelper.IsInterstitialLoaded"/>; leaderboard ←
+/// <see cref="global::Profile.ProfileService.SendScoreToLeaderboard"/>; cloud save ←
+/// <see cref="global::Profile.ProfileService.PushToCloud"/>; notifications ← the content's refresh after a
+/// change of language. The start-up object (<see cref="Entrances.DebugBuild"/>) adds analytics, the
+/// advertisement events' reports and the helper objects.</para>
 /// </summary>
 public static class G
 {
@@ -72,9 +80,7 @@ public static class G
         yield return profile.Init();
 
         StepStarting?.Invoke("DataService");
-        var content = _dataService = new DataService();
-        TextHelper.Content = () => content;
-        yield return content.Init();
+        yield return CreateDataService().Init();
 
         StepStarting?.Invoke("AdsService");
         var ads = new AdsService();
@@ -163,6 +169,16 @@ public static class G
         return player;
     }
 
+    /// <summary>The content step: the texts read from this content from now on.</summary>
+    internal static DataService CreateDataService()
+    {
+        var content = _dataService = new DataService();
+        TextHelper.Content = () => content;
+        // The stand-ins' own windows (store dialog, leaderboard) read in the player's language too.
+        Pibo.Sdks.StandInUi.Texts = TextHelper.GetTextByKey;
+        return content;
+    }
+
     /// <summary>The profile step: the file is loaded now; the stage then waits for <see cref="ProfileService.Init"/>.</summary>
     internal static ProfileService CreateProfileService() => _profileService = new ProfileService();
 
@@ -214,6 +230,7 @@ public static class G
         UserHelper.IsInterstitialLoaded = null;
         global::Profile.ProfileService.SendScoreToLeaderboard = null;
         TextHelper.Reset();
+        Pibo.Sdks.StandInUi.Texts = null;
         // The store's and the leaderboard's answers are class-wide; a new run starts without the last one's listeners.
         global::Framework.Service.IAPService.ResetCallbacks();
         GoogleLeaderboardService.OnLoginCompleted = null;

@@ -25,6 +25,7 @@ public static class GameStart
         BoardPopupScenes.Register();
         DialogScenes.Register();
         ShopScenes.Register();
+        MetaScenes.Register();
     }
 
     /// <summary>Points the engine at the data and assets folders, reads the settings and the language, registers the scenes.</summary>

@@ -209,7 +209,7 @@ public static class PopupArt
         .Circle(new Vector2(diameter / 2, diameter / 2), diameter * 0.36f, colour.WithAlpha(0.55f))
         .Circle(new Vector2(diameter / 2, diameter / 2), diameter * 0.2f, Color.white.WithAlpha(0.8f)));
 
-    private static Vector2[] Heart(Vector2 centre, float width)
+    internal static Vector2[] Heart(Vector2 centre, float width)
     {
         var points = new List<Vector2>();
         for (int i = 0; i < 32; i++)
