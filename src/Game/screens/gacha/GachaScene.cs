@@ -75,7 +75,7 @@ public static class GachaScene
         machine.listColorBall = new Sprite?[4];
         for (int i = 0; i < 4; i++) machine.listColorBall[i] = GachaArt.Capsule(i);
 
-        var title = ScreenKit.Label("Title", root, new Vector2(0, 720), new Vector2(900, 120), 76, Ink, bold: true);
+        var title = MetaKit.Fit(MetaKit.Label(root, "Title", new Vector2(0, 720), new Vector2(900, 120), 76, Ink, bold: true));
         title.text = TextHelper.GetTextByKey("gacha.title");
         machine.Title = title;
 
@@ -84,8 +84,8 @@ public static class GachaScene
         LayBar(machine, root);
 
         // The coin, the reward cards and the celebrations fly over everything.
-        var effects = ScreenKit.Rect("Effects", root, Vector2.Zero, new Vector2(1080, 1920));
-        var coin = ScreenKit.Picture("Coin", effects, Vector2.Zero, GachaArt.Coin(), new Vector2(90, 90));
+        var effects = MetaKit.Box(root, "Effects", Vector2.Zero, new Vector2(1080, 1920));
+        var coin = MetaKit.Picture(effects, "Coin", GachaArt.Coin(), Vector2.Zero, new Vector2(90, 90));
         coin.enabled = false;
         var flight = coin.gameObject.AddComponent<EffectCoinBezierMove>();
         flight._image = coin;
@@ -95,14 +95,14 @@ public static class GachaScene
         var slotSparkle = PopupRigs.Graphic(effects, "CoinFirework", GachaRigs.Firework, Vector2.Zero, new Vector2(10, 10));
         flight.AnimFirework = slotSparkle;
         machine.effectCoinBezierMove = flight;
-        machine.GiftBlockEffectParent = ScreenKit.Rect("RewardCards", effects, new Vector2(0, 150), new Vector2(10, 10));
+        machine.GiftBlockEffectParent = MetaKit.Box(effects, "RewardCards", new Vector2(0, 150), new Vector2(10, 10));
         machine.RewardCardTemplate = Resources.Load<Template>(BoosterTemplates.Card);
 
         if (machine.ObjEnd is not null) slotSparkle.transform.position = machine.ObjEnd.transform.position;
 
-        var closed = ScreenKit.Rect("Unavailable", root, new Vector2(0, 150), new Vector2(820, 360));
+        var closed = MetaKit.Box(root, "Unavailable", new Vector2(0, 150), new Vector2(820, 360));
         closed.gameObject.AddComponent<Image>().sprite = GachaArt.Pill(820, 360, GachaArt.Cream);
-        var note = ScreenKit.Label("Message", closed, Vector2.Zero, new Vector2(720, 300), 52, Ink);
+        var note = MetaKit.Fit(MetaKit.Label(closed, "Message", Vector2.Zero, new Vector2(720, 300), 52, Ink));
         note.text = TextHelper.GetTextByKey("gacha.unavailable");
         closed.gameObject.SetActive(record is null);
         machine.Unavailable = closed.gameObject;
@@ -110,8 +110,8 @@ public static class GachaScene
 
     private static void LayMachine(GachaMachine machine, Transform root, MachineRecord? record)
     {
-        var bowl = ScreenKit.Picture("Bowl", root, BowlCentre, GachaArt.Bowl());
-        var inside = ScreenKit.Rect("Capsules", bowl.transform, Vector2.Zero, new Vector2(BowlInside * 2, BowlInside * 2));
+        var bowl = MetaKit.Picture(root, "Bowl", GachaArt.Bowl(), BowlCentre);
+        var inside = MetaKit.Box(bowl.transform, "Capsules", Vector2.Zero, new Vector2(BowlInside * 2, BowlInside * 2));
         var wall = inside.gameObject.AddComponent<EdgeCollider2D>();
         wall.points = Circle(BowlInside, 48);
         wall.sharedMaterial = new PhysicsMaterial2D(0.4f, 0.3f);
@@ -129,32 +129,32 @@ public static class GachaScene
                 machine.listGachaBall.Add(ball);
             }
         }
-        ScreenKit.Picture("Shine", bowl.transform, Vector2.Zero, GachaArt.BowlShine());
+        MetaKit.Picture(bowl.transform, "Shine", GachaArt.BowlShine(), Vector2.Zero);
 
-        var body = ScreenKit.Picture("MachineBody", root, BodyCentre, GachaArt.Body());
+        var body = MetaKit.Picture(root, "MachineBody", GachaArt.Body(), BodyCentre);
         var bt = body.transform;
-        var window = ScreenKit.Label("lb1000Sliver", bt, new Vector2(-154, 85), new Vector2(200, 110), 70, GachaArt.GoldLight, bold: true);
+        var window = MetaKit.Fit(MetaKit.Label(bt, "lb1000Sliver", new Vector2(-154, 85), new Vector2(200, 110), 70, GachaArt.GoldLight, bold: true));
         window.text = "0";
         machine.lb1000Sliver = window;
-        machine.ObjEnd = ScreenKit.Rect("ObjEnd", bt, new Vector2(-155, -38), new Vector2(20, 20)).gameObject;
+        machine.ObjEnd = MetaKit.Box(bt, "ObjEnd", new Vector2(-155, -38), new Vector2(20, 20)).gameObject;
 
-        var leds = ScreenKit.Rect("Leds", bt, new Vector2(0, 260), new Vector2(640, 80));
+        var leds = MetaKit.Box(bt, "Leds", new Vector2(0, 260), new Vector2(640, 80));
         var lights = body.gameObject.AddComponent<LightManager>();
         for (int i = 0; i < 6; i++)
         {
             var at = new Vector2(-250 + i * 100, 0);
-            ScreenKit.Picture("Led" + i, leds, at, GachaArt.Led(false));
-            var lit = ScreenKit.Picture("Lit" + i, leds, at, GachaArt.Led(true));
+            MetaKit.Picture(leds, "Led" + i, GachaArt.Led(false), at);
+            var lit = MetaKit.Picture(leds, "Lit" + i, GachaArt.Led(true), at);
             lit.gameObject.SetActive(false);
             lights.listLed[i] = lit.gameObject;
         }
         machine.LightManager = lights;
 
-        var knob = ScreenKit.Picture("Knob", bt, new Vector2(150, 0), GachaArt.Knob());
+        var knob = MetaKit.Picture(bt, "Knob", GachaArt.Knob(), new Vector2(150, 0));
         machine.imgButtonSpin = knob;
 
         // The tray the won capsule drops into, with its own floor and sides.
-        var tray = ScreenKit.Rect("Body", bt, new Vector2(0, -195), new Vector2(272, 126));
+        var tray = MetaKit.Box(bt, "Body", new Vector2(0, -195), new Vector2(272, 126));
         var floor = tray.gameObject.AddComponent<EdgeCollider2D>();
         floor.points = new[] { new Vector2(-136, 80), new Vector2(-136, -63), new Vector2(136, -63), new Vector2(136, 80) };
         floor.sharedMaterial = new PhysicsMaterial2D(0.35f, 0.4f);
@@ -162,7 +162,8 @@ public static class GachaScene
         machine.DropPoint = new Vector2(0, 60);
         machine.BallForUser = Resources.Load<Template>(CapsuleTemplate);
 
-        machine.ButtonSpin = ScreenKit.TextButton("ButtonSpin", root, new Vector2(0, -760), GachaArt.DrawButton(), 58);
+        machine.ButtonSpin = MetaKit.Button(root, "ButtonSpin", GachaArt.DrawButton(), new Vector2(0, -760));
+        machine.ButtonSpin.OptText = MetaKit.Fit(MetaKit.Label(machine.ButtonSpin.transform, "Label", new Vector2(0, 4), new Vector2(480, 120), 58, Color.white, bold: true));
         machine.ButtonSpin.Text = TextHelper.GetTextByKey("gacha.draw.button").Replace("{0}", C.GameplayConfig.CostPerDrawGacha.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         var stickers = record?.Stickers ?? new List<int>();
@@ -172,21 +173,21 @@ public static class GachaScene
 
     private static void LayBoard(GachaMachine machine, Transform root)
     {
-        var board = ScreenKit.Rect("BoardGetSticker", root, Vector2.Zero, new Vector2(1080, 1920));
-        var shade = ScreenKit.Picture("BgAnimGetSticker", board, Vector2.Zero, GachaArt.Board(), new Vector2(1080, 1920));
+        var board = MetaKit.Box(root, "BoardGetSticker", Vector2.Zero, new Vector2(1080, 1920));
+        var shade = MetaKit.Picture(board, "BgAnimGetSticker", GachaArt.Board(), Vector2.Zero, new Vector2(1080, 1920));
         shade.rectTransform.Stretch();
         shade.raycastTarget = true;
-        var rays = ScreenKit.Picture("LightAnimGetSticker", board, new Vector2(0, 150), GachaArt.Rays(), new Vector2(760, 760));
+        var rays = MetaKit.Picture(board, "LightAnimGetSticker", GachaArt.Rays(), new Vector2(0, 150), new Vector2(760, 760));
         rays.gameObject.AddComponent<Rotator>().Speed = 20;
         machine.AnimParticle = PopupRigs.Graphic(board, "AnimParticle", GachaRigs.Particle, Vector2.Zero, new Vector2(10, 10));
-        var ball = ScreenKit.Picture("BallAnimGetSticker", board, new Vector2(1, -683), GachaArt.Capsule(0), new Vector2(300, 300));
+        var ball = MetaKit.Picture(board, "BallAnimGetSticker", GachaArt.Capsule(0), new Vector2(1, -683), new Vector2(300, 300));
         ball.transform.localRotation = 200;
-        machine.StickerPanel = ScreenKit.Rect("StickerPanel", board, new Vector2(0, 150), new Vector2(300, 300));
+        machine.StickerPanel = MetaKit.Box(board, "StickerPanel", new Vector2(0, 150), new Vector2(300, 300));
         machine.StickerPanel.localScale = new Vector2(1.2f, 1.2f);
-        var badge = ScreenKit.Picture("NewIconSticker", board, new Vector2(220, 400), GachaArt.NewBadge());
-        var word = ScreenKit.Label("Label", badge.transform, new Vector2(0, 3), new Vector2(160, 70), 48, Color.white, bold: true);
+        var badge = MetaKit.Picture(board, "NewIconSticker", GachaArt.NewBadge(), new Vector2(220, 400));
+        var word = MetaKit.Fit(MetaKit.Label(badge.transform, "Label", new Vector2(0, 3), new Vector2(160, 70), 48, Color.white, bold: true));
         word.text = TextHelper.GetTextByKey("gacha.new");
-        var message = ScreenKit.Label("lbMessage", board, new Vector2(0, -330), new Vector2(920, 220), 56, Color.white, bold: true);
+        var message = MetaKit.Fit(MetaKit.Label(board, "lbMessage", new Vector2(0, -330), new Vector2(920, 220), 56, Color.white, bold: true));
         machine.lbMessage = message;
         machine.AnimFirework = PopupRigs.Graphic(board, "AnimFirework", GachaRigs.Firework, new Vector2(0, 150), new Vector2(10, 10));
 
@@ -201,23 +202,23 @@ public static class GachaScene
 
     private static void LayBar(GachaMachine machine, Transform root)
     {
-        machine.ButtonBack = ScreenKit.Button("ButtonBack", root, new Vector2(-450, 860), GachaArt.RoundButton(GachaArt.Orange), new Vector2(120, 120));
-        ScreenKit.Picture("Arrow", machine.ButtonBack.transform, new Vector2(0, 3), GachaArt.BackArrow(), new Vector2(70, 70));
+        machine.ButtonBack = MetaKit.Button(root, "ButtonBack", GachaArt.RoundButton(GachaArt.Orange), new Vector2(-450, 860), new Vector2(120, 120));
+        MetaKit.Picture(machine.ButtonBack.transform, "Arrow", GachaArt.BackArrow(), new Vector2(0, 3), new Vector2(70, 70));
 
-        var silver = ScreenKit.Picture("Silver", root, new Vector2(-40, 860), GachaArt.Pill(300, 96, Color.white), new Vector2(300, 96));
-        var silverIcon = ScreenKit.Picture("Icon", silver.transform, new Vector2(-110, 0), BoosterArt.Fish(false), new Vector2(84, 84));
-        machine.lbSliverFish = ScreenKit.Label("lbSliverFish", silver.transform, new Vector2(36, 0), new Vector2(200, 80), 50, Ink, bold: true);
+        var silver = MetaKit.Picture(root, "Silver", GachaArt.Pill(300, 96, Color.white), new Vector2(-40, 860), new Vector2(300, 96));
+        var silverIcon = MetaKit.Picture(silver.transform, "Icon", BoosterArt.Fish(false), new Vector2(-110, 0), new Vector2(84, 84));
+        machine.lbSliverFish = MetaKit.Fit(MetaKit.Label(silver.transform, "lbSliverFish", new Vector2(36, 0), new Vector2(200, 80), 50, Ink, bold: true));
         machine.ObjStart = silverIcon.gameObject;
 
-        var gold = ScreenKit.Picture("Gold", root, new Vector2(290, 860), GachaArt.Pill(280, 96, Color.white), new Vector2(280, 96));
-        var goldIcon = ScreenKit.Picture("Icon", gold.transform, new Vector2(-100, 0), BoosterArt.Fish(true), new Vector2(84, 84));
-        machine.lbGoldFish = ScreenKit.Label("lbGoldFish", gold.transform, new Vector2(30, 0), new Vector2(170, 80), 50, Ink, bold: true);
+        var gold = MetaKit.Picture(root, "Gold", GachaArt.Pill(280, 96, Color.white), new Vector2(290, 860), new Vector2(280, 96));
+        var goldIcon = MetaKit.Picture(gold.transform, "Icon", BoosterArt.Fish(true), new Vector2(-100, 0), new Vector2(84, 84));
+        machine.lbGoldFish = MetaKit.Fit(MetaKit.Label(gold.transform, "lbGoldFish", new Vector2(30, 0), new Vector2(170, 80), 50, Ink, bold: true));
         machine.GiftBlockEffectTargetMove = goldIcon.gameObject;
-        machine.ShopBt = ScreenKit.Button("ShopBt", root, new Vector2(470, 860), GachaArt.RoundButton(GachaArt.Green), new Vector2(90, 90));
-        ScreenKit.Picture("Plus", machine.ShopBt.transform, new Vector2(0, 3), GachaArt.Plus(), new Vector2(48, 48));
+        machine.ShopBt = MetaKit.Button(root, "ShopBt", GachaArt.RoundButton(GachaArt.Green), new Vector2(470, 860), new Vector2(90, 90));
+        MetaKit.Picture(machine.ShopBt.transform, "Plus", GachaArt.Plus(), new Vector2(0, 3), new Vector2(48, 48));
 
-        machine.ButtonStickerCollect = ScreenKit.Button("ButtonStickerCollect", root, new Vector2(-420, -760), GachaArt.RoundButton(GachaArt.Plum), new Vector2(150, 150));
-        ScreenKit.Picture("Album", machine.ButtonStickerCollect.transform, new Vector2(0, 4), GachaArt.Album(), new Vector2(96, 96));
+        machine.ButtonStickerCollect = MetaKit.Button(root, "ButtonStickerCollect", GachaArt.RoundButton(GachaArt.Plum), new Vector2(-420, -760), new Vector2(150, 150));
+        MetaKit.Picture(machine.ButtonStickerCollect.transform, "Album", GachaArt.Album(), new Vector2(0, 4), new Vector2(96, 96));
     }
 
     /// <summary>The capsule template: a picture on a circle with a rigid body.</summary>

@@ -24,10 +24,10 @@ public static class StickerCollectionScene
         background.rectTransform!.Stretch();
         background.AddComponent<Image>().sprite = GachaArt.Backdrop();
 
-        PopupLayout.Keyed(ScreenKit.Label("Title", root, new Vector2(0, 820), new Vector2(800, 120), 76, GachaArt.Ink, bold: true), "sticker.title");
-        album.CloseButton = ScreenKit.Button("CloseButton", root, new Vector2(440, 840), PopupArt.CloseCross(), new Vector2(120, 120));
+        PopupLayout.Keyed(MetaKit.Fit(MetaKit.Label(root, "Title", new Vector2(0, 820), new Vector2(800, 120), 76, GachaArt.Ink, bold: true)), "sticker.title");
+        album.CloseButton = MetaKit.Button(root, "CloseButton", PopupArt.CloseCross(), new Vector2(440, 840), new Vector2(120, 120));
 
-        var viewport = ScreenKit.Rect("ScrollView", root, new Vector2(0, -20), new Vector2(PageWidth, PageHeight));
+        var viewport = MetaKit.Box(root, "ScrollView", new Vector2(0, -20), new Vector2(PageWidth, PageHeight));
         viewport.gameObject.AddComponent<Image>().color = Color.white.WithAlpha(0.001f);
         viewport.gameObject.AddComponent<RectMask2D>();
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
@@ -36,7 +36,7 @@ public static class StickerCollectionScene
         scroll.movementType = ScrollRect.MovementType.Clamped;
 
         int pages = Math.Max(4, (G.DataService?.StickerData.Count ?? 0) / StickerCollection.PerPage + 1);
-        var content = ScreenKit.Rect("Content", viewport, Vector2.Zero, new Vector2(PageWidth * pages, PageHeight));
+        var content = MetaKit.Box(viewport, "Content", Vector2.Zero, new Vector2(PageWidth * pages, PageHeight));
         content.anchorMin = content.anchorMax = new Vector2(0, 0.5f);
         content.pivot = new Vector2(0, 0.5f);
         scroll.content = content;
@@ -44,7 +44,7 @@ public static class StickerCollectionScene
         var panels = new RectTransform[pages];
         for (int p = 0; p < pages; p++)
         {
-            var page = ScreenKit.Rect("Page" + p, content, new Vector2(PageWidth * (p + 0.5f), 0), new Vector2(PageWidth, PageHeight));
+            var page = MetaKit.Box(content, "Page" + p, new Vector2(PageWidth * (p + 0.5f), 0), new Vector2(PageWidth, PageHeight));
             page.anchorMin = page.anchorMax = new Vector2(0, 0.5f);
             var grid = page.gameObject.AddComponent<GridLayoutGroup>();
             grid.cellSize = Cell;
@@ -61,7 +61,7 @@ public static class StickerCollectionScene
         album.SpriteIndicatorNomal = Dot(false);
         album.imgIndicator = new Image[4];
         for (int i = 0; i < 4; i++)
-            album.imgIndicator[i] = ScreenKit.Picture("Dot" + i, root, new Vector2(-105 + i * 70, -800), album.SpriteIndicatorNomal, new Vector2(44, 44));
+            album.imgIndicator[i] = MetaKit.Picture(root, "Dot" + i, album.SpriteIndicatorNomal, new Vector2(-105 + i * 70, -800), new Vector2(44, 44));
         album.CellTemplate = Resources.Load<Template>(CellTemplate);
     }));
 
@@ -80,16 +80,16 @@ public static class StickerCollectionScene
             go.rectTransform!.sizeDelta = Cell;
             go.AddComponent<Image>().sprite = CellCard;
             var item = go.AddComponent<StickerItem>();
-            var rays = ScreenKit.Picture("RayLight", go.transform, new Vector2(0, 20), GachaArt.Rays(), new Vector2(300, 300));
+            var rays = MetaKit.Picture(go.transform, "RayLight", GachaArt.Rays(), new Vector2(0, 20), new Vector2(300, 300));
             rays.gameObject.AddComponent<Utils.Rotator>().Speed = 25;
             rays.gameObject.SetActive(false);
             item.RayLight = rays.gameObject;
-            var locked = ScreenKit.Picture("StickerLock", go.transform, new Vector2(0, 20), null, new Vector2(StickerTemplates.TemplateSize, StickerTemplates.TemplateSize) * StickerItem.OwnedScale);
+            var locked = MetaKit.Picture(go.transform, "StickerLock", StickerArt.Silhouette(1)!, new Vector2(0, 20), new Vector2(StickerTemplates.TemplateSize, StickerTemplates.TemplateSize) * StickerItem.OwnedScale);
             locked.gameObject.SetActive(false);
             item.StickerLock = locked;
-            item.StickerName = ScreenKit.Label("StickerName", go.transform, new Vector2(0, -136), new Vector2(200, 50), 40, GachaArt.Ink, bold: true);
-            var badge = ScreenKit.Picture("IconNew", go.transform, new Vector2(86, 130), GachaArt.NewBadge(), new Vector2(126, 63));
-            PopupLayout.Keyed(ScreenKit.Label("Label", badge.transform, new Vector2(0, 2), new Vector2(110, 50), 34, Color.white, bold: true), "gacha.new");
+            item.StickerName = MetaKit.Fit(MetaKit.Label(go.transform, "StickerName", new Vector2(0, -136), new Vector2(200, 50), 40, GachaArt.Ink, bold: true));
+            var badge = MetaKit.Picture(go.transform, "IconNew", GachaArt.NewBadge(), new Vector2(86, 130), new Vector2(126, 63));
+            PopupLayout.Keyed(MetaKit.Fit(MetaKit.Label(badge.transform, "Label", new Vector2(0, 2), new Vector2(110, 50), 34, Color.white, bold: true)), "gacha.new");
             badge.gameObject.SetActive(false);
             item.IconNew = badge.gameObject;
             for (int id = 1; id <= StickerArt.Count; id++)

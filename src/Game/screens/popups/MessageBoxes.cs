@@ -1,19 +1,18 @@
 using Utils;
-using ZZ;
 
 namespace Scenes.Popups;
 
 /// <summary>Opens the shared "MessageBox" the way the screens and popups open it: a view over the top, animated.</summary>
-internal static class MessageBoxes
+public static class MessageBoxes
 {
     public static void Show(string title, string message, bool useOkButton, Action? onHidden = null) =>
-        SceneManager.View(C.Scenes.Popups.MessageBox, false, true, new MessageBox.MessageBoxData
+        Views.Open(C.Scenes.Popups.MessageBox, true, new MessageBox.MessageBoxData
         {
             Title = title,
             Message = message,
             UseOkButton = useOkButton,
             OnHidden = onHidden is null ? null : _ => onHidden(),
-        }, true);
+        });
 
     /// <summary>The box a purchase or restore meets offline or after its time-out; it has only the close cross.</summary>
     public static void ShowOffline() =>
