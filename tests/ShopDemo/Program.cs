@@ -11,12 +11,14 @@ namespace Pibo.ShopDemo;
 /// <summary>
 /// Runs the real game in a window, from its real start-up, as a returning player, and walks through the sticker
 /// machine, the album, the shop with the store dialog and its answers, the offers and the booster purchase,
-/// writing a screenshot of each in the language given (en, zh, ...).
+/// writing a screenshot of each in the language given (en, zh, ...), and the frame times of the play screen
+/// and of a whole draw at the machine.
 /// Run: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project tests/ShopDemo -- [output folder] [language]
 /// </summary>
 internal static class Program
 {
     private const float Step = 1f / 60f;
+    private static readonly List<double> UpdateMs = new();
     private static string _language = "en";
 
     private static int Main(string[] args)
@@ -83,17 +85,27 @@ internal static class Program
         foreach (var f in Until(() => Top(C.Scenes.Gameplay), 3000)) yield return f;
         foreach (var f in Frames(60)) yield return f;
 
+        var playMs = new List<double>();
+        foreach (var f in Measured(Frames(600), playMs)) yield return f;
+        playMs.Sort();
+        UpdateMs.Clear();
+        Console.Out.WriteLine($"shop demo: play screen, {playMs.Count} frames: p50 {playMs[playMs.Count / 2]:F2} ms, p99 {playMs[(int)(playMs.Count * 0.99)]:F2} ms (update and draw)");
         foreach (var f in Until(() => G.AssetBundleManager!.IsDownLoadedSticker())) yield return f;
         G.AssetBundleManager!.GetGachaAsset();
         foreach (var f in Open(C.Scenes.GachaMachine, true)) yield return f;
         yield return "gacha-idle";
         Click("ButtonSpin");
-        foreach (var f in Seconds(3.2f)) yield return f;
+        var frameMs = new List<double>();
+        foreach (var f in Measured(Seconds(3.2f), frameMs)) yield return f;
         yield return "gacha-mid-draw";
-        foreach (var f in Seconds(3.3f)) yield return f;
+        foreach (var f in Measured(Seconds(3.3f), frameMs)) yield return f;
         yield return "gacha-drop";
-        foreach (var f in Seconds(4.5f)) yield return f;
+        foreach (var f in Measured(Seconds(4.5f), frameMs)) yield return f;
         yield return "gacha-result";
+        frameMs.Sort();
+        UpdateMs.Sort();
+        Console.Out.WriteLine($"shop demo: gacha draw, update only: p50 {UpdateMs[UpdateMs.Count / 2]:F2} ms, p99 {UpdateMs[(int)(UpdateMs.Count * 0.99)]:F2} ms, max {UpdateMs[^1]:F2} ms");
+        Console.Out.WriteLine($"shop demo: gacha draw, {frameMs.Count} frames: p50 {frameMs[frameMs.Count / 2]:F2} ms, p99 {frameMs[(int)(frameMs.Count * 0.99)]:F2} ms (update and draw)");
         Click("ButtonBack");
         foreach (var f in Frames(10)) yield return f;
 
@@ -148,6 +160,80 @@ internal static class Program
         yield return "buy-booster";
         SceneManager.Close(false);
         foreach (var f in Frames(20)) yield return f;
+
+        foreach (var f in Open(C.Scenes.Popups.Settings, false)) yield return f;
+        yield return "settings";
+        Click("LanguageBt");
+        foreach (var f in Frames(10)) yield return f;
+        yield return "settings-language";
+        Click("CloseLanguageBt");
+        foreach (var f in Frames(10)) yield return f;
+
+        Click("SupportBt");
+        foreach (var f in Until(() => Top(C.Scenes.Popups.Feedback))) yield return f;
+        var form = (Scenes.Popups.FeedbackController)SceneManager.Top()!;
+        Click("SendBtn");
+        foreach (var f in Frames(8)) yield return f;
+        yield return "feedback-warnings";
+        foreach (var f in Seconds(1)) yield return f;
+        form.Email!.text = "pibo.at.home";
+        form.Content!.text = "Meow!";
+        Click("SendBtn");
+        foreach (var f in Frames(8)) yield return f;
+        yield return "feedback-flash";
+        foreach (var f in Seconds(1)) yield return f;
+        SceneManager.Close(false);
+        foreach (var f in Frames(20)) yield return f;
+
+        Click("OpenRedeemBt");
+        foreach (var f in Until(() => Top(C.Scenes.Popups.Redeem))) yield return f;
+        var redeem = (Scenes.Popups.Redeem)SceneManager.Top()!;
+        redeem.userCode!.text = "CATNIP2026";
+        redeem.userCode.ActivateInputField();
+        Click("SendBt");
+        foreach (var f in Seconds(0.6f)) yield return f;
+        yield return "redeem-answer";
+        SceneManager.Close(false);
+        foreach (var f in Frames(20)) yield return f;
+
+        PutOtherDevicesProgress();
+        Click("RestoreGameProgressBt");
+        foreach (var f in Until(() => Top(C.Scenes.Popups.ProgressSyncSaveGame))) yield return f;
+        foreach (var f in Frames(20)) yield return f;
+        yield return "cloud-choice";
+        ((Scenes.Popups.ProgressSyncSaveGame)SceneManager.Top()!).UseCloud();
+        foreach (var f in Until(() => Top(C.Scenes.Popups.ConfimSyncSaveGame))) yield return f;
+        foreach (var f in Frames(20)) yield return f;
+        yield return "cloud-confirm";
+        Click("buttonClose");
+        foreach (var f in Frames(30)) yield return f;
+        SceneManager.Close(false);
+        foreach (var f in Frames(20)) yield return f;
+
+        foreach (var f in Open(C.Scenes.Popups.GameOver, false, new Scenes.Popups.GameOver.GameOverData { Score = 2480, Level = 7, BlockCount = 30 })) yield return f;
+        foreach (var f in Seconds(4)) yield return f;
+        yield return "game-over-buttons";
+    }
+
+    /// <summary>A saved game of another device in the games service's cloud, with other currencies than this one's.</summary>
+    private static void PutOtherDevicesProgress()
+    {
+        var record = Newtonsoft.Json.JsonConvert.SerializeObject(new Profile.CloudData
+        {
+            DeviceId = "1766700000000-2222222222222222222", TimeStamp = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 3600, Gold = 860, Silver = 12400, BestScore = 9120, Rank = 9,
+            Booster1 = 4, Booster2 = 2, Booster3 = 6,
+        });
+        var client = Pibo.Sdks.GamesServices.GamesServicesClient.Instance;
+        Pibo.Sdks.GamesServices.SimulatedDevice.IsSecond = true;
+        client.SavedGame.OpenWithAutomaticConflictResolution(Profile.CloudDataHelper.getCurrentProfileName, Pibo.Sdks.GamesServices.DataSource.ReadCacheOrNetwork,
+            Pibo.Sdks.GamesServices.ConflictResolutionStrategy.UseMostRecentlySaved,
+            (status, metadata) =>
+            {
+                Console.Out.WriteLine("shop demo: open " + status);
+                if (metadata is not null) client.SavedGame.CommitUpdate(metadata, Pibo.Sdks.GamesServices.SavedGameMetadataUpdate.Empty, System.Text.Encoding.UTF8.GetBytes(record), (s, _) => Console.Out.WriteLine("shop demo: commit " + s));
+            });
+        client.Script.DeliverNow();
+        Pibo.Sdks.GamesServices.SimulatedDevice.IsSecond = false;
     }
 
     private static bool Top(string scene) => SceneManager.Top() is { } top && top.SceneName() == scene && !SceneManager.ActiveShield();
@@ -176,6 +262,17 @@ internal static class Program
     {
         if (GameObject.Find(name)?.GetComponent<Button>() is { } button) button.onClick.Invoke();
         else Console.Error.WriteLine("shop demo: no button " + name);
+    }
+
+    /// <summary>The frames of a stretch, each one's update and draw time noted once it has run.</summary>
+    private static IEnumerable<string?> Measured(IEnumerable<string?> frames, List<double> into)
+    {
+        foreach (var f in frames)
+        {
+            yield return f;
+            into.Add(GameLoop.LastFrame.UpdateMs + GameLoop.LastFrame.DrawMs);
+            UpdateMs.Add(GameLoop.LastFrame.UpdateMs);
+        }
     }
 
     private static IEnumerable<string?> Seconds(float seconds) => Frames((int)(seconds / Step));

@@ -49,6 +49,8 @@ public class GachaMachine : Controller
     public Vector2 DropPoint;
     /// <summary>Shown instead of the machine when the bundle's data could not be read; then nothing can be drawn.</summary>
     public GameObject? Unavailable;
+    /// <summary>The machine under the result board, put away while the board covers it whole.</summary>
+    public GameObject? MachineLayer;
 
     public bool isSpin;
     public bool IsSpinFinish;
@@ -265,7 +267,7 @@ public class GachaMachine : Controller
         if (BgAnimGetSticker?.GetComponent<Image>() is { } background)
         {
             background.color = background.color.WithAlpha(0);
-            background.DOFade(1, 2f);
+            background.DOFade(1, 2f).OnComplete(() => MachineLayer?.SetActive(false));
         }
         if (capsule is null)
         {
@@ -393,6 +395,8 @@ public class GachaMachine : Controller
     {
         _reveal?.Kill();
         _reveal = null;
+        MachineLayer?.SetActive(true);
+        BgAnimGetSticker?.GetComponent<Image>()?.DOKill();
         if (lb1000Sliver is not null) lb1000Sliver.text = "0";
         foreach (var go in new[] { BoardGetSticker, BgAnimGetSticker, LightAnimGetSticker, NewIconSticker, AnimFirework?.gameObject, AnimParticle?.gameObject, lbMessage?.gameObject })
             go?.SetActive(false);

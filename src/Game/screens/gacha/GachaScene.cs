@@ -68,18 +68,22 @@ public static class GachaScene
     {
         var canvas = SceneRoot.AddCanvas(machine, "Canvas", 10);
         var root = canvas.transform;
-        var background = GameObject.CreateUI("Background", root);
+        // The machine and its backdrop go while the opaque result board covers them: nothing hidden is drawn.
+        var layer = MetaKit.Box(root, "MachineLayer", Vector2.Zero, Vector2.Zero);
+        layer.Stretch();
+        machine.MachineLayer = layer.gameObject;
+        var background = GameObject.CreateUI("Background", layer);
         background.rectTransform!.Stretch();
         background.AddComponent<Image>().sprite = GachaArt.Backdrop();
 
         machine.listColorBall = new Sprite?[4];
         for (int i = 0; i < 4; i++) machine.listColorBall[i] = GachaArt.Capsule(i);
 
-        var title = MetaKit.Fit(MetaKit.Label(root, "Title", new Vector2(0, 720), new Vector2(900, 120), 76, Ink, bold: true));
+        var title = MetaKit.Fit(MetaKit.Label(layer, "Title", new Vector2(0, 720), new Vector2(900, 120), 76, Ink, bold: true));
         title.text = TextHelper.GetTextByKey("gacha.title");
         machine.Title = title;
 
-        LayMachine(machine, root, record);
+        LayMachine(machine, layer, record);
         LayBoard(machine, root);
         LayBar(machine, root);
 
@@ -168,7 +172,11 @@ public static class GachaScene
 
         var stickers = record?.Stickers ?? new List<int>();
         foreach (var id in stickers)
+        {
             machine.Stickers.Add(new GachaMachine.StickerInfo { Id = id, Template = StickerTemplates.Get(id) });
+            // Drawn now, while the machine loads, so the result board has nothing to draw up mid-show.
+            StickerArt.Picture(id);
+        }
     }
 
     private static void LayBoard(GachaMachine machine, Transform root)

@@ -92,7 +92,9 @@ public partial class GameOver
         for (int i = 0; i < kinds.Length; i++)
         {
             var icon = PopupLayout.Picture(screen, kinds[i] switch { "share" => "ShareBt", "score" => "ScoreBt", "rate" => "RateBt", "shop" => "ShopBt", _ => "RemoveAdsBt" },
-                ShopArt.RoundIcon(kinds[i]), new Vector2(-360 + 180 * i, -730));
+                ShopArt.RoundIcon(kinds[i]), new Vector2(-340 + 170 * i, -685));
+            // Above the banner's strip at the bottom of the screen.
+            icon.localScale = new Vector2(0.82f);
             var image = icon.GetComponent<Image>()!;
             image.raycastTarget = true;
             buttons[i] = icon.gameObject.AddComponent(new XButton { OptButton = icon.gameObject.AddComponent<Button>(), OptImage = image });

@@ -18,8 +18,9 @@ internal static class SyncCards
         {
             var header = PopupLayout.Text(card, "Header", new Vector2(0, y), new Vector2(400, 70), 46, PopupArt.PlumDeep, bold: true);
             PopupLayout.Keyed(header, headerKey);
+            y -= 100;
         }
-        y -= 100;
+        else y -= 40;
         var widget = card.gameObject.AddComponent<SyncSaveGameData>();
         widget.rankText = Row(card, "rankText", PopupArt.RankBadge(), ref y);
         widget.silverText = Row(card, "silverText", PopupArt.Fish(false), ref y);
