@@ -87,7 +87,10 @@ internal sealed class RealGameFixture : IDisposable
         file.Save();
     }
 
-    /// <summary>A returning player: the tutorial passed, English chosen, first opened long ago.</summary>
+    /// <summary>
+    /// A returning player: the tutorial passed, the language chosen, joined long ago. This version was first
+    /// opened yesterday, so the first screen is the play screen; write an older date to let Home be drawn.
+    /// </summary>
     public void WriteReturningPlayer(SystemLanguage language = SystemLanguage.English)
     {
         WriteProfile(p =>
@@ -96,7 +99,7 @@ internal sealed class RealGameFixture : IDisposable
             p.Language = language;
         });
         WriteSetting(C.PlayerPrefKeys.JoinDate, "20200101");
-        WriteSetting(C.PlayerPrefKeys.Version104OpenDate, "20200101000000");
+        WriteSetting(C.PlayerPrefKeys.Version104OpenDate, Engine.Clock.Now.AddDays(-1).ToString(UserHelper.DateFormat, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Writes the encrypted saved-game file as an earlier run would have left it.</summary>
