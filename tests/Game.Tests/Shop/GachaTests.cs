@@ -78,7 +78,11 @@ public class GachaTests
     public void With_a_complete_album_every_draw_is_a_repeat_worth_one_gold_once_shown_when_its_card_arrives()
     {
         using var f = new ShopFixture(silver: 1300, profile: Owning(Enumerable.Range(1, 40).ToArray()),
-            beforeStart: g => g.WriteSetting(C.PlayerPrefKeys.NumberOfGachaFailed, 99));
+            beforeStart: g =>
+            {
+                g.WriteSetting(C.PlayerPrefKeys.NumberOfGachaFailed, 99);
+                g.WriteSetting(C.PlayerPrefKeys.Gacha.FirstTimeGetSticker, 1);
+            });
         var machine = OpenMachine(f);
         f.Tap("ButtonSpin");
         Assert.Equal((700, 1, 100), (f.Profile.Silver, f.Profile.Gold, f.Profile.NumberOfGachaFailed));
@@ -92,9 +96,13 @@ public class GachaTests
         Assert.Equal("1", machine.lbGoldFish.text);
         Assert.Equal(1, f.Profile.Gold);
 
-        // Draw is refused while the result board is up.
-        f.Tap("ButtonSpin");
+        // The machine is put away under the board, and a draw is refused until back is tapped.
+        Assert.False(machine.ButtonSpin!.gameObject.activeInHierarchy);
+        machine.OnSpinButtonClick();
         Assert.Equal(700, f.Profile.Silver);
+        f.Tap("ButtonBack");
+        f.Tap("ButtonSpin");
+        Assert.Equal(100, f.Profile.Silver);
     }
 
     [Fact]

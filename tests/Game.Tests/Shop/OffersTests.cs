@@ -92,7 +92,7 @@ public class OffersTests
     [Fact]
     public void The_promotion_offer_counts_down_in_days_hours_and_minutes_and_its_purchase_ends_the_window()
     {
-        using var f = new ShopFixture(beforeStart: g => g.WriteSetting(C.PlayerPrefKeys.Version104OpenDate,
+        using var f = new ShopFixture(promotion: true, beforeStart: g => g.WriteSetting(C.PlayerPrefKeys.Version104OpenDate,
             g.Engine.Clock.Now.AddHours(-20).AddMinutes(-55).AddSeconds(-30).ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)));
         var offer = f.Open<IAPPromo>(C.Scenes.Popups.IAPPromo);
         Assert.Equal(("2", "03", "04"), (offer.DayText!.Value, offer.HourText!.Value, offer.MinuteText!.Value));

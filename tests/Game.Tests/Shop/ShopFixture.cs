@@ -2,6 +2,7 @@ using Pibo.Engine;
 using Pibo.Engine.Testing;
 using Pibo.Sdks.Purchasing;
 using Profile;
+using Utils;
 using Scenes.Popups;
 using Xunit;
 using ZZ;
@@ -10,7 +11,8 @@ namespace Pibo.Game.Tests.Shop;
 
 /// <summary>
 /// A returning player's game after the real start-up, with the balances and profile a test asks for, and the
-/// store stand-in answering "Buy" without its dialog unless the test scripts it otherwise. Every message box
+/// store stand-in answering "Buy" without its dialog unless the test scripts it otherwise, and the promotion
+/// window shut unless asked for. Every message box
 /// the game opens is noted in <see cref="Boxes"/> with the title and message it showed.
 /// </summary>
 internal sealed class ShopFixture : IDisposable
@@ -18,7 +20,7 @@ internal sealed class ShopFixture : IDisposable
     private readonly Action<Controller> _noteBox;
 
     public ShopFixture(int gold = 0, int silver = 0, Action<ProfileData>? profile = null, string locale = RealGameFixture.DefaultLocale,
-        SystemLanguage language = SystemLanguage.English, Action<RealGameFixture>? beforeStart = null)
+        SystemLanguage language = SystemLanguage.English, Action<RealGameFixture>? beforeStart = null, bool promotion = false)
     {
         Game = new RealGameFixture(locale);
         Game.WriteReturningPlayer(language);
@@ -30,6 +32,8 @@ internal sealed class ShopFixture : IDisposable
         });
         beforeStart?.Invoke(Game);
         Game.RunToFirstScreen();
+        // A returning player opened this version a day ago, in the promotion window; most tests want it shut.
+        if (!promotion) UserHelper.UpdateLastTimeEndIAPPromotion();
         Store.Script.AnswerWithoutDialog = StoreAnswer.Buy;
         _noteBox = c =>
         {

@@ -120,7 +120,7 @@ public class ShopTests
     [Fact]
     public void In_the_promotion_window_the_row_shows_with_its_countdown_and_buying_it_ends_the_window()
     {
-        using var f = new ShopFixture(beforeStart: g =>
+        using var f = new ShopFixture(promotion: true, beforeStart: g =>
             g.WriteSetting(C.PlayerPrefKeys.Version104OpenDate, g.Engine.Clock.Now.AddDays(-1).AddHours(-20).AddMinutes(-55).AddSeconds(-30).ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture)));
         var shop = f.Open<Scenes.Popups.Shop>(C.Scenes.Popups.Shop);
         Assert.True(shop.buttonPackagePromo!.activeSelf);
