@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pibo.Engine;
+using Scenes.Popups;
 using Color = Pibo.Engine.Color;
 
 namespace Gacha;
@@ -7,24 +8,24 @@ namespace Gacha;
 /// <summary>
 /// The capsule machine's pictures, drawn in code in one palette: the glass bowl, the red body with its price
 /// window, slot and tray, the knob, the six lights, the capsules in four colours, the coin and its trail,
-/// the result board's rays and the "new" badge, and the buttons around the machine.
+/// the result board's rays and the "new" badge, and the buttons around the machine. The colours are the popups' palette.
 /// </summary>
 public static class GachaArt
 {
-    public static readonly Color Ink = Color.Hex("3B2A20");
-    public static readonly Color Cream = Color.Hex("FFF6E8");
+    public static readonly Color Ink = PopupArt.Ink;
+    public static readonly Color Cream = PopupArt.Cream;
     public static readonly Color Sand = Color.Hex("FDE9C9");
-    public static readonly Color Orange = Color.Hex("F39A3D");
-    public static readonly Color OrangeLight = Color.Hex("FFC27A");
+    public static readonly Color Orange = PopupArt.Orange;
+    public static readonly Color OrangeLight = PopupArt.OrangeLight;
     public static readonly Color Red = Color.Hex("E2504A");
     public static readonly Color RedDeep = Color.Hex("B8343A");
     public static readonly Color RedLight = Color.Hex("F47C6C");
     public static readonly Color Glass = Color.Hex("DDF4FF");
-    public static readonly Color Gold = Color.Hex("FFC93C");
-    public static readonly Color GoldDeep = Color.Hex("E0A21A");
-    public static readonly Color GoldLight = Color.Hex("FFF0A8");
-    public static readonly Color Green = Color.Hex("5BB56A");
-    public static readonly Color Plum = Color.Hex("8E6BD8");
+    public static readonly Color Gold = PopupArt.Gold;
+    public static readonly Color GoldDeep = PopupArt.GoldDeep;
+    public static readonly Color GoldLight = PopupArt.GoldLight;
+    public static readonly Color Green = PopupArt.Green;
+    public static readonly Color Plum = PopupArt.Plum;
     public static readonly Color Night = Color.Hex("2B2340");
 
     /// <summary>Capsule colours 0 to 3: red, blue, green, yellow.</summary>
