@@ -65,7 +65,7 @@ public class GameOverButtonsTests
         using var f = new ShopFixture();
         var popup = OpenGameOver(f);
         Assert.True(popup.RemoveAdsBt!.Enable);
-        f.Tap("RemoveAdsBt");
+        f.Tap("GameOver/Canvas/RemoveAdsBt");
         f.Settle();
         Assert.True(f.Profile.IsRemoveAds);
         Assert.False(popup.RemoveAdsBt.Enable);
@@ -85,12 +85,12 @@ public class GameOverButtonsTests
     {
         using var f = new ShopFixture();
         OpenGameOver(f, score: 4321);
-        f.Tap("ShareBt");
+        f.Tap("GameOver/Canvas/ShareBt");
         var text = TextHelper.GetTextByKey("content_share_gameover").Replace("{0}", "4321");
         Assert.Equal((text, text + "\n" + C.Link.LinkShareApp), ShareSheet.Shared.Single());
         Assert.Equal(text + "\n" + C.Link.LinkShareApp, Clipboard.text);
 
-        f.Tap("RateBt");
+        f.Tap("GameOver/Canvas/RateBt");
         Assert.Equal(C.Link.LinkRateApp, PageOpener.Opened.Single());
         Assert.StartsWith("https://", C.Link.LinkRateApp);
     }
@@ -101,7 +101,7 @@ public class GameOverButtonsTests
         using var f = new ShopFixture();
         OpenGameOver(f);
         G.LeaderboardService!.Logout();
-        f.Tap("ScoreBt");
+        f.Tap("GameOver/Canvas/ScoreBt");
         f.Game.GamesServices.DeliverNow();
         f.Settle(0.2f);
         Assert.True(LeaderboardOverlay.IsShowing);
@@ -112,7 +112,7 @@ public class GameOverButtonsTests
     {
         using var f = new ShopFixture();
         var popup = OpenGameOver(f);
-        f.Tap("ShopBt");
+        f.Tap("GameOver/Canvas/ShopBt");
         var shop = (Scenes.Popups.Shop)f.Game.WaitForScene(C.Scenes.Popups.Shop);
         Assert.False(popup.Flow.IsSubscribed);
         f.Tap("Row_" + C.ShopConfig.IAPPackage.Pack05 + "/BuyBt");

@@ -28,7 +28,7 @@ public class OffersTests
         {
             Type = type, OnBuyBoosterSuccess = () => bought = true, OnUpdateCoin = () => coinsUpdated = true,
         });
-        f.Tap("BuyBt");
+        f.Tap("Panel/BuyBt");
         f.Settle();
         Assert.Equal(goldAfter, f.Profile.Gold);
         Assert.Equal(ownedAfter, f.Profile.AmountOf(type));
@@ -45,10 +45,27 @@ public class OffersTests
             f.Settle();
             Assert.True(coinsUpdated);
             Assert.Equal(C.Scenes.Popups.BuyBooster, SceneManager.Top()?.SceneName());
-            f.Tap("BuyBt");
+            f.Tap("Panel/BuyBt");
             f.Settle();
             Assert.Equal((99 + 100 - 100, 3), (f.Profile.Gold, f.Profile.AmountOf(type)));
         }
+    }
+
+    [Fact]
+    public void The_play_screens_empty_booster_opens_its_purchase_and_the_bought_boosters_show_on_the_button()
+    {
+        using var f = new ShopFixture(gold: 100, profile: p => p.UnlockBoosters.Add(2));
+        f.Game.WaitForBoard();
+        var button = f.Game.Gameplay.ScratchingBt!;
+        Assert.Equal("+", button.TextAmountSkill!.Value);
+        f.Engine.Tap(Pibo.Engine.Testing.HeadlessEngine.CenterOf(button.BoosterBt!.gameObject));
+        var popup = (BuyBooster)f.Game.WaitForScene(C.Scenes.Popups.BuyBooster);
+        Assert.Equal(TextHelper.GetTextByKey("booster_title_2"), popup.TitleText!.Value);
+        f.Tap("Panel/BuyBt");
+        f.Settle();
+        Assert.Equal((0, 3), (f.Profile.Gold, f.Profile.AmountSkillScratching));
+        Assert.Equal("3", button.TextAmountSkill.Value);
+        Assert.Equal(1, f.Game.PlaysOf(C.AudioIds.Sound.BuyBoosterSuccess));
     }
 
     [Fact]
@@ -75,7 +92,7 @@ public class OffersTests
         Assert.True(offer.BuyBt!.Enable);
         Assert.Equal(ShopArt.BuyAnimation, offer.BuySkeleton!.AnimationState.GetCurrent(0)?.Animation.Name);
         Assert.Single(new[] { offer.DescriptionEng, offer.DescriptionRusi, offer.DescriptionJapan, offer.DescriptionChinese, offer.DescriptionFrench, offer.DescriptionGerman }, d => d!.activeSelf);
-        f.Tap("BuyBt");
+        f.Tap("Panel/BuyBt");
         f.Settle();
         Assert.Equal((50, 1), (f.Profile.Gold, f.Profile.AmountSkillLightning));
         var bought = PlayerPrefs.GetString(C.PlayerPrefKeys.LastTimeBuySubscriptionIAP, "");
@@ -98,7 +115,7 @@ public class OffersTests
         Assert.Equal(("2", "03", "04"), (offer.DayText!.Value, offer.HourText!.Value, offer.MinuteText!.Value));
         f.Game.GameSeconds(60);
         Assert.Equal(("2", "03", "03"), (offer.DayText.Value, offer.HourText.Value, offer.MinuteText.Value));
-        f.Tap("BuyBt");
+        f.Tap("Panel/BuyBt");
         f.Settle();
         Assert.Equal(500, f.Profile.Gold);
         Assert.False(UserHelper.IsInIAPPromotionDay());
@@ -112,10 +129,10 @@ public class OffersTests
     {
         using var f = new ShopFixture();
         var offer = f.Open<IAPSubscription>(C.Scenes.Popups.IAPSubscription);
-        f.Tap("BuyBt");
+        f.Tap("Panel/BuyBt");
         int runs = 0;
         offer.OnSubscriptionClicked = () => runs++;
-        f.Tap("BuyBt");
+        f.Tap("Panel/BuyBt");
         Assert.Equal(1, runs);
         Assert.Equal(0, f.Profile.Gold);
         Assert.Equal(SubscriptionButton.PriceLabel(), offer.PriceText!.Value);

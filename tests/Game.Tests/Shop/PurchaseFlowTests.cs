@@ -16,7 +16,7 @@ public class PurchaseFlowTests
     private static void Buy(ShopFixture f, string popup)
     {
         if (popup == Shop) f.Tap("Row_" + IAPPackage.Pack02 + "/BuyBt");
-        else f.Tap("BuyBt");
+        else f.Tap("Panel/BuyBt");
     }
 
     /// <summary>The gold a popup's product gives: the shop's pack of 500, the bundle's 500.</summary>
@@ -108,7 +108,7 @@ public class PurchaseFlowTests
     {
         using var f = new ShopFixture();
         f.Open<IAPBundle>(C.Scenes.Popups.IAPBundle);
-        f.Tap("BuyBt");
+        f.Tap("Panel/BuyBt");
         f.Settle();
         Assert.Equal((500, 3, 3, 3), (f.Profile.Gold, f.Profile.AmountSkillLightning, f.Profile.AmountSkillScratching, f.Profile.AmountSkillPurring));
         Assert.Matches(@"^\d{14}$", PlayerPrefs.GetString(C.PlayerPrefKeys.LastTimeBuyBundle1IAP, ""));
