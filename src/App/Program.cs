@@ -118,7 +118,7 @@ internal static class Program
             GameStart.Begin();
             if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke) SmokeSession.Begin(smoke);
 
-            var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600) : null;
+            var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600, window is null ? null : () => window.LastPrepareMs) : null;
             int frames = 0;
             while (!GameLoop.ShouldQuit)
             {

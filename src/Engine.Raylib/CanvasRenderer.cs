@@ -54,9 +54,7 @@ internal sealed class CanvasRenderer
             int cp = FontCodepoints.CodepointAt(text, i, out int w);
             i += w - 1;
             if (cp <= 0x20) continue;
-            var glyph = _fonts.Resolve(cp, c.FontStyle);
-            glyph.Face.Use(glyph.Codepoint);
-            FontLibrary.WantEmPixels(glyph, emPx);
+            FontLibrary.WantEmPixels(_fonts.Resolve(cp, c.FontStyle), emPx);
         }
     }
 
@@ -205,10 +203,10 @@ internal sealed class CanvasRenderer
         float x1 = x0 + (box.Width + 2 * pad) * k;
         float y1 = baseline + (face.AscentPx - box.OffsetY + pad) * k;
         float y0 = y1 - (box.Height + 2 * pad) * k;
-        float tw = face.TextureWidth, th = face.TextureHeight;
+        float tw = box.PageSize, th = box.PageSize;
         float u0 = (box.X - pad) / tw, u1 = (box.X + box.Width + pad) / tw;
         float vTop = (box.Y - pad) / th, vBottom = (box.Y + box.Height + pad) / th;
-        Rlgl.SetTexture(face.TextureId);
+        Rlgl.SetTexture(box.TextureId);
         Rlgl.Begin(DrawMode.Quads);
         GlyphVertex(x0, y1, u0, vTop);
         GlyphVertex(x0, y0, u0, vBottom);

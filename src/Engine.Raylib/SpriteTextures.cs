@@ -5,17 +5,21 @@ namespace Pibo.Engine.Raylib;
 
 /// <summary>
 /// Textures of sprites: vector art rasterised for the window's scale, image files loaded once, and a grey
-/// copy of either made the first time it is drawn grey. Sprites that look the same share a texture, and a
-/// texture not drawn for <see cref="IdleSeconds"/> is freed (it is made again if it comes back), so building
-/// screens again and again does not pile textures up. Everything is stored premultiplied.
+/// copy of either made the first time it is drawn grey. Sprites that look the same share a texture. Art is
+/// made at the largest size it has been drawn at, so it is made again only when drawn markedly larger than
+/// ever before, never to go smaller. A texture not drawn for <see cref="IdleSeconds"/> is freed when a
+/// screen opens or closes (it is made again if it comes back), so building screens again and again does not
+/// pile textures up, while a screen in play never loses what it shows now and then. Everything is stored
+/// premultiplied.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    public const double IdleSeconds = 15, SweepSeconds = 5;
+    public const double IdleSeconds = 15;
     public const int ShrunkFrames = 30;
 
     private sealed class Entry
     {
+        public ArtKey Key;
         public SpriteTexture Colour, Grey;
         public bool HasColour, HasGrey, Failed, Mipmapped;
         /// <summary>Frames in a row the sprite was drawn markedly smaller than its texture.</summary>
@@ -37,20 +41,30 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private readonly Dictionary<int, Use> _bySprite = new();
     private readonly Dictionary<ArtKey, Entry> _byArt = new();
+    // The largest texture each art has needed, kept when its texture goes, so it comes back at that size at once.
+    private readonly Dictionary<ArtKey, float> _largest = new();
     private readonly VectorRasterizer _rasterizer = new();
     private readonly SpritePages _pages = new();
-    private double _nextSweep;
     private long _frame;
-    private bool _made;
+    private bool _made, _sweep;
+
+    public SpriteTextures()
+    {
+        SceneManagement.sceneLoaded += OnSceneLoaded;
+        SceneManagement.sceneUnloaded += OnSceneUnloaded;
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => _sweep = true;
+    private void OnSceneUnloaded(Scene scene) => _sweep = true;
 
     private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>
-    /// Makes the sprite's texture (and its grey copy when asked) if it is missing or does not suit the size
-    /// it is drawn at, <paramref name="onScreen"/> window pixels per canvas unit. Vector art is made again,
-    /// larger, as soon as it is drawn markedly larger than its texture, and smaller once it has stayed
-    /// drawn markedly smaller for <see cref="ShrunkFrames"/> frames (a sprite scaling in passes through
-    /// small sizes without being made again for each). An image file gets mipmaps instead.
+    /// Makes the sprite's texture (and its grey copy when asked) if it is missing or too coarse for the size
+    /// it is drawn at, <paramref name="onScreen"/> window pixels per canvas unit. Vector art is made for the
+    /// largest size it has needed, and again, larger, only when drawn markedly larger than that; a sprite
+    /// scaling in passes through small sizes on the texture it has. A texture drawn markedly smaller for
+    /// <see cref="ShrunkFrames"/> frames gets mipmaps when it is one of its own.
     /// </summary>
     public void Prepare(Sprite sprite, bool grey, float onScreen, float viewScale)
     {
@@ -58,7 +72,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (!_bySprite.TryGetValue(sprite.Id, out var use))
         {
             var key = ArtKey.Of(sprite);
-            if (!_byArt.TryGetValue(key, out var entry)) _byArt[key] = entry = new Entry();
+            if (!_byArt.TryGetValue(key, out var entry))
+            {
+                _byArt[key] = entry = new Entry { Key = key };
+                entry.Scale = _largest.GetValueOrDefault(key);
+            }
             _bySprite[sprite.Id] = use = new Use { Entry = entry };
         }
         var e = use.Entry;
@@ -66,21 +84,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (e.Failed) return;
         bool vector = sprite.File is null;
         // One art can be drawn at several sizes in a frame (a face on every block, some of them vanishing):
-        // what counts as shrunk is the largest size of a whole frame, frame after frame. And shrunk only
-        // counts while a smaller texture is still possible; at the smallest step it stays.
+        // what counts as shrunk is the largest size of a whole frame, frame after frame.
         if (e.Frame != _frame)
         {
-            bool shrunk = e.HasColour && e.Frame == _frame - 1 && TextureDetail.Shrunk(e.Scale, e.Largest)
-                && (!vector || TextureDetail.Step(e.Largest) < e.Scale);
+            bool shrunk = e.HasColour && e.Frame == _frame - 1 && TextureDetail.Shrunk(e.Scale, e.Largest);
             e.ShrunkFor = shrunk ? e.ShrunkFor + 1 : 0;
             e.Frame = _frame;
             e.Largest = onScreen;
         }
         else e.Largest = MathF.Max(e.Largest, onScreen);
         float scale = -1;
-        if (!e.HasColour) scale = vector ? TextureDetail.Step(TextureDetail.Need(onScreen, viewScale)) : 1f;
+        if (!e.HasColour) scale = vector ? MathF.Max(e.Scale, TextureDetail.Step(TextureDetail.Need(onScreen, viewScale))) : 1f;
         else if (vector && TextureDetail.TooCoarse(e.Scale, onScreen)) scale = TextureDetail.Step(onScreen);
-        else if (vector && e.ShrunkFor >= ShrunkFrames) scale = TextureDetail.Step(e.Largest);
         if (scale > 0)
         {
             try
@@ -95,6 +110,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 e.Mipmapped = false;
                 e.ShrunkFor = 0;
                 e.Scale = scale;
+                if (vector) _largest[e.Key] = scale;
                 _made = true;
             }
             catch (Exception ex)
@@ -124,7 +140,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (e.Mipmapped) Mipmap(ref e.Grey.Texture);
             _made = true;
         }
-        if (!vector && !e.Mipmapped && e.ShrunkFor >= ShrunkFrames)
+        // A texture of its own drawn much smaller than it is gets mipmaps; art on a shared page stays as it
+        // is, since its texture is made for the largest size it needs and is never far from it.
+        if (e.Page is null && !e.Mipmapped && e.ShrunkFor >= ShrunkFrames)
         {
             e.Mipmapped = true;
             Mipmap(ref e.Colour.Texture);
@@ -169,16 +187,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Once every few seconds frees what has not been drawn for a while; after textures were made or
-    /// freed, hands the freed working memory back to the system. Call once per frame, before drawing.
+    /// After a screen opened or closed, frees what has not been drawn for a while; after textures were
+    /// made or freed, has the freed working memory handed back to the system. Call once per frame, before
+    /// drawing.
     /// </summary>
     public void EndPrepare()
     {
-        double now = Now();
         bool freed = false;
-        if (now >= _nextSweep)
+        if (_sweep)
         {
-            _nextSweep = now + SweepSeconds;
+            _sweep = false;
+            double now = Now();
             foreach (var (key, e) in _byArt)
             {
                 if (now - e.LastUsed < IdleSeconds) continue;
@@ -189,7 +208,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
             foreach (var (id, use) in _bySprite)
                 if (now - use.LastSeen >= IdleSeconds) _bySprite.Remove(id);
         }
-        if (freed || _made) NativeHeap.Trim();
+        if (freed || _made) NativeHeap.TrimSoon();
+        else NativeHeap.Poll();
         _made = false;
         _frame++;
     }
@@ -246,6 +266,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        SceneManagement.sceneLoaded -= OnSceneLoaded;
+        SceneManagement.sceneUnloaded -= OnSceneUnloaded;
         foreach (var e in _byArt.Values) Release(e);
         _byArt.Clear();
         _bySprite.Clear();
