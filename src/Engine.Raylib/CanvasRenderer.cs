@@ -101,7 +101,11 @@ internal sealed class CanvasRenderer
         if (c.Sprite is { } sprite)
         {
             if (sprite.Width <= 0 || sprite.Height <= 0) return;
-            if (!_textures.TryGet(sprite, c.Grey, out _tex)) _tex = White;
+            if (!_textures.TryGet(sprite, c.Grey, out _tex))
+            {
+                if (_textures.Waiting(sprite)) return;
+                _tex = White;
+            }
         }
         else _tex = White;
         SetColor(color);

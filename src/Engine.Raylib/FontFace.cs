@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -67,6 +68,7 @@ internal sealed unsafe class GlyphPage : IDisposable
     }
 
     /// <summary>Works out the smaller levels under what changed and sends that part of every level to the texture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Upload()
     {
         if (_dirtyX0 >= _dirtyX1 || _dirtyY0 >= _dirtyY1) return;
@@ -111,6 +113,7 @@ internal sealed unsafe class GlyphPage : IDisposable
     }
 
     /// <summary>Each texel of the smaller level in the rectangle is the mean of the four beneath it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Halve(byte[] big, int bigSize, byte[] small, int smallSize, int x0, int y0, int x1, int y1)
     {
         if (bigSize == 1) { small[0] = big[0]; return; }

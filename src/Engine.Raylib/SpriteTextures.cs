@@ -14,7 +14,7 @@ namespace Pibo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    public const double IdleSeconds = 15;
+    public const double IdleSeconds = 15, OpeningSeconds = 1, InPlayWaitMs = 0.5;
     public const int ShrunkFrames = 30;
 
     private sealed class Entry
@@ -30,6 +30,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public float Scale;
         /// <summary>The shared page the colour texture lies on; null when it has a texture of its own.</summary>
         public SpritePages.Slot? Page;
+        /// <summary>The texture being made on a worker, at what scale, whether it is to be one of its own.</summary>
+        public Task<RasterizedArt>? Job;
+        public float JobScale;
+        public bool JobOwn;
+        public string JobName = "";
         public double LastUsed;
     }
 
@@ -43,7 +48,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly Dictionary<ArtKey, Entry> _byArt = new();
     // The largest texture each art has needed, kept when its texture goes, so it comes back at that size at once.
     private readonly Dictionary<ArtKey, float> _largest = new();
-    private readonly VectorRasterizer _rasterizer = new();
+    private readonly List<Entry> _jobs = new();
+    private long _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     private readonly SpritePages _pages = new();
     private long _frame;
     private bool _made, _sweep;
@@ -54,7 +60,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
         SceneManagement.sceneUnloaded += OnSceneUnloaded;
     }
 
-    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => _sweep = true;
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        _sweep = true;
+        _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
     private void OnSceneUnloaded(Scene scene) => _sweep = true;
 
     private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
@@ -98,35 +108,32 @@ internal sealed unsafe class SpriteTextures : IDisposable
         else if (vector && TextureDetail.TooCoarse(e.Scale, onScreen)) scale = TextureDetail.Step(onScreen);
         if (scale > 0)
         {
-            try
+            if (vector)
             {
-                SpritePages.Slot? page = null;
-                // A sprite drawn grey gets a texture of its own, since its grey copy is made from that.
-                var made = sprite.File is { } file ? LoadFile(file) : Make(sprite, scale, own: e.HasGrey || grey, out page);
-                Release(e);
-                e.Colour = made;
-                e.Page = page;
-                e.HasColour = true;
-                e.Mipmapped = false;
-                e.ShrunkFor = 0;
-                e.Scale = scale;
-                if (vector) _largest[e.Key] = scale;
-                _made = true;
+                // Made on a worker; until it is done the sprite keeps the texture it has.
+                if (e.Job is null || e.JobScale < scale) StartJob(e, sprite, scale, own: e.HasGrey || grey);
             }
-            catch (Exception ex)
+            else
             {
-                if (e.HasColour) return;
-                e.Failed = true;
-                Log.Error($"Sprite '{sprite.name}' could not be made: {ex.Message}");
-                return;
+                try
+                {
+                    var made = LoadFile(sprite.File!);
+                    Install(e, made, null, 1f);
+                }
+                catch (Exception ex)
+                {
+                    if (!e.HasColour) Fail(e, sprite.name, ex);
+                    return;
+                }
             }
         }
+        if (!e.HasColour) return;
         if (grey && !e.HasGrey)
         {
             if (e.Page is { } shared)
             {
                 // Grey is made from a texture of the sprite's own: not from one part of a shared page.
-                try { e.Colour = Make(sprite, e.Scale, own: true, out _); }
+                try { e.Colour = MakeOwn(sprite, e.Scale); }
                 catch (Exception ex)
                 {
                     Log.Error($"Sprite '{sprite.name}' could not be made grey: {ex.Message}");
@@ -151,22 +158,98 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Vector art: small sprites go onto a shared page, large ones (or when asked) get a texture of their own.</summary>
-    private SpriteTexture Make(Sprite sprite, float scale, bool own, out SpritePages.Slot? page)
+    private void StartJob(Entry e, Sprite sprite, float scale, bool own)
     {
-        page = null;
-        var art = _rasterizer.RasterizeImage(sprite, scale);
-        try
+        // The shapes are read here, on the main thread; the worker only draws them.
+        var shapes = sprite.Art?.Shapes.ToArray() ?? Array.Empty<VectorShape>();
+        float width = sprite.Width, height = sprite.Height, rasterScale = sprite.RasterScale;
+        if (e.Job is null) _jobs.Add(e);
+        e.Job = Task.Run(() => new VectorRasterizer().Rasterize(width, height, rasterScale, shapes, scale));
+        e.JobScale = scale;
+        e.JobOwn = own;
+        e.JobName = sprite.name;
+    }
+
+    /// <summary>
+    /// Puts what the workers have finished on textures. A sprite with nothing to show yet is waited for
+    /// while its screen is opening, and briefly after that, so art that is new in play costs the frame little.
+    /// </summary>
+    private void CollectJobs()
+    {
+        if (_jobs.Count == 0) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool opening = System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt, now).TotalSeconds < OpeningSeconds;
+        long deadline = now + (long)(InPlayWaitMs / 1000 * System.Diagnostics.Stopwatch.Frequency);
+        for (int i = _jobs.Count - 1; i >= 0; i--)
         {
-            if (!own && SpritePages.Fits(art.Width, art.Height))
+            var e = _jobs[i];
+            var job = e.Job!;
+            if (!job.IsCompleted && !e.HasColour)
             {
-                var stored = _pages.Store(art, out var slot);
-                page = slot;
-                return stored;
+                if (opening) ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
+                else
+                {
+                    long left = deadline - System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (left > 0) job.Wait(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
+                }
             }
-            return art.Place(Upload(art.Image), 0, 0, art.Width, art.Height);
+            if (!job.IsCompleted) continue;
+            _jobs.RemoveAt(i);
+            e.Job = null;
+            if (!_byArt.ContainsKey(e.Key)) continue;
+            try
+            {
+                var art = job.Result;
+                SpritePages.Slot? page = null;
+                SpriteTexture made;
+                if (!e.JobOwn && SpritePages.Fits(art.Width, art.Height))
+                {
+                    made = _pages.Store(art, out var slot);
+                    page = slot;
+                }
+                else made = art.Place(Upload(art), 0, 0, art.Width, art.Height);
+                Install(e, made, page, e.JobScale);
+                _largest[e.Key] = e.JobScale;
+            }
+            catch (Exception ex)
+            {
+                if (!e.HasColour) Fail(e, e.JobName, ex is AggregateException { InnerException: { } inner } ? inner : ex);
+            }
         }
-        finally { RL.UnloadImage(art.Image); }
+    }
+
+    private void Install(Entry e, SpriteTexture made, SpritePages.Slot? page, float scale)
+    {
+        Release(e);
+        e.Colour = made;
+        e.Page = page;
+        e.HasColour = true;
+        e.Mipmapped = false;
+        e.ShrunkFor = 0;
+        e.Scale = scale;
+        _made = true;
+    }
+
+    private static void Fail(Entry e, string name, Exception ex)
+    {
+        e.Failed = true;
+        Log.Error($"Sprite '{name}' could not be made: {ex.Message}");
+    }
+
+    /// <summary>Vector art made now, on a texture of its own.</summary>
+    private static SpriteTexture MakeOwn(Sprite sprite, float scale)
+    {
+        var art = new VectorRasterizer().RasterizeImage(sprite, scale);
+        return art.Place(Upload(art), 0, 0, art.Width, art.Height);
+    }
+
+    private static unsafe Texture2D Upload(RasterizedArt art)
+    {
+        fixed (byte* pixels = art.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = art.Width, Height = art.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Upload(image);
+        }
     }
 
     private static void Mipmap(ref Texture2D texture)
@@ -174,6 +257,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
         RL.GenTextureMipmaps(ref texture);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
     }
+
+    /// <summary>True while the sprite's first texture is still being made: it is not drawn until then.</summary>
+    public bool Waiting(Sprite sprite) =>
+        _bySprite.TryGetValue(sprite.Id, out var use) && use.Entry is { HasColour: false, Job: not null };
 
     /// <summary>The prepared texture; false when the sprite has none (it then draws as a plain rectangle).</summary>
     public bool TryGet(Sprite sprite, bool grey, out SpriteTexture texture)
@@ -193,6 +280,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     public void EndPrepare()
     {
+        CollectJobs();
         bool freed = false;
         if (_sweep)
         {
