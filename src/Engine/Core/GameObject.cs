@@ -76,7 +76,7 @@ public sealed class GameObject : Object
     internal static void SetSceneRecursive(GameObject go, Scene? scene)
     {
         go.scene = scene;
-        foreach (var c in go.transform.Children) SetSceneRecursive(c.gameObject, scene);
+        foreach (var c in go.transform.ChildList) SetSceneRecursive(c.gameObject, scene);
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -135,7 +135,7 @@ public sealed class GameObject : Object
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.Children)
+        foreach (var child in transform.ChildList)
         {
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -154,7 +154,7 @@ public sealed class GameObject : Object
     {
         if (!includeInactive && !activeInHierarchy) return;
         GetComponents(list);
-        foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
+        foreach (var child in transform.ChildList) child.gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
