@@ -14,6 +14,8 @@ internal sealed class CanvasRenderer
     private readonly FontLibrary _fonts;
     private readonly SpriteTextures _textures;
     private readonly TextLayout _layout = new();
+    private const int MaxWantedTexts = 4096;
+    private readonly HashSet<(string Text, FontStyle Style, int EmPixels)> _wantedTexts = new();
     private PixelRect[] _clips = new PixelRect[16];
     private int _clipCount;
     private PixelRect _base;
@@ -21,6 +23,9 @@ internal sealed class CanvasRenderer
     private Rect _rect;
     private SpriteTexture _tex;
     private byte _r, _g, _b, _a;
+
+    /// <summary>While set, the frame drawn is also written down primitive by primitive.</summary>
+    internal FrameDump? Dump { get; set; }
 
     public CanvasRenderer(FontLibrary fonts, SpriteTextures textures)
     {
@@ -49,6 +54,9 @@ internal sealed class CanvasRenderer
         var m = c.Transform;
         float emPx = c.FontSize * view.Scale * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         var text = c.Text!;
+        // Glyphs once made stay made: a text already asked for at this size needs no second look.
+        if (!_wantedTexts.Add((text, c.FontStyle, (int)MathF.Ceiling(emPx)))) return;
+        if (_wantedTexts.Count > MaxWantedTexts) _wantedTexts.Clear();
         for (int i = 0; i < text.Length; i++)
         {
             int cp = FontCodepoints.CodepointAt(text, i, out int w);
@@ -65,6 +73,7 @@ internal sealed class CanvasRenderer
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         _base = view.CanvasPixels;
         _clipCount = 0;
+        Dump?.View(view, list.Background);
         Scissor(_base);
 
         // A clear inside the canvas's scissor paints the background far cheaper than a blended quad.
@@ -125,6 +134,7 @@ internal sealed class CanvasRenderer
         Rlgl.Begin(DrawMode.Quads);
         for (int k = 1; k + 1 < n; k++)
         {
+            Dump?.Quad(_tex.Texture, _r, _g, _b, _a);
             Vertex(fan[0]); Vertex(fan[k]); Vertex(fan[k + 1]); Vertex(fan[k + 1]);
         }
         Rlgl.End();
@@ -133,6 +143,7 @@ internal sealed class CanvasRenderer
     /// <summary>A quad over part of the sprite, given in the sprite's unit square (y up).</summary>
     private void Quad(float x0, float y0, float x1, float y1)
     {
+        Dump?.Quad(_tex.Texture, _r, _g, _b, _a);
         Rlgl.SetTexture(_tex.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Vertex(new Vector2(x0, y1));
@@ -146,8 +157,10 @@ internal sealed class CanvasRenderer
     {
         var local = new Vector2(_rect.x + f.X * _rect.width, _rect.y + f.Y * _rect.height);
         var p = Vector2.Transform(local, _m);
+        float u = _tex.U0 + f.X * (_tex.U1 - _tex.U0), v = _tex.V0 + f.Y * (_tex.V1 - _tex.V0);
+        Dump?.Corner(p, u, v);
         Rlgl.Color4ub(_r, _g, _b, _a);
-        Rlgl.TexCoord2f(_tex.U0 + f.X * (_tex.U1 - _tex.U0), _tex.V0 + f.Y * (_tex.V1 - _tex.V0));
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -182,6 +195,7 @@ internal sealed class CanvasRenderer
             float baseline = top - (TextLayout.BaselineEm + li * TextLayout.LineBoxEm * spacing) * fs;
             float width = line.Width * fs;
             float pen = column == 0 ? rect.xMin : column == 1 ? rect.center.X - width / 2 : rect.xMax - width;
+            if (Dump is { } dump) DumpLine(dump, c, text, line.Start, line.End, pen, baseline, fs, emPx);
             for (int i = line.Start; i < line.End; i++)
             {
                 int cp = FontCodepoints.CodepointAt(text, i, out int w);
@@ -197,6 +211,26 @@ internal sealed class CanvasRenderer
                 pen += advance;
             }
         }
+    }
+
+    /// <summary>A line of text as one text primitive: its font, sizes and top-left in window pixels.</summary>
+    private void DumpLine(FrameDump dump, in DrawCommand c, string text, int start, int end, float pen, float baseline, float fs, float emPx)
+    {
+        FontFace? face = null;
+        for (int i = start; i < end && face is null; i++)
+        {
+            int cp = FontCodepoints.CodepointAt(text, i, out _);
+            if (cp > 0x20) face = _fonts.Resolve(cp, c.FontStyle).Face;
+        }
+        if (face is null) return;
+        float linePx = emPx * face.LineEm;
+        int atlas = linePx > face.Text.PixelSize * FontLibrary.Leeway
+            ? Math.Min(FontLibrary.MaxPixelSize, ((int)MathF.Ceiling(linePx) + FontLibrary.PixelStep - 1) / FontLibrary.PixelStep * FontLibrary.PixelStep)
+            : face.Text.PixelSize;
+        float ascent = face.Text.AscentPx * fs * face.Text.EmPerPixel;
+        var topLeft = Vector2.Transform(new Vector2(pen, baseline + ascent), _m);
+        float degrees = MathF.Atan2(_m.M12, _m.M11) * 180 / MathF.PI;
+        dump.Text(c.FontStyle, face.Name, atlas, linePx, topLeft, MathF.Abs(degrees) < 1e-3f ? 0 : degrees, _r, _g, _b, _a, text[start..end]);
     }
 
     private void Glyph(FontAtlas face, in GlyphBox box, float pen, float baseline, float fontSize)
@@ -241,7 +275,11 @@ internal sealed class CanvasRenderer
         Scissor(_clipCount > 0 ? _clips[_clipCount - 1] : _base);
     }
 
-    private static void Scissor(PixelRect r) => RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+    private void Scissor(PixelRect r)
+    {
+        Dump?.Scissor(r);
+        RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+    }
 
     private void SetColor(Color c)
     {

@@ -208,12 +208,15 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
 
+    /// <summary>Set when any atlas is asked for a glyph it lacks, so a frame with nothing new looks no further.</summary>
+    internal static bool AnyPending;
+
     public bool TryGlyph(int codepoint, out GlyphBox box) => _glyphs.TryGetValue(codepoint, out box);
 
     /// <summary>Asks for the glyph; it is made at the next <see cref="BuildPending"/>.</summary>
     public void Want(int codepoint)
     {
-        if (!_glyphs.ContainsKey(codepoint)) _pending.Add(codepoint);
+        if (!_glyphs.ContainsKey(codepoint) && _pending.Add(codepoint)) AnyPending = true;
     }
 
     /// <summary>Rasterises the glyphs asked for and adds them to the pages. Needs the graphics context.</summary>

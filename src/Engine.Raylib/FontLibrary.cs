@@ -95,6 +95,8 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Makes the glyphs asked for since the last call. Needs the graphics context.</summary>
     public void BuildPending()
     {
+        if (!FontAtlas.AnyPending) return;
+        FontAtlas.AnyPending = false;
         foreach (var face in _faces)
         {
             if (!face.NeedsBuild) continue;

@@ -77,6 +77,21 @@ public sealed class RaylibBackend : IBackend, IDisposable
         DrawFrame(list, null);
     }
 
+    /// <summary>
+    /// Draws the last frame again and writes it down primitive by primitive into the folder, with the
+    /// textures it uses (see <see cref="FrameDump"/>); false when there is nothing to write.
+    /// </summary>
+    public bool DumpFrame(string folder)
+    {
+        if (_last is null) return false;
+        var dump = new FrameDump();
+        _renderer.Dump = dump;
+        try { DrawFrame(_last, null); }
+        finally { _renderer.Dump = null; }
+        dump.Write(folder);
+        return true;
+    }
+
     /// <summary>Draws the last frame again and writes it as a PNG before it is shown.</summary>
     public bool SaveScreenshot(string path)
     {

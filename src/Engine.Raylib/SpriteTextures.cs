@@ -68,6 +68,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private void OnSceneUnloaded(Scene scene) => _sweep = true;
 
     private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+    // Read once a frame: every sprite of the frame counts as seen at the same moment.
+    private double _now = Now();
 
     /// <summary>
     /// Makes the sprite's texture (and its grey copy when asked) if it is missing or too coarse for the size
@@ -78,7 +80,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     public void Prepare(Sprite sprite, bool grey, float onScreen, float viewScale)
     {
-        double now = Now();
+        double now = _now;
         if (!_bySprite.TryGetValue(sprite.Id, out var use))
         {
             var key = ArtKey.Of(sprite);
@@ -300,6 +302,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         else NativeHeap.Poll();
         _made = false;
         _frame++;
+        _now = Now();
     }
 
     private void Release(Entry e)

@@ -29,6 +29,8 @@ public sealed class GameObject : Object
     public string tag { get; set; } = "Untagged";
     public bool IsPersistent { get; private set; }
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components as the list itself, for the per-frame walks.</summary>
+    internal List<Component> ComponentList => _components;
 
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeSelf && (transform.parent?.gameObject.activeInHierarchy ?? true) && !IsDestroyed;
