@@ -117,6 +117,8 @@ internal static class Program
             GameLoop.Boot(backend);
             GameStart.Begin();
             if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke) SmokeSession.Begin(smoke);
+            // Only a player's own window run opens pages in the desktop's browser; scripted and measured runs just record them.
+            else Pibo.Sdks.Pages.PageOpener.LaunchBrowser = window is not null && !options.Frames.HasValue && !options.Profile;
 
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600, window is null ? null : () => window.LastPrepareMs) : null;
             int frames = 0;

@@ -70,6 +70,7 @@ public sealed class SmokeSession : Behaviour
             yield return new WaitForSecondsRealtime(0.4f);
             Shoot("04-reminder-toast");
         }
+        yield return SmokeEndGame.PauseAndConfirm("20-pause-en", "21-yes-no-en", Shoot, timedOut);
 
         float playStart = Time.unscaledTime;
         bool heroShot = false;
@@ -121,6 +122,7 @@ public sealed class SmokeSession : Behaviour
             yield return new WaitForSecondsRealtime(1.2f);
         }
         Shoot("07-game-over");
+        yield return SmokeEndGame.Play(PlayTurn, Shoot, timedOut);
 
         // More games until a minute of play has passed, replayed from the game-over popup as a player would.
         int games = 1;

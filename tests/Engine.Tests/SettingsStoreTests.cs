@@ -99,6 +99,27 @@ public class SettingsStoreTests
         Assert.Equal(2, engine.LogLines.Lines.Count(l => l.Level == LogLevel.Warning));
     }
 
+    /// <summary>The temp file's name points at a device that is always full, as a full disk is.</summary>
+    [Fact]
+    public void A_save_on_a_full_disk_leaves_no_cut_short_temp_file_and_the_old_file_whole()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var engine = new HeadlessEngine();
+        var path = Path.Combine(engine.DataPath, "settings.json");
+        var store = new FileSettingsStore(path);
+        store.Set("games", 1);
+        store.Save();
+        File.CreateSymbolicLink(path + ".tmp", "/dev/full");
+
+        store.Set("games", 2);
+        Assert.ThrowsAny<IOException>(() => store.Save());
+
+        Assert.False(File.Exists(path + ".tmp") || new FileInfo(path + ".tmp").LinkTarget is not null);
+        Assert.Equal(1, new FileSettingsStore(path).TryGet("games", out var games) ? (int)games! : -1);
+        store.Save();
+        Assert.Equal(2, new FileSettingsStore(path).TryGet("games", out games) ? (int)games! : -1);
+    }
+
     [Fact]
     public void The_folder_of_a_written_file_is_flushed_where_the_system_allows()
     {

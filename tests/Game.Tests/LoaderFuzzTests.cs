@@ -76,9 +76,9 @@ public class LoaderFuzzTests(ITestOutputHelper output)
 
             f.RunToFirstScreen();
             PlayToTheEnd(f, what);
-            // The experience of the game, as the game-over popup grants it.
-            G.ProfileService!.AddExp(f.Board.BlockCount);
-            _ = G.ProfileService.GetStickerUnlockString();
+            // The game-over popup grants the game's experience and plays the rank bar, rank-ups included.
+            f.RealSeconds(8);
+            _ = G.ProfileService!.GetStickerUnlockString();
             _ = G.SQLiteHelper!.GetWeeklyScore(out _, out _);
 
             f.Relaunch();
@@ -99,7 +99,7 @@ public class LoaderFuzzTests(ITestOutputHelper output)
         for (int frames = 0; frames < 60 * 60 * 20; frames++)
         {
             var top = SceneManager.Top();
-            if (top is GameOver || (top is GameplayController && f.Gameplay.IsGameover && f.Board.State == GameController.GameState.Init)) return;
+            if (top is GameOver) return;
             switch (top)
             {
                 case ClaimGiftPopups gift: gift.No(); break;

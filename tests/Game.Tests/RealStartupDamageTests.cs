@@ -3,6 +3,8 @@ using Entrances;
 using Gameplay;
 using Microsoft.Data.Sqlite;
 using Pibo.Engine;
+using Profile;
+using Utils;
 using Xunit;
 using ZZ;
 
@@ -112,5 +114,64 @@ public class RealStartupDamageTests
         var bytes = File.ReadAllBytes(path);
         bytes[18] = 3;
         File.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>
+    /// The language is the profile's, so a returning player whose profile is lost reads English, as every
+    /// later launch without a chosen language does; with the settings lost too, the launch counts as the
+    /// first and the desktop's language is taken.
+    /// </summary>
+    [Theory]
+    [InlineData("ja_JP.UTF-8", false, SystemLanguage.English)]
+    [InlineData("ja_JP.UTF-8", true, SystemLanguage.Japanese)]
+    public void APlayerWhoseProgressCouldNotBeReadIsToldOnceInTheirLanguage(string locale, bool settingsLostToo, SystemLanguage language)
+    {
+        using var f = new RealGameFixture(locale: locale);
+        f.WriteReturningPlayer(SystemLanguage.Japanese);
+        f.Relaunch(dir =>
+        {
+            File.WriteAllText(Path.Combine(dir, Path.GetFileName(C.FilePaths.Profile)), "this was a profile once");
+            if (settingsLostToo) File.Delete(Path.Combine(dir, GameStart.SettingsFileName));
+        });
+
+        f.RunToFirstScreen();
+        f.WaitForScene(C.Scenes.Popups.MessageBox);
+        f.RealSeconds(1);
+        var table = TextHelper.TableFor(G.DataService!, language)!;
+        var texts = f.Texts();
+        Assert.Contains(table[SaveNotice.TitleKey], texts);
+        Assert.Contains(table[SaveNotice.KeptAsideKey], texts);
+        Assert.Contains(f.Problems, p => p.StartsWith("[Warning] LocalPersistentService: moved the unreadable file aside to ", StringComparison.Ordinal));
+
+        f.Tap("OKBt");
+        f.Until(() => SceneManager.Top()?.SceneName() == C.Scenes.Gameplay && !SceneManager.ActiveShield(), "the notice did not close");
+        f.Relaunch();
+        f.RunToFirstScreen();
+        f.RealSeconds(3);
+        Assert.Equal(C.Scenes.Gameplay, SceneManager.Top()!.SceneName());
+    }
+
+    [Fact]
+    public void WithoutAUsableSaveKeyThePlayerIsToldThatNothingOfTheSessionIsSaved()
+    {
+        PersistenceFixture.SetKey("too-short-key");
+        try
+        {
+            using var f = new RealGameFixture();
+            f.RunToFirstScreen();
+            f.WaitForScene(C.Scenes.Popups.MessageBox);
+            f.RealSeconds(1);
+            Assert.Contains(TextHelper.TableFor(G.DataService!, SystemLanguage.English)![SaveNotice.NotSavedKey], f.Texts());
+            Assert.Single(f.Problems, p => p.Contains("no usable save-file key, so nothing of this session can be saved", StringComparison.Ordinal));
+
+            f.Tap("OKBt");
+            f.Until(() => SceneManager.Top()?.SceneName() == C.Scenes.Gameplay && !SceneManager.ActiveShield(), "the notice did not close");
+            f.RealSeconds(5);
+            Assert.Equal(C.Scenes.Gameplay, SceneManager.Top()!.SceneName());
+        }
+        finally
+        {
+            PersistenceFixture.SetKey(null);
+        }
     }
 }

@@ -169,17 +169,16 @@ public class StartupTests
     }
 
     [Theory]
-    [InlineData(3, true)]
-    [InlineData(4, true)]
-    [InlineData(4, false)]
-    [InlineData(30, true)]
-    public void TheFirstScreenIsHomeOnlyForAnOldHandWhoWinsTheDraw(int daysSinceOpen, bool homeExists)
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(30)]
+    public void TheFirstScreenIsHomeOnlyForAnOldHandWhoWinsTheDraw(int daysSinceOpen)
     {
         int wins = 0, losses = 0;
         var draws = new List<int>();
         for (int seed = 0; seed < 12; seed++)
         {
-            using var f = new StartupFixture(withHome: homeExists);
+            using var f = new StartupFixture(withHome: true);
             // Spread seeds: neighbouring seeds give nearly the same first draws.
             Pibo.Engine.Random.InitState(seed * 104729 + 17);
             StartupFixture.WriteProfile(passedTutorial: true, SystemLanguage.English);
@@ -201,8 +200,7 @@ public class StartupTests
             bool won = value <= 19;
             if (won) wins++;
             else losses++;
-            Assert.Equal(won && homeExists ? C.Scenes.Home : C.Scenes.Gameplay, screen.Name);
-            Assert.Equal(won && !homeExists, f.Lines.Exists(l => l.Contains("opening Gameplay", StringComparison.Ordinal)));
+            Assert.Equal(won ? C.Scenes.Home : C.Scenes.Gameplay, screen.Name);
             if (screen.Name == C.Scenes.Home) Assert.IsNotType<GameplayController.Data>(screen.LastData);
             else Assert.False(Assert.IsType<GameplayController.Data>(screen.LastData).ForcePlayTutorial);
         }

@@ -62,10 +62,10 @@ public sealed class DrawList
         return ref c;
     }
 
-    public void AddSprite(Sprite? sprite, in Matrix3x2 transform, Rect rect, Color color)
+    public void AddSprite(Sprite? sprite, in Matrix3x2 transform, Rect rect, Color color, bool grey = false)
     {
         ref var c = ref Add(DrawCommandKind.Sprite);
-        c.Sprite = sprite; c.Transform = transform; c.Rect = rect; c.Color = color;
+        c.Sprite = sprite; c.Transform = transform; c.Rect = rect; c.Color = color; c.Grey = grey;
     }
 
     public void AddText(string text, in Matrix3x2 transform, Rect rect, Color color, float fontSize, TextAnchor alignment, FontStyle style = FontStyle.Normal, bool wrap = true)

@@ -111,10 +111,17 @@ public static class AtomicFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
+            using var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
             fs.Write(bytes);
             fs.Flush(true);
+        }
+        catch (IOException)
+        {
+            // A full disk leaves a cut-short temp file; it would only take the room the next save needs.
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next save overwrites it */ }
+            throw;
         }
         FailAfterTempWrite?.Invoke(path);
         File.Move(temp, path, true);

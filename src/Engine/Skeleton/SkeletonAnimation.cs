@@ -41,6 +41,8 @@ public sealed class SkeletonAnimation : Graphic
     /// <summary>Multiplies the time this component feeds its state.</summary>
     public float timeScale { get; set; } = 1;
     public SkeletonUpdateMode UpdateMode { get; set; } = SkeletonUpdateMode.GameTime;
+    /// <summary>Draws every attachment desaturated (locked looks).</summary>
+    public bool Grey { get; set; }
 
     public Skeleton Skeleton { get { EnsureValid(); return _skeleton!; } }
     public AnimationState AnimationState { get { EnsureValid(); return _state!; } }
@@ -117,7 +119,7 @@ public sealed class SkeletonAnimation : Graphic
             var c = tint * slot.Color;
             c = c with { a = c.a * alpha };
             if (c.a <= 0f) continue;
-            list.AddSprite(attachment.Sprite, attachment.LocalMatrix * slot.Bone.WorldMatrix * world, attachment.Rect, c);
+            list.AddSprite(attachment.Sprite, attachment.LocalMatrix * slot.Bone.WorldMatrix * world, attachment.Rect, c, Grey);
         }
     }
 

@@ -73,6 +73,8 @@ public partial class GameController
     {
         // Read before the first wait: a save during the restore fills the service's snapshot in place.
         var saved = Snapshot(gameData);
+        var outOfRange = saved.BringIntoRange(MaxOMCTime, state => Enum.IsDefined((MainCharacter.CharacterState)state), (int)MainCharacter.CharacterState.Idle);
+        if (outOfRange.Count > 0) Log.Warning("Saved game: values out of range, brought into range: " + string.Join(", ", outOfRange));
         var records = new List<BlockData>();
         if (!placeableBlocks(saved.Blocks, records))
         {

@@ -28,6 +28,45 @@ public sealed class GameData
     public int specialBlockClear;
     public int comboTimes;
 
+    /// <summary>
+    /// Brings the counters a file may carry into their ranges: none negative, the continues within the
+    /// game's limit, the seconds a finite number, the hero's state one the hero has. Returns the names of
+    /// the fields it changed; the blocks are checked where they are placed.
+    /// </summary>
+    internal List<string> BringIntoRange(int maxContinues, Func<int, bool> isHeroState, int idleState)
+    {
+        var changed = new List<string>();
+        int AtLeastZero(string field, int value)
+        {
+            if (value >= 0) return value;
+            changed.Add(field);
+            return 0;
+        }
+        CurrentScore = AtLeastZero(nameof(CurrentScore), CurrentScore);
+        BlockCount = AtLeastZero(nameof(BlockCount), BlockCount);
+        TotalGiftCount = AtLeastZero(nameof(TotalGiftCount), TotalGiftCount);
+        LastLevelActiveSkill = AtLeastZero(nameof(LastLevelActiveSkill), LastLevelActiveSkill);
+        lineClear = AtLeastZero(nameof(lineClear), lineClear);
+        specialBlockClear = AtLeastZero(nameof(specialBlockClear), specialBlockClear);
+        comboTimes = AtLeastZero(nameof(comboTimes), comboTimes);
+        if (UseOMCCount < 0 || UseOMCCount > maxContinues)
+        {
+            changed.Add(nameof(UseOMCCount));
+            UseOMCCount = Math.Clamp(UseOMCCount, 0, maxContinues);
+        }
+        if (!float.IsFinite(GameDuration) || GameDuration < 0)
+        {
+            changed.Add(nameof(GameDuration));
+            GameDuration = 0;
+        }
+        if (!isHeroState(CharacterState))
+        {
+            changed.Add(nameof(CharacterState));
+            CharacterState = idleState;
+        }
+        return changed;
+    }
+
     /// <summary>One block on the board.</summary>
     public sealed class Block
     {

@@ -49,6 +49,15 @@ public sealed class ProfileService
         _data = _persistence.Get();
         warnOutOfRange(_data.BringIntoRange(), "The profile file");
         TextHelper.CurrentLanguage = () => Language;
+        if (!EncryptionUtil.HasKey)
+        {
+            Log.Warning("Profile: there is no usable save-file key, so nothing of this session can be saved");
+            SaveNotice.Tell(SaveNotice.NotSavedKey);
+        }
+        else if (_persistence.SetAsidePath is not null)
+        {
+            SaveNotice.Tell(SaveNotice.KeptAsideKey);
+        }
         yield return WaitForEndOfFrame.Instance;
     }
 
@@ -141,7 +150,8 @@ public sealed class ProfileService
 
     public bool IsBoosterUnlocked(int id) => Data.UnlockBoosters.Contains(id);
 
-    private int AmountOf(BoosterType type) => type switch
+    /// <summary>The owned count of a booster; 0 for <see cref="BoosterType.None"/>.</summary>
+    public int AmountOf(BoosterType type) => type switch
     {
         BoosterType.Lightning => Data.AmountSkillLightning,
         BoosterType.Scratching => Data.AmountSkillScratching,
@@ -385,6 +395,19 @@ public sealed class ProfileService
             throw new InvalidOperationException($"The reward of rank {rank} is not waiting to be claimed.");
         Data.RankRewardUnclaim.Remove(rank);
         ClaimReward(GetRewardForRank(rank));
+        save();
+    }
+
+    /// <summary>
+    /// Takes a pending rank off the list with another reward than its own, as when the reward popup shows
+    /// gold in place of a hero the player already owns; the same checks as <see cref="ClaimRewardForRank"/>.
+    /// </summary>
+    public void ClaimRewardForRankInstead(int rank, Reward granted)
+    {
+        if (rank <= 1 || !Data.RankRewardUnclaim.Contains(rank))
+            throw new InvalidOperationException($"The reward of rank {rank} is not waiting to be claimed.");
+        Data.RankRewardUnclaim.Remove(rank);
+        ClaimReward(granted);
         save();
     }
 

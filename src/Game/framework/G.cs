@@ -72,9 +72,7 @@ public static class G
         yield return profile.Init();
 
         StepStarting?.Invoke("DataService");
-        var content = _dataService = new DataService();
-        TextHelper.Content = () => content;
-        yield return content.Init();
+        yield return CreateDataService().Init();
 
         StepStarting?.Invoke("AdsService");
         var ads = new AdsService();
@@ -161,6 +159,14 @@ public static class G
         _audioPlayer = player;
         player.Init();
         return player;
+    }
+
+    /// <summary>The content step: the texts read from this content from now on.</summary>
+    internal static DataService CreateDataService()
+    {
+        var content = _dataService = new DataService();
+        TextHelper.Content = () => content;
+        return content;
     }
 
     /// <summary>The profile step: the file is loaded now; the stage then waits for <see cref="ProfileService.Init"/>.</summary>

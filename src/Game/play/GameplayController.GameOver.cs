@@ -112,8 +112,7 @@ public partial class GameplayController
             OnYes = () =>
             {
                 SceneManager.Close(true);
-                // The system prompt itself comes with the notification service.
-                Log.Info("GameplayController: notification permission granted");
+                G.LocalNotificationService?.ShowNotificationPopup();
                 showGameOver(score, GameOverAfterPermission);
             },
             OnNo = () =>

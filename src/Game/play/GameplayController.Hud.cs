@@ -1,6 +1,7 @@
 using Pibo.Engine;
 using UI;
 using Utils;
+using ZZ;
 using static C.GameplayConfig;
 
 using Object = Pibo.Engine.Object;
@@ -11,11 +12,21 @@ namespace Gameplay;
 // the gift holder's flow and the booster bar fill these in with their own screens.
 public partial class GameplayController
 {
-    /// <summary>The pause button; the pause popup comes with its own screen.</summary>
+    /// <summary>The pause button: the pause popup over a running game, its replay the pause replay.</summary>
     private void onPause(XButton _)
     {
-        if (_isOMC || _isGameover) return;
-        Log.Info("GameplayController: pause tapped");
+        var game = GameController;
+        if (game is null || (game.TutorialController?.CanPlay ?? false) || _isOpenPopup || game.IsGameNotReady() || _isGameover || _isOMC) return;
+        _isOpenPopup = true;
+        TrackingManager.TrackTapButton("btn_pause_gameplay");
+        var data = new Scenes.Popups.Pause.Data { Score = game.GetScore() };
+        data.OnShown = controller =>
+        {
+            if (controller is Scenes.Popups.Pause pause) pause.OnReplay = ReplayFromPause;
+            G.GameDataService?.SaveGame();
+        };
+        data.OnHidden = _ => _isOpenPopup = false;
+        SceneManager.View(C.Scenes.Popups.Pause, false, true, data, false);
     }
 
     private void onShop(XButton _) { }

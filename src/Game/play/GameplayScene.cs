@@ -29,6 +29,7 @@ public static class GameplayScene
         OMC.Register();
         GameOver.Register();
         RequestPermission.Register();
+        DialogScenes.Register();
     }
 
     private static void Build(GameplayController controller)

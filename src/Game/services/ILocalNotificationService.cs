@@ -7,6 +7,7 @@ namespace Framework.Interface;
 public interface ILocalNotificationService : IService
 {
     IEnumerator Initialize(List<LocalNotification> notifications);
+    /// <summary>Asks the system for the permission to post reminders (after the player said yes to the game's own question).</summary>
     void ShowNotificationPopup();
     void SetupAllNotifications();
     void CancelAllNotifications();

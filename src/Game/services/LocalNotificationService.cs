@@ -50,8 +50,9 @@ public class LocalNotificationService : BaseService, ILocalNotificationService
         yield return WaitForEndOfFrame.Instance;
     }
 
-    /// <summary>The system asks for the permission itself when the first reminder is posted.</summary>
-    public void ShowNotificationPopup() { }
+    /// <summary>Asks the system's permission to post reminders, with the desktop's own prompt.</summary>
+    public void ShowNotificationPopup() =>
+        Pibo.Sdks.Permissions.NotificationPermission.Request(granted => UserHelper.DebugLog("Local notifications: the system permission was " + (granted ? "granted" : "refused"), true));
 
     public void SetupAllNotifications()
     {

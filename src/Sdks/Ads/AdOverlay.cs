@@ -47,11 +47,13 @@ internal sealed class AdOverlay
             AdsSdk.Text("ads.sample.title", "Sample advertisement");
         AdArt.Label(card, "AdBody", new Vector2(0, -410), new Vector2(800, 110), 40, AdArt.Bar).text =
             AdsSdk.Text("ads.sample.body", "A real advertisement would play here.");
-        var cta = AdArt.Box(_root.transform, "AdCallToAction", Centre, new Vector2(0, -640), new Vector2(620, 110));
+        var cta = AdArt.Box(_root.transform, "AdCallToAction", Centre, new Vector2(0, -640), new Vector2(780, 110));
         var ctaImage = cta.gameObject.AddComponent<Image>();
-        ctaImage.sprite = AdArt.Pill(620, 110, AdArt.Accent);
+        ctaImage.sprite = AdArt.Pill(780, 110, AdArt.Accent);
         ctaImage.raycastTarget = false;
-        AdArt.Label(cta, "Label", Vector2.Zero, new Vector2(560, 90), 46, AdArt.Backdrop).text = AdsSdk.Text("ads.cta", "Tap to learn more");
+        var ctaLabel = AdArt.Label(cta, "Label", Vector2.Zero, new Vector2(720, 90), 46, AdArt.Backdrop);
+        ctaLabel.horizontalOverflow = HorizontalWrapMode.Overflow;
+        ctaLabel.text = AdsSdk.Text("ads.cta", "Tap to learn more");
 
         _close = AdArt.PillButton(_root.transform, "AdCloseButton", Centre, Corner, CornerSize, AdsSdk.Text("ads.close", "Close"), Close);
         if (rewarded)
@@ -73,7 +75,10 @@ internal sealed class AdOverlay
         }
         else
         {
-            _countdown = AdArt.Label(_root.transform, "AdCountdown", Corner, CornerSize, 44, AdArt.Ink);
+            // Wider than the button it gives way to, on one line: the text shrinks rather than wraps.
+            _countdown = AdArt.Label(_root.transform, "AdCountdown", Corner - new Vector2(60, 0), CornerSize + new Vector2(120, 0), 44, AdArt.Ink,
+                TextAnchor.MiddleRight);
+            _countdown.horizontalOverflow = HorizontalWrapMode.Overflow;
             _close.gameObject.SetActive(false);
         }
         Show(0);

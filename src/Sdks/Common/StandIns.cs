@@ -3,7 +3,7 @@ using Pibo.Sdks.Notifications;
 
 namespace Pibo.Sdks;
 
-/// <summary>Puts the cloud, notification and player-modelling stand-ins back to their first state, for a clean engine run.</summary>
+/// <summary>Puts the cloud, notification, player-modelling, page-opener and permission stand-ins back to their first state, for a clean engine run.</summary>
 public static class StandIns
 {
     public static void Reset()
@@ -16,5 +16,7 @@ public static class StandIns
         Messaging.Reset();
         NativeBridge.Reset();
         PlayerModelling.PlayerModelling.Reset();
+        Pages.PageOpener.Reset();
+        Permissions.NotificationPermission.Reset();
     }
 }

@@ -121,7 +121,7 @@ public sealed class RealStartupAdsTests
     }
 
     [Theory]
-    [InlineData("ja_JP.UTF-8", "広告", "あと5秒で閉じられます")]
+    [InlineData("ja_JP.UTF-8", "広告", "閉じるまで5秒")]
     [InlineData("ru_RU.UTF-8", "Реклама", "Закрыть через 5")]
     [InlineData("en_US.UTF-8", "Advertisement", "Close in 5")]
     public void An_interstitial_speaks_the_player_s_language(string locale, string label, string countdown)

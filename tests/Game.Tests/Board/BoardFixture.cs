@@ -194,5 +194,7 @@ internal sealed class BoardFixture : IDisposable
         PersistenceFixture.SetKey(null);
         SceneManager.OnSceneOpen = null;
         TrackingManager.Reset();
+        // A popup left open at a test's end keeps its time-scale request in the class-wide list.
+        TimeScaler.Reset();
     }
 }

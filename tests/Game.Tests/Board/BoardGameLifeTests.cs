@@ -161,12 +161,33 @@ public class BoardGameLifeTests
     }
 
     /// <summary>A saved game of score 500 whose blocks are the given JSON texts, written as the game writes it, and loaded.</summary>
-    private static void WriteSavedGame(BoardFixture board, params string[] blocks)
+    private static void WriteSavedGame(BoardFixture board, params string[] blocks) => WriteSavedGameJson(board,
+        "{\"HasSaved\":true,\"UseOMCCount\":0,\"HasBreakBestScore\":false,\"CurrentScore\":500,\"Level\":1," +
+        "\"Blocks\":[" + string.Join(",", blocks) + "],\"GameDuration\":30.0,\"TotalGiftCount\":0,\"BlockCount\":10}");
+
+    private static void WriteSavedGameJson(BoardFixture board, string json)
     {
-        var json = "{\"HasSaved\":true,\"UseOMCCount\":0,\"HasBreakBestScore\":false,\"CurrentScore\":500,\"Level\":1," +
-                   "\"Blocks\":[" + string.Join(",", blocks) + "],\"GameDuration\":30.0,\"TotalGiftCount\":0,\"BlockCount\":10}";
         File.WriteAllText(C.FilePaths.GameData, ZUserData.EncryptionUtil.Encrypt(json));
         board.ReloadSavedGame();
+    }
+
+    [Fact]
+    public void The_counters_of_a_saved_game_come_back_in_their_ranges_with_one_warning()
+    {
+        using var board = new BoardFixture();
+        WriteSavedGameJson(board, "{\"HasSaved\":true,\"UseOMCCount\":-3,\"HasBreakBestScore\":false,\"CurrentScore\":-40,\"Level\":1," +
+            "\"Blocks\":[{\"Type\":1,\"CellCount\":4,\"PositionX\":0,\"PositionY\":1}],\"GameDuration\":\"NaN\",\"TotalGiftCount\":-2," +
+            "\"BlockCount\":-2147483648,\"CharacterState\":99,\"LastLevelActiveSkill\":-1,\"lineClear\":-7}");
+        board.Setup();
+
+        board.Game.Init();
+        Assert.True(board.RunUntilReady());
+
+        Assert.Equal((0, 0, 1, 0), (board.Game.GetScore(), board.Game.BlockCount, board.Game.Level, board.Game.UseOneMoreChanceCount));
+        Assert.Equal(0, board.Game.LineCleared);
+        Assert.Equal(MainCharacter.CharacterState.Idle, board.Game.Hero!.State);
+        var warning = Assert.Single(board.Engine.LogLines.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Equal("Saved game: values out of range, brought into range: CurrentScore, BlockCount, TotalGiftCount, LastLevelActiveSkill, lineClear, UseOMCCount, GameDuration, CharacterState", warning.Message);
     }
 
     [Fact]

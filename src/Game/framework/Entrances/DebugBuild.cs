@@ -249,12 +249,11 @@ public class DebugBuild : Behaviour
         bool passed = G.ProfileService?.HasPassTutorial == true;
         bool home = daysSinceOpenDate() >= 4.0 && passed && drawHome();
         ZZ.Data.CallbackDelegate startMusic = _ => G.AudioPlayer?.PlayLoopBackgroundMusic(C.AudioIds.Music.BgMusic);
-        if (home && SceneManagement.IsRegistered(C.Scenes.Home))
+        if (home)
         {
             SceneManager.Scene(C.Scenes.Home, true, new ZZ.Data(startMusic, null));
             return;
         }
-        if (home) Log.Info("Start-up: the first screen is Home, which this build does not have yet; opening Gameplay");
         SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data { ForcePlayTutorial = !passed, OnShown = startMusic });
     }
 

@@ -23,6 +23,8 @@ public static class GameStart
         LoadingScene.Register();
         GameplayScene.Register();
         BoardPopupScenes.Register();
+        DialogScenes.Register();
+        MetaScenes.Register();
     }
 
     /// <summary>Points the engine at the data and assets folders, reads the settings and the language, registers the scenes.</summary>

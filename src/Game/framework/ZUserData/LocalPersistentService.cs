@@ -39,6 +39,9 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
 
     public string FullPath => _fullPath;
 
+    /// <summary>Where the file went when it was moved aside this run; null while it was not.</summary>
+    public string? SetAsidePath { get; private set; }
+
     public void Load()
     {
         if (_obj is not null) return;
@@ -135,6 +138,7 @@ public class LocalPersistentService<T> : ILocalPersistentService<T> where T : cl
         try
         {
             aside = AtomicFile.MoveAside(_fullPath);
+            SetAsidePath = aside;
         }
         catch (Exception e)
         {

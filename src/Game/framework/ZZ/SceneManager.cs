@@ -258,7 +258,12 @@ public static class SceneManager
             ExcuteCommand(sceneName);
             Trace("End LoadScene " + sceneName);
         }
-        catch (Exception e) { Log.Exception(e, $"SceneManager: opening the loaded scene '{sceneName}' failed"); }
+        catch (Exception e)
+        {
+            // Failing in its own code on its first opening, it goes the way of a reopened scene that fails: hidden, off the stack.
+            if (m_Command.ContainsKey(sceneName) && m_Scenes.ContainsKey(sceneName)) RecoverFailedCommand(sceneName, e);
+            else Log.Exception(e, $"SceneManager: opening the loaded scene '{sceneName}' failed");
+        }
     }
 
     /// <summary>From a controller or its animation once it has been shown.</summary>

@@ -46,14 +46,5 @@ public sealed class SkeletonWordLabel : Behaviour
     private static string Lookup(IReadOnlyDictionary<string, string>? table, string? name) =>
         name is not null && table is not null && table.TryGetValue(name, out var text) ? text : "";
 
-    private static void Follow(Text? label, Bone? bone, Slot? slot)
-    {
-        if (label is null || bone is null) return;
-        var m = bone.WorldMatrix;
-        var t = label.transform;
-        t.localPosition = new Vector2(m.M31, m.M32);
-        t.localRotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-        t.localScale = new Vector2(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
-        if (slot is not null) label.color = label.color with { a = slot.Color.a };
-    }
+    private static void Follow(Text? label, Bone? bone, Slot? slot) => Scenes.Popups.BoneLabel.Follow(label, bone, slot);
 }

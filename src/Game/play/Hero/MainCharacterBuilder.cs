@@ -49,6 +49,24 @@ public static class MainCharacterBuilder
         return hero;
     }
 
+    /// <summary>
+    /// A hero in its costume, idling on real time, for the popups that show a hero (the trial offer, a
+    /// hero reward). It stands on its rect's bottom centre; scale it to fit.
+    /// </summary>
+    public static SkeletonAnimation Portrait(Transform parent, MainCharacter.Skin skin, string name = "Portrait")
+    {
+        var go = GameObject.CreateUI(name, parent);
+        Place(go.rectTransform!, Size);
+        var skeleton = go.AddComponent<SkeletonAnimation>();
+        skeleton.skeletonDataAsset = new SkeletonDataAsset(MainRig.Name, () => Main.Value) { defaultMix = IdleMix };
+        skeleton.UpdateMode = SkeletonUpdateMode.RealTime;
+        skeleton.raycastTarget = false;
+        skeleton.initialSkinName = skin.ToString().ToLowerInvariant();
+        skeleton.AnimationName = HeroNames.Idle;
+        skeleton.loop = true;
+        return skeleton;
+    }
+
     private static SkeletonAnimation Skeleton(GameObject root, string name, string rig, Lazy<SkeletonData> data, float mix)
     {
         var go = GameObject.CreateUI(name, root.transform);

@@ -1,16 +1,21 @@
 using System.Collections;
 using System.Globalization;
 using Pibo.Engine;
+using Pibo.Engine.Skeletal;
+using Pibo.Engine.Tweening;
+using UI;
+using Utils;
 using ZZ;
-using Color = Pibo.Engine.Color;
 
 namespace Scenes.Popups;
 
 /// <summary>
-/// The end of a game: the score counts up, a best score is hailed, and replay starts the next game through
-/// the play screen's action. It has no close button and ignores the back key; the way home is the pause popup.
+/// The end of every lost game: the score counts up, the best score and both currencies show, the game's
+/// cleared blocks become experience and the rank bar moves, with a new-rank sequence and a chain of reward
+/// popups when ranks were gained. Fireworks and the banner play once the count-up ends. It has no close
+/// button and ignores the back key; replay is the way on, and the way home is the pause popup.
 /// </summary>
-public class GameOver : Controller
+public partial class GameOver : Controller
 {
     public class GameOverData : ZZ.Data
     {
@@ -20,76 +25,234 @@ public class GameOver : Controller
         public int Level;
     }
 
-    private const float CountUpSeconds = 0.8f;
+    public const float CountUpDelay = 0.5f;
+    public const float CountUpStepSeconds = 0.08f;
+    public const int CountUpSteps = 5;
+    public const float YourScoreSeconds = 0.3f;
 
     public Action? OnReplay;
 
     public Text? ScoreText;
-    public Text? BestText;
-    public Text? LevelText;
+    public Text? BestScoreText;
+    public Text? YourScoreText;
+    public Text? lbSliverFish;
+    public Text? lbGoldFish;
+    public Image? BgClaimReward;
+    public SkeletonAnimation? animGameOver;
+    public SkeletonAnimation? animParticle;
+    public SkeletonAnimation? EffectLightNewRank;
+    public SkeletonAnimation? EffectFireworkNewRank;
+    public EffectFirework[] ListFirework = Array.Empty<EffectFirework>();
+    public RankProcess? rankProcess;
+    public XButton? ReplayBt;
+    public XButton? FreeGiftBt;
+    public Text? FreeGiftDayText;
+    public XButton? MembershipBt;
 
     private GameOverData? _data;
-    private bool _listening;
+    private int _score;
+    private Sequence? animButtonReplay;
+    private bool _bannerSubscribed;
+    private bool _expAdded;
+    private bool _rankUpStarted;
+    private bool _tryCharacterChecked;
 
-    /// <summary>The score the popup shows now.</summary>
-    public int ShownScore { get; private set; }
+    /// <summary>The score the count-up shows now.</summary>
+    public int ShownScore => _score;
+
+    /// <summary>How many times the try-a-character check has run since the popup was created; once per game over.</summary>
+    public int TryCharacterChecks { get; private set; }
 
     public override string SceneName() => C.Scenes.Popups.GameOver;
 
     public override void OnActive(ZZ.Data? data)
     {
-        if (data is not null) _data = (GameOverData)data;
-        ShownScore = 0;
+        _data = null;
+        if (data is null) return;
+        _data = (GameOverData)data;
+        _expAdded = _rankUpStarted = _tryCharacterChecked = false;
+        PopupLayout.RefreshTexts(this);
+        var profile = G.ProfileService;
+        if (profile is not null)
+        {
+            if (profile.BestScore < _data.Score) profile.SetBestScore(_data.Score);
+            if (profile.CharacterSkinTrial != 0) profile.SetChacracterSkinTrial(0);
+        }
+        if (BestScoreText is not null)
+            BestScoreText.text = Format(TextHelper.GetTextByKey("gameover.best.text"), profile?.BestScore ?? 0);
+        if (lbSliverFish is not null) lbSliverFish.text = Plain(profile?.Silver ?? 0);
+        if (lbGoldFish is not null) lbGoldFish.text = Plain(profile?.Gold ?? 0);
+
+        if (YourScoreText is not null)
+        {
+            var caption = YourScoreText.transform;
+            caption.DOKill();
+            caption.localScale = new System.Numerics.Vector2(0, 1);
+            caption.DOScaleX(1, YourScoreSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+        }
+        _score = 0;
         if (ScoreText is not null) ScoreText.text = "0";
-        if (BestText is not null) BestText.gameObject.SetActive(_data?.IsBreakBestScore ?? false);
-        if (LevelText is not null)
-            LevelText.text = string.Format(CultureInfo.InvariantCulture, UI.LevelProcess.LevelFormat(), Math.Max(1, _data?.Level ?? 1));
+        StopAllCoroutines();
+        StartCoroutine(countUp(_data.Score, CountUpDelay, CountUpStepSeconds, _data.Score / CountUpSteps));
+
+        animButtonReplay?.Kill();
+        animButtonReplay = null;
+        if (ReplayBt is not null)
+        {
+            var button = ReplayBt.transform;
+            animButtonReplay = DOTween.Sequence()
+                .AppendInterval(3f)
+                .Append(button.DOScale(0.8f, 0.2f))
+                .Append(button.DOScale(1f, 0.5f).SetEase(Ease.OutElastic))
+                .SetLoops(-1)
+                .SetUpdate(true);
+        }
+
+        rankProcess?.Init(false);
+        showFreeGiftTime();
+        MembershipBt?.gameObject.SetActive(false);
     }
+
+    public override void OnFocus(bool isFocus) { }
 
     public override void OnShown()
     {
-        _listening = true;
-        StartCoroutine(countUp(_data?.Score ?? 0));
+        if (_data is null) return;
+        if (ReplayBt is not null)
+        {
+            ReplayBt.RemoveAllListeners();
+            ReplayBt.OnClicked += onReplay;
+        }
+        // Shown again under a full-screen view that closes, the game's experience is already in.
+        if (_expAdded) return;
+        _expAdded = true;
+        var profile = G.ProfileService;
+        profile?.AddExp(_data.BlockCount);
+        if (rankProcess is not null) rankProcess.OnComplete = onRankBarComplete;
+        if (profile is null || profile.GetAllRankUnlocked().Count == 0) rankProcess?.UpdateRank();
+        else
+        {
+            _rankUpStarted = true;
+            StartCoroutine(rankUpSequence());
+        }
     }
 
     public override void OnHidden()
     {
-        _listening = false;
-        StopAllCoroutines();
+        ReplayBt?.RemoveAllListeners();
+        FreeGiftBt?.RemoveAllListeners();
+        MembershipBt?.RemoveAllListeners();
+        animButtonReplay?.Kill();
+        animButtonReplay = null;
+        if (animGameOver is not null)
+        {
+            if (_bannerSubscribed) animGameOver.AnimationState.Complete -= onBannerActComplete;
+            _bannerSubscribed = false;
+            animGameOver.AnimationState.ClearTracks();
+            animGameOver.Skeleton.SetToSetupPose();
+            animGameOver.gameObject.SetActive(false);
+        }
+        foreach (var firework in ListFirework)
+            if (Pibo.Engine.Object.Alive(firework)) firework.Stop();
+        if (rankProcess is not null) rankProcess.OnComplete = null;
     }
 
-    /// <summary>The replay button; the play screen closes the popup and starts the new game.</summary>
+    /// <summary>The replay button.</summary>
     public void Replay()
     {
-        if (_listening) OnReplay?.Invoke();
+        if (_data is not null) OnReplay?.Invoke();
     }
 
-    private IEnumerator countUp(int score)
+    private void onReplay(XButton _)
     {
-        float t = 0;
-        while (t < CountUpSeconds)
+        TrackingManager.TrackTapButton("btn_play_gameover");
+        Replay();
+    }
+
+    private IEnumerator countUp(int score, float delay, float stepSeconds, int step)
+    {
+        yield return new WaitForSecondsRealtime(delay);
+        _score = 0;
+        showScore(0);
+        if (step == 0) step = 1;
+        var wait = new WaitForSecondsRealtime(stepSeconds);
+        while (true)
         {
-            t += Time.unscaledDeltaTime;
-            show((int)(score * Math.Min(1f, t / CountUpSeconds)));
-            yield return null;
+            if (_score >= score)
+            {
+                showScore(score);
+                finishCountUp();
+                yield break;
+            }
+            _score = Math.Min(_score + step, score);
+            showScore(_score);
+            yield return wait;
         }
-        show(score);
     }
 
-    private void show(int score)
+    private void showScore(int score)
     {
-        ShownScore = score;
-        if (ScoreText is not null) ScoreText.text = score.ToString(CultureInfo.InvariantCulture);
+        _score = score;
+        if (ScoreText is not null) ScoreText.text = Plain(score);
     }
 
-    public static void Register() => PopupLayout.Register<GameOver>(C.Scenes.Popups.GameOver, (popup, panel) =>
+    private void finishCountUp()
     {
-        PopupLayout.Label(panel, "Title", "Game over", 280, 72);
-        popup.LevelText = PopupLayout.Label(panel, "Level", "", 185, 44);
-        popup.ScoreText = PopupLayout.Label(panel, "Score", "0", 60, 120);
-        popup.ScoreText.color = Color.Hex("E8465A");
-        popup.BestText = PopupLayout.Label(panel, "NewBest", "New best score!", -80, 52);
-        popup.BestText.color = Color.Hex("F39A3D");
-        PopupLayout.Button(panel, "ReplayBtn", "Replay", 0, popup.Replay);
-    });
+        if (animGameOver is not null)
+        {
+            animGameOver.gameObject.SetActive(true);
+            if (!_bannerSubscribed) animGameOver.AnimationState.Complete += onBannerActComplete;
+            _bannerSubscribed = true;
+            animGameOver.AnimationState.SetAnimation(0, PopupRigs.BannerAct, false);
+        }
+        foreach (var firework in ListFirework) firework.Play();
+    }
+
+    private void onBannerActComplete(TrackEntry entry)
+    {
+        if (animGameOver is null || entry.Animation.Name != PopupRigs.BannerAct) return;
+        animGameOver.AnimationState.Complete -= onBannerActComplete;
+        _bannerSubscribed = false;
+        animGameOver.AnimationState.SetAnimation(0, PopupRigs.BannerIdle, true);
+        animParticle?.gameObject.SetActive(true);
+    }
+
+    /// <summary>The free gift's countdown while the second claim of a retention grant waits.</summary>
+    private void showFreeGiftTime()
+    {
+        if (UserHelper.GetClaimRetentionGiftCount() != 1) return;
+        double since = UserHelper.GetGrantRetentionGiftDate().TotalHours;
+        int remaining = (int)Math.Ceiling((UserHelper.GetGrantRetentionGiftValue() == 1 ? 72 : 168) - since);
+        string? text = null;
+        if (remaining > 24) text = Format(TextHelper.GetTextByKey("gameover.freegift.days"), remaining / 24);
+        else if (remaining >= 1) text = Format(TextHelper.GetTextByKey("gameover.freegift.hours"), remaining);
+        if (text is not null && FreeGiftDayText is not null) FreeGiftDayText.text = text;
+        FreeGiftBt?.gameObject.SetActive(text is not null);
+    }
+
+    /// <summary>The bar's completion runs the check only for a game without a rank-up sequence; the chain runs it otherwise.</summary>
+    private void onRankBarComplete()
+    {
+        if (!_rankUpStarted) runTryCharacterCheck();
+    }
+
+    private void runTryCharacterCheck()
+    {
+        if (_tryCharacterChecked || _data is null) return;
+        _tryCharacterChecked = true;
+        TryCharacterChecks++;
+        checkTryCharacter();
+    }
+
+    // The one place the trial offer is decided after a game; the rule itself comes with the popup's other buttons.
+    private void checkTryCharacter() { }
+
+    private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    internal static string Format(string format, int value)
+    {
+        if (format.Length == 0) return Plain(value);
+        try { return string.Format(CultureInfo.InvariantCulture, format, value); }
+        catch (FormatException) { return Plain(value); }
+    }
 }
