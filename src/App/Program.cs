@@ -87,6 +87,8 @@ internal static class Program
     {
         Log.Info($"Pibo {Application.version}: data in {dataDir}, assets in {assets ?? "(none)"}");
         GameStart.Prepare(dataDir, assets, Environment.GetEnvironmentVariable);
+        // Saves go to disk from a worker, so a save costs its frame only the making of the text.
+        AtomicFile.WriteBehind = true;
         Application.SimulateOffline = AppOptions.IsOffline(options, Environment.GetEnvironmentVariable);
         if (Application.SimulateOffline) Log.Info("Offline: no stand-in sees a network this run");
         if (options.RemoteConfigPath is { } remoteConfig) Pibo.Sdks.Cloud.RemoteConfig.ProjectPath = Path.GetFullPath(remoteConfig);
@@ -146,6 +148,7 @@ internal static class Program
         }
         finally
         {
+            AtomicFile.Flush();
             window?.Dispose();
         }
     }
