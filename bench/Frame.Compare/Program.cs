@@ -48,6 +48,9 @@ public static class Program
 
         var game = new Samples(pairs);
         var raw = new Samples(pairs);
+        var update = new List<double>(pairs);
+        var prepare = new List<double>(pairs);
+        var submit = new List<double>(pairs);
         for (int i = 0; i < warmup + pairs; i++)
         {
             bool measured = i >= warmup;
@@ -55,15 +58,21 @@ public static class Program
             GameLoop.Tick(window.FrameTime);
             long t1 = Stopwatch.GetTimestamp(); double c1 = ThreadCpuMs();
             anchor.Submit();
+            long submitted = Stopwatch.GetTimestamp();
             RL.EndDrawing();
             long t2 = Stopwatch.GetTimestamp(); double c2 = ThreadCpuMs();
             if (!measured) continue;
             game.Add(Ms(t1 - t0), c1 - c0);
             raw.Add(Ms(t2 - t1), c2 - c1);
+            update.Add(GameLoop.LastFrame.UpdateMs);
+            prepare.Add(window.LastPrepareMs);
+            submit.Add(Ms(submitted - t1));
         }
         Console.WriteLine(string.Format(Ic, "{0} pairs after {1} warm-up pairs, window 540x960", pairs, warmup));
         Report("anchor", raw, null);
         Report("game", game, raw);
+        Console.WriteLine(string.Format(Ic, "  game's update (all but drawing) ms mean {0:0.000}, its preparing of textures and glyphs {1:0.000}; the anchor's drawing before the present {2:0.000}",
+            update.Average(), prepare.Average(), submit.Average()));
         GameLoop.Shutdown();
         return 0;
 #endif

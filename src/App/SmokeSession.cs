@@ -20,6 +20,7 @@ public sealed class SmokeSession : Behaviour
     private const float StepWait = 0.12f;
 
     private string _folder = "";
+    private static float _giftAnswered = float.NegativeInfinity;
     private readonly List<string> _written = new();
 
     /// <summary>Starts the session on a persistent object; the game's own start-up runs as usual.</summary>
@@ -77,6 +78,7 @@ public sealed class SmokeSession : Behaviour
         int turns = 0;
         while (!timedOut() && SceneManager.Top() is not GameOver && SceneManager.Top() is not OMC)
         {
+            if (SaidNoToGift()) { yield return null; continue; }
             var game = Game();
             if (game is null || game.State != GameController.GameState.Ready || game.IsBusy)
             {
@@ -108,7 +110,8 @@ public sealed class SmokeSession : Behaviour
             // The continue clears the rows; play on until the board ends again.
             while (!timedOut() && SceneManager.Top() is not GameOver && !SmokeAds.IsInterstitialShowing)
             {
-                if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
+                if (SaidNoToGift()) { }
+                else if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
                 {
                     if (SmokeAds.IsBannerShowing && !_written.Exists(p => p.EndsWith("12-banner.png", StringComparison.Ordinal))) Shoot("12-banner");
                     turns += PlayTurn(game, clearing: false);
@@ -128,7 +131,7 @@ public sealed class SmokeSession : Behaviour
         int games = 1;
         while (!timedOut() && Time.unscaledTime - playStart < PlaySeconds)
         {
-            if (SmokeAds.CloseFinishedInterstitial()) { }
+            if (SaidNoToGift() || SmokeAds.CloseFinishedInterstitial()) { }
             else if (SmokeAds.IsInterstitialShowing) { }
             else if (SceneManager.Top() is OMC more) more.Close();
             else if (SceneManager.Top() is GameOver over) { over.Replay(); games++; }
@@ -158,6 +161,21 @@ public sealed class SmokeSession : Behaviour
             return 0;
         }
         return 1;
+    }
+
+    /// <summary>
+    /// A gift block reached the top: the game offers it for a video. The session keeps its own order of
+    /// videos, so it says no thanks, as a player may; true when it did.
+    /// </summary>
+    private static bool SaidNoToGift()
+    {
+        if (SceneManager.Top() is not ClaimGiftPopups gift || gift.NoBtn is not { } no) return false;
+        // While it closes it is still on top: answered once, it is waited out.
+        if (SceneManager.ActiveShield() || Time.unscaledTime - _giftAnswered < 1f) return true;
+        _giftAnswered = Time.unscaledTime;
+        no.OnPointerClick(new PointerEventData());
+        Log.Info("Smoke: said no thanks to the gift");
+        return true;
     }
 
     /// <summary>The tips overlay of the second game is closed with its close button once it can be.</summary>

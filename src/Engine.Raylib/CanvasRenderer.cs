@@ -80,6 +80,11 @@ internal sealed class CanvasRenderer
         var background = list.Background;
         RL.ClearBackground(new Raylib_cs.Color(Byte(background.r), Byte(background.g), Byte(background.b), (byte)255));
 
+        // Everything is quads: one primitive run for the frame, a texture bound only when it changes and a
+        // colour set once a quad, so a quad costs the library nine calls, not fifteen.
+        Rlgl.Begin(DrawMode.Quads);
+        _bound = uint.MaxValue;
+        _colourSet = false;
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -92,9 +97,31 @@ internal sealed class CanvasRenderer
                 case DrawCommandKind.PopClip: PopClip(); break;
             }
         }
+        Rlgl.End();
         Rlgl.SetTexture(0);
         RL.EndScissorMode();
         RL.EndBlendMode();
+    }
+
+    private uint _bound;
+    private bool _colourSet;
+    private uint _colour;
+
+    private void Bind(uint texture)
+    {
+        if (texture == _bound) return;
+        _bound = texture;
+        Rlgl.SetTexture(texture);
+    }
+
+    /// <summary>The colour of the vertices to come; the library keeps it until changed.</summary>
+    private void UseColour()
+    {
+        uint packed = _r | (uint)_g << 8 | (uint)_b << 16 | (uint)_a << 24;
+        if (_colourSet && packed == _colour) return;
+        _colourSet = true;
+        _colour = packed;
+        Rlgl.Color4ub(_r, _g, _b, _a);
     }
 
     private static SpriteTexture White => new()
@@ -130,27 +157,25 @@ internal sealed class CanvasRenderer
         if (n < 3) return;
         // Triangles go in as quads with a repeated corner: the batcher resets the texture whenever the
         // primitive kind changes, so everything textured stays on quads.
-        Rlgl.SetTexture(_tex.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        Bind(_tex.Texture.Id);
+        UseColour();
         for (int k = 1; k + 1 < n; k++)
         {
             Dump?.Quad(_tex.Texture, _r, _g, _b, _a);
             Vertex(fan[0]); Vertex(fan[k]); Vertex(fan[k + 1]); Vertex(fan[k + 1]);
         }
-        Rlgl.End();
     }
 
     /// <summary>A quad over part of the sprite, given in the sprite's unit square (y up).</summary>
     private void Quad(float x0, float y0, float x1, float y1)
     {
         Dump?.Quad(_tex.Texture, _r, _g, _b, _a);
-        Rlgl.SetTexture(_tex.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        Bind(_tex.Texture.Id);
+        UseColour();
         Vertex(new Vector2(x0, y1));
         Vertex(new Vector2(x0, y0));
         Vertex(new Vector2(x1, y0));
         Vertex(new Vector2(x1, y1));
-        Rlgl.End();
     }
 
     private void Vertex(Vector2 f)
@@ -159,7 +184,6 @@ internal sealed class CanvasRenderer
         var p = Vector2.Transform(local, _m);
         float u = _tex.U0 + f.X * (_tex.U1 - _tex.U0), v = _tex.V0 + f.Y * (_tex.V1 - _tex.V0);
         Dump?.Corner(p, u, v);
-        Rlgl.Color4ub(_r, _g, _b, _a);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
     }
@@ -244,19 +268,17 @@ internal sealed class CanvasRenderer
         float tw = box.PageSize, th = box.PageSize;
         float u0 = (box.X - pad) / tw, u1 = (box.X + box.Width + pad) / tw;
         float vTop = (box.Y - pad) / th, vBottom = (box.Y + box.Height + pad) / th;
-        Rlgl.SetTexture(box.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
+        Bind(box.TextureId);
+        UseColour();
         GlyphVertex(x0, y1, u0, vTop);
         GlyphVertex(x0, y0, u0, vBottom);
         GlyphVertex(x1, y0, u1, vBottom);
         GlyphVertex(x1, y1, u1, vTop);
-        Rlgl.End();
     }
 
     private void GlyphVertex(float x, float y, float u, float v)
     {
         var p = Vector2.Transform(new Vector2(x, y), _m);
-        Rlgl.Color4ub(_r, _g, _b, _a);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
     }
@@ -278,7 +300,9 @@ internal sealed class CanvasRenderer
     private void Scissor(PixelRect r)
     {
         Dump?.Scissor(r);
+        // The scissor ends the library's batch, and with it the texture bound.
         RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        _bound = uint.MaxValue;
     }
 
     private void SetColor(Color c)

@@ -12,21 +12,27 @@ internal readonly record struct SoftTriangle(Vector2 A, uint ColorA, Vector2 B, 
 /// one of them, corner colours blend across the triangle, and colour blends over what is there by its
 /// alpha while alpha adds up (so the image ends up premultiplied). Rows run bottom-up.
 /// </summary>
-internal sealed class SoftCanvas
+internal sealed unsafe class SoftCanvas : IDisposable
 {
     // Corners are snapped to 1/256 texel, so the edge tests are exact integer sums.
     private const int SubBits = 8, Sub = 1 << SubBits, Half = Sub / 2;
 
+    private readonly NativePixels _pixels;
+
+    // The texels live outside the managed heap: a large canvas is made and dropped in a moment, and as
+    // managed arrays such buffers would set off full collections that stop the game's thread.
     public SoftCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new NativePixels(width * height * 4);
     }
 
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    public Span<byte> Pixels => _pixels.Span;
+
+    public void Dispose() => _pixels.Dispose();
 
     /// <summary>Draws the triangles in order, touching only rows <paramref name="rowStart"/> up to <paramref name="rowEnd"/>.</summary>
     public void Draw(SoftTriangle[] triangles, int rowStart, int rowEnd)
@@ -55,7 +61,7 @@ internal sealed class SoftCanvas
 
         bool flat = ca == cb && cb == cc;
         float inv = 1f / area;
-        var px = Pixels;
+        byte* px = _pixels.Pointer;
         // Edge functions at the first texel centre of each row, and their steps along x and y.
         long e0Row = Edge(bx, by, cx, cy, x0, y0), e1Row = Edge(cx, cy, ax, ay, x0, y0), e2Row = Edge(ax, ay, bx, by, x0, y0);
         long e0dx = -(cy - by) * Sub, e1dx = -(ay - cy) * Sub, e2dx = -(by - ay) * Sub;
@@ -122,7 +128,7 @@ internal sealed class SoftCanvas
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Blend(byte[] px, int at, uint c)
+    private static void Blend(byte* px, int at, uint c)
     {
         int sa = (int)(c >> 24);
         if (sa == 0) return;
@@ -139,21 +145,50 @@ internal sealed class SoftCanvas
         px[at + 3] = (byte)((sa * 255 + px[at + 3] * keep + 127) / 255);
     }
 
-    /// <summary>The image at half the size, each texel the mean of the four beneath it.</summary>
+    /// <summary>The image at half the size, each texel the mean of the four beneath it; the caller disposes it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public byte[] Halved()
+    public NativePixels Halved()
     {
         int w = Width / 2, h = Height / 2;
-        var half = new byte[w * h * 4];
-        var px = Pixels;
+        var half = new NativePixels(w * h * 4);
+        byte* px = _pixels.Pointer, to0 = half.Pointer;
         int stride = Width * 4;
         for (int y = 0; y < h; y++)
         {
-            int a = y * 2 * stride, b = a + stride, to = y * w * 4;
+            byte* a = px + y * 2 * stride, b = a + stride, to = to0 + y * w * 4;
             for (int x = 0; x < w; x++, a += 8, b += 8, to += 4)
                 for (int k = 0; k < 4; k++)
-                    half[to + k] = (byte)((px[a + k] + px[a + 4 + k] + px[b + k] + px[b + 4 + k] + 2) >> 2);
+                    to[k] = (byte)((a[k] + a[4 + k] + b[k] + b[4 + k] + 2) >> 2);
         }
         return half;
+    }
+}
+
+/// <summary>Zeroed texels in native memory, freed when disposed (or, failing that, when collected).</summary>
+internal sealed unsafe class NativePixels : IDisposable
+{
+    public NativePixels(int length)
+    {
+        Length = length;
+        Pointer = (byte*)System.Runtime.InteropServices.NativeMemory.AllocZeroed((nuint)Math.Max(1, length));
+    }
+
+    public byte* Pointer { get; private set; }
+    public int Length { get; }
+    public Span<byte> Span => Pointer == null ? Span<byte>.Empty : new Span<byte>(Pointer, Length);
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    ~NativePixels() => Free();
+
+    private void Free()
+    {
+        if (Pointer == null) return;
+        System.Runtime.InteropServices.NativeMemory.Free(Pointer);
+        Pointer = null;
     }
 }

@@ -75,8 +75,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// Makes the sprite's texture (and its grey copy when asked) if it is missing or too coarse for the size
     /// it is drawn at, <paramref name="onScreen"/> window pixels per canvas unit. Vector art is made for the
     /// largest size it has needed, and again, larger, only when drawn markedly larger than that; a sprite
-    /// scaling in passes through small sizes on the texture it has. A texture drawn markedly smaller for
-    /// <see cref="ShrunkFrames"/> frames gets mipmaps when it is one of its own.
+    /// scaling in passes through small sizes on the texture it has. An image file drawn markedly smaller
+    /// for <see cref="ShrunkFrames"/> frames gets mipmaps.
     /// </summary>
     public void Prepare(Sprite sprite, bool grey, float onScreen, float viewScale)
     {
@@ -149,9 +149,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (e.Mipmapped) Mipmap(ref e.Grey.Texture);
             _made = true;
         }
-        // A texture of its own drawn much smaller than it is gets mipmaps; art on a shared page stays as it
-        // is, since its texture is made for the largest size it needs and is never far from it.
-        if (e.Page is null && !e.Mipmapped && e.ShrunkFor >= ShrunkFrames)
+        // An image file drawn much smaller than it is gets mipmaps. Vector art stays as it is: it is made
+        // for the largest size it needs and drawn smaller mostly while it scales, and making mipmaps of a
+        // large texture would take milliseconds in the middle of play.
+        if (!vector && !e.Mipmapped && e.ShrunkFor >= ShrunkFrames)
         {
             e.Mipmapped = true;
             Mipmap(ref e.Colour.Texture);
@@ -198,10 +199,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (!job.IsCompleted) continue;
             _jobs.RemoveAt(i);
             e.Job = null;
-            if (!_byArt.ContainsKey(e.Key)) continue;
+            if (!_byArt.ContainsKey(e.Key))
+            {
+                if (job.IsCompletedSuccessfully) job.Result.Dispose();
+                continue;
+            }
             try
             {
-                var art = job.Result;
+                using var art = job.Result;
                 SpritePages.Slot? page = null;
                 SpriteTexture made;
                 if (!e.JobOwn && SpritePages.Fits(art.Width, art.Height))
@@ -241,7 +246,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Vector art made now, on a texture of its own.</summary>
     private static SpriteTexture MakeOwn(Sprite sprite, float scale)
     {
-        var art = new VectorRasterizer().RasterizeImage(sprite, scale);
+        using var art = new VectorRasterizer().RasterizeImage(sprite, scale);
         return art.Place(Upload(art), 0, 0, art.Width, art.Height);
     }
 

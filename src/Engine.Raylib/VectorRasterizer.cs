@@ -18,8 +18,17 @@ internal struct SpriteTexture
 /// A rasterised sprite in memory: premultiplied RGBA texels (padding included), rows bottom-up, and the
 /// art's size within it, in texels.
 /// </summary>
-internal sealed record RasterizedArt(byte[] Pixels, int Width, int Height, float ArtWidth, float ArtHeight)
+internal sealed class RasterizedArt(NativePixels pixels, int width, int height, float artWidth, float artHeight) : IDisposable
 {
+    public Span<byte> Pixels => pixels.Span;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public float ArtWidth { get; } = artWidth;
+    public float ArtHeight { get; } = artHeight;
+
+    /// <summary>Frees the texels once they are on a texture.</summary>
+    public void Dispose() => pixels.Dispose();
+
     /// <summary>Where the art lies once the image is stored at (x, y) of a texture of the given size.</summary>
     public SpriteTexture Place(Texture2D texture, int x, int y, int textureWidth, int textureHeight) => new()
     {
@@ -67,7 +76,7 @@ internal sealed class VectorRasterizer
         _offset = Padding * Supersample;
         _triangles.Clear();
         foreach (var shape in shapes) Draw(shape);
-        var canvas = new SoftCanvas(tw * Supersample, th * Supersample);
+        using var canvas = new SoftCanvas(tw * Supersample, th * Supersample);
         var triangles = _triangles.ToArray();
         if (tw * th <= BandTexels) canvas.Draw(triangles, 0, canvas.Height);
         else

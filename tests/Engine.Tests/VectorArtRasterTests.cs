@@ -88,10 +88,10 @@ public class VectorArtRasterTests
                 hub + new Vector2(MathF.Cos(t1) * 70, MathF.Sin(t1) * 55), 0x6040FF20));
         }
         var all = triangles.ToArray();
-        var whole = new SoftCanvas(128, 97);
+        using var whole = new SoftCanvas(128, 97);
         whole.Draw(all, 0, whole.Height);
-        var banded = new SoftCanvas(128, 97);
+        using var banded = new SoftCanvas(128, 97);
         Parallel.For(0, 5, b => banded.Draw(all, b * 20, Math.Min(banded.Height, (b + 1) * 20)));
-        Assert.Equal(whole.Pixels, banded.Pixels);
+        Assert.Equal(whole.Pixels.ToArray(), banded.Pixels.ToArray());
     }
 }
