@@ -118,7 +118,8 @@ internal static class Program
         {
             GameLoop.Boot(backend);
             GameStart.Begin();
-            if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke) SmokeSession.Begin(smoke);
+            if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke)
+                SmokeSession.Begin(smoke, SmokeSession.PlaySecondsFrom(Environment.GetEnvironmentVariable("PIBO_SMOKE_PLAY_SECONDS")));
             // Only a player's own window run opens pages in the desktop's browser; scripted and measured runs just record them.
             else Pibo.Sdks.Pages.PageOpener.LaunchBrowser = window is not null && !options.Frames.HasValue && !options.Profile;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Gameplay;
 using Pibo.Engine;
@@ -8,42 +9,62 @@ using ZZ;
 namespace Pibo.App;
 
 /// <summary>
-/// CI's scripted session in the real window: it lets the game start as a player would, makes the tutorial's
-/// move, plays turns until the game ends, and writes a screenshot of each moment worth seeing into a folder;
-/// then it replays until <see cref="PlaySeconds"/> of play have passed, so a profile of the run covers a
-/// minute of real play. It quits the game when done, or after <see cref="TimeLimitSeconds"/> whatever happened.
+/// CI's scripted session in the real window: it lets the game start as a player would, plays the tutorial's
+/// move and its two popups, plays a game until the level-up banner and the game's end, and writes a
+/// screenshot of each moment worth seeing into a folder; then it replays until <see cref="PlaySeconds"/> of
+/// play have passed, so a profile of the run covers real play. Whatever popup the game opens on the way is
+/// answered (the ones the script expects as a player would, any other by its declining button), so the
+/// session never waits on one. It quits the game when done, or after <see cref="TimeLimitSeconds"/>.
 /// </summary>
 public sealed class SmokeSession : Behaviour
 {
+    /// <summary>Seconds of replays after the first game; PIBO_SMOKE_PLAY_SECONDS overrides it.</summary>
+    public const float DefaultPlaySeconds = 60f;
     private const float TimeLimitSeconds = 240f;
-    private const float PlaySeconds = 60f;
     private const float StepWait = 0.12f;
+    // Turns of row-clearing play in the first game before it is played to its end, when no level-up came.
+    private const int MaxClearingTurns = 60;
+    private const string LevelUpShot = "07-level-up";
+
+    // The buttons that answer a popup the script does not expect, the declining ones first.
+    private static readonly string[] AnswerButtons =
+    {
+        "Close", "CloseBtn", "No", "NoBtn", "Later", "Local", "Ok", "OK", "OkBtn", "Claim", "ClaimBtn", "Yes", "YesBtn", "Confirm",
+    };
 
     private string _folder = "";
-    private static float _giftAnswered = float.NegativeInfinity;
+    private float _playSeconds = DefaultPlaySeconds;
+    private float _start;
     private readonly List<string> _written = new();
+    private readonly HashSet<string> _shot = new();
 
     /// <summary>Starts the session on a persistent object; the game's own start-up runs as usual.</summary>
-    public static SmokeSession Begin(string folder)
+    public static SmokeSession Begin(string folder, float playSeconds = DefaultPlaySeconds)
     {
         Directory.CreateDirectory(folder);
         var go = new GameObject("_SmokeSession");
         DontDestroyOnLoad(go);
         var session = go.AddComponent<SmokeSession>();
         session._folder = folder;
+        session._playSeconds = playSeconds;
         session.StartCoroutine(session.Play());
         return session;
     }
 
+    /// <summary>The replay seconds from the environment's text, or the default when it is absent or unreadable.</summary>
+    public static float PlaySecondsFrom(string? text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 ? seconds : DefaultPlaySeconds;
+
+    private bool TimedOut => Time.unscaledTime - _start > TimeLimitSeconds;
+
     private IEnumerator Play()
     {
-        float start = Time.unscaledTime;
-        bool timedOut() => Time.unscaledTime - start > TimeLimitSeconds;
+        _start = Time.unscaledTime;
 
         yield return new WaitForSecondsRealtime(0.6f);
         Shoot("01-start-screen");
 
-        yield return new WaitUntil(() => Screen() is { GameController.TutorialController.IsHandShown: true } || timedOut());
+        yield return Await(() => Screen() is { GameController.TutorialController.IsHandShown: true });
         yield return new WaitForSecondsRealtime(0.8f);
         Shoot("02-tutorial-hand");
 
@@ -53,88 +74,114 @@ public sealed class SmokeSession : Behaviour
             Move(tutorialGame, guided.Target, guided.DeltaX);
             yield return new WaitForSecondsRealtime(0.25f);
             Shoot("03-row-clearing");
+            yield return Await(() => SceneManager.Top() is TutorialComplete && !SceneManager.ActiveShield());
+            yield return new WaitForSecondsRealtime(0.6f);
+            Shoot("04-tutorial-complete");
+            if (SceneManager.Top() is TutorialComplete done) Press(done, "Ok");
+            yield return Await(() => SceneManager.Top() is RewardReceive && !SceneManager.ActiveShield(), expectPopups: true);
+            yield return new WaitForSecondsRealtime(0.6f);
+            Shoot("05-first-reward");
+            if (SceneManager.Top() is RewardReceive reward) Press(reward, "Claim");
         }
         else Log.Warning("Smoke: no tutorial move found");
 
-        // From here a played-through tutorial: a fresh game, as a returning player gets it.
-        G.ProfileService?.PassTutorial(true);
-        // A video is loaded by now, so the game's end passes through the continue offer.
-        yield return new WaitUntil(() => G.AdsService?.IsRewardedAdLoaded() == true || timedOut());
-        SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data { ForcePlayTutorial = false });
-        yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || timedOut());
+        // The tutorial's game goes on as the first real game, once a video is loaded: its end then passes
+        // through the continue offer.
+        yield return Await(() => SceneManager.Top() is GameplayController && !SceneManager.ActiveShield()
+                                 && Game() is { State: GameController.GameState.Ready, IsBusy: false });
+        yield return Await(() => G.AdsService?.IsRewardedAdLoaded() == true);
         yield return new WaitForSecondsRealtime(0.5f);
-        Shoot("04-hero-idle");
+        Shoot("06-hero-idle");
         // A weekly reminder falls due while the player is at the board.
         G.LocalNotificationService?.SetupAllNotifications();
         if (Pibo.Sdks.Notifications.ReminderPlugin.Instance.DeliverNow(0))
         {
             yield return new WaitForSecondsRealtime(0.4f);
-            Shoot("04-reminder-toast");
+            Shoot("06-reminder-toast");
         }
-        yield return SmokeEndGame.PauseAndConfirm("20-pause-en", "21-yes-no-en", Shoot, timedOut);
+        if (_playSeconds > 0) yield return SmokeEndGame.PauseAndConfirm("20-pause-en", "21-yes-no-en", Shoot, () => TimedOut);
 
+        // The first game: rows cleared until the level-up banner has been seen, then played to its end.
         float playStart = Time.unscaledTime;
-        bool heroShot = false;
         int turns = 0;
-        while (!timedOut() && SceneManager.Top() is not GameOver && SceneManager.Top() is not OMC)
+        while (!TimedOut && SceneManager.Top() is not GameOver and not OMC)
         {
-            if (SaidNoToGift()) { yield return null; continue; }
+            if (LevelUpDue)
+            {
+                yield return new WaitForSecondsRealtime(0.6f);
+                Shoot(LevelUpShot);
+                continue;
+            }
+            HandleUnexpectedPopup();
             var game = Game();
             if (game is null || game.State != GameController.GameState.Ready || game.IsBusy)
             {
-                if (!heroShot && Hero() is { } hero && hero.State is MainCharacter.CharacterState.Panic)
-                {
-                    Shoot("05-hero-panic");
-                    heroShot = true;
-                }
+                if (!_shot.Contains("07-hero") && Hero() is { State: MainCharacter.CharacterState.Panic })
+                    ShootMoment("07-hero-panic", "07-hero");
                 yield return null;
                 continue;
             }
             CloseTips(game);
-            turns += PlayTurn(game, clearing: turns < 3);
-            if (!heroShot && Hero() is { State: not MainCharacter.CharacterState.Idle } scared && turns > 4)
+            bool clearing = !_shot.Contains(LevelUpShot) && turns < MaxClearingTurns;
+            turns += PlayTurn(game, clearing);
+            if (!_shot.Contains("07-hero") && Hero() is { State: not MainCharacter.CharacterState.Idle } scared && turns > 4)
             {
                 yield return new WaitForSecondsRealtime(0.3f);
-                Shoot("05-hero-" + scared.State.ToString().ToLowerInvariant());
-                heroShot = true;
+                ShootMoment("07-hero-" + scared.State.ToString().ToLowerInvariant(), "07-hero");
             }
             yield return new WaitForSecondsRealtime(StepWait);
         }
-        yield return new WaitUntil(() => SceneManager.Top() is GameOver or OMC || timedOut());
+        yield return Await(() => SceneManager.Top() is GameOver or OMC, expectPopups: true);
         yield return new WaitForSecondsRealtime(1.2f);
         if (SceneManager.Top() is OMC offer)
         {
-            Shoot("06-continue-offer");
+            Shoot("07-continue-offer");
             offer.Continue();
-            yield return SmokeAds.WatchVideo(Shoot, timedOut);
+            yield return SmokeAds.WatchVideo(Shoot, () => TimedOut);
             // The continue clears the rows; play on until the board ends again.
-            while (!timedOut() && SceneManager.Top() is not GameOver && !SmokeAds.IsInterstitialShowing)
+            while (!TimedOut && SceneManager.Top() is not GameOver && !SmokeAds.IsInterstitialShowing)
             {
-                if (SaidNoToGift()) { }
+                if (LevelUpDue)
+                {
+                    yield return new WaitForSecondsRealtime(0.6f);
+                    Shoot(LevelUpShot);
+                    continue;
+                }
+                if (HandleUnexpectedPopup()) { }
                 else if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
                 {
-                    if (SmokeAds.IsBannerShowing && !_written.Exists(p => p.EndsWith("12-banner.png", StringComparison.Ordinal))) Shoot("12-banner");
+                    if (SmokeAds.IsBannerShowing && !_shot.Contains("12-banner")) Shoot("12-banner");
                     turns += PlayTurn(game, clearing: false);
                     yield return new WaitForSecondsRealtime(StepWait);
                     continue;
                 }
                 yield return null;
             }
-            if (SmokeAds.IsInterstitialShowing) yield return SmokeAds.CloseInterstitial(Shoot, timedOut);
-            yield return new WaitUntil(() => SceneManager.Top() is GameOver || timedOut());
+            if (SmokeAds.IsInterstitialShowing) yield return SmokeAds.CloseInterstitial(Shoot, () => TimedOut);
+            yield return Await(() => SceneManager.Top() is GameOver, expectPopups: true);
             yield return new WaitForSecondsRealtime(1.2f);
         }
-        Shoot("07-game-over");
-        yield return SmokeEndGame.Play(PlayTurn, Shoot, timedOut);
+        Shoot("12-game-over");
+        if (!_shot.Contains(LevelUpShot)) Log.Info("Smoke: the first game ended before a level-up; replaying until one comes");
+        // The tour of the end of a game and the pause popup, with languages of its own, belongs to the long run.
+        if (_playSeconds > 0) yield return SmokeEndGame.Play(PlayTurn, Shoot, () => TimedOut);
 
-        // More games until a minute of play has passed, replayed from the game-over popup as a player would.
+        // More games until the play time has passed and a level-up has been seen, replayed from the game-over
+        // popup as a player would.
         int games = 1;
-        while (!timedOut() && Time.unscaledTime - playStart < PlaySeconds)
+        while (!TimedOut && (Time.unscaledTime - playStart < _playSeconds || !_shot.Contains(LevelUpShot)))
         {
-            if (SaidNoToGift() || SmokeAds.CloseFinishedInterstitial()) { }
+            if (LevelUpDue)
+            {
+                yield return new WaitForSecondsRealtime(0.6f);
+                Shoot(LevelUpShot);
+                continue;
+            }
+            if (SmokeAds.CloseFinishedInterstitial()) { }
             else if (SmokeAds.IsInterstitialShowing) { }
             else if (SceneManager.Top() is OMC more) more.Close();
             else if (SceneManager.Top() is GameOver over) { over.Replay(); games++; }
+            else if (HandleUnexpectedPopup()) { }
             else if (Game() is { State: GameController.GameState.Ready, IsBusy: false } game)
             {
                 CloseTips(game);
@@ -146,9 +193,80 @@ public sealed class SmokeSession : Behaviour
             yield return null;
         }
         yield return SmokeAds.ShootDebugger(Shoot);
+        if (TimedOut) Log.Warning($"Smoke: stopped at the time limit of {TimeLimitSeconds:0} s");
         Log.Info($"Smoke: {games} games, {turns} turns in {Time.unscaledTime - playStart:0} s of play, {_written.Count} screenshots in {_folder}");
         Application.Quit();
     }
+
+    /// <summary>
+    /// Waits for the condition, answering every popup on the way that is not the one awaited, so no popup
+    /// can hold the session; ends at the time limit whatever happens.
+    /// </summary>
+    private IEnumerator Await(Func<bool> condition, bool expectPopups = false)
+    {
+        while (!condition() && !TimedOut)
+        {
+            if (!expectPopups) HandleUnexpectedPopup();
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// Answers the popup on top when it is one the script does not wait for: an advertisement is closed with its
+    /// button, any other popup gets its first declining button (the gift offer is kept for later), and one with
+    /// no known button is closed. True when it acted.
+    /// </summary>
+    private static bool HandleUnexpectedPopup()
+    {
+        // An interstitial is closed with its own button once that appears; until then it is waited out.
+        if (SmokeAds.CloseFinishedInterstitial() || SmokeAds.IsInterstitialShowing) return true;
+        if (SceneManager.ActiveShield() || SceneManager.Top() is not { } top) return false;
+        if (top is GameplayController or GameOver or OMC) return false;
+        string name = top.SceneName();
+        if (name is C.Scenes.Gameplay or C.Scenes.Home or C.Scenes.Loading) return false;
+        foreach (var button in AnswerButtons)
+        {
+            if (!Press(top, button)) continue;
+            Log.Info($"Smoke: answered the popup \"{name}\" with {button}");
+            return true;
+        }
+        Log.Warning($"Smoke: the popup \"{name}\" has no button the session knows; closing it");
+        SceneManager.Close(true);
+        return true;
+    }
+
+    /// <summary>Presses the named active button of a screen as a tap would; false when there is none.</summary>
+    private static bool Press(Controller screen, string buttonName)
+    {
+        var target = FindActive(screen.transform, buttonName);
+        if (target is null) return false;
+        var tap = new PointerEventData { position = Vector2.Zero };
+        if (target.GetComponent<XButton>() is { } widget)
+        {
+            widget.OnPointerDown(tap);
+            widget.OnPointerClick(tap);
+            return true;
+        }
+        if (target.GetComponent<Button>() is { } button)
+        {
+            button.OnPointerClick(tap);
+            return true;
+        }
+        return false;
+    }
+
+    private static GameObject? FindActive(Transform root, string name)
+    {
+        if (!root.gameObject.activeInHierarchy) return null;
+        if (root.gameObject.name == name) return root.gameObject;
+        foreach (var child in root.Children)
+            if (FindActive(child, name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>The level-up banner is up and has not been photographed yet.</summary>
+    private bool LevelUpDue =>
+        !_shot.Contains(LevelUpShot) && Screen()?.gameObject.GetComponentInChildren<LevelUp>() is { } banner && banner.isActiveAndEnabled;
 
     /// <summary>One move: a row-clearing one when asked and there is one, else any legal slide.</summary>
     private static int PlayTurn(GameController game, bool clearing)
@@ -161,21 +279,6 @@ public sealed class SmokeSession : Behaviour
             return 0;
         }
         return 1;
-    }
-
-    /// <summary>
-    /// A gift block reached the top: the game offers it for a video. The session keeps its own order of
-    /// videos, so it says no thanks, as a player may; true when it did.
-    /// </summary>
-    private static bool SaidNoToGift()
-    {
-        if (SceneManager.Top() is not ClaimGiftPopups gift || gift.NoBtn is not { } no) return false;
-        // While it closes it is still on top: answered once, it is waited out.
-        if (SceneManager.ActiveShield() || Time.unscaledTime - _giftAnswered < 1f) return true;
-        _giftAnswered = Time.unscaledTime;
-        no.OnPointerClick(new PointerEventData());
-        Log.Info("Smoke: said no thanks to the gift");
-        return true;
     }
 
     /// <summary>The tips overlay of the second game is closed with its close button once it can be.</summary>
@@ -226,8 +329,13 @@ public sealed class SmokeSession : Behaviour
         game.onEndDrag(block, data);
     }
 
-    private void Shoot(string name)
+    /// <summary>Writes the frame as NAME.png into the folder.</summary>
+    private void Shoot(string name) => ShootMoment(name, name);
+
+    /// <summary>Writes the frame as NAME.png and marks the moment as taken, so it is not taken again.</summary>
+    private void ShootMoment(string name, string moment)
     {
+        _shot.Add(moment);
         var path = Path.Combine(_folder, name + ".png");
         if (GameLoop.Backend.SaveScreenshot(path)) _written.Add(path);
         else Log.Warning("Smoke: could not write " + path);

@@ -35,6 +35,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(135, 240);
+        MouseButtonLatch.Install();
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         _renderer = new CanvasRenderer(_fonts, _textures);
         if (options.Audio) _audio = new RaylibAudioDevice(NativeLogLevel);
@@ -60,9 +61,12 @@ public sealed class RaylibBackend : IBackend, IDisposable
         Screen.width = view.WindowWidth;
         Screen.height = view.WindowHeight;
         input.PointerPosition = view.ToCanvas(RL.GetMousePosition());
+        var (latchedPress, latchedRelease) = MouseButtonLatch.Take();
         input.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left);
-        input.PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left);
-        input.PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left);
+        input.PointerPressed = RL.IsMouseButtonPressed(MouseButton.Left) || latchedPress;
+        input.PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left) || latchedRelease;
+        // Released and pressed again since the last frame: the engine ends the old press before the new one.
+        if (input.PointerHeld && input.PointerPressed) input.PointerReleased = false;
         foreach (var (key, code) in KeyMap.Pairs)
         {
             if (RL.IsKeyDown(key)) input.KeysHeld.Add(code);

@@ -87,7 +87,10 @@ internal sealed class RealGameFixture : IDisposable
         file.Save();
     }
 
-    /// <summary>A returning player: the tutorial passed, English chosen, first opened long ago.</summary>
+    /// <summary>
+    /// A returning player: the tutorial passed, the language chosen, joined long ago. This version was first
+    /// opened yesterday, so the first screen is the play screen; write an older date to let Home be drawn.
+    /// </summary>
     public void WriteReturningPlayer(SystemLanguage language = SystemLanguage.English)
     {
         WriteProfile(p =>
@@ -96,7 +99,7 @@ internal sealed class RealGameFixture : IDisposable
             p.Language = language;
         });
         WriteSetting(C.PlayerPrefKeys.JoinDate, "20200101");
-        WriteSetting(C.PlayerPrefKeys.Version104OpenDate, "20200101000000");
+        WriteSetting(C.PlayerPrefKeys.Version104OpenDate, Engine.Clock.Now.AddDays(-1).ToString(UserHelper.DateFormat, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Writes the encrypted saved-game file as an earlier run would have left it.</summary>
@@ -189,6 +192,14 @@ internal sealed class RealGameFixture : IDisposable
     /// <summary>Plays the tutorial's one move, confirms "TutorialComplete" and claims the first reward.</summary>
     public void PlayTutorial()
     {
+        PlayTutorialToReward();
+        Tap("Claim");
+        Until(() => SceneManager.Top() is GameplayController && !SceneManager.ActiveShield(), "the reward popup did not close");
+    }
+
+    /// <summary>Plays the tutorial's one move and confirms "TutorialComplete"; the first-reward popup is then shown.</summary>
+    public void PlayTutorialToReward()
+    {
         WaitForBoard();
         Until(() => Board.TutorialController is { IsHandShown: true }, "the tutorial's hand never showed");
         var move = FindRowMove() ?? throw new InvalidOperationException("the tutorial board has no row to complete");
@@ -196,8 +207,7 @@ internal sealed class RealGameFixture : IDisposable
         WaitForScene(C.Scenes.Popups.TutorialComplete, 20f);
         Tap("Ok");
         WaitForScene(C.Scenes.Popups.RewardReceive, 20f);
-        Tap("Claim");
-        Until(() => SceneManager.Top() is GameplayController && !SceneManager.ActiveShield(), "the reward popup did not close");
+        RealSeconds(0.5f);
     }
 
     // A block's rectangle spans its cells, so one column is its width over its cell count.

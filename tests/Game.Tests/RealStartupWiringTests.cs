@@ -27,6 +27,7 @@ public class RealStartupWiringTests
             var expected = TextHelper.TableFor(content, language)![Key];
             Assert.False(string.IsNullOrWhiteSpace(expected), language + " has no text for " + Key);
             Assert.Equal(expected, TextHelper.GetTextByKey(Key));
+            Assert.Equal(expected, Pibo.Sdks.StandInUi.Text(Key, "the stand-in's own word"));
         }
     }
 
@@ -42,7 +43,10 @@ public class RealStartupWiringTests
         f.RealSeconds(3);
         Assert.Equal(expected, G.ProfileService!.Language);
         var texts = f.Texts();
-        Assert.Contains(TextHelper.TableFor(G.DataService!, expected)!["gameplay.level.text"].Replace("{0}", "1"), texts);
+        var table = TextHelper.TableFor(G.DataService!, expected)!;
+        Assert.Contains(table["gameplay.level.text"].Replace("{0}", "1"), texts);
+        Assert.Contains(table["gameplay.best.text"], texts);
+        Assert.Contains(table["tutorial_1_2.text"].Replace("\\n", "\n"), texts);
     }
 
     [Fact]
@@ -150,5 +154,20 @@ public class RealStartupWiringTests
         Assert.Empty(f.Problems);
         Assert.Equal(["Session 1 starts; joined 20261226", "Session 2 starts; joined 20261226"],
             f.LogLines.Where(l => l.StartsWith("Session ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("en_GB.UTF-8", SystemLanguage.English)]
+    [InlineData("ja_JP.UTF-8", SystemLanguage.Japanese)]
+    [InlineData("ru_RU.UTF-8", SystemLanguage.Russian)]
+    public void TheFirstRewardReadsItsTitleAndButtonInThePlayersLanguage(string lang, SystemLanguage language)
+    {
+        using var f = new RealGameFixture(locale: lang);
+        f.RunToFirstScreen();
+        f.PlayTutorialToReward();
+        var table = TextHelper.TableFor(G.DataService!, language)!;
+        var texts = f.Texts();
+        Assert.Contains(table["newrank.title"] + " 1", texts);
+        Assert.Contains(table["newreward.claim.button"], texts);
     }
 }

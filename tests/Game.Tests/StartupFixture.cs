@@ -15,14 +15,14 @@ namespace Pibo.Game.Tests;
 
 /// <summary>
 /// The real start scene on a headless engine with the game's own content, and probe screens in place of
-/// "Gameplay" and, when asked, "Home", so a test sees which first screen opened and with what payload.
+/// "Gameplay" and "Home", so a test sees which first screen opened and with what payload.
 /// </summary>
 internal sealed class StartupFixture : IDisposable
 {
     private readonly string _oldAssets = Application.assetsPath;
     private readonly string _oldVersion = Application.version;
 
-    public StartupFixture(bool withHome = false, DateTime? clock = null)
+    public StartupFixture(DateTime? clock = null)
     {
         Engine = new HeadlessEngine(1f / 60f, clock, Path.Combine(ContentFixture.RepositoryRoot, "assets"));
         PersistenceFixture.SetKey(PersistenceFixture.TestKey);
@@ -30,7 +30,8 @@ internal sealed class StartupFixture : IDisposable
         LoadingScene.Register();
         StartScene.Register();
         RegisterProbe(C.Scenes.Gameplay);
-        if (withHome) RegisterProbe(C.Scenes.Home);
+        // The build has a home screen, and an old hand can draw it as the first screen on any launch.
+        RegisterProbe(C.Scenes.Home);
     }
 
     public HeadlessEngine Engine { get; }

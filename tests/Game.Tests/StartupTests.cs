@@ -178,7 +178,7 @@ public class StartupTests
         var draws = new List<int>();
         for (int seed = 0; seed < 12; seed++)
         {
-            using var f = new StartupFixture(withHome: true);
+            using var f = new StartupFixture();
             // Spread seeds: neighbouring seeds give nearly the same first draws.
             Pibo.Engine.Random.InitState(seed * 104729 + 17);
             StartupFixture.WriteProfile(passedTutorial: true, SystemLanguage.English);

@@ -180,8 +180,7 @@ public static class BoardArt
         new Sprite("play_backdrop", 1080, 1920, new VectorArt()
             .RoundedRect(new Rect(0, 0, 1080, 1920), 0, Color.Hex("FFC79A"), Color.Hex("8E7DDB"))
             .Ellipse(new Rect(-300, -420, 1000, 700), Color.Hex("B9A8F2"))
-            .Ellipse(new Rect(420, -480, 1100, 760), Color.Hex("A08FE6"))
-            .Circle(new Vector2(880, 1700), 90, Color.Hex("FFF1C9").WithAlpha(0.9f))));
+            .Ellipse(new Rect(420, -480, 1100, 760), Color.Hex("A08FE6"))));
 
     /// <summary>A plain white square for shades and masks, tinted by the image's colour.</summary>
     public static Sprite Shade() => Cached("shade", () =>

@@ -15,6 +15,9 @@ public static class BoardBuilder
     public static readonly Vector2 BoardOrigin = new(60, 330);
     public const float BoardWidth = 8 * Block.GameSizePerUnit;
     public const float BoardHeight = 10 * Block.GameSizePerUnit;
+    private const float CanvasHeight = 1920;
+    // How far the tutorial slides its upper mask up when the guided move begins.
+    private const float TutorialMaskSlide = 780;
 
     /// <summary>Builds the board under the canvas root and returns its engine, set up but not started.</summary>
     public static GameController Build(RectTransform canvasRoot)
@@ -104,7 +107,9 @@ public static class BoardBuilder
         holder.rectTransform!.Stretch();
         var tutorial = holder.AddComponent<TutorialController>();
 
-        var top = Anchored("BackerTop", holder.rectTransform!, new Vector2(0, BoardOrigin.Y + 5 * Block.GameSizePerUnit), new Vector2(1080, 1400));
+        // The upper mask dims the empty rows and the HUD while the lesson opens; its 780-unit slide then takes
+        // it wholly off the top, so no band of it is left across the screen.
+        var top = Anchored("BackerTop", holder.rectTransform!, new Vector2(0, CanvasHeight - TutorialMaskSlide), new Vector2(1080, 1400));
         top.gameObject.AddComponent<Image>().sprite = BoardArt.Shade();
         top.gameObject.GetComponent<Image>()!.color = Color.black with { a = 0.55f };
         top.gameObject.GetComponent<Image>()!.raycastTarget = false;
@@ -119,7 +124,8 @@ public static class BoardBuilder
         bottomImage.raycastTarget = false;
         phase2.SetActive(false);
 
-        var textRect = Anchored("Instruction", holder.rectTransform!, new Vector2(90, BoardOrigin.Y + BoardHeight + 40), new Vector2(900, 120));
+        // In the empty upper rows of the lesson's board, clear of the HUD's panels.
+        var textRect = Anchored("Instruction", holder.rectTransform!, new Vector2(90, BoardOrigin.Y + 7.5f * Block.GameSizePerUnit), new Vector2(900, 120));
         var text = textRect.gameObject.AddComponent<Text>();
         text.fontSize = 44;
         text.alignment = TextAnchor.MiddleCenter;

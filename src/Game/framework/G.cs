@@ -10,6 +10,14 @@ using Utils;
 /// <summary>
 /// The service locator: every service is created once at start-up, in two stages, and handed out here.
 /// Each property returns its field unchanged, so it is null until the start-up step that creates it.
+/// <para>The connections between services, data and screens are made here too, each in the step that
+/// creates its source: crash reporter ← <see cref="UserHelper.CrashReporterLog"/>; profile → the texts'
+/// language (its own start); content → <see cref="TextHelper.Content"/> and the stand-ins' window texts;
+/// advertisements → <see cref="UserHelper.IsInterstitialLoaded"/>; leaderboard ←
+/// <see cref="global::Profile.ProfileService.SendScoreToLeaderboard"/>; cloud save ←
+/// <see cref="global::Profile.ProfileService.PushToCloud"/>; notifications ← the content's refresh after a
+/// change of language. The start-up object (<see cref="Entrances.DebugBuild"/>) adds analytics, the
+/// advertisement events' reports and the helper objects.</para>
 /// </summary>
 public static class G
 {
@@ -166,6 +174,8 @@ public static class G
     {
         var content = _dataService = new DataService();
         TextHelper.Content = () => content;
+        // The stand-ins' own windows (store dialog, leaderboard) read in the player's language too.
+        Pibo.Sdks.StandInUi.Texts = TextHelper.GetTextByKey;
         return content;
     }
 
@@ -220,6 +230,7 @@ public static class G
         UserHelper.IsInterstitialLoaded = null;
         global::Profile.ProfileService.SendScoreToLeaderboard = null;
         TextHelper.Reset();
+        Pibo.Sdks.StandInUi.Texts = null;
         // The store's and the leaderboard's answers are class-wide; a new run starts without the last one's listeners.
         global::Framework.Service.IAPService.ResetCallbacks();
         GoogleLeaderboardService.OnLoginCompleted = null;

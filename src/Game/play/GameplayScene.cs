@@ -56,7 +56,7 @@ public static class GameplayScene
 
         controller.levelProcess = LevelBar(hud);
         var best = Card(hud, "BoarBestScore", new Vector2(800, 1580), new Vector2(240, 180));
-        Label(best, "Title", "BEST", new Vector2(0, 120), new Vector2(240, 50), 36, CardEdge);
+        Localized(Label(best, "Title", "BEST", new Vector2(0, 120), new Vector2(240, 50), 36, CardEdge), "gameplay.best.text");
         controller.BestScoreText = XLabel(best, "BestScoreText", "0", new Vector2(0, 30), new Vector2(240, 80), 60, Ink);
         controller.BoarBestScore = best;
         controller.BoarScore = controller.levelProcess.transform;
@@ -64,7 +64,7 @@ public static class GameplayScene
         controller.Vacuum = VacuumWidget(hud);
 
         var bubble = Card(root, "BoardPopup", new Vector2(300, 1680), new Vector2(300, 110));
-        Label(bubble, "Text", "Tap Pibo!", new Vector2(0, 20), new Vector2(300, 70), 44, Ink);
+        Localized(Label(bubble, "Text", "Tap Pibo!", new Vector2(0, 20), new Vector2(300, 70), 44, Ink), "gameplay.skill_reminder.text");
         bubble.gameObject.SetActive(false);
         controller.boardPopup = bubble.gameObject;
 
@@ -159,6 +159,9 @@ public static class GameplayScene
             new VectorArt().RoundedRect(new Rect(0, 0, size.X, size.Y), 36, CardFill, Color.white, CardEdge, 8));
         return rect;
     }
+
+    /// <summary>The label shows its key's text in the player's language from the moment it wakes.</summary>
+    private static void Localized(Text label, string key) => label.gameObject.AddComponent(new LocalizeText { KeyText = key });
 
     private static Text Label(RectTransform parent, string name, string text, Vector2 at, Vector2 size, int fontSize, Color colour)
     {

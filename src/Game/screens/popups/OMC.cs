@@ -119,13 +119,13 @@ public class OMC : Controller
 
     public static void Register() => PopupLayout.Register<OMC>(C.Scenes.Popups.OMC, (popup, panel) =>
     {
-        PopupLayout.Label(panel, "Title", "One more chance?", 280, 68);
+        PopupLayout.Label(panel, "Title", TextHelper.GetTextByKey("omc.title"), 280, 68);
         popup.Score = PopupLayout.Label(panel, "Score", "", 170, 52);
         var ring = PopupLayout.Disc(panel, "CountdownRing", 0, 10, 220, Color.Hex("F39A3D"));
         popup.CountdownText = PopupLayout.Label(ring, "CountdownText", FirstDigit, 0, 110);
         popup.CountdownText.color = Color.white;
-        PopupLayout.Button(panel, "CloseBtn", "No thanks", -190, popup.Close);
-        PopupLayout.Button(panel, "ContinueBtn", "Watch & go", 190, popup.Continue);
+        PopupLayout.Button(panel, "CloseBtn", TextHelper.GetTextByKey("common.no_thanks.button"), -190, popup.Close);
+        PopupLayout.Button(panel, "ContinueBtn", TextHelper.GetTextByKey("omc.continue.button"), 190, popup.Continue);
         var icon = PopupLayout.Disc(panel, "IconContinueBtn", 330, 10, 120, Color.Hex("5BB56A"));
         var play = GameObject.CreateUI("Play", icon).AddComponent<Image>();
         play.rectTransform!.sizeDelta = new System.Numerics.Vector2(60, 60);
