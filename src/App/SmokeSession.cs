@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Gameplay;
+using Profile;
 using Pibo.Engine;
 using Scenes.Popups;
 using ZZ;
@@ -99,6 +100,7 @@ public sealed class SmokeSession : Behaviour
             yield return new WaitForSecondsRealtime(0.4f);
             Shoot("06-reminder-toast");
         }
+        yield return LockBubble();
         if (_playSeconds > 0) yield return SmokeEndGame.PauseAndConfirm("20-pause-en", "21-yes-no-en", Shoot, () => TimedOut);
 
         // The first game: rows cleared until the level-up banner has been seen, then played to its end.
@@ -165,6 +167,13 @@ public sealed class SmokeSession : Behaviour
         if (!_shot.Contains(LevelUpShot)) Log.Info("Smoke: the first game ended before a level-up; replaying until one comes");
         // The tour of the end of a game and the pause popup, with languages of its own, belongs to the long run.
         if (_playSeconds > 0) yield return SmokeEndGame.Play(PlayTurn, Shoot, () => TimedOut);
+        // The short runs tour the boosters, the king's skill and the other visuals of the board, in their language.
+        else
+        {
+            G.ProfileService?.SetCurrentChacracterSkin((int)MainCharacter.Skin.Character_King);
+            if (SceneManager.Top() is GameOver first) first.Replay();
+            yield return BoosterTour();
+        }
 
         // More games until the play time has passed and a level-up has been seen, replayed from the game-over
         // popup as a player would.
@@ -202,6 +211,95 @@ public sealed class SmokeSession : Behaviour
     /// Waits for the condition, answering every popup on the way that is not the one awaited, so no popup
     /// can hold the session; ends at the time limit whatever happens.
     /// </summary>
+    /// <summary>A booster still locked explains its lock in a bubble, in the player's language.</summary>
+    private IEnumerator LockBubble()
+    {
+        if (Screen() is not { } screen || G.ProfileService is not { } profile) yield break;
+        var locked = new[] { screen.LightingBt, screen.ScratchingBt, screen.PurringBt }
+            .FirstOrDefault(b => b is not null && !profile.IsBoosterUnlocked((int)b.typeBooster));
+        if (locked is null) yield break;
+        PressBooster(locked);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shoot("40-booster-locked");
+        locked.HideLockPopup();
+    }
+
+    /// <summary>
+    /// The bombs' gusts and an ice cover, the booster bar empty and full, each booster used, the king's skill
+    /// and a reward in the gift holder, with a picture of each.
+    /// </summary>
+    private IEnumerator BoosterTour()
+    {
+        yield return new WaitUntil(() => Game() is { State: GameController.GameState.Ready, IsBusy: false } || TimedOut);
+        if (Screen() is not { } screen || Game() is not { } game || G.ProfileService is not { } profile) yield break;
+        // The tips of the first games lie over the board until they can be closed.
+        yield return Await(() => game.TipController is not { } tips || !tips.gameObject.activeInHierarchy || tips.CanClose);
+        CloseTips(game);
+        yield return new WaitForSecondsRealtime(0.8f);
+
+        var plain = game.getAvailableBlocks();
+        if (plain.Count >= 4 && screen.EffectController is { } effects)
+        {
+            effects.ShowBomAutoExplosion(new List<Vector2> { EffectSpace.AimPoint(plain[0]) }, plain.GetRange(1, 3), null);
+            yield return new WaitForSeconds(0.8f);
+            Shoot("42-bomb-gusts");
+            yield return new WaitForSeconds(0.9f);
+            plain[1].SetBlockIce();
+            yield return new WaitForSeconds(1.0f);
+            Shoot("43-ice-cover");
+        }
+        profile.ClaimReward(new C.GameplayConfig.Reward(0, C.GameplayConfig.RewardType.Thunderball));
+        profile.SetAmountBooster(UI.BoosterType.Lightning, 0);
+        profile.ClaimReward(new C.GameplayConfig.Reward(2, C.GameplayConfig.RewardType.Scratching));
+        profile.ClaimReward(new C.GameplayConfig.Reward(2, C.GameplayConfig.RewardType.Purring));
+        foreach (var button in new[] { screen.LightingBt, screen.ScratchingBt, screen.PurringBt }) button?.UpdateData();
+        yield return new WaitForSecondsRealtime(0.3f);
+        Shoot("44-boosters-empty-and-full");
+
+        foreach (var (type, wait, shot) in new[]
+        {
+            (UI.BoosterType.Purring, 0.45f, "45-butterflies"), (UI.BoosterType.Scratching, 1.9f, "46-mid-scratch"),
+            (UI.BoosterType.Lightning, 2.0f, "47-lightning-bolt"),
+        })
+        {
+            if (type == UI.BoosterType.Lightning) profile.SetAmountBooster(UI.BoosterType.Lightning, 1);
+            yield return new WaitUntil(() => game is { State: GameController.GameState.Ready, IsBusy: false } || TimedOut);
+            if (!screen.TryPlayBooster(type))
+            {
+                // Nothing on this board to act on: the visual alone, on blocks still there, for its picture.
+                Log.Info("Smoke: the " + type + " booster has nothing to act on; its visual plays alone");
+                var blocks = game.getAvailableBlocks();
+                if (type == UI.BoosterType.Purring && blocks.Count > 1) screen.EffectController?.ShowPurringBooster(blocks.GetRange(0, 2), null);
+            }
+            yield return new WaitForSeconds(wait);
+            Shoot(shot);
+        }
+
+        yield return new WaitUntil(() => game is { State: GameController.GameState.Ready, IsBusy: false } || TimedOut);
+        if (Hero() is { } hero)
+        {
+            hero.SetState(MainCharacter.CharacterState.Action1, true);
+            game.isSkillAvailable = true;
+            game.TapHeroSkill();
+            yield return new WaitForSeconds(2.28f);
+            Shoot("48-skill-orb");
+        }
+
+        if (screen.GiftHolder is { } holder)
+        {
+            holder.Show();
+            yield return new WaitForSecondsRealtime(0.6f);
+            holder.SetRewards(new List<C.GameplayConfig.Reward> { new(3, C.GameplayConfig.RewardType.Thunderball) });
+            yield return new WaitForSecondsRealtime(0.7f);
+            Shoot("49-card-in-holder");
+            holder.Hide();
+        }
+    }
+
+    /// <summary>A tap on a booster button, as the pointer gives it.</summary>
+    private static void PressBooster(UI.ButtonBooster? button) =>
+        button?.GetComponent<XButton>()?.OnPointerClick(new PointerEventData { position = new Vector2(540, 200) });
+
     private IEnumerator Await(Func<bool> condition, bool expectPopups = false)
     {
         while (!condition() && !TimedOut)

@@ -21,7 +21,10 @@ namespace Pibo.Game.Tests;
 /// </summary>
 internal sealed class GameplayFixture : IDisposable
 {
-    public GameplayFixture(bool rewardedVideo = false, bool zeroLengthEffects = true, int seed = 11)
+    /// <param name="beforeOpening">Runs once the services exist, just before the play screen opens: what an earlier run left.</param>
+    /// <param name="waitForBoard">False returns as soon as the play screen has been shown, before the board is ready.</param>
+    public GameplayFixture(bool rewardedVideo = false, bool zeroLengthEffects = true, int seed = 11,
+        Action<GameplayFixture>? beforeOpening = null, bool waitForBoard = true, bool texts = false)
     {
         Engine = new HeadlessEngine();
         PersistenceFixture.SetKey(PersistenceFixture.TestKey);
@@ -47,10 +50,14 @@ internal sealed class GameplayFixture : IDisposable
         Ads.StartLoadAd();
         Ads.RewardedAdReady = rewardedVideo;
         RewardHelper = AdsRewardHelper.Create();
+        if (texts) UseTheGamesTexts();
+        beforeOpening?.Invoke(this);
 
         SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data { ForcePlayTutorial = false });
-        Assert.True(Engine.Until(() => SceneManager.Top() is GameplayController && Screen.GameController is { State: GameController.GameState.Ready, IsBusy: false }, 30),
-            "the play screen did not reach a ready board");
+        if (waitForBoard)
+            Assert.True(Engine.Until(() => SceneManager.Top() is GameplayController && Screen.GameController is { State: GameController.GameState.Ready, IsBusy: false }, 30),
+                "the play screen did not reach a ready board");
+        else Assert.True(Engine.Until(() => SceneManager.Top() is GameplayController, 30), "the play screen was not shown");
         Journal = Screen.EffectController!.Journal = new List<string>();
     }
 
@@ -117,8 +124,27 @@ internal sealed class GameplayFixture : IDisposable
 
     public T? Top<T>() where T : Controller => SceneManager.Top() as T;
 
+    private string? _assetsPath;
+
+    /// <summary>The game's text table from the packaged content, in the language <see cref="TextHelper.CurrentLanguage"/> names.</summary>
+    private void UseTheGamesTexts()
+    {
+        _assetsPath = Application.assetsPath;
+        Application.assetsPath = Path.Combine(ContentFixture.RepositoryRoot, "assets");
+        var content = new DataService();
+        var load = content.Init();
+        while (load.MoveNext()) { }
+        TextHelper.Reset();
+        TextHelper.Content = () => content;
+    }
+
     public void Dispose()
     {
+        if (_assetsPath is not null)
+        {
+            TextHelper.Reset();
+            Application.assetsPath = _assetsPath;
+        }
         BoardFixture.ForgetGameState();
         Engine.Dispose();
     }

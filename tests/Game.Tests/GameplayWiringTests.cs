@@ -173,7 +173,10 @@ public class GameplayWiringTests
         Assert.Equal(1, play.Screen.levelProcess!.ShownLevel);
         Assert.Equal(Vacuum.AnimIdleName, play.Screen.Vacuum.CurrentAnimation);
         Assert.False(play.Screen._blockALLRaycast!.activeSelf);
-        Assert.False(play.Screen.GiftHolder!.gameObject.activeSelf);
+        // The gift holder is closed: no offer, its panel slid shut.
+        Assert.False(play.Screen.GiftHolder!.IsOffering);
+        play.Engine.Seconds(GiftHolder.SlideSeconds + 0.1f);
+        Assert.Equal(0f, ((RectTransform)play.Screen.GiftHolder.transform).sizeDelta.X);
     }
 }
 

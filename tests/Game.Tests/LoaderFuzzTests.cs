@@ -75,6 +75,7 @@ public class LoaderFuzzTests(ITestOutputHelper output)
             output.WriteLine(what);
 
             f.RunToFirstScreen();
+            ToThePlayScreen(f, what);
             PlayToTheEnd(f, what);
             // The game-over popup grants the game's experience and plays the rank bar, rank-ups included.
             f.RealSeconds(8);
@@ -83,6 +84,7 @@ public class LoaderFuzzTests(ITestOutputHelper output)
 
             f.Relaunch();
             f.RunToFirstScreen();
+            ToThePlayScreen(f, what);
             f.Until(() => f.Board.State == GameController.GameState.Ready && !f.Board.IsBusy, $"{what}: the next launch never became playable");
             AssertNothingBroke(f, what, contentDamaged: assets is not null);
         }
@@ -90,6 +92,23 @@ public class LoaderFuzzTests(ITestOutputHelper output)
         {
             if (assets is not null) try { Directory.Delete(assets, true); } catch { /* harmless */ }
         }
+    }
+
+    /// <summary>From the first screen to the play screen, as a player goes: past any popup, then Play on the home screen.</summary>
+    private static void ToThePlayScreen(RealGameFixture f, string what)
+    {
+        for (int frames = 0; frames < 60 * 60; frames++)
+        {
+            var top = SceneManager.Top();
+            if (top is GameplayController) return;
+            if (!SceneManager.ActiveShield())
+            {
+                if (top is Scenes.Home) f.Tap("PlayBtn");
+                else if (top is not null) SceneManager.Close(false);
+            }
+            f.Engine.Frames();
+        }
+        Assert.Fail($"{what}: the play screen never opened; top is {SceneManager.Top()?.SceneName()}");
     }
 
     /// <summary>Plays with random moves until the game is over, answering whatever popup comes up.</summary>
@@ -112,6 +131,12 @@ public class LoaderFuzzTests(ITestOutputHelper output)
                     if (f.Board.TutorialController is { CanPlay: true }) return;
                     Assert.True(bot.TryPickMove(f.Board, out var block, out int column), $"{what}: nothing to move\n" + BoardInvariants.Draw(f.Board));
                     Move(f.Board, block, column);
+                    break;
+                case GameplayController:
+                    break;
+                // Any other popup (a notice, an offer) is closed, as the back key closes it.
+                case not null when !SceneManager.ActiveShield():
+                    SceneManager.Close(false);
                     break;
             }
             f.Engine.Frames();

@@ -27,6 +27,9 @@ public partial class EffectController
         _giftBlockRwEffectScratching, _giftBlockRwEffectPurring;
     internal Transform? _giftBoxEffectBegin;
 
+    /// <summary>The booster buttons the boosters' visuals start from; without them they start where the screen puts them.</summary>
+    public Transform? LightingButton, ScratchingButton, PurringButton;
+
     private GiftBlockEffect? _giftBlockEffect;
     // The tracked card waits over the board with no timer of its own; a newer card or a restart removes it.
     private bool _giftCardWaits;
@@ -213,8 +216,9 @@ public partial class EffectController
     public void MoveRewardGiftBlockToInventory(List<Reward>? rewards)
     {
         EnsureSetUp();
-        if (rewards is null || rewards.Count == 0 || ZeroLengthEffects) return;
+        if (rewards is null || rewards.Count == 0) return;
         if (Journal is not null) Note("GiftToInventory " + rewards[0].Type);
+        if (ZeroLengthEffects) return;
         var card = GiftCard ?? NewCard(rewards[0], PositionOf(_giftBlockRwEffectTarget2), waits: false);
         _giftCardWaits = false;
         if (card is not null) FlyToSlot(card.transform, rewards[0].Type, MoveGiftBlockToCenterInSeconds);
@@ -224,8 +228,9 @@ public partial class EffectController
     public void MoveRewardGiftBlockHolderToInventory(List<Reward>? rewards)
     {
         EnsureSetUp();
-        if (rewards is null || rewards.Count == 0 || ZeroLengthEffects) return;
+        if (rewards is null || rewards.Count == 0) return;
         if (Journal is not null) Note("GiftHolderToInventory " + rewards[0].Type);
+        if (ZeroLengthEffects) return;
         if (NewCard(rewards[0], PositionOf(_giftBlockRwEffectTarget2), waits: false) is { } card)
             FlyToSlot(card.transform, rewards[0].Type, MoveGiftBlockToCenterInSeconds);
     }

@@ -95,7 +95,7 @@ public partial class EffectController
                 e._glowPrefab = BoosterTemplates.Load(BoosterTemplates.ScratchGlow);
                 e._boosterParentUnder = under;
                 e._boosterParentAbove = banners;
-                e._scratchingBtnTransform = Anchor("ScratchingButton", banners, PlayLayout.ScratchingButton);
+                e._scratchingBtnTransform = ScratchingButton ?? Anchor("ScratchingButton", banners, PlayLayout.ScratchingButton);
             });
             _purringEffect ??= Visual<PurringEffect>("PurringEffect", banners, e =>
             {
@@ -104,7 +104,7 @@ public partial class EffectController
                 e._glowPrefab = BoosterTemplates.Load(BoosterTemplates.PurrGlow);
                 e._boosterParentUnder = under;
                 e._boosterParentAbove = banners;
-                e._purringBtnTransform = Anchor("PurringButton", banners, PlayLayout.PurringButton);
+                e._purringBtnTransform = PurringButton ?? Anchor("PurringButton", banners, PlayLayout.PurringButton);
             });
             _bomExplosionEffect ??= Visual<BomExplosionEffect>("BomExplosionEffect", banners, e =>
             {
@@ -229,12 +229,12 @@ public partial class EffectController
         return effect;
     }
 
-    private static LightingEffect LightningBolts(RectTransform banners)
+    private LightingEffect LightningBolts(RectTransform banners)
     {
         var effect = GameObject.CreateUI("LightingEffect", banners).AddComponent<LightingEffect>();
         effect._lightingBoosterPrefab = EffectTemplates.Load(EffectTemplates.LightingBooster);
         effect._boosterParentAbove = banners;
-        effect._lightingBtnTransform = Anchor("LightingButton", banners, PlayLayout.LightingButton);
+        effect._lightingBtnTransform = LightingButton ?? Anchor("LightingButton", banners, PlayLayout.LightingButton);
         return effect;
     }
 

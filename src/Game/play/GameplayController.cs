@@ -79,7 +79,7 @@ public partial class GameplayController : Controller
             DiscountBtn?.gameObject.SetActive(UserHelper.IsInIAPPromotionDay());
             levelProcess?.Init();
             updateUI();
-            refreshBoosterTutorialFlags();
+            updateTutorialActive();
         }
         catch (Exception e)
         {
@@ -92,14 +92,19 @@ public partial class GameplayController : Controller
         UserHelper.DebugLog("GameplayController OnShown", true);
         var game = GameController;
         if (game is null) return;
+        _showing++;
+        _isShown = true;
         subscribe(game);
         game.Init();
         game.startTimer();
         wireButtons(game);
+        checkAndShowDailyReward(DailyRewardDelay);
     }
 
     public override void OnHidden()
     {
+        _isShown = false;
+        _showing++;
         var game = GameController;
         game?.stopTimer();
         if (G.GameDataService is { } saved && saved.OnSaving == _onSaveGameData) saved.OnSaving = null;
@@ -140,6 +145,7 @@ public partial class GameplayController : Controller
             GiftHolder.OnClaimGiftBlockRewards += claimGiftBlocks;
             GiftHolder.OnHideBlockRewards += hideBlockRewards;
         }
+        if (GiftBox is not null) GiftBox.OnClaimGiftBoxRewards += claimGiftBox;
     }
 
     private void unsubscribe(GameController game)
@@ -163,6 +169,7 @@ public partial class GameplayController : Controller
             GiftHolder.OnClaimGiftBlockRewards -= claimGiftBlocks;
             GiftHolder.OnHideBlockRewards -= hideBlockRewards;
         }
+        if (GiftBox is not null) GiftBox.OnClaimGiftBoxRewards -= claimGiftBox;
     }
 
     private void wireButtons(GameController game)
@@ -232,19 +239,8 @@ public partial class GameplayController : Controller
         foreach (var button in Boosters()) button.UpdateData();
     }
 
-    private void refreshBoosterTutorialFlags()
-    {
-        bool passed = G.ProfileService?.HasPassTutorial ?? false;
-        foreach (var button in Boosters()) button.IsShowTutorial = !passed;
-    }
-
-    private void turnOffBoosterAlerts()
-    {
-        foreach (var button in Boosters()) button.TurnOffAlert();
-    }
-
-    // The gacha bundle is never downloaded on the desktop yet, so the button stays hidden.
-    private static bool hasGacha() => false;
+    /// <summary>The gacha machine's bundle is on the disk.</summary>
+    private static bool hasGacha() => G.AssetBundleManager?.IsDownLoadedSticker() == true;
 
     private void onUpdateCoin()
     {

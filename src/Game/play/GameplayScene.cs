@@ -51,8 +51,12 @@ public static class GameplayScene
         hud.SetSiblingIndex(1);
 
         controller.PauseBt = IconButton(hud, "PauseBt", new Vector2(40, 1790), PauseArt());
+        controller.LuckyDrawBtn = IconButton(hud, "LuckyDrawBtn", PlayLayout.LuckyDrawButton - new Vector2(55, 55), HudArt.LuckyDrawIcon());
+        controller.GachaBt = GachaButton(hud);
+        controller.DiscountBtn = IconButton(hud, "DiscountBtn", PlayLayout.DiscountButton - new Vector2(55, 55), HudArt.DiscountIcon());
         controller.SliverText = Pill(hud, "Sliver", new Vector2(560, 1800), Silver);
         controller.GoldText = Pill(hud, "Gold", new Vector2(810, 1800), Gold);
+        controller.ShopBt = IconButton(hud, "ShopBt", PlayLayout.ShopButton - new Vector2(30, 30), HudArt.ShopIcon());
 
         controller.levelProcess = LevelBar(hud);
         var best = Card(hud, "BoarBestScore", new Vector2(800, 1580), new Vector2(240, 180));
@@ -74,9 +78,40 @@ public static class GameplayScene
         blocker.SetActive(false);
         controller._blockALLRaycast = blocker;
 
-        var holder = GameObject.CreateUI("GiftHolder", hud);
-        controller.GiftHolder = holder.AddComponent<GiftHolder>();
-        holder.SetActive(false);
+        // The bar stands above the board, so the bubbles its buttons pop reach over the board.
+        var bar = GameObject.CreateUI("BoosterBar", root).rectTransform!;
+        bar.Stretch();
+        controller.LightingBt = HudWidgets.Booster(bar, "LightingBt", BoosterType.Lightning, PlayLayout.LightingButton);
+        controller.ScratchingBt = HudWidgets.Booster(bar, "ScratchingBt", BoosterType.Scratching, PlayLayout.ScratchingButton);
+        controller.PurringBt = HudWidgets.Booster(bar, "PurringBt", BoosterType.Purring, PlayLayout.PurringButton);
+        // The holder slides out over the board's top row, so it stands above the board.
+        controller.GiftHolder = HudWidgets.Holder(root, PlayLayout.GiftHolder);
+        controller.GiftBox = HudWidgets.Box(bar, PlayLayout.GiftBox, controller.GiftHolder);
+        (controller._backer, controller._hand) = HudWidgets.BoosterHelper(root, PlayLayout.LightingButton);
+        WireEffects(controller);
+    }
+
+    // The reward cards fly to the HUD's own counters and the boosters' visuals start from their buttons.
+    private static void WireEffects(GameplayController controller)
+    {
+        if (controller.EffectController is not { } effects) return;
+        effects.LightingButton = controller.LightingBt?.transform;
+        effects.ScratchingButton = controller.ScratchingBt?.transform;
+        effects.PurringButton = controller.PurringBt?.transform;
+        effects._giftBlockRwEffectThunderball = controller.LightingBt?.iconSkill?.transform;
+        effects._giftBlockRwEffectScratching = controller.ScratchingBt?.iconSkill?.transform;
+        effects._giftBlockRwEffectPurring = controller.PurringBt?.iconSkill?.transform;
+        effects._giftBlockRwEffectSilver = controller.SliverText?.transform.parent?.Find("Icon");
+        effects._giftBlockRwEffectGold = controller.GoldText?.transform.parent?.Find("Icon");
+        effects._giftBoxEffectBegin = controller.GiftBox?.transform;
+        if (controller.GiftHolder?.transform is RectTransform holder)
+        {
+            var middle = GameObject.CreateUI("CardTarget", holder).rectTransform!;
+            middle.anchorMin = middle.anchorMax = new Vector2(0, 0.5f);
+            middle.anchoredPosition = new Vector2(GiftHolder.OpenSize.X / 2, 0);
+            middle.sizeDelta = Vector2.Zero;
+            effects._giftBlockRwEffectTarget2 = middle;
+        }
     }
 
     private static LevelProcess LevelBar(RectTransform hud)
@@ -133,6 +168,22 @@ public static class GameplayScene
         img.sprite = sprite;
         var button = rect.gameObject.AddComponent<Button>();
         return rect.gameObject.AddComponent(new XButton { OptButton = button, OptImage = img });
+    }
+
+    private static XButton GachaButton(RectTransform hud)
+    {
+        var rect = Anchored("GachaBt", hud, PlayLayout.GachaButton - new Vector2(55, 55), new Vector2(110, 110));
+        var hit = rect.gameObject.AddComponent<Image>();
+        hit.color = new Color(1, 1, 1, 0);
+        var look = GameObject.CreateUI("Machine", rect).rectTransform!;
+        look.sizeDelta = new Vector2(110, 110);
+        var skeleton = look.gameObject.AddComponent<Pibo.Engine.Skeletal.SkeletonAnimation>();
+        skeleton.skeletonDataAsset = HudRigs.Gacha;
+        skeleton.loop = true;
+        skeleton.AnimationName = HudRigs.GachaIdle;
+        var button = rect.gameObject.AddComponent(new XButton { OptImage = hit });
+        rect.gameObject.SetActive(false);
+        return button;
     }
 
     private static Sprite PauseArt() => new("hud_pause", 110, 110, new VectorArt()

@@ -10,15 +10,20 @@ namespace Gameplay;
 public static class PlayLayout
 {
     /// <summary>The centre line of the booster bar: above the 170-unit banner, below the next-row strip.</summary>
-    public const float BarY = 220;
+    public const float BarY = 219;
     public static readonly Vector2 BoosterSize = new(220, 92);
     public static readonly Vector2 LightingButton = new(190, BarY);
     public static readonly Vector2 ScratchingButton = new(430, BarY);
     public static readonly Vector2 PurringButton = new(670, BarY);
-    public static readonly Vector2 GiftBox = new(925, BarY);
-    /// <summary>The gift holder's left edge and middle; it opens to the right.</summary>
-    public static readonly Vector2 GiftHolder = new(156, 1846);
+    public static readonly Vector2 GiftBox = new(915, BarY);
+    /// <summary>The gift holder's left edge and middle; it slides open to the right over the board's top row.</summary>
+    public static readonly Vector2 GiftHolder = new(70, 1466);
     public static readonly Vector2 GiftHolderCentre = GiftHolder + new Vector2(201, 0);
+    /// <summary>The round buttons of the top bar, beside the pause button; the shop's sits on the gold counter.</summary>
+    public static readonly Vector2 LuckyDrawButton = new(225, 1845);
+    public static readonly Vector2 GachaButton = new(345, 1845);
+    public static readonly Vector2 DiscountButton = new(465, 1845);
+    public static readonly Vector2 ShopButton = new(1022, 1845);
     public static readonly Vector2 SilverCounter = new(604, 1845);
     public static readonly Vector2 GoldCounter = new(854, 1845);
     /// <summary>The middle of the board, where a cleared gift's card waits.</summary>
