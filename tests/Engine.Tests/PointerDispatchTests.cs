@@ -262,6 +262,25 @@ public class PointerDispatchTests
     }
 
     [Fact]
+    public void An_overlay_hold_lets_taps_through_while_the_event_system_is_off_until_it_is_released()
+    {
+        using var engine = new HeadlessEngine();
+        var canvas = UiKit.Canvas();
+        var clicks = UiKit.CountClicks(UiKit.Button("close", canvas, 100, 100, 300, 300));
+        EventSystem.current.enabled = false;
+
+        EventSystem.current.HoldForOverlay();
+        engine.Tap(Centre);
+        EventSystem.current.ReleaseOverlay();
+        EventSystem.current.ReleaseOverlay();   // a second release must not let a later hold go unnoticed
+        engine.Tap(Centre);
+        EventSystem.current.HoldForOverlay();
+        engine.Tap(Centre);
+
+        Assert.Equal(2, clicks());
+    }
+
+    [Fact]
     public void A_press_that_ends_without_a_release_lets_go_without_a_click()
     {
         using var engine = new HeadlessEngine();

@@ -4,6 +4,7 @@ using Framework.Service.Ads;
 using Gameplay;
 using Utils;
 using Pibo.Engine;
+using Pibo.Engine.Testing;
 using Pibo.Sdks.Ads;
 using Pibo.Sdks.Analytics;
 using Xunit;
@@ -224,7 +225,8 @@ public class StartupTests
         using var f = new StartupFixture();
         MakeInterstitialDue(f, startAds: false);
         Assert.True(f.Engine.Until(() => f.Lines.Contains("end showInterstitialIfNeed"), 30f));
-        f.Engine.Seconds(DebugBuild.InterstitialTimeout - 1f);
+        // It went on the screen, so the player had the long wait to close it.
+        f.Engine.Seconds(GameplayController.InterstitialCloseTimeout - 1f);
         Assert.DoesNotContain("Open next scene", f.Lines);
 
         f.Engine.Seconds(1.5f);
@@ -247,6 +249,23 @@ public class StartupTests
         f.Engine.Seconds(DebugBuild.InterstitialTimeout + 1f);
         Assert.Single(f.Lines, l => l == "Open next scene");
         Assert.Same(screen, SceneManager.Top());
+        Assert.DoesNotContain(f.Engine.LogLines.Lines, l => l.Message.StartsWith("Start-up: the interstitial", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnInterstitialOnTheScreenKeepsTheFirstScreenBackUntilThePlayerClosesIt()
+    {
+        using var f = new StartupFixture();
+        MakeInterstitialDue(f, startAds: true);
+        AdsSdk.Script.AutoClose = false;
+        Assert.True(f.Engine.Until(() => AdsSdk.ShowingUnit is { Format: AdFormat.Interstitial }, 30f), "no interstitial at start-up");
+
+        f.Engine.Seconds(DebugBuild.InterstitialTimeout * 3);
+        Assert.DoesNotContain("Open next scene", f.Lines);
+        // The start screen takes no taps, but the advertisement above it does, as a native one would.
+        f.Engine.Tap(HeadlessEngine.CenterOf(RealGameFixture.FindActive("AdCloseButton")));
+        f.RunToFirstScreen();
+        Assert.Single(f.Lines, l => l == "Open next scene");
         Assert.DoesNotContain(f.Engine.LogLines.Lines, l => l.Message.StartsWith("Start-up: the interstitial", StringComparison.Ordinal));
     }
 

@@ -30,6 +30,16 @@ public sealed class EventSystem
     /// <summary>While false no pointer event is sent; a press in progress is let go once, without a click.</summary>
     public bool enabled { get; set; } = true;
 
+    private int _overlayHolds;
+
+    /// <summary>
+    /// A platform overlay (an advertisement, a system dialog) stands above the game like a native window and
+    /// takes the pointer even while the scenes have input off, for instance over the start screen.
+    /// </summary>
+    public void HoldForOverlay() => _overlayHolds++;
+
+    public void ReleaseOverlay() => _overlayHolds = Math.Max(0, _overlayHolds - 1);
+
     public float pixelDragThreshold { get; set; } = DefaultDragThreshold;
 
     /// <summary>The selectable pressed last, until a press lands elsewhere; null once it is destroyed.</summary>
@@ -62,7 +72,7 @@ public sealed class EventSystem
     {
         _overGameObject = false;
         var input = Input.State;
-        if (!enabled)
+        if (!enabled && _overlayHolds == 0)
         {
             if (_pressActive) CancelPress();
             _hasPosition = false;

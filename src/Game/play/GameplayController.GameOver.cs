@@ -137,6 +137,8 @@ public partial class GameplayController
                 _interstitialClose = onInterstitialClose;
                 _interstitialShowing = onInterstitialShowed;
                 G.AdsService?.AddInterstitialCloseEvent(_interstitialClose);
+                // A display failure comes as the failure event and never as a close: the popup must not wait for it.
+                G.AdsService?.AddInterstitialLoadFailedEvent(_interstitialClose);
                 G.AdsService?.AddInterstitialShowingEvent(_interstitialShowing);
                 waitForInterstitial(() => onInterstitialClose("timeout"));
                 // Paused before showing: a service that closes within the call must find the music to resume.
@@ -173,7 +175,11 @@ public partial class GameplayController
 
     private void dropInterstitialHandlers()
     {
-        if (_interstitialClose is not null) G.AdsService?.RemoveInterstitialCloseEvent(_interstitialClose);
+        if (_interstitialClose is not null)
+        {
+            G.AdsService?.RemoveInterstitialCloseEvent(_interstitialClose);
+            G.AdsService?.RemoveInterstitialLoadFailedEvent(_interstitialClose);
+        }
         if (_interstitialShowing is not null) G.AdsService?.RemoveInterstitialShowingEvent(_interstitialShowing);
         _interstitialClose = null;
         _interstitialShowing = null;
@@ -262,6 +268,7 @@ public partial class GameplayController
         G.AudioPlayer?.PauseLoopBackgroundMusic();
         _interstitialClose = onReplayInterstitialClose;
         G.AdsService?.AddInterstitialCloseEvent(_interstitialClose);
+        G.AdsService?.AddInterstitialLoadFailedEvent(_interstitialClose);
         waitForInterstitial(() => onReplayInterstitialClose("timeout"));
         try { G.AdsService?.ShowInterstitial(true); }
         catch (Exception e)

@@ -36,6 +36,7 @@ internal sealed class AdOverlay
         _root.rectTransform!.Stretch();
         _root.AddComponent<Image>().color = AdArt.Backdrop;
         _root.AddComponent<Button>().onClick.AddListener(() => AdsSdk.NotifyClicked(Unit));
+        EventSystem.current.HoldForOverlay();
 
         AdArt.Label(_root.transform, "AdLabel", new Vector2(-330, 880), new Vector2(360, 60), 36, AdArt.Muted, TextAnchor.MiddleLeft).text =
             AdsSdk.Text("ads.label", "Advertisement");
@@ -117,6 +118,7 @@ internal sealed class AdOverlay
     {
         if (_closed) return;
         _closed = true;
+        EventSystem.current.ReleaseOverlay();
         Object.Destroy(_root);
         AdsSdk.Closed(Unit);
         Closed?.Invoke();

@@ -71,6 +71,24 @@ public sealed class RealStartupAdsTests
     }
 
     [Fact]
+    public void An_interstitial_that_fails_to_display_at_the_game_s_end_lets_the_game_over_popup_come_at_once()
+    {
+        using var game = new RealGameFixture();
+        game.WriteReturningPlayer();
+        game.RunToFirstScreen();
+        game.Until(() => game.Ads.IsInterstitialLoaded(), "no interstitial loaded", 20);
+        game.Until(() => game.Board is { State: GameController.GameState.Ready, IsBusy: false }, "the board never got ready");
+        AdsSdk.Script.FailNextShow(AdFormat.Interstitial, "-23");
+
+        game.TopOut();
+        game.Until(() => SceneManager.Top() is OMC or GameOver, "neither the continue offer nor the results came", 20);
+        if (SceneManager.Top() is OMC) game.Tap("CloseBtn");
+        // Well inside the 45 s that an interstitial which never reports back is given.
+        game.WaitForScene(C.Scenes.Popups.GameOver, 10);
+        Assert.Null(AdsSdk.ShowingUnit);
+    }
+
+    [Fact]
     public void Banner_interstitial_and_rewarded_impressions_reach_player_modelling()
     {
         using var game = new RealGameFixture();

@@ -44,6 +44,7 @@ public class DebugBuild : Behaviour
 
     private bool _isGameReady;
     private bool _waitingForInterstitial;
+    private bool _interstitialOnScreen;
     private bool _didOpenNextScene;
 
     public bool IsGameReady => _isGameReady;
@@ -203,6 +204,7 @@ public class DebugBuild : Behaviour
             _waitingForInterstitial = true;
             ads.AddInterstitialCloseEvent(onInterstitialClose);
             ads.AddInterstitialLoadFailedEvent(onInterstitialClose);
+            ads.AddInterstitialShowingEvent(onInterstitialShowing);
             StartCoroutine(interstitialTimeout());
             ads.ShowInterstitial(false);
         }
@@ -218,11 +220,20 @@ public class DebugBuild : Behaviour
     private IEnumerator interstitialTimeout()
     {
         yield return new WaitForSecondsRealtime(InterstitialTimeout);
+        // One on the screen is the player's to close: only an advertisement that never reports back is cut short.
+        float waited = InterstitialTimeout;
+        if (_waitingForInterstitial && _interstitialOnScreen && waited < GameplayController.InterstitialCloseTimeout)
+        {
+            yield return new WaitForSecondsRealtime(GameplayController.InterstitialCloseTimeout - waited);
+            waited = GameplayController.InterstitialCloseTimeout;
+        }
         if (!_waitingForInterstitial) yield break;
-        Log.Warning("Start-up: the interstitial neither closed nor failed within " + InterstitialTimeout.ToString(CultureInfo.InvariantCulture)
+        Log.Warning("Start-up: the interstitial neither closed nor failed within " + waited.ToString(CultureInfo.InvariantCulture)
                     + " s; opening the first screen");
         onInterstitialClose("");
     }
+
+    private void onInterstitialShowing(string _) => _interstitialOnScreen = true;
 
     private void onInterstitialClose(string _)
     {
@@ -236,6 +247,7 @@ public class DebugBuild : Behaviour
         if (G.AdsService is not { } ads) return;
         ads.RemoveInterstitialCloseEvent(onInterstitialClose);
         ads.RemoveInterstitialLoadFailedEvent(onInterstitialClose);
+        ads.RemoveInterstitialShowingEvent(onInterstitialShowing);
     }
 
     private void openNextScene()
