@@ -2,8 +2,19 @@ using BenchmarkDotNet.Running;
 
 namespace Pibo.Board.Bench;
 
-/// <summary>Runs the board and sound-mix benchmarks: dotnet run -c Release --project bench/Board.Bench -- --filter '*'.</summary>
+/// <summary>
+/// Runs the board, turn, frame and sound-mix benchmarks: dotnet run -c Release --project bench/Board.Bench -- --filter '*'.
+/// With --quick [turns] it prints the turn's figures in seconds instead.
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--quick")
+        {
+            QuickFigures.Run(args.Length > 1 && int.TryParse(args[1], out int turns) ? turns : 500);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

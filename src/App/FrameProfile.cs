@@ -4,17 +4,27 @@ using Pibo.Engine;
 
 namespace Pibo.App;
 
-/// <summary>Collects each frame's update time, draw time and allocations, and reports their spread.</summary>
+/// <summary>
+/// Collects each frame's update time, draw time, allocations and the backend's texture and glyph work, and
+/// reports their spread. Work in a screen's first second (after any scene loads) is counted apart, since a
+/// screen that opens makes what it shows.
+/// </summary>
 internal sealed class FrameProfile
 {
+    public const double OpeningSeconds = 1, AssetBudgetMs = 1;
+
     private readonly int _warmup;
     private readonly List<double> _update, _draw, _frame;
     private readonly List<long> _allocated;
-    private int _seen;
+    private readonly Func<double> _assetMs;
+    private int _seen, _assetOver;
+    private double _assetMax, _assetOverMax, _lastLoad = double.NegativeInfinity;
 
-    public FrameProfile(int warmupFrames, int expectedFrames)
+    public FrameProfile(int warmupFrames, int expectedFrames, Func<double>? assetMs = null)
     {
         _warmup = warmupFrames;
+        _assetMs = assetMs ?? (() => 0);
+        SceneManagement.sceneLoaded += (_, _) => _lastLoad = Time.realtimeSinceStartup;
         int capacity = Math.Clamp(expectedFrames - warmupFrames, 16, 1 << 20);
         _update = new List<double>(capacity);
         _draw = new List<double>(capacity);
@@ -27,6 +37,16 @@ internal sealed class FrameProfile
     public void Add(FrameStats frame)
     {
         if (_seen++ < _warmup) return;
+        double asset = _assetMs();
+        if (asset > 0)
+        {
+            _assetMax = Math.Max(_assetMax, asset);
+            if (asset > AssetBudgetMs && Time.realtimeSinceStartup - _lastLoad > OpeningSeconds)
+            {
+                _assetOver++;
+                _assetOverMax = Math.Max(_assetOverMax, asset);
+            }
+        }
         _update.Add(frame.UpdateMs);
         _draw.Add(frame.DrawMs);
         _frame.Add(frame.UpdateMs + frame.DrawMs);
@@ -47,6 +67,8 @@ internal sealed class FrameProfile
         sb.AppendFormat(ic, "  draw ms           p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(draw, 50), At(draw, 95), At(draw, 99));
         sb.AppendFormat(ic, "  update+draw ms    p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(both, 50), At(both, 95), At(both, 99));
         sb.AppendFormat(ic, "  allocated bytes   p50 {0}  p99 {1}  max {2}\n", At(allocated, 50), At(allocated, 99), allocated[^1]);
+        sb.AppendFormat(ic, "  textures, glyphs  max {0:0.000} ms; {1} frames over {2} ms after a screen's first second (max {3:0.000} ms)\n",
+            _assetMax, _assetOver, AssetBudgetMs, _assetOverMax);
         var gc = GC.GetGCMemoryInfo();
         sb.AppendFormat(ic, "  memory MB         resident {0}  peak resident {1}  managed heap {2:0.0}  managed committed {3:0.0}\n",
             Resident("VmRSS:"), Resident("VmHWM:"), gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0);

@@ -87,6 +87,8 @@ internal static class Program
     {
         Log.Info($"Pibo {Application.version}: data in {dataDir}, assets in {assets ?? "(none)"}");
         GameStart.Prepare(dataDir, assets, Environment.GetEnvironmentVariable);
+        // Saves go to disk from a worker, so a save costs its frame only the making of the text.
+        AtomicFile.WriteBehind = true;
         Application.SimulateOffline = AppOptions.IsOffline(options, Environment.GetEnvironmentVariable);
         if (Application.SimulateOffline) Log.Info("Offline: no stand-in sees a network this run");
         if (options.RemoteConfigPath is { } remoteConfig) Pibo.Sdks.Cloud.RemoteConfig.ProjectPath = Path.GetFullPath(remoteConfig);
@@ -121,7 +123,7 @@ internal static class Program
             // Only a player's own window run opens pages in the desktop's browser; scripted and measured runs just record them.
             else Pibo.Sdks.Pages.PageOpener.LaunchBrowser = window is not null && !options.Frames.HasValue && !options.Profile;
 
-            var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600) : null;
+            var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600, window is null ? null : () => window.LastPrepareMs) : null;
             int frames = 0;
             while (!GameLoop.ShouldQuit)
             {
@@ -147,6 +149,7 @@ internal static class Program
         }
         finally
         {
+            AtomicFile.Flush();
             window?.Dispose();
         }
     }

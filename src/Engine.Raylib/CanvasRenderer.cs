@@ -14,6 +14,8 @@ internal sealed class CanvasRenderer
     private readonly FontLibrary _fonts;
     private readonly SpriteTextures _textures;
     private readonly TextLayout _layout = new();
+    private const int MaxWantedTexts = 4096;
+    private readonly HashSet<(string Text, FontStyle Style, int EmPixels)> _wantedTexts = new();
     private PixelRect[] _clips = new PixelRect[16];
     private int _clipCount;
     private PixelRect _base;
@@ -21,6 +23,9 @@ internal sealed class CanvasRenderer
     private Rect _rect;
     private SpriteTexture _tex;
     private byte _r, _g, _b, _a;
+
+    /// <summary>While set, the frame drawn is also written down primitive by primitive.</summary>
+    internal FrameDump? Dump { get; set; }
 
     public CanvasRenderer(FontLibrary fonts, SpriteTextures textures)
     {
@@ -49,14 +54,15 @@ internal sealed class CanvasRenderer
         var m = c.Transform;
         float emPx = c.FontSize * view.Scale * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         var text = c.Text!;
+        // Glyphs once made stay made: a text already asked for at this size needs no second look.
+        if (!_wantedTexts.Add((text, c.FontStyle, (int)MathF.Ceiling(emPx)))) return;
+        if (_wantedTexts.Count > MaxWantedTexts) _wantedTexts.Clear();
         for (int i = 0; i < text.Length; i++)
         {
             int cp = FontCodepoints.CodepointAt(text, i, out int w);
             i += w - 1;
             if (cp <= 0x20) continue;
-            var glyph = _fonts.Resolve(cp, c.FontStyle);
-            glyph.Face.Use(glyph.Codepoint);
-            FontLibrary.WantEmPixels(glyph, emPx);
+            FontLibrary.WantEmPixels(_fonts.Resolve(cp, c.FontStyle), emPx);
         }
     }
 
@@ -67,12 +73,18 @@ internal sealed class CanvasRenderer
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
         _base = view.CanvasPixels;
         _clipCount = 0;
+        Dump?.View(view, list.Background);
         Scissor(_base);
 
         // A clear inside the canvas's scissor paints the background far cheaper than a blended quad.
         var background = list.Background;
         RL.ClearBackground(new Raylib_cs.Color(Byte(background.r), Byte(background.g), Byte(background.b), (byte)255));
 
+        // Everything is quads: one primitive run for the frame, a texture bound only when it changes and a
+        // colour set once a quad, so a quad costs the library nine calls, not fifteen.
+        Rlgl.Begin(DrawMode.Quads);
+        _bound = uint.MaxValue;
+        _colourSet = false;
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -85,9 +97,31 @@ internal sealed class CanvasRenderer
                 case DrawCommandKind.PopClip: PopClip(); break;
             }
         }
+        Rlgl.End();
         Rlgl.SetTexture(0);
         RL.EndScissorMode();
         RL.EndBlendMode();
+    }
+
+    private uint _bound;
+    private bool _colourSet;
+    private uint _colour;
+
+    private void Bind(uint texture)
+    {
+        if (texture == _bound) return;
+        _bound = texture;
+        Rlgl.SetTexture(texture);
+    }
+
+    /// <summary>The colour of the vertices to come; the library keeps it until changed.</summary>
+    private void UseColour()
+    {
+        uint packed = _r | (uint)_g << 8 | (uint)_b << 16 | (uint)_a << 24;
+        if (_colourSet && packed == _colour) return;
+        _colourSet = true;
+        _colour = packed;
+        Rlgl.Color4ub(_r, _g, _b, _a);
     }
 
     private static SpriteTexture White => new()
@@ -103,7 +137,11 @@ internal sealed class CanvasRenderer
         if (c.Sprite is { } sprite)
         {
             if (sprite.Width <= 0 || sprite.Height <= 0) return;
-            if (!_textures.TryGet(sprite, c.Grey, out _tex)) _tex = White;
+            if (!_textures.TryGet(sprite, c.Grey, out _tex))
+            {
+                if (_textures.Waiting(sprite)) return;
+                _tex = White;
+            }
         }
         else _tex = White;
         SetColor(color);
@@ -119,33 +157,34 @@ internal sealed class CanvasRenderer
         if (n < 3) return;
         // Triangles go in as quads with a repeated corner: the batcher resets the texture whenever the
         // primitive kind changes, so everything textured stays on quads.
-        Rlgl.SetTexture(_tex.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        Bind(_tex.Texture.Id);
+        UseColour();
         for (int k = 1; k + 1 < n; k++)
         {
+            Dump?.Quad(_tex.Texture, _r, _g, _b, _a);
             Vertex(fan[0]); Vertex(fan[k]); Vertex(fan[k + 1]); Vertex(fan[k + 1]);
         }
-        Rlgl.End();
     }
 
     /// <summary>A quad over part of the sprite, given in the sprite's unit square (y up).</summary>
     private void Quad(float x0, float y0, float x1, float y1)
     {
-        Rlgl.SetTexture(_tex.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        Dump?.Quad(_tex.Texture, _r, _g, _b, _a);
+        Bind(_tex.Texture.Id);
+        UseColour();
         Vertex(new Vector2(x0, y1));
         Vertex(new Vector2(x0, y0));
         Vertex(new Vector2(x1, y0));
         Vertex(new Vector2(x1, y1));
-        Rlgl.End();
     }
 
     private void Vertex(Vector2 f)
     {
         var local = new Vector2(_rect.x + f.X * _rect.width, _rect.y + f.Y * _rect.height);
         var p = Vector2.Transform(local, _m);
-        Rlgl.Color4ub(_r, _g, _b, _a);
-        Rlgl.TexCoord2f(_tex.U0 + f.X * (_tex.U1 - _tex.U0), _tex.V0 + f.Y * (_tex.V1 - _tex.V0));
+        float u = _tex.U0 + f.X * (_tex.U1 - _tex.U0), v = _tex.V0 + f.Y * (_tex.V1 - _tex.V0);
+        Dump?.Corner(p, u, v);
+        Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -180,6 +219,7 @@ internal sealed class CanvasRenderer
             float baseline = top - (TextLayout.BaselineEm + li * TextLayout.LineBoxEm * spacing) * fs;
             float width = line.Width * fs;
             float pen = column == 0 ? rect.xMin : column == 1 ? rect.center.X - width / 2 : rect.xMax - width;
+            if (Dump is { } dump) DumpLine(dump, c, text, line.Start, line.End, pen, baseline, fs, emPx);
             for (int i = line.Start; i < line.End; i++)
             {
                 int cp = FontCodepoints.CodepointAt(text, i, out int w);
@@ -197,6 +237,26 @@ internal sealed class CanvasRenderer
         }
     }
 
+    /// <summary>A line of text as one text primitive: its font, sizes and top-left in window pixels.</summary>
+    private void DumpLine(FrameDump dump, in DrawCommand c, string text, int start, int end, float pen, float baseline, float fs, float emPx)
+    {
+        FontFace? face = null;
+        for (int i = start; i < end && face is null; i++)
+        {
+            int cp = FontCodepoints.CodepointAt(text, i, out _);
+            if (cp > 0x20) face = _fonts.Resolve(cp, c.FontStyle).Face;
+        }
+        if (face is null) return;
+        float linePx = emPx * face.LineEm;
+        int atlas = linePx > face.Text.PixelSize * FontLibrary.Leeway
+            ? Math.Min(FontLibrary.MaxPixelSize, ((int)MathF.Ceiling(linePx) + FontLibrary.PixelStep - 1) / FontLibrary.PixelStep * FontLibrary.PixelStep)
+            : face.Text.PixelSize;
+        float ascent = face.Text.AscentPx * fs * face.Text.EmPerPixel;
+        var topLeft = Vector2.Transform(new Vector2(pen, baseline + ascent), _m);
+        float degrees = MathF.Atan2(_m.M12, _m.M11) * 180 / MathF.PI;
+        dump.Text(c.FontStyle, face.Name, atlas, linePx, topLeft, MathF.Abs(degrees) < 1e-3f ? 0 : degrees, _r, _g, _b, _a, text[start..end]);
+    }
+
     private void Glyph(FontAtlas face, in GlyphBox box, float pen, float baseline, float fontSize)
     {
         float k = fontSize * face.EmPerPixel;
@@ -205,22 +265,20 @@ internal sealed class CanvasRenderer
         float x1 = x0 + (box.Width + 2 * pad) * k;
         float y1 = baseline + (face.AscentPx - box.OffsetY + pad) * k;
         float y0 = y1 - (box.Height + 2 * pad) * k;
-        float tw = face.TextureWidth, th = face.TextureHeight;
+        float tw = box.PageSize, th = box.PageSize;
         float u0 = (box.X - pad) / tw, u1 = (box.X + box.Width + pad) / tw;
         float vTop = (box.Y - pad) / th, vBottom = (box.Y + box.Height + pad) / th;
-        Rlgl.SetTexture(face.TextureId);
-        Rlgl.Begin(DrawMode.Quads);
+        Bind(box.TextureId);
+        UseColour();
         GlyphVertex(x0, y1, u0, vTop);
         GlyphVertex(x0, y0, u0, vBottom);
         GlyphVertex(x1, y0, u1, vBottom);
         GlyphVertex(x1, y1, u1, vTop);
-        Rlgl.End();
     }
 
     private void GlyphVertex(float x, float y, float u, float v)
     {
         var p = Vector2.Transform(new Vector2(x, y), _m);
-        Rlgl.Color4ub(_r, _g, _b, _a);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(p.X, p.Y);
     }
@@ -239,7 +297,13 @@ internal sealed class CanvasRenderer
         Scissor(_clipCount > 0 ? _clips[_clipCount - 1] : _base);
     }
 
-    private static void Scissor(PixelRect r) => RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+    private void Scissor(PixelRect r)
+    {
+        Dump?.Scissor(r);
+        // The scissor ends the library's batch, and with it the texture bound.
+        RL.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+        _bound = uint.MaxValue;
+    }
 
     private void SetColor(Color c)
     {

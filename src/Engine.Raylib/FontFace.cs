@@ -1,67 +1,235 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Pibo.Engine.Raylib;
 
-/// <summary>Where one glyph sits in a face's atlas and how it is placed against the pen, in atlas pixels.</summary>
+/// <summary>Where one glyph sits in an atlas page and how it is placed against the pen, in atlas pixels.</summary>
 internal struct GlyphBox
 {
     public float OffsetX, OffsetY, X, Y, Width, Height;
+    /// <summary>The page the glyph lies on, and the page's side in texels.</summary>
+    public uint TextureId;
+    public float PageSize;
 }
 
 /// <summary>
-/// One rasterised set of characters of a font file: an atlas texture at <see cref="PixelSize"/> (the line
-/// height in pixels, as the rasteriser counts it) and where each glyph lies in it.
+/// One texture of glyphs, filled shelf by shelf as glyphs are first drawn and never rebuilt. It keeps its
+/// coverage and every mip level in memory, so a new glyph updates only the rectangle it lands in, at every
+/// level, instead of the whole texture being made again.
+/// </summary>
+internal sealed unsafe class GlyphPage : IDisposable
+{
+    private readonly byte[][] _levels;
+    private readonly ShelfSpace _space;
+    private int _dirtyX0 = int.MaxValue, _dirtyY0 = int.MaxValue, _dirtyX1, _dirtyY1;
+    private Texture2D _texture;
+
+    public GlyphPage(int size)
+    {
+        Size = size;
+        _space = new ShelfSpace(size, size);
+        int levels = 1;
+        for (int s = size; s > 1; s /= 2) levels++;
+        _levels = new byte[levels][];
+        long total = 0;
+        for (int l = 0, s = size; l < levels; l++, s = Math.Max(1, s / 2))
+        {
+            _levels[l] = new byte[s * s];
+            total += (long)s * s * 2;
+        }
+        // White with the coverage in alpha, premultiplied: both channels carry the coverage; all clear at first.
+        void* zero = NativeMemory.AllocZeroed((nuint)total);
+        try { _texture.Id = Rlgl.LoadTexture(zero, size, size, PixelFormat.UncompressedGrayAlpha, levels); }
+        finally { NativeMemory.Free(zero); }
+        _texture.Width = _texture.Height = size;
+        _texture.Mipmaps = levels;
+        _texture.Format = PixelFormat.UncompressedGrayAlpha;
+        if (_texture.Id == 0) throw new InvalidOperationException($"a {size} px glyph page could not be made");
+        RL.SetTextureFilter(_texture, TextureFilter.Trilinear);
+        // Text is mostly drawn smaller than the atlas; leaning to the sharper mip level keeps it crisp.
+        Rlgl.TextureParameters(_texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, -50);
+    }
+
+    public int Size { get; }
+    public uint TextureId => _texture.Id;
+
+    public bool TryPlace(int width, int height, out (int X, int Y) at) => _space.TryPlace(width, height, out at);
+
+    /// <summary>Copies a glyph's coverage in at (x, y); it reaches the texture at the next <see cref="Upload"/>.</summary>
+    public void Put(byte* coverage, int x, int y, int width, int height)
+    {
+        var level = _levels[0];
+        for (int row = 0; row < height; row++)
+            new ReadOnlySpan<byte>(coverage + row * width, width).CopyTo(level.AsSpan((y + row) * Size + x, width));
+        _dirtyX0 = Math.Min(_dirtyX0, x); _dirtyY0 = Math.Min(_dirtyY0, y);
+        _dirtyX1 = Math.Max(_dirtyX1, x + width); _dirtyY1 = Math.Max(_dirtyY1, y + height);
+    }
+
+    /// <summary>Works out the smaller levels under what changed and sends that part of every level to the texture.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Upload()
+    {
+        if (_dirtyX0 >= _dirtyX1 || _dirtyY0 >= _dirtyY1) return;
+        int x0 = _dirtyX0, y0 = _dirtyY0, x1 = _dirtyX1, y1 = _dirtyY1;
+        _dirtyX0 = _dirtyY0 = int.MaxValue;
+        _dirtyX1 = _dirtyY1 = 0;
+        int size = Size;
+        bool direct = GlTextures.Available;
+        byte[] pairs = System.Buffers.ArrayPool<byte>.Shared.Rent((x1 - x0) * (y1 - y0) * 2);
+        try
+        {
+            for (int l = 0; l < _levels.Length; l++)
+            {
+                if (l > 0)
+                {
+                    x0 >>= 1; y0 >>= 1; x1 = Math.Max(x0 + 1, (x1 + 1) >> 1); y1 = Math.Max(y0 + 1, (y1 + 1) >> 1);
+                    Halve(_levels[l - 1], size * 2, _levels[l], size, x0, y0, x1, y1);
+                }
+                if (!direct && l > 0) break;
+                int w = x1 - x0, h = y1 - y0;
+                var level = _levels[l];
+                for (int row = 0; row < h; row++)
+                {
+                    int from = (y0 + row) * size + x0, to = row * w * 2;
+                    for (int i = 0; i < w; i++) pairs[to + i * 2] = pairs[to + i * 2 + 1] = level[from + i];
+                }
+                fixed (byte* data = pairs)
+                {
+                    if (direct) GlTextures.Update(_texture, l, x0, y0, w, h, data);
+                    else Rlgl.UpdateTexture(_texture.Id, x0, y0, w, h, PixelFormat.UncompressedGrayAlpha, data);
+                }
+                size = Math.Max(1, size / 2);
+            }
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(pairs); }
+        // Without direct access to the levels, the library makes them all again from the first.
+        if (!direct)
+        {
+            int mipmaps = _texture.Mipmaps;
+            Rlgl.GenTextureMipmaps(_texture.Id, _texture.Width, _texture.Height, _texture.Format, &mipmaps);
+        }
+    }
+
+    /// <summary>Each texel of the smaller level in the rectangle is the mean of the four beneath it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Halve(byte[] big, int bigSize, byte[] small, int smallSize, int x0, int y0, int x1, int y1)
+    {
+        if (bigSize == 1) { small[0] = big[0]; return; }
+        for (int y = y0; y < y1; y++)
+        {
+            int a = y * 2 * bigSize, b = a + bigSize;
+            for (int x = x0; x < x1; x++)
+                small[y * smallSize + x] = (byte)((big[a + x * 2] + big[a + x * 2 + 1] + big[b + x * 2] + big[b + x * 2 + 1] + 2) >> 2);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_texture.Id != 0) Rlgl.UnloadTexture(_texture.Id);
+        _texture = default;
+    }
+}
+
+/// <summary>
+/// Writes into one mip level of a texture, which the library's own update call cannot do. The calls go
+/// straight to the system's GL library, into the context the window made current on this thread.
+/// </summary>
+internal static unsafe partial class GlTextures
+{
+    private const uint Texture2D = 0x0DE1, UnpackAlignment = 0x0CF5;
+    private static bool? _available;
+
+    public static bool Available
+    {
+        get
+        {
+            if (_available is { } known) return known;
+            try
+            {
+                glGetError();
+                _available = OperatingSystem.IsLinux();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _available = false; }
+            return _available.Value;
+        }
+    }
+
+    public static void Update(in Raylib_cs.Texture2D texture, int level, int x, int y, int width, int height, byte* data)
+    {
+        uint internalFormat, format, type;
+        Rlgl.GetGlTextureFormats(texture.Format, &internalFormat, &format, &type);
+        glBindTexture(Texture2D, texture.Id);
+        glPixelStorei(UnpackAlignment, 1);
+        glTexSubImage2D(Texture2D, level, x, y, width, height, format, type, data);
+        glBindTexture(Texture2D, 0);
+    }
+
+    [LibraryImport("libGL.so.1")] private static partial uint glGetError();
+    [LibraryImport("libGL.so.1")] private static partial void glBindTexture(uint target, uint texture);
+    [LibraryImport("libGL.so.1")] private static partial void glPixelStorei(uint name, int value);
+    [LibraryImport("libGL.so.1")] private static partial void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
+}
+
+/// <summary>
+/// The glyphs of one font file at one pixel size (the line height in pixels, as the rasteriser counts it):
+/// each glyph is rasterised the first time it is asked for and added to a page with room, so the atlas grows
+/// glyph by glyph and is never built again.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Clear texels around each glyph, so neither filtering nor smaller mip levels bleed a neighbour in.</summary>
     public const int GlyphPadding = 4;
 
-    private readonly Dictionary<int, int> _slots = new();
-    private GlyphBox[] _boxes = Array.Empty<GlyphBox>();
-    private Texture2D _texture;
-    private bool _hasTexture;
+    private readonly Dictionary<int, GlyphBox> _glyphs = new();
+    private readonly HashSet<int> _pending = new();
+    private readonly List<GlyphPage> _pages = new();
+    private readonly int _pageSize;
 
-    public FontAtlas(float lineEm) => LineEm = lineEm;
-
-    public float LineEm { get; }
-    public int PixelSize { get; private set; }
-    /// <summary>The ascent in atlas pixels, truncated the way the rasteriser does when it places glyphs.</summary>
-    public float AscentPx { get; private set; }
-    public float Padding { get; private set; }
-    public uint TextureId => _hasTexture ? _texture.Id : 0;
-    public float TextureWidth => _texture.Width;
-    public float TextureHeight => _texture.Height;
-    /// <summary>Ems per atlas pixel: multiply by the font size to get canvas units per atlas pixel.</summary>
-    public float EmPerPixel => LineEm / PixelSize;
-
-    public bool TryGlyph(int codepoint, out GlyphBox box)
+    public FontAtlas(float lineEm, int pixelSize, float ascentUnits, float lineUnits)
     {
-        if (_slots.TryGetValue(codepoint, out int slot)) { box = _boxes[slot]; return true; }
-        box = default;
-        return false;
+        LineEm = lineEm;
+        PixelSize = pixelSize;
+        AscentPx = (int)(ascentUnits * (pixelSize / lineUnits));
+        // Room for a few hundred glyphs of text, or some dozens of display glyphs, per page.
+        _pageSize = pixelSize <= 32 ? 512 : 1024;
     }
 
-    /// <summary>Rasterises the characters into a new atlas, replacing the old one. Needs the graphics context.</summary>
-    public void Build(FontFace face, HashSet<int> characters, int pixelSize)
+    public float LineEm { get; }
+    public int PixelSize { get; }
+    /// <summary>The ascent in atlas pixels, truncated the way the rasteriser does when it places glyphs.</summary>
+    public float AscentPx { get; }
+    public float Padding => GlyphPadding;
+    /// <summary>Ems per atlas pixel: multiply by the font size to get canvas units per atlas pixel.</summary>
+    public float EmPerPixel => LineEm / PixelSize;
+    public bool HasPending => _pending.Count > 0;
+    public int GlyphCount => _glyphs.Count;
+
+    public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
+
+    /// <summary>Set when any atlas is asked for a glyph it lacks, so a frame with nothing new looks no further.</summary>
+    internal static bool AnyPending;
+
+    public bool TryGlyph(int codepoint, out GlyphBox box) => _glyphs.TryGetValue(codepoint, out box);
+
+    /// <summary>Asks for the glyph; it is made at the next <see cref="BuildPending"/>.</summary>
+    public void Want(int codepoint)
     {
-        Unload();
-        PixelSize = pixelSize;
-        if (characters.Count == 0) return;
-        var codepoints = new int[characters.Count];
-        characters.CopyTo(codepoints);
+        if (!_glyphs.ContainsKey(codepoint) && _pending.Add(codepoint)) AnyPending = true;
+    }
+
+    /// <summary>Rasterises the glyphs asked for and adds them to the pages. Needs the graphics context.</summary>
+    public void BuildPending(FontFace face)
+    {
+        if (_pending.Count == 0) return;
+        var codepoints = new int[_pending.Count];
+        _pending.CopyTo(codepoints);
+        _pending.Clear();
         Array.Sort(codepoints);
-        int fileSize = 0;
-        byte* file = RL.LoadFileData(face.Path, ref fileSize);
-        if (file == null || fileSize == 0)
-        {
-            Log.Error($"Fonts: {face.Name} could not be read from {face.Path}");
-            return;
-        }
+        if (!face.TryFileData(out byte* file, out int fileSize)) return;
         GlyphInfo* glyphs;
-        fixed (int* cps = codepoints) glyphs = RL.LoadFontData(file, fileSize, pixelSize, cps, codepoints.Length, FontType.Default);
-        RL.UnloadFileData(file);
+        fixed (int* cps = codepoints) glyphs = RL.LoadFontData(file, fileSize, PixelSize, cps, codepoints.Length, FontType.Default);
         if (glyphs == null)
         {
             Log.Error($"Fonts: {face.Name} could not be rasterised from {face.Path}");
@@ -69,48 +237,39 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         try
         {
-            int n = codepoints.Length;
-            var sizes = new (int, int)[n];
-            for (int i = 0; i < n; i++) sizes[i] = Bitmap(glyphs[i].Image, out _) ? (glyphs[i].Image.Width, glyphs[i].Image.Height) : (0, 0);
-            var at = new (int X, int Y)[n];
-            var (width, height) = ShelfPacker.Pack(sizes, GlyphPadding, at);
-            Padding = GlyphPadding;
-            float scale = pixelSize / (float)(face.File.Ascent - face.File.Descent);
-            AscentPx = (int)(face.File.Ascent * scale);
-            if (_boxes.Length < n) _boxes = new GlyphBox[n];
-            // White with the coverage in alpha, premultiplied: both channels carry the coverage.
-            byte* pixels = (byte*)RL.MemAlloc((uint)(width * height * 2));
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < codepoints.Length; i++)
             {
                 var g = glyphs[i];
-                var (w, h) = sizes[i];
-                var (x0, y0) = at[i];
+                var box = new GlyphBox { OffsetX = g.OffsetX, OffsetY = g.OffsetY };
                 if (Bitmap(g.Image, out byte* src))
                 {
-                    for (int y = 0; y < h; y++)
-                    {
-                        byte* row = pixels + ((y0 + y) * width + x0) * 2;
-                        for (int x = 0; x < w; x++) row[x * 2] = row[x * 2 + 1] = src[y * w + x];
-                    }
+                    int w = g.Image.Width, h = g.Image.Height;
+                    var (page, x, y) = Place(w + 2 * GlyphPadding, h + 2 * GlyphPadding);
+                    page.Put(src, x + GlyphPadding, y + GlyphPadding, w, h);
+                    box.X = x + GlyphPadding; box.Y = y + GlyphPadding; box.Width = w; box.Height = h;
+                    box.TextureId = page.TextureId;
+                    box.PageSize = page.Size;
                 }
-                _slots[g.Value] = i;
-                _boxes[i] = new GlyphBox { OffsetX = g.OffsetX, OffsetY = g.OffsetY, X = x0, Y = y0, Width = w, Height = h };
+                _glyphs[codepoints[i]] = box;
             }
-            var image = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            var texture = RL.LoadTextureFromImage(image);
-            RL.UnloadImage(image);
-            RL.GenTextureMipmaps(ref texture);
-            RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-            // Text is mostly drawn smaller than the atlas; leaning to the sharper mip level keeps it crisp.
-            Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, -50);
-            _texture = texture;
-            _hasTexture = texture.Id != 0;
+            foreach (var page in _pages) page.Upload();
         }
         finally
         {
             RL.UnloadFontData(glyphs, codepoints.Length);
-            NativeHeap.Trim();
         }
+    }
+
+    private (GlyphPage Page, int X, int Y) Place(int width, int height)
+    {
+        foreach (var p in _pages)
+            if (p.TryPlace(width, height, out var at)) return (p, at.X, at.Y);
+        int size = _pageSize;
+        while (size < Math.Max(width, height)) size *= 2;
+        var page = new GlyphPage(size);
+        _pages.Add(page);
+        if (!page.TryPlace(width, height, out var first)) throw new InvalidOperationException($"a {width} x {height} glyph does not fit a {size} px page");
+        return (page, first.X, first.Y);
     }
 
     /// <summary>The glyph's one-byte coverage bitmap, when it has one (a space has none).</summary>
@@ -120,38 +279,35 @@ internal sealed unsafe class FontAtlas : IDisposable
         return data != null && image.Width > 0 && image.Height > 0 && image.Format == PixelFormat.UncompressedGrayscale;
     }
 
-    private void Unload()
+    public void Dispose()
     {
-        if (_hasTexture) RL.UnloadTexture(_texture);
-        _hasTexture = false;
-        _texture = default;
-        _slots.Clear();
+        foreach (var p in _pages) p.Dispose();
+        _pages.Clear();
+        _glyphs.Clear();
     }
-
-    public void Dispose() => Unload();
 }
 
 /// <summary>
-/// One font file: its metrics for layout, and two atlases of the characters assigned to it. The text atlas
-/// holds every assigned character at <see cref="FontLibrary.TextPixelSize"/>; the display atlas holds only
-/// the characters drawn larger than that allows, at the largest size asked for, so a big title or score
-/// does not blow every character of every language up to its size.
+/// One font file: its metrics for layout, and atlases of the glyphs drawn with it, each glyph made when it
+/// is first drawn. The text atlas holds glyphs at <see cref="FontLibrary.TextPixelSize"/>; display atlases
+/// hold only the glyphs drawn larger than that allows, at the largest size asked for when they were first
+/// drawn, so a big title or score does not blow every character up to its size, and a larger title later
+/// starts a larger atlas instead of making the others again. The file itself is read on the first glyph.
 /// </summary>
-internal sealed class FontFace : IDisposable
+internal sealed unsafe class FontFace : IDisposable
 {
-    private readonly HashSet<int> _assigned = new(), _large = new(), _heldBack = new();
-    private bool _textDirty, _displayDirty, _inUse;
-    private int _displayWanted;
+    private readonly List<FontAtlas> _display = new();
+    private byte* _fileData;
+    private int _fileSize;
+    private bool _fileFailed;
 
-    public FontFace(string name, string path, bool heldBack = false)
+    public FontFace(string name, string path)
     {
-        _inUse = !heldBack;
         Name = name;
         Path = path;
         File = new TrueTypeFile(path);
         LineEm = (File.Ascent - File.Descent) / (float)File.UnitsPerEm;
-        Text = new FontAtlas(LineEm);
-        Display = new FontAtlas(LineEm);
+        Text = NewAtlas(FontLibrary.TextPixelSize);
     }
 
     public string Name { get; }
@@ -160,69 +316,102 @@ internal sealed class FontFace : IDisposable
     /// <summary>Ascent plus descent in ems: the rasteriser scales this span to the pixel size.</summary>
     public float LineEm { get; }
     public FontAtlas Text { get; }
-    public FontAtlas Display { get; }
-    /// <summary>True when characters or a larger display size were asked for since the atlases were built.</summary>
-    public bool NeedsBuild => _textDirty || _displayDirty;
-
-    /// <summary>
-    /// A character that resolves to this face. An eager face puts it in its text atlas at once; a face held
-    /// back (the Chinese, Japanese and Korean ones, which an English player never sees) only remembers it
-    /// until its first character is drawn, and then builds everything remembered in one go.
-    /// </summary>
-    public void Assign(int codepoint)
+    public bool NeedsBuild
     {
-        if (!_inUse) _heldBack.Add(codepoint);
-        else if (_assigned.Add(codepoint)) _textDirty = true;
-    }
-
-    /// <summary>A character of this face is about to be drawn.</summary>
-    public void Use(int codepoint)
-    {
-        if (!_inUse)
+        get
         {
-            _inUse = true;
-            foreach (var c in _heldBack) _assigned.Add(c);
-            _heldBack.Clear();
-            _textDirty = _assigned.Count > 0;
+            if (Text.HasPending) return true;
+            foreach (var a in _display) if (a.HasPending) return true;
+            return false;
         }
-        if (_assigned.Add(codepoint)) _textDirty = true;
     }
 
-    /// <summary>Asks for the character in the display atlas at this line height in pixels (at least).</summary>
-    public void WantLarge(int codepoint, int pixelSize)
+    private FontAtlas NewAtlas(int pixelSize) => new(LineEm, pixelSize, File.Ascent, File.Ascent - File.Descent);
+
+    /// <summary>Asks for a glyph sharp enough for a line this many window pixels tall.</summary>
+    public void Want(int codepoint, float linePixels)
     {
-        if (_large.Add(codepoint)) _displayDirty = true;
-        // Large numbers count up digit by digit; taking all ten at once saves a rebuild per new digit.
+        if (linePixels <= FontLibrary.TextPixelSize * FontLibrary.Leeway)
+        {
+            Text.Want(codepoint);
+            return;
+        }
+        foreach (var a in _display)
+            if (a.PixelSize * FontLibrary.Leeway >= linePixels && a.Has(codepoint)) return;
+        int wanted = Math.Min(FontLibrary.MaxPixelSize, ((int)MathF.Ceiling(linePixels) + FontLibrary.PixelStep - 1) / FontLibrary.PixelStep * FontLibrary.PixelStep);
+        // New glyphs go to the largest display atlas while it is large enough; a larger size starts a new one.
+        var largest = _display.Count > 0 ? _display[^1] : null;
+        if (largest is null || largest.PixelSize < wanted)
+        {
+            largest = NewAtlas(wanted);
+            _display.Add(largest);
+        }
+        largest.Want(codepoint);
+        // Large numbers count up digit by digit; taking all ten at once saves a build per new digit.
         if (codepoint is >= '0' and <= '9')
             for (int d = '0'; d <= '9'; d++)
-                if (File.HasGlyph(d) && _large.Add(d)) _displayDirty = true;
-        if (pixelSize > _displayWanted)
-        {
-            _displayWanted = pixelSize;
-            if (pixelSize > Display.PixelSize) _displayDirty = true;
-        }
+                if (File.HasGlyph(d)) largest.Want(d);
     }
 
     /// <summary>The atlas to draw with at this line height in window pixels, and the glyph in it.</summary>
     public bool TryGlyph(int codepoint, float linePixels, out FontAtlas atlas, out GlyphBox box)
     {
-        atlas = Display;
-        if (linePixels > Text.PixelSize * FontLibrary.Leeway && Display.TryGlyph(codepoint, out box)) return true;
+        if (linePixels > Text.PixelSize * FontLibrary.Leeway)
+        {
+            // The smallest display atlas that is sharp enough, else the largest that has the glyph.
+            FontAtlas? best = null;
+            foreach (var a in _display)
+            {
+                if (!a.Has(codepoint)) continue;
+                best = a;
+                if (a.PixelSize * FontLibrary.Leeway >= linePixels) break;
+            }
+            if (best is not null && best.TryGlyph(codepoint, out box)) { atlas = best; return true; }
+        }
         atlas = Text;
         return Text.TryGlyph(codepoint, out box);
     }
 
-    /// <summary>Rebuilds what changed. Needs the window's graphics context.</summary>
-    public void Build(int textPixelSize)
+    /// <summary>Makes the glyphs asked for. Needs the window's graphics context.</summary>
+    public int Build()
     {
-        if (_textDirty) Text.Build(this, _assigned, textPixelSize);
-        if (_displayDirty) Display.Build(this, _large, Math.Max(Display.PixelSize, _displayWanted));
-        _textDirty = _displayDirty = false;
+        int before = Text.GlyphCount;
+        Text.BuildPending(this);
+        int made = Text.GlyphCount - before;
+        foreach (var a in _display)
+        {
+            before = a.GlyphCount;
+            a.BuildPending(this);
+            made += a.GlyphCount - before;
+        }
+        return made;
+    }
+
+    /// <summary>The font file's bytes for the rasteriser, read once and kept while the face is in use.</summary>
+    public bool TryFileData(out byte* data, out int size)
+    {
+        if (_fileData == null && !_fileFailed)
+        {
+            int read = 0;
+            _fileData = RL.LoadFileData(Path, ref read);
+            _fileSize = read;
+            if (_fileData == null || read == 0)
+            {
+                _fileFailed = true;
+                Log.Error($"Fonts: {Name} could not be read from {Path}");
+            }
+        }
+        data = _fileData;
+        size = _fileSize;
+        return _fileData != null && _fileSize > 0;
     }
 
     public void Dispose()
     {
         Text.Dispose();
-        Display.Dispose();
+        foreach (var a in _display) a.Dispose();
+        _display.Clear();
+        if (_fileData != null) RL.UnloadFileData(_fileData);
+        _fileData = null;
     }
 }

@@ -12,8 +12,8 @@ internal readonly struct GlyphRef
 
 /// <summary>
 /// The game's fonts: picks a face per character by script (DejaVu Sans for Latin and Cyrillic, Droid Sans
-/// Fallback for Japanese and Chinese, Nanum Gothic for Korean, each falling back to the others), and keeps
-/// every face's atlases in step with the characters and sizes asked for.
+/// Fallback for Japanese and Chinese, Nanum Gothic for Korean, each falling back to the others), and makes
+/// each glyph in its face's atlases the first time it is drawn at a size.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -45,12 +45,12 @@ public sealed class FontLibrary : IDisposable
     /// <summary>Opens the font files in the folder; throws when one is missing or unreadable.</summary>
     public static FontLibrary Open(string fontsFolder)
     {
-        FontFace Face(string file, bool heldBack = false) => new(Path.GetFileNameWithoutExtension(file), Path.Combine(fontsFolder, file), heldBack);
+        FontFace Face(string file) => new(Path.GetFileNameWithoutExtension(file), Path.Combine(fontsFolder, file));
         var sans = Face("DejaVuSans.ttf");
         var sansBold = Face("DejaVuSans-Bold.ttf");
-        var cjk = Face("DroidSansFallbackFull.ttf", heldBack: true);
-        var hangul = Face("NanumGothic.ttf", heldBack: true);
-        var hangulBold = Face("NanumGothicBold.ttf", heldBack: true);
+        var cjk = Face("DroidSansFallbackFull.ttf");
+        var hangul = Face("NanumGothic.ttf");
+        var hangulBold = Face("NanumGothicBold.ttf");
         return new FontLibrary(
             new[] { sans, sansBold, cjk, hangul, hangulBold },
             new[] { new[] { sans, cjk, hangul }, new[] { cjk, hangul, sans }, new[] { hangul, cjk, sans } },
@@ -70,7 +70,6 @@ public sealed class FontLibrary : IDisposable
         foreach (var face in order)
         {
             if (!face.File.HasGlyph(codepoint)) continue;
-            face.Assign(codepoint);
             found = new GlyphRef(face, codepoint, face.File.AdvanceEm(codepoint));
             ok = true;
             break;
@@ -93,26 +92,24 @@ public sealed class FontLibrary : IDisposable
         return Resolve(codepoint, style).AdvanceEm;
     }
 
-    /// <summary>Rebuilds the atlases that gained characters or need a larger size. Needs the graphics context.</summary>
+    /// <summary>Makes the glyphs asked for since the last call. Needs the graphics context.</summary>
     public void BuildPending()
     {
+        if (!FontAtlas.AnyPending) return;
+        FontAtlas.AnyPending = false;
         foreach (var face in _faces)
         {
             if (!face.NeedsBuild) continue;
-            var started = System.Diagnostics.Stopwatch.StartNew();
-            face.Build(TextPixelSize);
-            Log.Info($"Fonts: built {face.Name} at {face.Text.PixelSize} px, {face.Display.PixelSize} px for display, in {started.ElapsedMilliseconds} ms");
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            int made = face.Build();
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            // The first glyphs of a screen are worth a line; a digit or two more in play are not.
+            if (made >= 16 || ms >= 1) Log.Info($"Fonts: {made} glyphs of {face.Name} made in {ms:0.0} ms");
         }
     }
 
     /// <summary>Asks for a glyph sharp enough for text whose em is this many window pixels.</summary>
-    internal static void WantEmPixels(in GlyphRef glyph, float emPixels)
-    {
-        var face = glyph.Face;
-        int linePx = (int)MathF.Ceiling(emPixels * face.LineEm);
-        if (linePx <= TextPixelSize * Leeway) return;
-        face.WantLarge(glyph.Codepoint, Math.Min(MaxPixelSize, (linePx + PixelStep - 1) / PixelStep * PixelStep));
-    }
+    internal static void WantEmPixels(in GlyphRef glyph, float emPixels) => glyph.Face.Want(glyph.Codepoint, emPixels * glyph.Face.LineEm);
 
     /// <summary>0 for most scripts, 1 for Chinese characters and kana, 2 for Hangul.</summary>
     internal static int Script(int c)

@@ -19,6 +19,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private DrawList? _last;
     private int _renderFailures;
     private bool _disposed;
+    private long _windowOpened;
+    private bool _presented;
 
     public RaylibBackend(RaylibBackendOptions options)
     {
@@ -29,6 +31,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        _windowOpened = System.Diagnostics.Stopwatch.GetTimestamp();
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(135, 240);
@@ -38,6 +41,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (options.Audio) _audio = new RaylibAudioDevice(NativeLogLevel);
         Audio = _audio ?? (IAudioDevice)new SilentAudioDevice();
         _fonts.BuildPending();
+        Clipboard.Provider = new SystemClipboard();
         Screen.width = RL.GetScreenWidth();
         Screen.height = RL.GetScreenHeight();
     }
@@ -49,6 +53,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>Seconds the last frame took.</summary>
     public float FrameTime => RL.GetFrameTime();
     public CanvasView View => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+    /// <summary>Milliseconds the last frame spent before drawing on making textures and glyphs it lacked.</summary>
+    public double LastPrepareMs { get; private set; }
 
     public void PollInput(InputState input)
     {
@@ -66,14 +72,39 @@ public sealed class RaylibBackend : IBackend, IDisposable
         {
             if (RL.IsKeyDown(key)) input.KeysHeld.Add(code);
             else input.KeysHeld.Remove(code);
-            if (RL.IsKeyPressed(key)) input.KeysPressed.Add(code);
+            if (RL.IsKeyPressed(key)) { input.KeysPressed.Add(code); input.KeysRepeated.Add(code); }
+            else if (RL.IsKeyPressedRepeat(key)) input.KeysRepeated.Add(code);
         }
+        for (int cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
+            input.Typed.Add(cp);
+    }
+
+    /// <summary>The window system's clipboard.</summary>
+    private sealed class SystemClipboard : IClipboard
+    {
+        public string GetText() => RL.GetClipboardText_() ?? "";
+        public void SetText(string text) => RL.SetClipboardText(text);
     }
 
     public void Render(DrawList list)
     {
         _last = list;
         DrawFrame(list, null);
+    }
+
+    /// <summary>
+    /// Draws the last frame again and writes it down primitive by primitive into the folder, with the
+    /// textures it uses (see <see cref="FrameDump"/>); false when there is nothing to write.
+    /// </summary>
+    public bool DumpFrame(string folder)
+    {
+        if (_last is null) return false;
+        var dump = new FrameDump();
+        _renderer.Dump = dump;
+        try { DrawFrame(_last, null); }
+        finally { _renderer.Dump = null; }
+        dump.Write(folder);
+        return true;
     }
 
     /// <summary>Draws the last frame again and writes it as a PNG before it is shown.</summary>
@@ -87,8 +118,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
     {
         var view = View;
         bool saved = false;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try { _renderer.Prepare(list, view); }
         catch (Exception e) { RenderFailed(e); }
+        LastPrepareMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         RL.BeginDrawing();
         try
         {
@@ -98,6 +131,11 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
         catch (Exception e) { RenderFailed(e); }
         finally { RL.EndDrawing(); }
+        if (!_presented)
+        {
+            _presented = true;
+            Log.Info($"Window: first frame shown {System.Diagnostics.Stopwatch.GetElapsedTime(_windowOpened).TotalMilliseconds:0} ms after the window opened");
+        }
         return saved;
     }
 

@@ -46,7 +46,7 @@ internal sealed class SpritePages : IDisposable
         void* clear = RL.MemAlloc((uint)(w * h * 4));
         RL.UpdateTextureRec(page.Texture, new Rectangle(at.X, at.Y, w, h), clear);
         RL.MemFree(clear);
-        RL.UpdateTextureRec(page.Texture, new Rectangle(at.X + Gap, at.Y + Gap, art.Width, art.Height), art.Image.Data);
+        fixed (byte* pixels = art.Pixels) RL.UpdateTextureRec(page.Texture, new Rectangle(at.X + Gap, at.Y + Gap, art.Width, art.Height), pixels);
         page.Live++;
         slot = new Slot(page, at.X, at.Y, w, h);
         return art.Place(page.Texture, at.X + Gap, at.Y + Gap, PageWidth, PageHeight);

@@ -5,17 +5,21 @@ namespace Pibo.Engine.Raylib;
 
 /// <summary>
 /// Textures of sprites: vector art rasterised for the window's scale, image files loaded once, and a grey
-/// copy of either made the first time it is drawn grey. Sprites that look the same share a texture, and a
-/// texture not drawn for <see cref="IdleSeconds"/> is freed (it is made again if it comes back), so building
-/// screens again and again does not pile textures up. Everything is stored premultiplied.
+/// copy of either made the first time it is drawn grey. Sprites that look the same share a texture. Art is
+/// made at the largest size it has been drawn at, so it is made again only when drawn markedly larger than
+/// ever before, never to go smaller. A texture not drawn for <see cref="IdleSeconds"/> is freed when a
+/// screen opens or closes (it is made again if it comes back), so building screens again and again does not
+/// pile textures up, while a screen in play never loses what it shows now and then. Everything is stored
+/// premultiplied.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    public const double IdleSeconds = 15, SweepSeconds = 5;
+    public const double IdleSeconds = 15, OpeningSeconds = 1, InPlayWaitMs = 0.5;
     public const int ShrunkFrames = 30;
 
     private sealed class Entry
     {
+        public ArtKey Key;
         public SpriteTexture Colour, Grey;
         public bool HasColour, HasGrey, Failed, Mipmapped;
         /// <summary>Frames in a row the sprite was drawn markedly smaller than its texture.</summary>
@@ -26,6 +30,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public float Scale;
         /// <summary>The shared page the colour texture lies on; null when it has a texture of its own.</summary>
         public SpritePages.Slot? Page;
+        /// <summary>The texture being made on a worker, at what scale, whether it is to be one of its own.</summary>
+        public Task<RasterizedArt>? Job;
+        public float JobScale;
+        public bool JobOwn;
+        public string JobName = "";
         public double LastUsed;
     }
 
@@ -37,28 +46,49 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private readonly Dictionary<int, Use> _bySprite = new();
     private readonly Dictionary<ArtKey, Entry> _byArt = new();
-    private readonly VectorRasterizer _rasterizer = new();
+    // The largest texture each art has needed, kept when its texture goes, so it comes back at that size at once.
+    private readonly Dictionary<ArtKey, float> _largest = new();
+    private readonly List<Entry> _jobs = new();
+    private long _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     private readonly SpritePages _pages = new();
-    private double _nextSweep;
     private long _frame;
-    private bool _made;
+    private bool _made, _sweep;
+
+    public SpriteTextures()
+    {
+        SceneManagement.sceneLoaded += OnSceneLoaded;
+        SceneManagement.sceneUnloaded += OnSceneUnloaded;
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        _sweep = true;
+        _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+    private void OnSceneUnloaded(Scene scene) => _sweep = true;
 
     private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+    // Read once a frame: every sprite of the frame counts as seen at the same moment.
+    private double _now = Now();
 
     /// <summary>
-    /// Makes the sprite's texture (and its grey copy when asked) if it is missing or does not suit the size
-    /// it is drawn at, <paramref name="onScreen"/> window pixels per canvas unit. Vector art is made again,
-    /// larger, as soon as it is drawn markedly larger than its texture, and smaller once it has stayed
-    /// drawn markedly smaller for <see cref="ShrunkFrames"/> frames (a sprite scaling in passes through
-    /// small sizes without being made again for each). An image file gets mipmaps instead.
+    /// Makes the sprite's texture (and its grey copy when asked) if it is missing or too coarse for the size
+    /// it is drawn at, <paramref name="onScreen"/> window pixels per canvas unit. Vector art is made for the
+    /// largest size it has needed, and again, larger, only when drawn markedly larger than that; a sprite
+    /// scaling in passes through small sizes on the texture it has. An image file drawn markedly smaller
+    /// for <see cref="ShrunkFrames"/> frames gets mipmaps.
     /// </summary>
     public void Prepare(Sprite sprite, bool grey, float onScreen, float viewScale)
     {
-        double now = Now();
+        double now = _now;
         if (!_bySprite.TryGetValue(sprite.Id, out var use))
         {
             var key = ArtKey.Of(sprite);
-            if (!_byArt.TryGetValue(key, out var entry)) _byArt[key] = entry = new Entry();
+            if (!_byArt.TryGetValue(key, out var entry))
+            {
+                _byArt[key] = entry = new Entry { Key = key };
+                entry.Scale = _largest.GetValueOrDefault(key);
+            }
             _bySprite[sprite.Id] = use = new Use { Entry = entry };
         }
         var e = use.Entry;
@@ -66,51 +96,46 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (e.Failed) return;
         bool vector = sprite.File is null;
         // One art can be drawn at several sizes in a frame (a face on every block, some of them vanishing):
-        // what counts as shrunk is the largest size of a whole frame, frame after frame. And shrunk only
-        // counts while a smaller texture is still possible; at the smallest step it stays.
+        // what counts as shrunk is the largest size of a whole frame, frame after frame.
         if (e.Frame != _frame)
         {
-            bool shrunk = e.HasColour && e.Frame == _frame - 1 && TextureDetail.Shrunk(e.Scale, e.Largest)
-                && (!vector || TextureDetail.Step(e.Largest) < e.Scale);
+            bool shrunk = e.HasColour && e.Frame == _frame - 1 && TextureDetail.Shrunk(e.Scale, e.Largest);
             e.ShrunkFor = shrunk ? e.ShrunkFor + 1 : 0;
             e.Frame = _frame;
             e.Largest = onScreen;
         }
         else e.Largest = MathF.Max(e.Largest, onScreen);
         float scale = -1;
-        if (!e.HasColour) scale = vector ? TextureDetail.Step(TextureDetail.Need(onScreen, viewScale)) : 1f;
+        if (!e.HasColour) scale = vector ? MathF.Max(e.Scale, TextureDetail.Step(TextureDetail.Need(onScreen, viewScale))) : 1f;
         else if (vector && TextureDetail.TooCoarse(e.Scale, onScreen)) scale = TextureDetail.Step(onScreen);
-        else if (vector && e.ShrunkFor >= ShrunkFrames) scale = TextureDetail.Step(e.Largest);
         if (scale > 0)
         {
-            try
+            if (vector)
             {
-                SpritePages.Slot? page = null;
-                // A sprite drawn grey gets a texture of its own, since its grey copy is made from that.
-                var made = sprite.File is { } file ? LoadFile(file) : Make(sprite, scale, own: e.HasGrey || grey, out page);
-                Release(e);
-                e.Colour = made;
-                e.Page = page;
-                e.HasColour = true;
-                e.Mipmapped = false;
-                e.ShrunkFor = 0;
-                e.Scale = scale;
-                _made = true;
+                // Made on a worker; until it is done the sprite keeps the texture it has.
+                if (e.Job is null || e.JobScale < scale) StartJob(e, sprite, scale, own: e.HasGrey || grey);
             }
-            catch (Exception ex)
+            else
             {
-                if (e.HasColour) return;
-                e.Failed = true;
-                Log.Error($"Sprite '{sprite.name}' could not be made: {ex.Message}");
-                return;
+                try
+                {
+                    var made = LoadFile(sprite.File!);
+                    Install(e, made, null, 1f);
+                }
+                catch (Exception ex)
+                {
+                    if (!e.HasColour) Fail(e, sprite.name, ex);
+                    return;
+                }
             }
         }
+        if (!e.HasColour) return;
         if (grey && !e.HasGrey)
         {
             if (e.Page is { } shared)
             {
                 // Grey is made from a texture of the sprite's own: not from one part of a shared page.
-                try { e.Colour = Make(sprite, e.Scale, own: true, out _); }
+                try { e.Colour = MakeOwn(sprite, e.Scale); }
                 catch (Exception ex)
                 {
                     Log.Error($"Sprite '{sprite.name}' could not be made grey: {ex.Message}");
@@ -124,6 +149,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (e.Mipmapped) Mipmap(ref e.Grey.Texture);
             _made = true;
         }
+        // An image file drawn much smaller than it is gets mipmaps. Vector art stays as it is: it is made
+        // for the largest size it needs and drawn smaller mostly while it scales, and making mipmaps of a
+        // large texture would take milliseconds in the middle of play.
         if (!vector && !e.Mipmapped && e.ShrunkFor >= ShrunkFrames)
         {
             e.Mipmapped = true;
@@ -133,22 +161,102 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Vector art: small sprites go onto a shared page, large ones (or when asked) get a texture of their own.</summary>
-    private SpriteTexture Make(Sprite sprite, float scale, bool own, out SpritePages.Slot? page)
+    private void StartJob(Entry e, Sprite sprite, float scale, bool own)
     {
-        page = null;
-        var art = _rasterizer.RasterizeImage(sprite, scale);
-        try
+        // The shapes are read here, on the main thread; the worker only draws them.
+        var shapes = sprite.Art?.Shapes.ToArray() ?? Array.Empty<VectorShape>();
+        float width = sprite.Width, height = sprite.Height, rasterScale = sprite.RasterScale;
+        if (e.Job is null) _jobs.Add(e);
+        e.Job = Task.Run(() => new VectorRasterizer().Rasterize(width, height, rasterScale, shapes, scale));
+        e.JobScale = scale;
+        e.JobOwn = own;
+        e.JobName = sprite.name;
+    }
+
+    /// <summary>
+    /// Puts what the workers have finished on textures. A sprite with nothing to show yet is waited for
+    /// while its screen is opening, and briefly after that, so art that is new in play costs the frame little.
+    /// </summary>
+    private void CollectJobs()
+    {
+        if (_jobs.Count == 0) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool opening = System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt, now).TotalSeconds < OpeningSeconds;
+        long deadline = now + (long)(InPlayWaitMs / 1000 * System.Diagnostics.Stopwatch.Frequency);
+        for (int i = _jobs.Count - 1; i >= 0; i--)
         {
-            if (!own && SpritePages.Fits(art.Width, art.Height))
+            var e = _jobs[i];
+            var job = e.Job!;
+            if (!job.IsCompleted && !e.HasColour)
             {
-                var stored = _pages.Store(art, out var slot);
-                page = slot;
-                return stored;
+                if (opening) ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
+                else
+                {
+                    long left = deadline - System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (left > 0) job.Wait(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
+                }
             }
-            return art.Place(Upload(art.Image), 0, 0, art.Width, art.Height);
+            if (!job.IsCompleted) continue;
+            _jobs.RemoveAt(i);
+            e.Job = null;
+            if (!_byArt.ContainsKey(e.Key))
+            {
+                if (job.IsCompletedSuccessfully) job.Result.Dispose();
+                continue;
+            }
+            try
+            {
+                using var art = job.Result;
+                SpritePages.Slot? page = null;
+                SpriteTexture made;
+                if (!e.JobOwn && SpritePages.Fits(art.Width, art.Height))
+                {
+                    made = _pages.Store(art, out var slot);
+                    page = slot;
+                }
+                else made = art.Place(Upload(art), 0, 0, art.Width, art.Height);
+                Install(e, made, page, e.JobScale);
+                _largest[e.Key] = e.JobScale;
+            }
+            catch (Exception ex)
+            {
+                if (!e.HasColour) Fail(e, e.JobName, ex is AggregateException { InnerException: { } inner } ? inner : ex);
+            }
         }
-        finally { RL.UnloadImage(art.Image); }
+    }
+
+    private void Install(Entry e, SpriteTexture made, SpritePages.Slot? page, float scale)
+    {
+        Release(e);
+        e.Colour = made;
+        e.Page = page;
+        e.HasColour = true;
+        e.Mipmapped = false;
+        e.ShrunkFor = 0;
+        e.Scale = scale;
+        _made = true;
+    }
+
+    private static void Fail(Entry e, string name, Exception ex)
+    {
+        e.Failed = true;
+        Log.Error($"Sprite '{name}' could not be made: {ex.Message}");
+    }
+
+    /// <summary>Vector art made now, on a texture of its own.</summary>
+    private static SpriteTexture MakeOwn(Sprite sprite, float scale)
+    {
+        using var art = new VectorRasterizer().RasterizeImage(sprite, scale);
+        return art.Place(Upload(art), 0, 0, art.Width, art.Height);
+    }
+
+    private static unsafe Texture2D Upload(RasterizedArt art)
+    {
+        fixed (byte* pixels = art.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = pixels, Width = art.Width, Height = art.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Upload(image);
+        }
     }
 
     private static void Mipmap(ref Texture2D texture)
@@ -156,6 +264,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
         RL.GenTextureMipmaps(ref texture);
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
     }
+
+    /// <summary>True while the sprite's first texture is still being made: it is not drawn until then.</summary>
+    public bool Waiting(Sprite sprite) =>
+        _bySprite.TryGetValue(sprite.Id, out var use) && use.Entry is { HasColour: false, Job: not null };
 
     /// <summary>The prepared texture; false when the sprite has none (it then draws as a plain rectangle).</summary>
     public bool TryGet(Sprite sprite, bool grey, out SpriteTexture texture)
@@ -169,16 +281,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>
-    /// Once every few seconds frees what has not been drawn for a while; after textures were made or
-    /// freed, hands the freed working memory back to the system. Call once per frame, before drawing.
+    /// After a screen opened or closed, frees what has not been drawn for a while; after textures were
+    /// made or freed, has the freed working memory handed back to the system. Call once per frame, before
+    /// drawing.
     /// </summary>
     public void EndPrepare()
     {
-        double now = Now();
+        CollectJobs();
         bool freed = false;
-        if (now >= _nextSweep)
+        if (_sweep)
         {
-            _nextSweep = now + SweepSeconds;
+            _sweep = false;
+            double now = Now();
             foreach (var (key, e) in _byArt)
             {
                 if (now - e.LastUsed < IdleSeconds) continue;
@@ -189,9 +303,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
             foreach (var (id, use) in _bySprite)
                 if (now - use.LastSeen >= IdleSeconds) _bySprite.Remove(id);
         }
-        if (freed || _made) NativeHeap.Trim();
+        if (freed || _made) NativeHeap.TrimSoon();
+        else NativeHeap.Poll();
         _made = false;
         _frame++;
+        _now = Now();
     }
 
     private void Release(Entry e)
@@ -246,6 +362,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
+        SceneManagement.sceneLoaded -= OnSceneLoaded;
+        SceneManagement.sceneUnloaded -= OnSceneUnloaded;
         foreach (var e in _byArt.Values) Release(e);
         _byArt.Clear();
         _bySprite.Clear();

@@ -14,9 +14,21 @@ internal struct SpriteTexture
     public float PadX, PadY;
 }
 
-/// <summary>A rasterised sprite in memory: the image (padding included) and the art's size within it, in texels.</summary>
-internal readonly record struct RasterizedArt(Raylib_cs.Image Image, int Width, int Height, float ArtWidth, float ArtHeight)
+/// <summary>
+/// A rasterised sprite in memory: premultiplied RGBA texels (padding included), rows bottom-up, and the
+/// art's size within it, in texels.
+/// </summary>
+internal sealed class RasterizedArt(NativePixels pixels, int width, int height, float artWidth, float artHeight) : IDisposable
 {
+    public Span<byte> Pixels => pixels.Span;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public float ArtWidth { get; } = artWidth;
+    public float ArtHeight { get; } = artHeight;
+
+    /// <summary>Frees the texels once they are on a texture.</summary>
+    public void Dispose() => pixels.Dispose();
+
     /// <summary>Where the art lies once the image is stored at (x, y) of a texture of the given size.</summary>
     public SpriteTexture Place(Texture2D texture, int x, int y, int textureWidth, int textureHeight) => new()
     {
@@ -28,88 +40,52 @@ internal readonly record struct RasterizedArt(Raylib_cs.Image Image, int Width, 
 }
 
 /// <summary>
-/// Rasterises vector art into an image: drawn at twice the final resolution into a render texture,
-/// then halved with bilinear sampling, which gives every edge a smooth, anti-aliased rim. A clear border
-/// of a few texels keeps the edges smooth when the sprite is rotated or scaled.
+/// Rasterises vector art into an image on the CPU, so it can be made on any thread: the shapes become
+/// triangles drawn at twice the final resolution, then halved by averaging, which gives every edge a
+/// smooth, anti-aliased rim. A clear border of a few texels keeps the edges smooth when the sprite is
+/// rotated or scaled. Large art is drawn in bands on several threads at once.
 /// </summary>
 internal sealed class VectorRasterizer
 {
     public const int Supersample = 2, Padding = 2, MaxTextureSize = 8192;
+    /// <summary>Texels above which art is drawn in bands side by side.</summary>
+    public const int BandTexels = 128 * 1024;
 
     private readonly List<Vector2> _outer = new(), _inner = new();
     private readonly List<int> _ear = new();
-    private float _scale, _offset, _height;
+    private readonly List<SoftTriangle> _triangles = new();
+    private float _scale, _offset;
 
     /// <summary>
-    /// Rasterises the art into an image in memory, premultiplied, with its rows bottom-up (as render
-    /// targets store them), so v grows with the art's y. The caller owns the image.
+    /// Rasterises the shapes of the sprite into an image in memory, premultiplied, with its rows bottom-up,
+    /// so v grows with the art's y.
     /// </summary>
-    public RasterizedArt RasterizeImage(Sprite sprite, float scale = 1f)
+    public RasterizedArt RasterizeImage(Sprite sprite, float scale = 1f) =>
+        Rasterize(sprite.Width, sprite.Height, sprite.RasterScale, sprite.Art?.Shapes.ToArray() ?? Array.Empty<VectorShape>(), scale);
+
+    public RasterizedArt Rasterize(float width, float height, float rasterScale, VectorShape[] shapes, float scale)
     {
-        float rs = (sprite.RasterScale > 0 ? sprite.RasterScale : 1f) * scale;
-        float largest = Math.Max(sprite.Width, sprite.Height) * rs;
+        float rs = (rasterScale > 0 ? rasterScale : 1f) * scale;
+        float largest = Math.Max(width, height) * rs;
         float limit = MaxTextureSize / (float)Supersample - 2 * Padding;
         if (largest > limit) rs *= limit / largest;
-        float artW = sprite.Width * rs, artH = sprite.Height * rs;
+        float artW = width * rs, artH = height * rs;
         int tw = (int)MathF.Ceiling(artW) + 2 * Padding, th = (int)MathF.Ceiling(artH) + 2 * Padding;
 
-        var big = ColourTarget(tw * Supersample, th * Supersample);
-        RL.BeginTextureMode(big);
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        // Colour blends by source alpha but alpha adds up, so the texture ends up premultiplied.
-        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
-        Rlgl.DisableBackfaceCulling();
         _scale = rs * Supersample;
         _offset = Padding * Supersample;
-        _height = th * Supersample;
-        if (sprite.Art is { } shapes)
-            foreach (var shape in shapes.Shapes) Draw(shape);
-        RL.EndBlendMode();
-        RL.EndTextureMode();
-
-        RL.SetTextureFilter(big.Texture, TextureFilter.Bilinear);
-        var small = ColourTarget(tw, th);
-        RL.BeginTextureMode(small);
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        Rlgl.SetBlendFactors(Rlgl.ONE, Rlgl.ZERO, Rlgl.FUNC_ADD);
-        RL.BeginBlendMode(BlendMode.Custom);
-        Rlgl.SetTexture(big.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(0, th);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(tw, th);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(tw, 0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        RL.EndBlendMode();
-        RL.EndTextureMode();
-
-        var image = RL.LoadImageFromTexture(small.Texture);
-        RL.UnloadRenderTexture(small);
-        RL.UnloadRenderTexture(big);
-        return new RasterizedArt(image, tw, th, artW, artH);
-    }
-
-    /// <summary>A render target with colour only: flat art needs no depth buffer, which would double its memory.</summary>
-    private static unsafe RenderTexture2D ColourTarget(int width, int height)
-    {
-        uint fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) throw new InvalidOperationException("no framebuffer for rasterising");
-        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(fbo))
+        _triangles.Clear();
+        foreach (var shape in shapes) Draw(shape);
+        using var canvas = new SoftCanvas(tw * Supersample, th * Supersample);
+        var triangles = _triangles.ToArray();
+        if (tw * th <= BandTexels) canvas.Draw(triangles, 0, canvas.Height);
+        else
         {
-            Rlgl.UnloadFramebuffer(fbo);
-            Rlgl.UnloadTexture(texture);
-            throw new InvalidOperationException($"a {width} x {height} render target could not be made");
+            int bands = Math.Clamp(tw * th / (BandTexels / 2), 2, Environment.ProcessorCount * 2);
+            int rows = (th + bands - 1) / bands * Supersample;
+            Parallel.For(0, bands, b => canvas.Draw(triangles, b * rows, Math.Min(canvas.Height, (b + 1) * rows)));
         }
-        return new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
+        return new RasterizedArt(canvas.Halved(), tw, th, artW, artH);
     }
 
     private void Draw(VectorShape s)
@@ -195,16 +171,12 @@ internal sealed class VectorRasterizer
         if (s.Fill.a <= 0 && (s.GradientTop?.a ?? 0) <= 0) return;
         var hub = gradientBounds.center;
         var hubColor = ColorAt(s, gradientBounds, hub.Y);
-        Begin();
         for (int i = 0; i < outline.Count; i++)
         {
             var a = outline[i];
             var b = outline[(i + 1) % outline.Count];
-            Vertex(hub, hubColor);
-            Vertex(a, ColorAt(s, gradientBounds, a.Y));
-            Vertex(b, ColorAt(s, gradientBounds, b.Y));
+            Triangle(hub, hubColor, a, ColorAt(s, gradientBounds, a.Y), b, ColorAt(s, gradientBounds, b.Y));
         }
-        Rlgl.End();
     }
 
     /// <summary>A band between two outlines of equal length: strokes and rings.</summary>
@@ -212,14 +184,12 @@ internal sealed class VectorRasterizer
     {
         int n = Math.Min(outer.Count, inner.Count);
         int last = closed ? n : n - 1;
-        Begin();
         for (int i = 0; i < last; i++)
         {
             int j = (i + 1) % n;
-            Vertex(outer[i], color); Vertex(inner[i], color); Vertex(inner[j], color);
-            Vertex(outer[i], color); Vertex(inner[j], color); Vertex(outer[j], color);
+            Triangle(outer[i], color, inner[i], color, inner[j], color);
+            Triangle(outer[i], color, inner[j], color, outer[j], color);
         }
-        Rlgl.End();
     }
 
     private void Ring(VectorShape s)
@@ -258,7 +228,6 @@ internal sealed class VectorRasterizer
         var bounds = new Rect(0, yMin, 1, yMax - yMin);
         _ear.Clear();
         for (int i = 0; i < pts.Length; i++) _ear.Add(area >= 0 ? i : pts.Length - 1 - i);
-        Begin();
         int guard = pts.Length * pts.Length;
         int k = 0;
         while (_ear.Count > 3 && guard-- > 0)
@@ -273,7 +242,6 @@ internal sealed class VectorRasterizer
             else k++;
         }
         if (_ear.Count == 3) Triangle(pts[_ear[0]], pts[_ear[1]], pts[_ear[2]], s, bounds);
-        Rlgl.End();
     }
 
     private bool IsEar(Vector2[] pts, int i0, int i1, int i2)
@@ -291,27 +259,22 @@ internal sealed class VectorRasterizer
 
     private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
 
-    private void Triangle(Vector2 a, Vector2 b, Vector2 c, VectorShape s, Rect bounds)
-    {
-        Vertex(a, ColorAt(s, bounds, a.Y));
-        Vertex(b, ColorAt(s, bounds, b.Y));
-        Vertex(c, ColorAt(s, bounds, c.Y));
-    }
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, VectorShape s, Rect bounds) =>
+        Triangle(a, ColorAt(s, bounds, a.Y), b, ColorAt(s, bounds, b.Y), c, ColorAt(s, bounds, c.Y));
 
     /// <summary>A line of the given width with round joins and caps.</summary>
     private void ThickLine(Vector2[] pts, float width, Color color, bool closed)
     {
         float hw = width / 2;
         int last = closed ? pts.Length : pts.Length - 1;
-        Begin();
         for (int i = 0; i < last; i++)
         {
             var a = pts[i]; var b = pts[(i + 1) % pts.Length];
             var d = b - a;
             if (d.LengthSquared() < 1e-12f) continue;
             var nrm = Vector2.Normalize(new Vector2(-d.Y, d.X)) * hw;
-            Vertex(a + nrm, color); Vertex(a - nrm, color); Vertex(b - nrm, color);
-            Vertex(a + nrm, color); Vertex(b - nrm, color); Vertex(b + nrm, color);
+            Triangle(a + nrm, color, a - nrm, color, b - nrm, color);
+            Triangle(a + nrm, color, b - nrm, color, b + nrm, color);
         }
         int segs = SegmentsFor(hw, 2 * MathF.PI);
         foreach (var p in pts)
@@ -319,12 +282,9 @@ internal sealed class VectorRasterizer
             for (int i = 0; i < segs; i++)
             {
                 float t0 = i * 2 * MathF.PI / segs, t1 = (i + 1) * 2 * MathF.PI / segs;
-                Vertex(p, color);
-                Vertex(p + new Vector2(MathF.Cos(t0), MathF.Sin(t0)) * hw, color);
-                Vertex(p + new Vector2(MathF.Cos(t1), MathF.Sin(t1)) * hw, color);
+                Triangle(p, color, p + new Vector2(MathF.Cos(t0), MathF.Sin(t0)) * hw, color, p + new Vector2(MathF.Cos(t1), MathF.Sin(t1)) * hw, color);
             }
         }
-        Rlgl.End();
     }
 
     private static Color ColorAt(VectorShape s, Rect bounds, float y)
@@ -333,18 +293,13 @@ internal sealed class VectorRasterizer
         return Color.Lerp(s.Fill, top, Math.Clamp((y - bounds.yMin) / bounds.height, 0, 1));
     }
 
-    private static void Begin()
-    {
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-    }
+    // Art is y up from the bottom-left, as the image's rows are stored.
+    private void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc) =>
+        _triangles.Add(new SoftTriangle(Point(a), Rgba(ca), Point(b), Rgba(cb), Point(c), Rgba(cc)));
 
-    // Art is y up from the bottom-left; the render target's y runs down from its top.
-    private void Vertex(Vector2 p, Color c)
-    {
-        Rlgl.Color4ub(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a));
-        Rlgl.Vertex2f(_offset + p.X * _scale, _height - (_offset + p.Y * _scale));
-    }
+    private Vector2 Point(Vector2 p) => new(_offset + p.X * _scale, _offset + p.Y * _scale);
+
+    private static uint Rgba(Color c) => Byte(c.r) | (uint)Byte(c.g) << 8 | (uint)Byte(c.b) << 16 | (uint)Byte(c.a) << 24;
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 }

@@ -112,4 +112,29 @@ public static class StandInUi
         });
         return button;
     }
+
+    /// <summary>A one-line toast at the bottom that takes no taps and goes after some real seconds, paused game or not.</summary>
+    public static void Toast(string objectName, string text, float seconds)
+    {
+        Close(objectName);
+        var root = GameObject.CreateUI(objectName);
+        root.rectTransform!.Stretch();
+        Pibo.Engine.Object.DontDestroyOnLoad(root);
+        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var box = Box(root.rectTransform, "Toast", new Vector2(0, -760), new Vector2(960, 120), new Color(0.12f, 0.12f, 0.14f, 0.9f), 30);
+        box.GetComponent<Image>()!.raycastTarget = false;
+        Label(box, "Text", text, Vector2.Zero, new Vector2(900, 100), 34, Color.white);
+        root.AddComponent(new ToastCloser { Left = seconds });
+    }
+
+    private sealed class ToastCloser : Behaviour
+    {
+        public float Left;
+
+        protected override void Update()
+        {
+            Left -= Time.unscaledDeltaTime;
+            if (Left <= 0) Pibo.Engine.Object.Destroy(gameObject);
+        }
+    }
 }

@@ -97,7 +97,7 @@ public sealed class PlayScreenBoosterTests
 
         Assert.Equal(GameController.GameState.Ready, play.Game.State);
         Assert.Equal(0, play.Profile.AmountSkillLightning);
-        Assert.Equal(2, play.Engine.LogLines.Lines.Count(l => l.Message.Contains("\"BuyBooster\" is not built yet")));
+        Assert.Equal(2, play.Engine.LogLines.Lines.Count(l => l.Message.Contains("AddView: " + C.Scenes.Popups.BuyBooster)));
     }
 
     [Theory]

@@ -52,7 +52,8 @@ public sealed class PlayScreenHudTests
     [MemberData(nameof(Guards))]
     public void A_hud_button_opens_its_popup_only_when_its_guards_allow(string buttonName, string situation, string? opens)
     {
-        using var play = new GameplayFixture(rewardedVideo: situation == "continue offer", beforeOpening: _ => RegisterProbes());
+        // The lucky-draw button is enabled only while a rewarded video is loaded.
+        using var play = new GameplayFixture(rewardedVideo: situation == "continue offer" || buttonName == "LuckyDrawBtn", beforeOpening: _ => RegisterProbes());
         var screen = play.Screen;
         var button = buttonName switch
         {
@@ -130,8 +131,7 @@ public sealed class PlayScreenHudTests
 
         Assert.Single(log.Lines, l => l.Message.Contains("the popup \"Shop\" is not built yet"));
         Assert.False(play.Screen._isOpenPopup);
-        Tap(play, play.Screen.LuckyDrawBtn!);
-        play.Engine.Seconds(0.5f);
-        Assert.Single(log.Lines, l => l.Message.Contains("the popup \"LuckyDraw\" is not built yet"));
+        Tap(play, play.Screen.PauseBt!);
+        Assert.True(play.Engine.Until(() => play.Top<Scenes.Popups.Pause>() is not null, 3));
     }
 }

@@ -90,6 +90,7 @@ internal sealed class RealGameFixture : IDisposable
     /// <summary>
     /// A returning player: the tutorial passed, the language chosen, joined long ago. This version was first
     /// opened yesterday, so the first screen is the play screen; write an older date to let Home be drawn.
+    /// Today's promotion step has run, so no store offer comes on entry; clear "show_promotion_popup" to get one.
     /// </summary>
     public void WriteReturningPlayer(SystemLanguage language = SystemLanguage.English)
     {
@@ -100,6 +101,8 @@ internal sealed class RealGameFixture : IDisposable
         });
         WriteSetting(C.PlayerPrefKeys.JoinDate, "20200101");
         WriteSetting(C.PlayerPrefKeys.Version104OpenDate, Engine.Clock.Now.AddDays(-1).ToString(UserHelper.DateFormat, System.Globalization.CultureInfo.InvariantCulture));
+        // Today's store offers were seen already, so the play screen's entry chain opens no offer over a test's screen.
+        WriteSetting(C.PlayerPrefKeys.showPromotionPopupTime, Engine.Clock.Now.ToString(System.Globalization.CultureInfo.CurrentCulture));
     }
 
     /// <summary>Writes the encrypted saved-game file as an earlier run would have left it.</summary>

@@ -47,6 +47,9 @@ public class RealStartupPlayScreenTests
         Assert.True(HasHandler(screen.GiftHolder!, nameof(GiftHolder.OnHideBlockRewards)));
         Assert.True(HasHandler(screen.GiftBox!, nameof(GiftBox.OnClaimGiftBoxRewards)));
         Assert.Same(screen.GiftHolder, screen.GiftBox!.GiftHolder);
+        // The lucky-draw widget is told the screen is shown: its disabled tap answers with its bubble, next to the screen's tap.
+        Assert.Same(screen.LuckyDrawBtnUI!.LuckyDrawBtn, screen.LuckyDrawBtn);
+        Assert.Equal(2, screen.LuckyDrawBtn!.ListenerCount);
 
         // The boosters' visuals start from the buttons themselves, and the cards fly to the HUD's counters.
         var effects = screen.EffectController!;

@@ -11,7 +11,7 @@ public sealed class FrameStats
 }
 
 /// <summary>
-/// The frame loop. One <see cref="Tick"/> does input and taps, fixed steps, Start and Update calls,
+/// The frame loop. One <see cref="Tick"/> does input and taps, fixed steps (with the 2D physics step), Start and Update calls,
 /// routines, tweens, LateUpdate, scene operations, drawing, end-of-frame routines and deferred destroys.
 /// </summary>
 public static class GameLoop
@@ -60,6 +60,7 @@ public static class GameLoop
             steps++;
             Time.InFixedStep = true;
             World.RunCall(World.Call.FixedUpdate);
+            if (Physics2D.autoSimulation) Physics2D.Simulate(Time.fixedDeltaTime);
             Coroutines.RunPhase(Coroutine.Wait.FixedStep);
             Time.InFixedStep = false;
         }
@@ -111,6 +112,9 @@ public static class GameLoop
         World.Reset();
         UiFrame.Reset();
         EventSystem.Reset();
+        InputField.ResetFocus();
+        Clipboard.Reset();
+        Physics2D.Reset();
         Input.Reset();
         Time.Reset();
         Application.Reset();

@@ -29,6 +29,8 @@ public sealed class GameObject : Object
     public string tag { get; set; } = "Untagged";
     public bool IsPersistent { get; private set; }
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components as the list itself, for the per-frame walks.</summary>
+    internal List<Component> ComponentList => _components;
 
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeSelf && (transform.parent?.gameObject.activeInHierarchy ?? true) && !IsDestroyed;
@@ -76,7 +78,7 @@ public sealed class GameObject : Object
     internal static void SetSceneRecursive(GameObject go, Scene? scene)
     {
         go.scene = scene;
-        foreach (var c in go.transform.Children) SetSceneRecursive(c.gameObject, scene);
+        foreach (var c in go.transform.ChildList) SetSceneRecursive(c.gameObject, scene);
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -135,7 +137,7 @@ public sealed class GameObject : Object
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in transform.Children)
+        foreach (var child in transform.ChildList)
         {
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -154,7 +156,7 @@ public sealed class GameObject : Object
     {
         if (!includeInactive && !activeInHierarchy) return;
         GetComponents(list);
-        foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
+        foreach (var child in transform.ChildList) child.gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -10,6 +10,8 @@ public class Transform : Component
 
     public Transform? parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children as the list itself, for walks of the tree that should not box an enumerator per node.</summary>
+    internal List<Transform> ChildList => _children;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

@@ -11,6 +11,14 @@ public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) { Seconds = seconds; }
     public float Seconds { get; }
+
+    /// <summary>
+    /// The wait kept in the slot when it is of these seconds, else a new one kept there: a routine that
+    /// waits the same time turn after turn allocates once. The wait is read when it is yielded, so one
+    /// instance serves any number of routines.
+    /// </summary>
+    public static WaitForSeconds Reuse(ref WaitForSeconds? slot, float seconds) =>
+        slot is { } kept && kept.Seconds == seconds ? kept : slot = new WaitForSeconds(seconds);
 }
 
 /// <summary>Waits seconds of real time, whatever the time scale.</summary>

@@ -106,7 +106,83 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 
+    private static readonly object Gate = new();
+    private static readonly Dictionary<string, byte[]> Waiting = new(StringComparer.Ordinal);
+    private static readonly List<string> Order = new();
+    private static Task _writer = Task.CompletedTask;
+    private static bool _writing;
+
+    /// <summary>
+    /// When set (the desktop game sets it), a write returns at once and a worker thread puts it on disk:
+    /// the bytes flushed, the rename and the folder flush take milliseconds that a frame cannot spare.
+    /// Files are written one after another in the order asked; a newer write of a file replaces one not
+    /// yet on disk. A failure is logged once by the worker, and the next write of the file tries again.
+    /// </summary>
+    public static bool WriteBehind { get; set; }
+
+    /// <summary>Waits until every write asked for is on disk: before quitting, and before a file is moved.</summary>
+    public static void Flush()
+    {
+        while (true)
+        {
+            Task writer;
+            lock (Gate)
+            {
+                if (!_writing) return;
+                writer = _writer;
+            }
+            writer.Wait();
+        }
+    }
+
     public static void WriteAllBytes(string path, byte[] bytes)
+    {
+        if (!WriteBehind)
+        {
+            WriteNow(path, bytes);
+            return;
+        }
+        lock (Gate)
+        {
+            if (!Waiting.ContainsKey(path)) Order.Add(path);
+            Waiting[path] = bytes;
+            if (_writing) return;
+            _writing = true;
+            _writer = Task.Run(WriteWaiting);
+        }
+    }
+
+    private static void WriteWaiting()
+    {
+        while (true)
+        {
+            string path;
+            byte[] bytes;
+            lock (Gate)
+            {
+                if (Order.Count == 0)
+                {
+                    _writing = false;
+                    return;
+                }
+                path = Order[0];
+                Order.RemoveAt(0);
+                bytes = Waiting[path];
+                Waiting.Remove(path);
+            }
+            try
+            {
+                WriteNow(path, bytes);
+                if (SaveFailures.Saved(path)) Log.Info($"Saving: {Path.GetFileName(path)} saved again");
+            }
+            catch (Exception e)
+            {
+                if (SaveFailures.Failed(path)) Log.Warning($"Saving: {Path.GetFileName(path)} could not be written ({e.Message}); tried again at the next save");
+            }
+        }
+    }
+
+    private static void WriteNow(string path, byte[] bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
@@ -134,6 +210,7 @@ public static class AtomicFile
     /// </summary>
     public static string MoveAside(string path)
     {
+        Flush();
         var aside = AsidePath(path);
         File.Move(path, aside);
         return aside;

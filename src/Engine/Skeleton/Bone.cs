@@ -16,12 +16,15 @@ public sealed class Bone
     public Bone? Parent { get; }
     public string Name => Data.Name;
 
-    public float X { get; set; }
-    public float Y { get; set; }
+    private float _x, _y, _rotation, _scaleX = 1, _scaleY = 1;
+
+    // Every change of the pose tells the skeleton, so its world transforms are worked out again only when needed.
+    public float X { get => _x; set { if (_x != value) { _x = value; Skeleton.Posed(); } } }
+    public float Y { get => _y; set { if (_y != value) { _y = value; Skeleton.Posed(); } } }
     /// <summary>Degrees, counter-clockwise.</summary>
-    public float Rotation { get; set; }
-    public float ScaleX { get; set; } = 1;
-    public float ScaleY { get; set; } = 1;
+    public float Rotation { get => _rotation; set { if (_rotation != value) { _rotation = value; Skeleton.Posed(); } } }
+    public float ScaleX { get => _scaleX; set { if (_scaleX != value) { _scaleX = value; Skeleton.Posed(); } } }
+    public float ScaleY { get => _scaleY; set { if (_scaleY != value) { _scaleY = value; Skeleton.Posed(); } } }
 
     /// <summary>Maps bone space into the space of the object that draws the skeleton; set by <see cref="Skeleton.UpdateWorldTransform"/>.</summary>
     public Matrix3x2 WorldMatrix { get; internal set; } = Matrix3x2.Identity;

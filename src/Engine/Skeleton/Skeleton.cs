@@ -36,11 +36,17 @@ public sealed class Skeleton
     public Skin Skin { get; private set; }
     /// <summary>Multiplies every slot's colour.</summary>
     public Color Color { get; set; } = Color.white;
-    public float X { get; set; }
-    public float Y { get; set; }
+    private float _x, _y, _scaleX = 1, _scaleY = 1;
+    private bool _posed = true;
+
+    public float X { get => _x; set { if (_x != value) { _x = value; _posed = true; } } }
+    public float Y { get => _y; set { if (_y != value) { _y = value; _posed = true; } } }
     /// <summary>-1 mirrors the whole rig left to right.</summary>
-    public float ScaleX { get; set; } = 1;
-    public float ScaleY { get; set; } = 1;
+    public float ScaleX { get => _scaleX; set { if (_scaleX != value) { _scaleX = value; _posed = true; } } }
+    public float ScaleY { get => _scaleY; set { if (_scaleY != value) { _scaleY = value; _posed = true; } } }
+
+    /// <summary>A bone moved since the world transforms were last worked out.</summary>
+    internal void Posed() => _posed = true;
 
     internal Bone BoneAt(int index) => _bones[index];
     internal Slot SlotAt(int index) => _slots[index];
@@ -110,12 +116,19 @@ public sealed class Skeleton
     /// <summary>Computes every bone's world matrix from the parent chain, the skeleton's position and its scale.</summary>
     public void UpdateWorldTransform()
     {
+        _posed = false;
         var root = Matrix3x2.CreateScale(ScaleX, ScaleY) * Matrix3x2.CreateTranslation(X, Y);
         for (int i = 0; i < _bones.Length; i++)
         {
             var b = _bones[i];
             b.WorldMatrix = b.LocalMatrix() * (b.Parent is null ? root : b.Parent.WorldMatrix);
         }
+    }
+
+    /// <summary>As <see cref="UpdateWorldTransform"/>, but only when a bone or the skeleton moved since.</summary>
+    public void UpdateWorldTransformIfPosed()
+    {
+        if (_posed) UpdateWorldTransform();
     }
 
     public override string ToString() => Data.Name;

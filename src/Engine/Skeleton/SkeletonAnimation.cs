@@ -91,7 +91,7 @@ public sealed class SkeletonAnimation : Graphic
         EnsureValid();
         _state!.Update(delta * timeScale);
         _state.Apply(_skeleton!);
-        _skeleton!.UpdateWorldTransform();
+        _skeleton!.UpdateWorldTransformIfPosed();
     }
 
     protected override void Update()
@@ -107,8 +107,8 @@ public sealed class SkeletonAnimation : Graphic
     {
         EnsureValid();
         var skeleton = _skeleton!;
-        // Game code may move bones by hand between updates; this costs a few matrix products.
-        skeleton.UpdateWorldTransform();
+        // Game code may move bones by hand between updates.
+        skeleton.UpdateWorldTransformIfPosed();
         var tint = color * this.tint * skeleton.Color;
         var order = skeleton.DrawOrder;
         for (int i = 0; i < order.Count; i++)

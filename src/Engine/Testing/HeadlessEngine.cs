@@ -104,11 +104,19 @@ public sealed class HeadlessEngine : IDisposable
 
     public void TapOn(string objectName) => Tap(CenterOf(objectName));
 
-    public void KeyPress(KeyCode key)
+    /// <summary>Presses and releases a key, with modifier keys held around it (Ctrl for a paste).</summary>
+    public void KeyPress(KeyCode key, params KeyCode[] held)
     {
-        Backend.QueueInput(s => { s.KeysPressed.Add(key); s.KeysHeld.Add(key); });
+        Backend.QueueInput(s => { foreach (var h in held) s.KeysHeld.Add(h); s.Press(key); s.KeysHeld.Add(key); });
         Frames();
-        Backend.QueueInput(s => s.KeysHeld.Remove(key));
+        Backend.QueueInput(s => { s.KeysHeld.Remove(key); foreach (var h in held) s.KeysHeld.Remove(h); });
+        Frames();
+    }
+
+    /// <summary>Types the text in one frame, as the keyboard's character input.</summary>
+    public void Type(string text)
+    {
+        Backend.QueueInput(s => s.Type(text));
         Frames();
     }
 

@@ -53,7 +53,22 @@ internal static class TextLayout
     }
 
     /// <summary>Greedy line breaking; <paramref name="widest"/> includes any word too long for a line.</summary>
-    private static int CountLines(string text, int size, FontStyle style, float maxWidth, ITextMeasurer m, out float widest)
+    private static int CountLines(string text, int size, FontStyle style, float maxWidth, ITextMeasurer m, out float widest) =>
+        Break(text, size, style, maxWidth, m, null, out widest);
+
+    /// <summary>
+    /// The index where each line starts, with the same breaking as the measures; a line broken at spaces
+    /// starts after them.
+    /// </summary>
+    public static void LineStarts(string text, int size, FontStyle style, float maxWidth, ITextMeasurer m, List<int> starts)
+    {
+        starts.Clear();
+        starts.Add(0);
+        Break(text, size, style, maxWidth, m, starts, out _);
+    }
+
+    /// <summary>The one line breaker: breaks at spaces and between East Asian characters; notes each new line's start when asked.</summary>
+    private static int Break(string text, int size, FontStyle style, float maxWidth, ITextMeasurer m, List<int>? starts, out float widest)
     {
         int lines = 1;
         float line = 0, pendingSpace = 0;
@@ -65,6 +80,7 @@ internal static class TextLayout
             if (ch == '\n')
             {
                 lines++; line = 0; pendingSpace = 0; i++;
+                starts?.Add(i);
                 continue;
             }
             int end = i + 1;
@@ -79,7 +95,12 @@ internal static class TextLayout
             }
             else
             {
-                if (line > 0 && line + pendingSpace + w > maxWidth) { lines++; line = w; }
+                if (line > 0 && line + pendingSpace + w > maxWidth)
+                {
+                    lines++;
+                    line = w;
+                    starts?.Add(i);
+                }
                 else line += pendingSpace + w;
                 pendingSpace = 0;
                 widest = Math.Max(widest, line);

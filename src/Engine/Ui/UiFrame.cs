@@ -58,8 +58,9 @@ public static class UiFrame
     private static void Visit(DrawList? list, Transform t, in Matrix3x2 world, float alpha, bool interactable, bool blocks, bool isCanvasRoot)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        var components = go.Components;
+        // Below a canvas root the walk only reaches children of active objects, so the object's own flag decides.
+        if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
+        var components = go.ComponentList;
         IClipper? clipper = null;
         for (int i = 0; i < components.Count; i++)
         {
@@ -90,7 +91,7 @@ public static class UiFrame
             ClipStack.Add(r);
             list?.PushClip(r);
         }
-        var children = t.Children;
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];

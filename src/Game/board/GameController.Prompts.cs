@@ -99,47 +99,7 @@ public partial class GameController
     {
         var cloud = G.CloudDataHelper;
         if (cloud is null || !cloud.IsConflict() || displayingConflictPopup) return;
-        displayingConflictPopup = true;
         cloud.OnReceiveDataCompleted -= _cloudHandler;
-        var data = new ProgressSyncSaveGame.ProgressSyncSaveGameData
-        {
-            OnLoadDataFromCloudClicked = showSyncCloudConfirmPopUp,
-            OnLoadDataFromLocalClicked = showSyncLocalConfirmPopUp,
-        };
-        SceneManager.View(C.Scenes.Popups.ProgressSyncSaveGame, false, true, data, true);
-    }
-
-    private void showSyncCloudConfirmPopUp() => showSyncConfirmPopUp(cloud => cloud.CloudProfile, cloud =>
-    {
-        if (cloud.CloudProfile is { } record) cloud.ApplyProfile(record);
-        displayingConflictPopup = false;
-        Restart();
-    });
-
-    private void showSyncLocalConfirmPopUp() => showSyncConfirmPopUp(cloud => cloud.CurrentProfile, cloud =>
-    {
-        cloud.PushDataToCloud();
-        displayingConflictPopup = false;
-    });
-
-    /// <summary>0.25 s after the choice, asks to confirm the chosen record; the confirmation notes that the question was answered.</summary>
-    private void showSyncConfirmPopUp(Func<CloudDataHelper, CloudData?> record, Action<CloudDataHelper> confirm)
-    {
-        if (!displayingConflictPopup) return;
-        TaskManager.DoSecondsAfter(() =>
-        {
-            var cloud = G.CloudDataHelper;
-            if (cloud is null) return;
-            var data = new ConfimSyncSaveGame.ConfimSyncSaveGameData
-            {
-                CloudData = record(cloud),
-                OnConfirmClicked = () =>
-                {
-                    UserHelper.SetDidShowSyncDataPopUp(true);
-                    confirm(cloud);
-                },
-            };
-            SceneManager.View(C.Scenes.Popups.ConfimSyncSaveGame, false, true, data, true);
-        }, 0.25f);
+        _cloudConflict.Open();
     }
 }

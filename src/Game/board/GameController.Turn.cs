@@ -13,6 +13,8 @@ public partial class GameController
 {
     private static readonly WaitForEndOfFrame EndOfFrame = WaitForEndOfFrame.Instance;
     private readonly List<Block> _passAffected = new();
+    // The turn's waits, made once and used turn after turn.
+    private WaitForSeconds? _waitBeforeNewRow, _waitBeforeLoseCheck, _waitRowFall, _waitSettle, _waitSettleFull, _waitRowFlash;
 
     /// <summary>
     /// The turn routine. Only one turn settles the board at a time: a turn started while another runs
@@ -42,7 +44,7 @@ public partial class GameController
         {
             if (_freezeCount == 0)
             {
-                yield return new WaitForSeconds(MoveBlockInSecondDelay);
+                yield return WaitForSeconds.Reuse(ref _waitBeforeNewRow, MoveBlockInSecondDelay);
                 yield return newTurn();
                 countdownBlockBom();
             }
@@ -128,7 +130,7 @@ public partial class GameController
             EffectController?.PlayWarningEffect(false);
         }
 
-        yield return new WaitForSeconds(0.01f);
+        yield return WaitForSeconds.Reuse(ref _waitBeforeLoseCheck, 0.01f);
         _isUseOMC = false;
 
         if (isLose())
@@ -209,21 +211,23 @@ public partial class GameController
                 fell = true;
             }
             fillBlocksInBoard();
-            if (fell) yield return new WaitForSeconds(MoveBlockInSeconds * 0.05f);
+            if (fell) yield return WaitForSeconds.Reuse(ref _waitRowFall, MoveBlockInSeconds * 0.05f);
         }
 
-        yield return new WaitForSeconds(MoveBlockInSeconds * 0.6f + (waitFullTime ? MoveBlockInSeconds * 0.25f : 0f));
+        yield return waitFullTime
+            ? WaitForSeconds.Reuse(ref _waitSettleFull, MoveBlockInSeconds * 0.6f + MoveBlockInSeconds * 0.25f)
+            : WaitForSeconds.Reuse(ref _waitSettle, MoveBlockInSeconds * 0.6f);
 
         fillBlocksInBoard();
         _rowIdxScratch.Clear();
         _blockToDestroys = checkCompleteRow(_rowIdxScratch);
-        _affectBlockLightingToDestroys = new List<Block>();
+        _affectBlockLightingToDestroys.Clear();
         int multiplier = comboStep(_rowIdxScratch.Count);
         if (_rowIdxScratch.Count == 0) yield break;
 
         if (_rowIdxScratch.Count > 1) StartCoroutine(delayPlayTapticFeedback(_rowIdxScratch.Count - 1));
         foreach (int row in _rowIdxScratch) playEffectDestroyRow(row, getBlocksInRow(row), multiplier);
-        yield return new WaitForSeconds(DestroyBlockInSeconds * 0.2f);
+        yield return WaitForSeconds.Reuse(ref _waitRowFlash, DestroyBlockInSeconds * 0.2f);
 
         _hasShackleBlock = false;
         _lightingEffectTime = 0f;

@@ -93,7 +93,9 @@ public partial class GameController : Behaviour
     public bool isSkillAvailable;
     private float _countDownToShowTapMePopUp;
     public bool runTimer;
-    public bool displayingConflictPopup;
+    /// <summary>A cloud-conflict dialog opened by the board is up; the cloud record's confirm restarts the game.</summary>
+    public bool displayingConflictPopup => _cloudConflict.Showing;
+    private readonly Scenes.Popups.CloudConflict _cloudConflict;
     private TrackingManager.GameOverData _gameOverData = new();
     private Block? _currentBlock;
     // The block under the player's finger from press to release; no idle time counts meanwhile.
@@ -143,6 +145,7 @@ public partial class GameController : Behaviour
         _dragHandler = onDrag;
         _endDragHandler = onEndDrag;
         _cloudHandler = onCloudDataSyncCompleted;
+        _cloudConflict = new Scenes.Popups.CloudConflict(Restart);
         _showHintHandler = onShowHint;
     }
 

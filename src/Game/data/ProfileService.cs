@@ -199,6 +199,21 @@ public sealed class ProfileService
         return true;
     }
 
+    /// <summary>
+    /// One gacha draw in one write: the price, then the sticker when it is new or the repeat's gold when it is
+    /// owned. True for a new sticker. More silver than owned raises an invalid-operation error and changes nothing.
+    /// </summary>
+    public bool CommitGachaDraw(int price, int stickerId, int repeatGold)
+    {
+        if (Data.Silver < price) throw new InvalidOperationException($"Cannot spend {price} silver with {Data.Silver} owned.");
+        Data.Silver -= price;
+        bool isNew = !IsStickerUnlocked(stickerId);
+        if (isNew) Data.Stickers.Add(new ProfileData.Sticker(stickerId));
+        else Data.Gold += repeatGold;
+        forceSave();
+        return isNew;
+    }
+
     public bool IsStickerUnlocked(int stickerId) => GetUnlockStickerById(stickerId) is not null;
 
     public ProfileData.Sticker? GetUnlockStickerById(int stickerId) => Data.Stickers.Find(s => s.Id == stickerId);

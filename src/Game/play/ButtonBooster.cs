@@ -211,9 +211,13 @@ public class ButtonBooster : Behaviour
         if (G.ProfileService?.IsBoosterUnlocked((int)typeBooster) == true && amountSkill == 0) openPurchase();
     }
 
-    // The booster purchase popup is its own screen's; until it is built a tap that wants it says so in the log.
     private void openPurchase() =>
-        Log.Info("ButtonBooster: the booster purchase popup \"" + C.Scenes.Popups.BuyBooster + "\" is not built yet (" + typeBooster + ")");
+        ZZ.SceneManager.View(C.Scenes.Popups.BuyBooster, false, true, new Scenes.Popups.BuyBooster.BuyBoosterData
+        {
+            Type = typeBooster,
+            OnUpdateCoin = OnUpdateCoin,
+            OnBuyBoosterSuccess = onBuyBoosterSuccess,
+        }, true);
 
     private void playPurchaseEffect()
     {

@@ -3,6 +3,7 @@ using Pibo.Engine;
 using Pibo.Engine.Tweening;
 using UI;
 using Utils;
+using ZTask;
 using ZZ;
 using static C.GameplayConfig;
 using Object = Pibo.Engine.Object;
@@ -115,6 +116,10 @@ public partial class GameplayController
         if (GoldText is not null) GoldText.Value = (profile?.Gold ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (SliverText is not null) SliverText.Value = (profile?.Silver ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
         updateBooster();
+        TaskManager.DoNextFrame(() =>
+        {
+            if (!IsDestroyed) LuckyDrawBtnUI?.Refresh();
+        });
     }
 
     #region Gift blocks

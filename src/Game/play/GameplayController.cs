@@ -42,6 +42,8 @@ public partial class GameplayController : Controller
     public Vacuum? Vacuum;
     public GiftHolder? GiftHolder;
     public ButtonBooster? LightingBt, ScratchingBt, PurringBt;
+    /// <summary>The lucky-draw button's widget on <see cref="LuckyDrawBtn"/>: its state, countdown and no-video bubble.</summary>
+    public LuckyDrawButton? LuckyDrawBtnUI;
 
     public GameObject? BoardDecoTopForIpX;
     public Transform? BoarScore, BoarBestScore;
@@ -98,6 +100,7 @@ public partial class GameplayController : Controller
         game.Init();
         game.startTimer();
         wireButtons(game);
+        LuckyDrawBtnUI?.OnShown();
         checkAndShowDailyReward(DailyRewardDelay);
     }
 
@@ -114,6 +117,7 @@ public partial class GameplayController : Controller
         GachaBt?.RemoveAllListeners();
         DiscountBtn?.RemoveAllListeners();
         LuckyDrawBtn?.RemoveAllListeners();
+        LuckyDrawBtnUI?.OnHidden();
     }
 
     public override void OnFocus(bool isFocus)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pibo.Engine;
+using Scenes;
 using Scenes.Popups;
 using UI;
 using ZZ;
@@ -51,7 +52,10 @@ public static class GameplayScene
         hud.SetSiblingIndex(1);
 
         controller.PauseBt = IconButton(hud, "PauseBt", new Vector2(40, 1790), PauseArt());
-        controller.LuckyDrawBtn = IconButton(hud, "LuckyDrawBtn", PlayLayout.LuckyDrawButton - new Vector2(55, 55), HudArt.LuckyDrawIcon());
+        var lucky = LuckyDrawButtonBuilder.Create(hud, "LuckyDrawBtnUI", PlayLayout.LuckyDrawButton - new Vector2(540, 960));
+        lucky.transform.localScale = new Vector2(PlayLayout.LuckyDrawScale);
+        controller.LuckyDrawBtnUI = lucky;
+        controller.LuckyDrawBtn = lucky.LuckyDrawBtn;
         controller.GachaBt = GachaButton(hud);
         controller.DiscountBtn = IconButton(hud, "DiscountBtn", PlayLayout.DiscountButton - new Vector2(55, 55), HudArt.DiscountIcon());
         controller.SliverText = Pill(hud, "Sliver", new Vector2(560, 1800), Silver);

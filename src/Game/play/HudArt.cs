@@ -69,14 +69,6 @@ public static class HudArt
     public static Sprite RoundButton(string name, Func<VectorArt, VectorArt> mark) => Cached("round_" + name, () => mark(new VectorArt()
         .Circle(new Vector2(55, 55), 50, Cream, Orange, 6)), 110, 110);
 
-    public static Sprite LuckyDrawIcon() => RoundButton("lucky", a =>
-    {
-        var c = new Vector2(55, 55);
-        var colours = new[] { Coral, Gold, Teal, Plum, Orange, TealLight };
-        for (int i = 0; i < 6; i++) a.Ring(c, 36, 0.05f, colours[i], i * 60, i * 60 + 60);
-        return a.Circle(c, 36, Color.clear, Ink, 4).Circle(c, 9, Ink).Polygon(Ink, new Vector2(48, 98), new Vector2(62, 98), new Vector2(55, 84));
-    });
-
     public static Sprite GachaIcon() => RoundButton("gacha", a => a
         .Circle(new Vector2(55, 66), 28, Color.Hex("BFE7FF"), Ink, 4)
         .Circle(new Vector2(46, 70), 8, Coral).Circle(new Vector2(62, 62), 8, Gold).Circle(new Vector2(58, 76), 7, Teal)

@@ -20,7 +20,9 @@ public static class PlayLayout
     public static readonly Vector2 GiftHolder = new(70, 1466);
     public static readonly Vector2 GiftHolderCentre = GiftHolder + new Vector2(201, 0);
     /// <summary>The round buttons of the top bar, beside the pause button; the shop's sits on the gold counter.</summary>
-    public static readonly Vector2 LuckyDrawButton = new(225, 1845);
+    public static readonly Vector2 LuckyDrawButton = new(225, 1840);
+    /// <summary>The lucky-draw widget is made for the home screen; the top bar shows it at this size.</summary>
+    public const float LuckyDrawScale = 0.55f;
     public static readonly Vector2 GachaButton = new(345, 1845);
     public static readonly Vector2 DiscountButton = new(465, 1845);
     public static readonly Vector2 ShopButton = new(1022, 1845);

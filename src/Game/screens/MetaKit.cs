@@ -38,13 +38,18 @@ internal static class MetaKit
         return label;
     }
 
-    public static Image Picture(Transform parent, string name, Sprite sprite, Vector2 at) =>
-        PopupLayout.Picture((RectTransform)parent, name, sprite, at).GetComponent<Image>()!;
+    /// <summary>A picture at its sprite's size, or at the given one.</summary>
+    public static Image Picture(Transform parent, string name, Sprite sprite, Vector2 at, Vector2? size = null)
+    {
+        var rect = PopupLayout.Picture((RectTransform)parent, name, sprite, at);
+        if (size is { } s) rect.sizeDelta = s;
+        return rect.GetComponent<Image>()!;
+    }
 
     /// <summary>A button of the widget kit on a picture.</summary>
-    public static XButton Button(Transform parent, string name, Sprite sprite, Vector2 at)
+    public static XButton Button(Transform parent, string name, Sprite sprite, Vector2 at, Vector2? size = null)
     {
-        var image = Picture(parent, name, sprite, at);
+        var image = Picture(parent, name, sprite, at, size);
         image.raycastTarget = true;
         return image.gameObject.AddComponent(new XButton { OptButton = image.gameObject.AddComponent<Button>(), OptImage = image });
     }

@@ -15,6 +15,8 @@ public sealed class SdkDispatcher : Behaviour
     private static readonly List<(int DueFrame, Action Answer)> Pending = new();
     private static readonly List<Action> Polls = new();
     private static SdkDispatcher? _instance;
+    // Filled afresh each frame on the main thread, so a frame with nothing due allocates nothing.
+    private readonly List<Action> _due = new(), _polls = new();
 
     /// <summary>While set, answers wait until <see cref="DeliverNow"/> or until it is cleared.</summary>
     public static bool Hold { get; set; }
@@ -71,8 +73,8 @@ public sealed class SdkDispatcher : Behaviour
 
     protected override void Update()
     {
-        List<Action> due = new();
-        Action[] polls;
+        _due.Clear();
+        _polls.Clear();
         lock (Gate)
         {
             if (!Hold)
@@ -81,21 +83,21 @@ public sealed class SdkDispatcher : Behaviour
                 for (int i = 0; i < Pending.Count; i++)
                 {
                     if (Pending[i].DueFrame > frame) continue;
-                    due.Add(Pending[i].Answer);
+                    _due.Add(Pending[i].Answer);
                     Pending.RemoveAt(i--);
                 }
             }
-            polls = Polls.ToArray();
+            _polls.AddRange(Polls);
         }
-        Run(due);
-        Run(polls);
+        Run(_due);
+        Run(_polls);
     }
 
-    private static void Run(IEnumerable<Action> actions)
+    private static void Run(List<Action> actions)
     {
-        foreach (var action in actions)
+        for (int i = 0; i < actions.Count; i++)
         {
-            try { action(); }
+            try { actions[i](); }
             catch (Exception e) { Log.Exception(e, "SDK callback failed"); }
         }
     }

@@ -17,6 +17,7 @@ public static class StandIns
         NativeBridge.Reset();
         PlayerModelling.PlayerModelling.Reset();
         Pages.PageOpener.Reset();
+        Share.ShareSheet.Reset();
         Permissions.NotificationPermission.Reset();
     }
 }

@@ -71,29 +71,8 @@ public static class PageOpener
         }
     }
 
-    // A toast at the bottom that takes no taps and goes after a few real seconds, paused game or not.
     private static void ShowToast(string text)
     {
-        if (!GameLoop.IsRunning) return;
-        if (GameObject.Find(ToastName) is { } old) Pibo.Engine.Object.DestroyImmediate(old);
-        var root = GameObject.CreateUI(ToastName);
-        root.rectTransform!.Stretch();
-        Pibo.Engine.Object.DontDestroyOnLoad(root);
-        root.AddComponent<Canvas>().sortingOrder = StandInUi.SortingOrder;
-        var box = StandInUi.Box(root.rectTransform, "Toast", new Vector2(0, -760), new Vector2(960, 120), new Color(0.12f, 0.12f, 0.14f, 0.9f), 30);
-        box.GetComponent<Image>()!.raycastTarget = false;
-        StandInUi.Label(box, "Text", text, Vector2.Zero, new Vector2(900, 100), 34, Color.white);
-        root.AddComponent(new Closer { Left = ToastSeconds });
-    }
-
-    private sealed class Closer : Behaviour
-    {
-        public float Left;
-
-        protected override void Update()
-        {
-            Left -= Time.unscaledDeltaTime;
-            if (Left <= 0) Pibo.Engine.Object.Destroy(gameObject);
-        }
+        if (GameLoop.IsRunning) StandInUi.Toast(ToastName, text, ToastSeconds);
     }
 }

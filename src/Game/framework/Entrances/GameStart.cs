@@ -24,6 +24,7 @@ public static class GameStart
         GameplayScene.Register();
         BoardPopupScenes.Register();
         DialogScenes.Register();
+        ShopScenes.Register();
         MetaScenes.Register();
     }
 

@@ -86,5 +86,20 @@ public partial class GameOver
         popup.lbSliverFish = PopupLayout.Counter(screen, "lbSliverFish", false, new Vector2(100, 817));
         popup.lbGoldFish = PopupLayout.Counter(screen, "lbGoldFish", true, new Vector2(375, 817));
 
+        // The row of round buttons under the panel.
+        var kinds = new[] { "share", "score", "rate", "shop", "noads" };
+        var buttons = new XButton[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            var icon = PopupLayout.Picture(screen, kinds[i] switch { "share" => "ShareBt", "score" => "ScoreBt", "rate" => "RateBt", "shop" => "ShopBt", _ => "RemoveAdsBt" },
+                ShopArt.RoundIcon(kinds[i]), new Vector2(-340 + 170 * i, -685));
+            // Above the banner's strip at the bottom of the screen.
+            icon.localScale = new Vector2(0.82f);
+            var image = icon.GetComponent<Image>()!;
+            image.raycastTarget = true;
+            buttons[i] = icon.gameObject.AddComponent(new XButton { OptButton = icon.gameObject.AddComponent<Button>(), OptImage = image });
+        }
+        (popup.ShareBt, popup.ScoreBt, popup.RateBt, popup.ShopBt, popup.RemoveAdsBt) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
+
     });
 }

@@ -123,6 +123,7 @@ public partial class GameOver : Controller
             ReplayBt.RemoveAllListeners();
             ReplayBt.OnClicked += onReplay;
         }
+        wireButtons();
         // Shown again under a full-screen view that closes, the game's experience is already in.
         if (_expAdded) return;
         _expAdded = true;
@@ -142,6 +143,7 @@ public partial class GameOver : Controller
         ReplayBt?.RemoveAllListeners();
         FreeGiftBt?.RemoveAllListeners();
         MembershipBt?.RemoveAllListeners();
+        unwireButtons();
         animButtonReplay?.Kill();
         animButtonReplay = null;
         if (animGameOver is not null)
@@ -243,9 +245,6 @@ public partial class GameOver : Controller
         TryCharacterChecks++;
         checkTryCharacter();
     }
-
-    // The one place the trial offer is decided after a game; the rule itself comes with the popup's other buttons.
-    private void checkTryCharacter() { }
 
     private static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -203,13 +203,7 @@ public class Pause : Controller
         if (G.AudioPlayer is { } audio) audio.IsEnableMusic = isOn;
     }
 
-    private void onSoundChanged(bool isOn, XToggle _)
-    {
-        // One switch serves sound and haptics; the haptics switch is kept for the next launch as well.
-        Haptics.Enabled = isOn;
-        PlayerPrefs.SetInt(C.PlayerPrefKeys.IsTapticEnable, isOn ? 1 : 0);
-        if (G.AudioPlayer is { } audio) audio.IsEnableSound = isOn;
-    }
+    private void onSoundChanged(bool isOn, XToggle _) => PopupWidgets.SetSoundAndHaptics(isOn);
 
     private void onHintChanged(bool isOn, XToggle _)
     {

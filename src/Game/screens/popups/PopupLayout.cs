@@ -106,6 +106,7 @@ internal static class PopupLayout
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 30;
         title.resizeTextMaxSize = 56;
+        title.horizontalOverflow = HorizontalWrapMode.Overflow;
         return title;
     }
 
@@ -141,11 +142,10 @@ internal static class PopupLayout
     {
         var at = panel.sizeDelta / 2 - new Vector2(40, 40);
         var rect = Picture(panel, name, PopupArt.CloseCross(), at);
-        var image = rect.GetComponent<Image>()!;
-        // A picture lets taps through; the cross must take them.
-        image.raycastTarget = true;
+        // A picture takes no taps; the cross must.
+        rect.GetComponent<Image>()!.raycastTarget = true;
         var button = rect.gameObject.AddComponent<Button>();
-        return rect.gameObject.AddComponent(new XButton { OptButton = button, OptImage = image });
+        return rect.gameObject.AddComponent(new XButton { OptButton = button, OptImage = rect.GetComponent<Image>() });
     }
 
     /// <summary>An on/off switch of the widget kit.</summary>

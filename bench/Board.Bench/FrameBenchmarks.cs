@@ -1,0 +1,40 @@
+using BenchmarkDotNet.Attributes;
+using Pibo.Engine;
+using Pibo.Engine.Raylib;
+
+namespace Pibo.Board.Bench;
+
+/// <summary>
+/// The engine's work in a frame without a window: one frame of a standing board (its behaviours, routines,
+/// tweens, the blocks' skeletons, the UI walk and the draw list), which should allocate nothing; and the
+/// making of one block's texture from its vector art, which runs on a worker thread when the block is new.
+/// </summary>
+[MemoryDiagnoser]
+public class FrameBenchmarks
+{
+    private TurnRig _rig = null!;
+    private VectorShape[] _blockArt = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _rig = new TurnRig();
+        _rig.Lay();
+        _rig.Idle(120);
+        _blockArt = new VectorArt()
+            .RoundedRect(new Rect(0, 0, 240, 120), 22, new Color(0.95f, 0.42f, 0.45f, 1), new Color(1f, 0.6f, 0.6f, 1), new Color(0.55f, 0.2f, 0.25f, 1), 6)
+            .Ellipse(new Rect(70, 50, 24, 24), new Color(0.2f, 0.1f, 0.1f, 1))
+            .Ellipse(new Rect(146, 50, 24, 24), new Color(0.2f, 0.1f, 0.1f, 1))
+            .Shapes.ToArray();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _rig.Dispose();
+
+    [Benchmark]
+    public void StandingBoardFrame() => _rig.Idle(1);
+
+    /// <summary>A 240 x 120 block at the texel density of a 540 x 960 window.</summary>
+    [Benchmark]
+    public int RasteriseBlock() => new VectorRasterizer().Rasterize(240, 120, 1, _blockArt, 0.5f).Width;
+}

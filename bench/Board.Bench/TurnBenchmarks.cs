@@ -1,0 +1,45 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Pibo.Board.Bench;
+
+/// <summary>
+/// One row-clearing turn at 60 frames a second, against as many idle frames of the same board: each laid
+/// and cleared the same way, so <see cref="Turn"/> minus <see cref="IdleFrames"/> is the turn's own logic
+/// (gravity, the clear and its score, the new row, the settle) with the frames' engine work taken out.
+/// </summary>
+[MemoryDiagnoser]
+public class TurnBenchmarks
+{
+    private TurnRig _rig = null!;
+    private int _frames;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _rig = new TurnRig();
+        _frames = _rig.Play(_rig.Lay());
+        _rig.Clear();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _rig.Dispose();
+
+    /// <summary>The board laid, the move and every frame until the board is ready again, the board cleared.</summary>
+    [Benchmark]
+    public int Turn()
+    {
+        int frames = _rig.Play(_rig.Lay());
+        _rig.Clear();
+        return frames;
+    }
+
+    /// <summary>The same board laid, as many frames as the turn takes standing still, the board cleared.</summary>
+    [Benchmark(Baseline = true)]
+    public int IdleFrames()
+    {
+        _rig.Lay();
+        _rig.Idle(_frames);
+        _rig.Clear();
+        return _frames;
+    }
+}

@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Entrances;
+using Gameplay;
+using Pibo.Engine;
+using Pibo.Engine.Raylib;
+using ZZ;
+using RL = Raylib_cs.Raylib;
+
+namespace Pibo.Frame.Compare;
+
+/// <summary>
+/// The game's play-screen frame side by side with the raw Raylib anchor drawing the same frame, in one
+/// window, frame after frame in turn, so both share the machine's load alike:
+///
+///   dotnet run -c Release --project bench/Frame.Compare -- [--pairs 3000] [--warmup 300] [--dump DIR]
+///
+/// It starts the real game, plays a few moves of a game past the tutorial, writes that frame down
+/// (FrameDump), loads it into the anchor's replay, and then alternates a game frame (the whole frame:
+/// update, drawing, present) with an anchor frame (its drawing and present). It prints wall time and
+/// main-thread CPU time per frame for both and their ratios.
+/// </summary>
+public static class Program
+{
+    private static readonly CultureInfo Ic = CultureInfo.InvariantCulture;
+
+    public static int Main(string[] args)
+    {
+#if !PERF_ANCHOR
+        Console.Error.WriteLine("Frame.Compare: the anchor's Replay.cs was not found at build time (shared/perf/raw-raylib above the repository, or -p:PerfAnchorDir=...)");
+        return 1;
+#else
+        int pairs = int.Parse(Arg(args, "--pairs") ?? "3000", Ic), warmup = int.Parse(Arg(args, "--warmup") ?? "300", Ic);
+        var assets = AppOptions.FindAssets(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no assets folder above the program");
+        var dataDir = Path.Combine(Path.GetTempPath(), "pibo-compare-" + Guid.NewGuid().ToString("N"));
+        var dumpDir = Arg(args, "--dump") ?? Path.Combine(dataDir, "dump");
+        Directory.CreateDirectory(dataDir);
+        Log.ClearSinks();
+        GameStart.Prepare(dataDir, assets, Environment.GetEnvironmentVariable);
+        using var window = new RaylibBackend(new RaylibBackendOptions { Width = 540, Height = 960, TargetFps = 0, FontsFolder = Path.Combine(assets, "fonts") });
+        GameLoop.Boot(window);
+        GameStart.Begin();
+        if (!ReachMidGame(window)) { Console.Error.WriteLine("Frame.Compare: the play screen was not reached"); return 1; }
+        window.DumpFrame(dumpDir);
+        using var anchor = new PerfAnchor.Replay(dumpDir, Path.Combine(assets, "fonts"));
+        Console.WriteLine("anchor picture: " + anchor.Summary);
+
+        var game = new Samples(pairs);
+        var raw = new Samples(pairs);
+        var update = new List<double>(pairs);
+        var prepare = new List<double>(pairs);
+        var submit = new List<double>(pairs);
+        for (int i = 0; i < warmup + pairs; i++)
+        {
+            bool measured = i >= warmup;
+            long t0 = Stopwatch.GetTimestamp(); double c0 = ThreadCpuMs();
+            GameLoop.Tick(window.FrameTime);
+            long t1 = Stopwatch.GetTimestamp(); double c1 = ThreadCpuMs();
+            anchor.Submit();
+            long submitted = Stopwatch.GetTimestamp();
+            RL.EndDrawing();
+            long t2 = Stopwatch.GetTimestamp(); double c2 = ThreadCpuMs();
+            if (!measured) continue;
+            game.Add(Ms(t1 - t0), c1 - c0);
+            raw.Add(Ms(t2 - t1), c2 - c1);
+            update.Add(GameLoop.LastFrame.UpdateMs);
+            prepare.Add(window.LastPrepareMs);
+            submit.Add(Ms(submitted - t1));
+        }
+        Console.WriteLine(string.Format(Ic, "{0} pairs after {1} warm-up pairs, window 540x960", pairs, warmup));
+        Report("anchor", raw, null);
+        Report("game", game, raw);
+        Console.WriteLine(string.Format(Ic, "  game's update (all but drawing) ms mean {0:0.000}, its preparing of textures and glyphs {1:0.000}; the anchor's drawing before the present {2:0.000}",
+            update.Average(), prepare.Average(), submit.Average()));
+        GameLoop.Shutdown();
+        return 0;
+#endif
+    }
+
+    /// <summary>Past the tutorial, a fresh game with a few moves made: the frame a player mostly sees.</summary>
+    private static bool ReachMidGame(RaylibBackend window)
+    {
+        bool Run(Func<bool> until, double seconds)
+        {
+            var clock = Stopwatch.StartNew();
+            while (!until() && clock.Elapsed.TotalSeconds < seconds) GameLoop.Tick(window.FrameTime);
+            return until();
+        }
+        GameController? Board() => (SceneManager.GetController(C.Scenes.Gameplay) as GameplayController)?.GameController;
+        bool Ready() => Board() is { State: GameController.GameState.Ready, IsBusy: false };
+        if (!Run(Ready, 60)) return false;
+        G.ProfileService?.PassTutorial(true);
+        SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data { ForcePlayTutorial = false });
+        Run(() => false, 1);
+        for (int move = 0; move < 3; move++)
+        {
+            if (!Run(Ready, 30)) return false;
+            var board = Board()!;
+            foreach (var block in board.getAvailableBlocks())
+            {
+                Slide(board, block, 1);
+                if (board.State == GameController.GameState.Waiting) break;
+                Slide(board, block, -1);
+                if (board.State == GameController.GameState.Waiting) break;
+            }
+        }
+        if (!Run(Ready, 30)) return false;
+        Run(() => false, 2);
+        return Ready();
+    }
+
+    private static void Slide(GameController board, Block block, int columns)
+    {
+        var data = new PointerEventData { position = new Vector2(540, 900) };
+        board.onBeginDrag(block, data);
+        data.position = new Vector2(540 + columns * Block.GameSizePerUnit, 900);
+        board.onDrag(block, data);
+        board.onEndDrag(block, data);
+    }
+
+    private sealed class Samples(int capacity)
+    {
+        public readonly List<double> Wall = new(capacity), Cpu = new(capacity);
+        public void Add(double wall, double cpu) { Wall.Add(wall); Cpu.Add(cpu); }
+    }
+
+    private static void Report(string name, Samples s, Samples? against)
+    {
+        var wall = s.Wall.Order().ToArray();
+        var cpu = s.Cpu.Order().ToArray();
+        string ratio = "";
+        if (against is not null)
+        {
+            var w = against.Wall.Order().ToArray();
+            var c = against.Cpu.Order().ToArray();
+            ratio = string.Format(Ic, "   ratio: frame p50 {0:0.00}, main-thread CPU p50 {1:0.00}, mean {2:0.00}", At(wall, 50) / At(w, 50), At(cpu, 50) / At(c, 50), cpu.Average() / c.Average());
+        }
+        Console.WriteLine(string.Format(Ic, "  {0,-7} frame ms p50 {1:0.000} p95 {2:0.000} p99 {3:0.000}   main-thread CPU ms p50 {4:0.000} p99 {5:0.000} mean {6:0.000}{7}",
+            name, At(wall, 50), At(wall, 95), At(wall, 99), At(cpu, 50), At(cpu, 99), cpu.Average(), ratio));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out Timespec t);
+    private struct Timespec { public long Sec, Nsec; }
+    /// <summary>CPU time of the calling thread (CLOCK_THREAD_CPUTIME_ID), in ms.</summary>
+    private static double ThreadCpuMs() { clock_gettime(3, out var t); return t.Sec * 1000.0 + t.Nsec / 1e6; }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    private static double At(double[] sorted, int pct) =>
+        sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(pct / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static string? Arg(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
