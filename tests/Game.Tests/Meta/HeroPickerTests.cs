@@ -88,10 +88,8 @@ public class HeroPickerTests
             f.Tap(picker.BuyBt);   // owned now: a second buy takes nothing
             Assert.Equal(0, f.Profile.Gold);
         }
-        else if (!SceneManagement.IsRegistered(C.Scenes.Popups.Shop))
-            Assert.Single(f.Engine.LogLines.Lines, l => l.Message.Contains("'Shop' is not in this build"));
         else
-            Assert.True(f.Engine.Until(() => SceneManager.Top()?.SceneName() == C.Scenes.Popups.Shop, 5));
+            Assert.True(f.Engine.Until(() => SceneManager.Top()?.SceneName() == C.Scenes.Popups.Shop, 5), "the shop did not open");
     }
 
     [Fact]

@@ -83,27 +83,48 @@ public class HomeScreenTests
     [Theory]
     [InlineData("ScoreBtn", "btn_score_home", C.Scenes.Statistics)]
     [InlineData("LuckyDrawBtn", "btn_lucky_draw_home", C.Scenes.Popups.LuckyDraw)]
+    [InlineData("MenuBtn", "btn_menu_home", C.Scenes.Popups.Settings)]
+    [InlineData("NoAdsBtn", "btn_shop_home", C.Scenes.Popups.Shop)]
+    [InlineData("GoldBtn", "btn_shop_home", C.Scenes.Popups.Shop)]
     public void A_menu_button_reports_its_tap_and_opens_its_view(string button, string tap, string scene)
     {
         using var f = OnHome(dailyClaimed: true, rewardedVideo: true);
         f.Engine.Seconds(1);
         var home = f.Home;
-        f.Tap(button == "ScoreBtn" ? home.ScoreBtn : home.LuckyDrawBtn);
+        var buttons = new Dictionary<string, XButton?>
+        {
+            ["ScoreBtn"] = home.ScoreBtn, ["LuckyDrawBtn"] = home.LuckyDrawBtn, ["MenuBtn"] = home.MenuBtn,
+            ["NoAdsBtn"] = home.NoAdsBtn, ["GoldBtn"] = home.GoldBtn,
+        };
+        f.Tap(buttons[button]);
         Assert.True(f.Engine.Until(() => SceneManager.Top()?.SceneName() == scene, 5), scene + " did not open");
         Assert.Equal(1, f.Taps(tap));
     }
 
     [Fact]
-    public void Views_this_build_lacks_open_nothing_with_one_line_and_the_rate_button_opens_the_store_page()
+    public void The_shop_closing_refreshes_the_currencies_and_a_view_the_build_lacks_opens_nothing_with_one_line()
+    {
+        using var f = OnHome(dailyClaimed: true);
+        f.Engine.Seconds(1);
+        f.Tap(f.Home.GoldBtn);
+        Assert.True(f.Engine.Until(() => SceneManager.Top() is Scenes.Popups.Shop && !SceneManager.ActiveShield(), 5));
+        f.Profile.AddGold(25);
+        SceneManager.Close(false);
+        Assert.True(f.Engine.Until(() => SceneManager.Top() is Home, 5));
+        Assert.Equal("25", f.Home.GoldText!.Value);
+
+        Assert.False(Views.Open("NoSuchView", true));
+        f.Engine.Seconds(0.5f);
+        Assert.IsType<Home>(SceneManager.Top());
+        Assert.Single(f.Engine.LogLines.Lines, l => l.Message.Contains("'NoSuchView' is not in this build"));
+    }
+
+    [Fact]
+    public void The_rate_button_opens_the_games_store_page_through_the_page_opener()
     {
         using var f = OnHome(dailyClaimed: true);
         PageOpener.Reset();
         f.Engine.Seconds(1);
-        f.Tap(f.Home.MenuBtn);
-        f.Engine.Seconds(0.5f);
-        Assert.IsType<Home>(SceneManager.Top());
-        if (!SceneManagement.IsRegistered(C.Scenes.Popups.Settings))
-            Assert.Single(f.Engine.LogLines.Lines, l => l.Message.Contains("'Settings' is not in this build"));
         f.Tap(f.Home.RateBtn);
         Assert.Equal(new[] { new Uri(C.Link.LinkRateApp).AbsoluteUri }, PageOpener.Opened);
         Assert.Equal(1, f.Taps("btn_rate_home"));

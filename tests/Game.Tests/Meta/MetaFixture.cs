@@ -40,6 +40,7 @@ internal sealed class MetaFixture : IDisposable
         Pibo.Engine.Random.InitState(seed);
         MetaScenes.Register();
         Scenes.Popups.DialogScenes.Register();
+        Scenes.Popups.ShopScenes.Register();
         RegisterProbe(BaseScene);
         RegisterProbe(C.Scenes.Gameplay);
         TrackingManager.AddAnalytic(Analytics);

@@ -198,7 +198,7 @@ public class Home : Controller
 
     private void openShop()
     {
-        var data = new ZZ.Data();
+        var data = new Scenes.Popups.Shop.Data();
         data.OnHidden = _ => { if (alive) updateData(); };
         open(TrackingManager.ButtonName.BtShopHome, C.Scenes.Popups.Shop, false, data);
     }
