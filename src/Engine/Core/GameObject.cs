@@ -116,6 +116,10 @@ public sealed class GameObject : Object
         return null;
     }
 
+    /// <summary>As GetComponent, for the UI kinds the walks look up at every level: an object without one is not searched.</summary>
+    internal CanvasGroup? CanvasGroup => (Roles & UiRole.CanvasGroup) == 0 ? null : GetComponent<CanvasGroup>();
+    internal Canvas? Canvas => (Roles & UiRole.Canvas) == 0 ? null : GetComponent<Canvas>();
+
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;

@@ -49,7 +49,7 @@ public static class UiFrame
         alpha = 1f; interactable = true; blocks = true;
         for (var p = t.parent; p is not null; p = p.parent)
         {
-            var g = p.gameObject.GetComponent<CanvasGroup>();
+            var g = p.gameObject.CanvasGroup;
             if (g is null || !g.isActiveAndEnabled) continue;
             alpha *= g.alpha; interactable &= g.interactable; blocks &= g.blocksRaycasts;
             if (g.ignoreParentGroups) break;
