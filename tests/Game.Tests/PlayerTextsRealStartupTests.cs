@@ -43,6 +43,24 @@ public class PlayerTextsRealStartupTests
         Assert.Contains(InTable(language, "gameplay.tips.text"), f.Texts());
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English)]
+    [InlineData(SystemLanguage.Russian)]
+    public void The_rating_after_a_first_no_speaks_the_players_language(SystemLanguage language)
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer(language);
+        f.RunToFirstScreen();
+        var rating = (Scenes.Popups.Rates)f.Open(C.Scenes.Popups.Rate, new Scenes.Popups.Rates.Data());
+        f.Engine.Tap(Pibo.Engine.Testing.HeadlessEngine.CenterOf(rating.NoBtn!.gameObject));
+        f.RealSeconds(1);
+        Assert.True(rating.IsSecondStep);
+        var texts = f.Texts();
+        foreach (var key in new[] { Scenes.Popups.Rates.SadTitleKey, Scenes.Popups.Rates.SadContentKey, Scenes.Popups.Rates.SadYesKey, Scenes.Popups.Rates.SadNoKey })
+            Assert.Contains(InTable(language, key), texts);
+        if (language == SystemLanguage.English) Assert.Contains(Scenes.Popups.Rates.SadContent, texts);
+    }
+
     [Fact]
     public void A_language_chosen_in_the_settings_reaches_the_advertisement_banner()
     {
