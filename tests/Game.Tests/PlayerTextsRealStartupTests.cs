@@ -2,6 +2,7 @@ using Pibo.Engine;
 using Pibo.Game.Tests.Shop;
 using Utils;
 using Xunit;
+using static C.GameplayConfig;
 
 namespace Pibo.Game.Tests;
 
@@ -59,6 +60,21 @@ public class PlayerTextsRealStartupTests
         foreach (var key in new[] { Scenes.Popups.Rates.SadTitleKey, Scenes.Popups.Rates.SadContentKey, Scenes.Popups.Rates.SadYesKey, Scenes.Popups.Rates.SadNoKey })
             Assert.Contains(InTable(language, key), texts);
         if (language == SystemLanguage.English) Assert.Contains(Scenes.Popups.Rates.SadContent, texts);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, RewardType.Welcome, "Welcome")]
+    [InlineData(SystemLanguage.Japanese, RewardType.Welcome, "ようこそ")]
+    [InlineData(SystemLanguage.Russian, RewardType.Gold, "Золото")]
+    [InlineData(SystemLanguage.German, RewardType.Warrior, "Krieger")]
+    public void A_reward_cards_name_speaks_the_players_language(SystemLanguage language, RewardType type, string name)
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer(language);
+        f.RunToFirstScreen();
+        f.Open(C.Scenes.Popups.RewardReceive, new Scenes.Popups.RewardReceive.RewardReceiveData { Title = "T", ButtonTitle = "B", Reward = new C.GameplayConfig.Reward(1, type) });
+        f.RealSeconds(0.5f);
+        Assert.Contains(name, f.Texts());
     }
 
     [Fact]
