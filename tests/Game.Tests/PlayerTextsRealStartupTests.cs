@@ -88,6 +88,15 @@ public class PlayerTextsRealStartupTests
         f.Tap("CloseLanguageBt");
         Assert.Equal(InTable(SystemLanguage.Japanese, "ads.label"), Banner("BannerLabel")!.text);
         Assert.StartsWith(InTable(SystemLanguage.Japanese, "ads.sample.title"), Banner("BannerText")!.text);
+
+        // A language that changed while the strip was hidden is there when it shows again.
+        f.CloseTop();
+        G.AdsService!.HideBanner();
+        f.Game.RealSeconds(0.2f);
+        G.ProfileService!.SetLanguage(SystemLanguage.Russian);
+        G.AdsService.ShowBanner();
+        f.Game.Until(() => Banner("BannerText")!.gameObject.activeInHierarchy, "the banner did not show again");
+        Assert.Equal(InTable(SystemLanguage.Russian, "ads.label"), Banner("BannerLabel")!.text);
     }
 
     private static Text? Banner(string name) =>
