@@ -387,9 +387,27 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
 
     private void RemoveCovers()
     {
-        foreach (var cover in GetComponentsInChildren<IceBlockEffect>(true)) Object.DestroyImmediate(cover.gameObject);
-        foreach (var cover in GetComponentsInChildren<ShackleBlockEffect>(true)) Object.DestroyImmediate(cover.gameObject);
-        foreach (var burst in GetComponentsInChildren<SnowFlakesEffect>(true)) Object.DestroyImmediate(burst.gameObject);
+        RemoveAllBelow<IceBlockEffect>();
+        RemoveAllBelow<ShackleBlockEffect>();
+        RemoveAllBelow<SnowFlakesEffect>();
+    }
+
+    /// <summary>Destroys every object below the block that carries a <typeparamref name="T"/>.</summary>
+    private void RemoveAllBelow<T>() where T : Component
+    {
+        // Every block going back to its pool looks: a list kept per kind, taken while in use in case a
+        // cover's destruction sends another block back, so none is made each time.
+        var found = CoverScratch<T>.Free ?? new List<T>();
+        CoverScratch<T>.Free = null;
+        GetComponentsInChildren(true, found);
+        foreach (var cover in found) Object.DestroyImmediate(cover.gameObject);
+        found.Clear();
+        CoverScratch<T>.Free = found;
+    }
+
+    private static class CoverScratch<T>
+    {
+        public static List<T>? Free;
     }
 
     private Poolable? Pooled() => _poolable ??= GetComponent<Poolable>();
