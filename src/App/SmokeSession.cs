@@ -203,7 +203,9 @@ public sealed class SmokeSession : Behaviour
             {
                 CloseTips(game);
                 // Later games are played to last: a row-clearing move whenever there is one.
-                turns += PlayTurn(game, clearing: true);
+                int played = PlayTurn(game, clearing: true);
+                if (played == 0) yield return SmokeEndGame.RestartFromPause(() => TimedOut);
+                turns += played;
                 yield return new WaitForSecondsRealtime(StepWait);
                 continue;
             }
