@@ -21,7 +21,8 @@ public sealed class SmokeSession : Behaviour
 {
     /// <summary>Seconds of replays after the first game; PIBO_SMOKE_PLAY_SECONDS overrides it.</summary>
     public const float DefaultPlaySeconds = 60f;
-    private const float TimeLimitSeconds = 240f;
+    // A session takes about 150 s on a loaded machine; a first game without a level-up replays, so leave room.
+    private const float TimeLimitSeconds = 420f;
     private const float StepWait = 0.12f;
     // Turns of row-clearing play in the first game before it is played to its end, when no level-up came.
     private const int MaxClearingTurns = 60;

@@ -74,7 +74,7 @@ public static class StartScene
         Label(root.transform, "Version", "v" + Application.version, new Vector2(0, -880), new Vector2(400, 60), 34, FontStyle.Normal, Ink.WithAlpha(0.6f));
 
         var startUp = new GameObject("DebugBuild").AddComponent<DebugBuild>();
-        startUp._superData.AudioData.Audios.AddRange(SoundBank.CreateClipData());
+        startUp._superData.AudioData.Audios.AddRange(SoundBank.CreateClipData(audible: AudioSource.Device.IsReady));
         startUp._superData.AudioData.RegularAudioIds.AddRange(SoundBank.RegularAudioIds);
         root.AddComponent<StartLoadingBar>().Setup(fillImage, startUp);
     }
