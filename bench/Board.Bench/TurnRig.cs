@@ -58,6 +58,13 @@ public sealed class TurnRig : IDisposable
     /// <summary>Lays the turn's board and lets it settle for a frame.</summary>
     public Block Lay()
     {
+        // Every turn starts where the first did: a new game's progress and the same random draws, so the
+        // board does not climb levels (and at last top out) over a run, and each turn plays the same way.
+        _game.SetProgressForTests(0);
+        _game.SetComboForTests(0);
+        _game.SetContinuesForTests(0);
+        _game.SetRowCountersForTests(0, 0, 0, 0, 0);
+        XRandom.Reseed(42);
         var laid = _game.AddBlocksForTests(_board);
         _engine.Frames();
         return laid[^1];

@@ -12,6 +12,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        CHeap.Configure();
         if (!AppOptions.TryParse(args, out var options, out var error)) return BadInput(error);
         if (options.Help)
         {

@@ -61,6 +61,20 @@ internal static class SmokeEndGame
         yield return new WaitUntil(() => Shown<GameplayController>() || timedOut());
     }
 
+    /// <summary>A board with nothing left to slide (the booster tour can leave one) is started again from the pause popup, as a player would.</summary>
+    public static IEnumerator RestartFromPause(Func<bool> timedOut)
+    {
+        if (Screen()?.PauseBt is not { } button) yield break;
+        Log.Info("Smoke: nothing to slide on this board; replaying from the pause popup");
+        button.OnPointerClick(new PointerEventData());
+        yield return new WaitUntil(() => Shown<Pause>() || timedOut());
+        if (SceneManager.Top() is not Pause pause) yield break;
+        pause.onRestart();
+        yield return new WaitUntil(() => Shown<YesNoController>() || timedOut());
+        (SceneManager.Top() as YesNoController)?.YesBtn?.OnPointerClick(new PointerEventData());
+        yield return new WaitUntil(() => Shown<GameplayController>() || timedOut());
+    }
+
     /// <summary>The experience at the very end of a rank, with no reward left waiting: one more block is a new rank.</summary>
     private static void StartAtTheEndOfRank(int rank)
     {

@@ -21,7 +21,8 @@ public sealed class SmokeSession : Behaviour
 {
     /// <summary>Seconds of replays after the first game; PIBO_SMOKE_PLAY_SECONDS overrides it.</summary>
     public const float DefaultPlaySeconds = 60f;
-    private const float TimeLimitSeconds = 240f;
+    // A session takes about 150 s on a loaded machine; a first game without a level-up replays, so leave room.
+    private const float TimeLimitSeconds = 420f;
     private const float StepWait = 0.12f;
     // Turns of row-clearing play in the first game before it is played to its end, when no level-up came.
     private const int MaxClearingTurns = 60;
@@ -203,7 +204,9 @@ public sealed class SmokeSession : Behaviour
             {
                 CloseTips(game);
                 // Later games are played to last: a row-clearing move whenever there is one.
-                turns += PlayTurn(game, clearing: true);
+                int played = PlayTurn(game, clearing: true);
+                if (played == 0) yield return SmokeEndGame.RestartFromPause(() => TimedOut);
+                turns += played;
                 yield return new WaitForSecondsRealtime(StepWait);
                 continue;
             }

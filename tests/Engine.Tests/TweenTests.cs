@@ -418,4 +418,94 @@ public class TweenTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(50, DOTween.TotalPlayingTweens());
     }
+
+    [Fact]
+    public void A_slot_tween_made_again_plays_as_a_new_one_and_its_old_life_is_gone()
+    {
+        using var engine = new HeadlessEngine(step: 0.1f);
+        var rect = (RectTransform)GameObject.CreateUI("block").transform;
+        Tweener? slot = null;
+        var calls = new List<string>();
+        var first = rect.DOAnchorPos(ref slot, new Vector2(100, 0), 1f).SetEase(Ease.Linear).SetDelay(0.5f)
+            .OnComplete(() => calls.Add("first done")).OnKill(() => calls.Add("first killed"));
+        engine.Frames(10);
+        Assert.Equal(50, rect.anchoredPosition.X, 3);
+
+        // Made again mid-way: the same object, the old life killed (its kill callback runs), nothing of its settings kept.
+        var second = rect.DOAnchorPos(ref slot, new Vector2(0, 40), 1f);
+        Assert.Same(first, second);
+        Assert.Same(second, slot);
+        Assert.Equal(new[] { "first killed" }, calls);
+        Assert.Equal(1, DOTween.TotalActiveTweens());
+        Assert.Equal(0f, second.Delay());
+
+        engine.Frames(5);
+        // The default ease (out quad) from where the first life left the value.
+        float eased = 1 - (1 - 0.5f) * (1 - 0.5f);
+        Assert.Equal(50 + (0 - 50) * eased, rect.anchoredPosition.X, 3);
+        Assert.Equal(40 * eased, rect.anchoredPosition.Y, 3);
+        engine.Frames(5);
+        Assert.Equal(new Vector2(0, 40), rect.anchoredPosition);
+        Assert.False(second.IsActive());
+        Assert.Equal(new[] { "first killed" }, calls);
+        Assert.Equal(0, DOTween.TotalActiveTweens());
+    }
+
+    [Fact]
+    public void A_slot_tween_made_again_in_its_own_completion_plays_its_new_life_to_the_end()
+    {
+        using var engine = new HeadlessEngine(step: 0.1f);
+        var rect = (RectTransform)GameObject.CreateUI("block").transform;
+        Tweener? slot = null;
+        int lives = 0;
+        void Go(float x)
+        {
+            lives++;
+            var t = rect.DOAnchorPos(ref slot, new Vector2(x, 0), 0.5f).SetEase(Ease.Linear);
+            if (lives == 1) t.OnComplete(() => Go(-20));
+        }
+        Go(30);
+        engine.Frames(5);
+        Assert.Equal(30, rect.anchoredPosition.X, 3);
+        Assert.True(slot!.IsActive());
+
+        // The finished life's auto-kill must not reach the new one, which takes its first step on the next update.
+        engine.Frames(1);
+        Assert.Equal(20, rect.anchoredPosition.X, 3);
+        engine.Frames(4);
+        Assert.Equal(-20, rect.anchoredPosition.X, 3);
+        Assert.False(slot.IsActive());
+        Assert.Equal(2, lives);
+    }
+
+    [Fact]
+    public void A_slot_tween_in_a_sequence_is_left_to_the_sequence_and_moving_again_allocates_nothing()
+    {
+        using var engine = new HeadlessEngine(step: 0.1f);
+        var rect = (RectTransform)GameObject.CreateUI("block").transform;
+        Tweener? slot = null;
+        var held = rect.DOAnchorPos(ref slot, new Vector2(10, 0), 1f);
+        var sequence = DOTween.Sequence().Append(held);
+        Assert.NotSame(held, rect.DOAnchorPos(ref slot, new Vector2(20, 0), 1f));
+        sequence.Kill();
+
+        Tweener? shake = null;
+        for (int i = 0; i < 3; i++)
+        {
+            rect.DOAnchorPos(ref slot, new Vector2(i * 10, 0), 0.2f).SetEase(Ease.OutBounce, 1.6f);
+            engine.Frames(3);
+            rect.DOShakeAnchorPos(ref shake, 0.3f, new Vector2(45, 0), 33, 180f);
+            engine.Frames(4);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            rect.DOAnchorPos(ref slot, new Vector2(i * 10, 0), 0.2f).SetEase(Ease.OutBounce, 1.6f);
+            engine.Frames(3);
+            rect.DOShakeAnchorPos(ref shake, 0.3f, new Vector2(45, 0), 33, 180f);
+            engine.Frames(4);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector2(90, 0), rect.anchoredPosition);
+    }
 }

@@ -37,6 +37,16 @@ public sealed class AudioSoundBankTests
     }
 
     [Fact]
+    public void Without_a_device_that_can_sound_each_clip_keeps_its_length_and_no_samples()
+    {
+        var silent = SoundBank.CreateClipData(audible: false);
+        Assert.Equal(Bank.Select(d => (d.AudioId, d.Clip!.length, d.Clip.frequency)), silent.Select(d => (d.AudioId, d.Clip!.length, d.Clip.frequency)));
+        Assert.All(silent, d => Assert.Empty(d.Clip!.Samples));
+        // Should such a clip reach a mixer after all, it plays nothing rather than reading past its samples.
+        Assert.Equal(0, new AudioMixer(SoundSynth.SampleRate).Play(silent[0].Clip!, 1f, loop: true));
+    }
+
+    [Fact]
     public void The_throttled_sounds_are_sound_ids_of_the_game()
     {
         Assert.NotEmpty(SoundBank.RegularAudioIds);

@@ -5,18 +5,32 @@ public sealed class AudioClip
 {
     private static int _nextId;
 
+    private readonly int _sampleCount;
+
     public AudioClip(string name, float[] samples, int frequency)
     {
-        this.name = name; Samples = samples; this.frequency = frequency;
+        this.name = name; Samples = samples; this.frequency = frequency; _sampleCount = samples.Length;
         Id = Interlocked.Increment(ref _nextId);
+    }
+
+    private AudioClip(AudioClip of)
+    {
+        name = of.name; Samples = []; frequency = of.frequency; _sampleCount = of._sampleCount; Id = of.Id;
     }
 
     public int Id { get; }
     public string name { get; }
+    /// <summary>The samples; empty for a clip made <see cref="WithoutSamples"/>, which no device plays.</summary>
     public float[] Samples { get; }
     public int frequency { get; }
-    public int samples => Samples.Length;
-    public float length => frequency > 0 ? (float)Samples.Length / frequency : 0;
+    public int samples => _sampleCount;
+    public float length => frequency > 0 ? (float)_sampleCount / frequency : 0;
+
+    /// <summary>
+    /// The same clip, as long as this one, holding none of its samples: where nothing can sound, a clip's
+    /// length still times what waits on it, and its samples are only memory.
+    /// </summary>
+    public AudioClip WithoutSamples() => Samples.Length == 0 ? this : new AudioClip(this);
 }
 
 /// <summary>The sound output. Every call must be safe when there is no device: it then does nothing.</summary>

@@ -65,7 +65,7 @@ public abstract class Behaviour : Component
         if (!Awoken)
         {
             Awoken = true;
-            Guard(Awake, "Awake");
+            Guard(LifeStep.Awake);
             if (IsDestroyed) return;
         }
         if (_enabled && !IsEnabledLive) DoEnable();
@@ -80,7 +80,7 @@ public abstract class Behaviour : Component
     private void DoEnable()
     {
         IsEnabledLive = true;
-        Guard(OnEnable, "OnEnable");
+        Guard(LifeStep.OnEnable);
         if (!Started && !StartQueued)
         {
             StartQueued = true;
@@ -91,29 +91,43 @@ public abstract class Behaviour : Component
     private void DoDisable()
     {
         IsEnabledLive = false;
-        Guard(OnDisable, "OnDisable");
+        Guard(LifeStep.OnDisable);
     }
 
     internal void RunStart()
     {
         if (Started) return;
         Started = true;
-        Guard(Start, "Start");
+        Guard(LifeStep.Start);
     }
 
     internal override void DestroyComponent()
     {
         if (IsDestroyed) return;
         Coroutines.StopAll(this);
-        if (Awoken) Guard(OnDestroy, "OnDestroy");
+        if (Awoken) Guard(LifeStep.OnDestroy);
         World.Unregister(this);
         base.DestroyComponent();
     }
 
-    private void Guard(Action call, string what)
+    private enum LifeStep { Awake, OnEnable, OnDisable, Start, OnDestroy }
+
+    // Called by step rather than through a delegate: a pooled object is switched on and off all the time,
+    // and a delegate made of the method each time was garbage.
+    private void Guard(LifeStep step)
     {
-        try { call(); }
-        catch (Exception e) { Log.Exception(e, $"{what} of {GetType().Name} on {SafeName()}"); }
+        try
+        {
+            switch (step)
+            {
+                case LifeStep.Awake: Awake(); break;
+                case LifeStep.OnEnable: OnEnable(); break;
+                case LifeStep.OnDisable: OnDisable(); break;
+                case LifeStep.Start: Start(); break;
+                case LifeStep.OnDestroy: OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { Log.Exception(e, $"{step} of {GetType().Name} on {SafeName()}"); }
     }
 
     internal string SafeName() { try { return gameObject.name; } catch { return "?"; } }

@@ -159,6 +159,13 @@ public sealed class GameObject : Object
         return list.ToArray();
     }
 
+    /// <summary>The same into a list the caller keeps, which is cleared first.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

@@ -40,9 +40,13 @@ public static class DOTween
 
     /// <summary>Kills the tweens with this target or id; returns how many.</summary>
     public static int Kill(object targetOrId, bool complete = false) =>
-        targetOrId is null ? 0 : TweenManager.ForEach(targetOrId, t => t.Kill(complete));
+        targetOrId is null ? 0 : TweenManager.ForEach(targetOrId, complete ? KillCompleting : KillOnly);
 
-    public static int KillAll(bool complete = false) => TweenManager.ForEach(null, t => t.Kill(complete));
+    public static int KillAll(bool complete = false) => TweenManager.ForEach(null, complete ? KillCompleting : KillOnly);
+
+    // Made once: a pooled object kills its tweens every time it goes back, and a capturing lambda would allocate each time.
+    private static readonly Action<Tween> KillOnly = static t => t.Kill();
+    private static readonly Action<Tween> KillCompleting = static t => t.Kill(true);
 
     /// <summary>Sends the tweens with this target or id to their end.</summary>
     public static int Complete(object targetOrId) =>

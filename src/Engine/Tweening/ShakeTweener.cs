@@ -8,27 +8,48 @@ namespace Pibo.Engine.Tweening;
 /// </summary>
 internal sealed class ShakeTweener : Tweener
 {
-    private readonly DOGetter<Vector2> _getter;
-    private readonly DOSetter<Vector2> _setter;
-    private readonly Vector2[] _offsets;
+    private Accessor<Vector2> _access;
+    private object _owner;
+    private Vector2[] _offsets;
     private Vector2 _origin;
 
-    public ShakeTweener(DOGetter<Vector2> getter, DOSetter<Vector2> setter, Vector2[] offsets, float duration, object? target)
-        : base(duration, target)
+    /// <summary>A shake or punch of <paramref name="owner"/>'s value, which is also its target.</summary>
+    public ShakeTweener(Accessor<Vector2> access, object owner, Vector2[] offsets, float duration)
+        : base(duration, owner)
     {
-        _getter = getter;
-        _setter = setter;
+        _access = access;
+        _owner = owner;
         _offsets = offsets;
+    }
+
+    /// <summary>
+    /// The slot's shake made again, its path drawn anew into the same array when it has as many points; else
+    /// a new shake, put in the slot.
+    /// </summary>
+    public static Tweener ShakeInSlot(ref Tweener? slot, Accessor<Vector2> access, object owner, float duration, Vector2 strength,
+        int vibrato, float randomness, bool fadeOut)
+    {
+        if (slot is ShakeTweener { CanRemake: true } kept)
+        {
+            if (kept.IsAlive) kept.Kill();
+            kept.Remake(duration, owner);
+            kept._access = access;
+            kept._owner = owner;
+            kept._offsets = ShakePath(duration, strength, vibrato, randomness, fadeOut, kept._offsets);
+            return kept;
+        }
+        return slot = new ShakeTweener(access, owner, ShakePath(duration, strength, vibrato, randomness, fadeOut), duration);
     }
 
     /// <summary>
     /// Each swing turns half a circle from the last, give or take up to <paramref name="randomness"/> degrees.
     /// A one-axis shake swings along that axis.
     /// </summary>
-    public static Vector2[] ShakePath(float duration, Vector2 strength, int vibrato, float randomness, bool fadeOut)
+    public static Vector2[] ShakePath(float duration, Vector2 strength, int vibrato, float randomness, bool fadeOut, Vector2[]? reuse = null)
     {
         int segments = SegmentCount(duration, vibrato);
-        var offsets = new Vector2[segments + 1];
+        var offsets = reuse is not null && reuse.Length == segments + 1 ? reuse : new Vector2[segments + 1];
+        offsets[0] = offsets[segments] = Vector2.Zero;
         randomness = Math.Clamp(randomness, 0f, 180f);
         float ax = Math.Abs(strength.X), ay = Math.Abs(strength.Y);
         float baseAngle = ax == ay ? System.Random.Shared.NextSingle() * 360f : ax > ay ? 0f : 90f;
@@ -59,7 +80,7 @@ internal sealed class ShakeTweener : Tweener
     private static int SegmentCount(float duration, int vibrato) =>
         Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * Math.Max(0f, duration)));
 
-    protected override void Startup() => _origin = _getter();
+    protected override void Startup() => _origin = _access.Get(_owner);
 
     protected override void Render(int loop, double position)
     {
@@ -69,8 +90,8 @@ internal sealed class ShakeTweener : Tweener
         float eased = Easing.Evaluate(EaseType, (float)(along - segment), Overshoot);
         var offset = eased >= 1f ? _offsets[segment + 1] : Vector2.Lerp(_offsets[segment], _offsets[segment + 1], eased);
         var value = _origin + offset;
-        _setter(Snapping ? Vector2.Round(value) : value);
+        _access.Set(_owner, Snapping ? Vector2.Round(value) : value);
     }
 
-    protected override void RenderStart() => _setter(_origin);
+    protected override void RenderStart() => _access.Set(_owner, _origin);
 }

@@ -37,6 +37,10 @@ public abstract class Tween
     /// <summary>The position last played, delay included; below zero before anything has played.</summary>
     private double _total = -1;
     private int _loop;
+    /// <summary>Counts the times an owner made this tween again (<see cref="Remake"/>); a step of an earlier life stops there.</summary>
+    private int _life;
+    /// <summary>Where the manager keeps this tween in its list; -1 when it is not there.</summary>
+    internal int LiveSlot = -1;
 
     protected Tween(Ease ease, bool register)
     {
@@ -107,6 +111,7 @@ public abstract class Tween
     internal void Advance(double total)
     {
         if (!_active) return;
+        int life = _life;
         if (TargetGone) { Die(); return; }
         double span = Span;
         if (total > span) total = span;
@@ -121,23 +126,23 @@ public abstract class Tween
         {
             _started = true;
             Startup();
-            if (!Fire(StartHandler) || !Fire(PlayHandler)) return;
+            if (!Fire(StartHandler, life) || !Fire(PlayHandler, life)) return;
         }
 
         Locate(local, out int loop, out double position, out bool ends);
         while (_loop < loop)
         {
             Render(_loop, LoopDuration);
-            if (!Fire(StepCompleteHandler)) return;
+            if (!Fire(StepCompleteHandler, life)) return;
             _loop++;
             BeginLoop(_loop);
         }
         Render(loop, position);
-        if (!Fire(UpdateHandler)) return;
+        if (!Fire(UpdateHandler, life)) return;
         if (!ends || _complete) return;
 
         _complete = true;
-        if (!Fire(StepCompleteHandler) || !Fire(CompleteHandler)) return;
+        if (!Fire(StepCompleteHandler, life) || !Fire(CompleteHandler, life)) return;
         if (Parent is not null) return;
         _playing = false;
         if (AutoKill) Kill();
@@ -180,7 +185,10 @@ public abstract class Tween
         _complete = false;
     }
 
-    private bool Fire(TweenCallback? handler)
+    private bool Fire(TweenCallback? handler) => Fire(handler, _life);
+
+    /// <summary>Runs a callback; false when the tween is dead afterwards or the callback made it again for a new life.</summary>
+    private bool Fire(TweenCallback? handler, int life)
     {
         if (handler is not null && TweenManager.SilentDepth == 0)
         {
@@ -191,8 +199,41 @@ public abstract class Tween
                 Root.Die();
             }
         }
-        return IsAlive;
+        return IsAlive && _life == life;
     }
+
+    /// <summary>
+    /// Makes this tween new again, as its constructor left it: settings at the defaults, nothing played,
+    /// playing, registered after every tween alive now. Only for an owner that keeps the tween nowhere else,
+    /// so no one still holds the life that ends here; a tween in a sequence is never made again.
+    /// </summary>
+    protected void Remake(Ease ease, double loopDuration, object? newTarget)
+    {
+        DelaySeconds = 0;
+        LoopDuration = loopDuration;
+        LoopCount = 1;
+        Looping = default;
+        EaseType = ease;
+        Overshoot = DOTween.defaultEaseOvershootOrAmplitude;
+        PeriodSeconds = DOTween.defaultEasePeriod;
+        IgnoreTimeScale = false;
+        AutoKill = DOTween.defaultAutoKill;
+        Relative = false;
+        StartHandler = PlayHandler = UpdateHandler = StepCompleteHandler = CompleteHandler = KillHandler = null;
+        SequenceStart = 0;
+        id = null;
+        target = newTarget;
+        _active = true;
+        _playing = true;
+        _started = false;
+        _clock = 0;
+        ResetClock();
+        _life++;
+        TweenManager.Readd(this);
+    }
+
+    /// <summary>Whether <see cref="Remake"/> may be used: not inside a sequence, which keeps its tweens.</summary>
+    internal bool CanRemake => Parent is null;
 
     /// <summary>Ends without callbacks, as when the target is destroyed or a callback failed.</summary>
     internal void Die()

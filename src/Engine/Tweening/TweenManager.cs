@@ -9,7 +9,33 @@ public static class TweenManager
     /// <summary>Above zero while a sequence replays silently; callbacks do not fire then.</summary>
     internal static int SilentDepth;
 
-    internal static void Add(Tween t) => Live.Add(t);
+    /// <summary>Holds the place of a tween made again, so its old place is skipped and dropped.</summary>
+    private static readonly Tween Vacated = NewVacated();
+
+    private static Tween NewVacated()
+    {
+        var t = new CallbackTween(0, register: false);
+        t.Die();
+        return t;
+    }
+
+    internal static void Add(Tween t)
+    {
+        t.LiveSlot = Live.Count;
+        Live.Add(t);
+    }
+
+    /// <summary>Registers a tween made again as a new one: its old place is vacated and it goes last.</summary>
+    internal static void Readd(Tween t)
+    {
+        int slot = t.LiveSlot;
+        if (slot >= 0 && slot < Live.Count && ReferenceEquals(Live[slot], t))
+        {
+            Live[slot] = Vacated;
+            _dirty = true;
+        }
+        Add(t);
+    }
 
     internal static void MarkDirty() => _dirty = true;
 
@@ -40,7 +66,12 @@ public static class TweenManager
         for (int i = 0; i < Live.Count; i++)
         {
             var t = Live[i];
-            if (t.IsActive() && t.Parent is null) Live[kept++] = t;
+            if (t.IsActive() && t.Parent is null)
+            {
+                t.LiveSlot = kept;
+                Live[kept++] = t;
+            }
+            else if (t.LiveSlot == i) t.LiveSlot = -1;
         }
         Live.RemoveRange(kept, Live.Count - kept);
         _dirty = false;

@@ -11,4 +11,11 @@ public abstract class Tweener : Tween
 
     /// <summary>Rounds every animated component to whole units.</summary>
     internal bool Snapping;
+
+    /// <summary>As a new tweener of this length on this target; see <see cref="Tween.Remake"/>.</summary>
+    protected void Remake(float duration, object? newTarget)
+    {
+        Snapping = false;
+        Remake(DOTween.defaultEaseType, Math.Max(0, duration), newTarget);
+    }
 }

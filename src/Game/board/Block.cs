@@ -64,6 +64,11 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
     private float _nextAnimAt = -1;
     private bool _animHandlerRegistered;
     private Tween? _move;
+    // The slide and the shake are made once and made again for every move of every life; the block keeps
+    // them nowhere else, so no one holds a life of theirs that has ended.
+    private Tweener? _slide, _shake;
+    private TweenCallback? _returnToPool;
+    private Action<TrackEntry>? _changeAnim;
     private Poolable? _poolable;
 
     public Vector2Int Size => _size;
@@ -111,7 +116,7 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
         {
             if (!_animHandlerRegistered)
             {
-                _renderAnim.AnimationState.Complete += changeAnim;
+                _renderAnim.AnimationState.Complete += _changeAnim ??= changeAnim;
                 _animHandlerRegistered = true;
             }
             _renderAnim.AnimationState.SetAnimation(0, getAnimName(false), false);
@@ -278,7 +283,8 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
             return;
         }
         _move?.Kill();
-        _move = _rect.DOShakeAnchorPos(DestroyBlockInSeconds * 0.74f, new Vector2(45f, 0f), 33, 180f, false, true).OnComplete(ReturnToPool);
+        _move = _rect.DOShakeAnchorPos(ref _shake, DestroyBlockInSeconds * 0.74f, new Vector2(45f, 0f), 33, 180f, false, true)
+            .OnComplete(_returnToPool ??= ReturnToPool);
     }
 
     public void ForceDestroy()
@@ -354,7 +360,7 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
         _isActive = false;
         if (_renderAnim is not null && _animHandlerRegistered)
         {
-            _renderAnim.AnimationState.Complete -= changeAnim;
+            _renderAnim.AnimationState.Complete -= _changeAnim;
             _animHandlerRegistered = false;
         }
         // A block back in its pool plays nothing, so the next life does not mix from the last one's animation.
@@ -381,9 +387,27 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
 
     private void RemoveCovers()
     {
-        foreach (var cover in GetComponentsInChildren<IceBlockEffect>(true)) Object.DestroyImmediate(cover.gameObject);
-        foreach (var cover in GetComponentsInChildren<ShackleBlockEffect>(true)) Object.DestroyImmediate(cover.gameObject);
-        foreach (var burst in GetComponentsInChildren<SnowFlakesEffect>(true)) Object.DestroyImmediate(burst.gameObject);
+        RemoveAllBelow<IceBlockEffect>();
+        RemoveAllBelow<ShackleBlockEffect>();
+        RemoveAllBelow<SnowFlakesEffect>();
+    }
+
+    /// <summary>Destroys every object below the block that carries a <typeparamref name="T"/>.</summary>
+    private void RemoveAllBelow<T>() where T : Component
+    {
+        // Every block going back to its pool looks: a list kept per kind, taken while in use in case a
+        // cover's destruction sends another block back, so none is made each time.
+        var found = CoverScratch<T>.Free ?? new List<T>();
+        CoverScratch<T>.Free = null;
+        GetComponentsInChildren(true, found);
+        foreach (var cover in found) Object.DestroyImmediate(cover.gameObject);
+        found.Clear();
+        CoverScratch<T>.Free = found;
+    }
+
+    private static class CoverScratch<T>
+    {
+        public static List<T>? Free;
     }
 
     private Poolable? Pooled() => _poolable ??= GetComponent<Poolable>();
@@ -392,7 +416,7 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
     {
         if (_rect is null) return null;
         _move?.Kill();
-        var tween = _rect.DOAnchorPos(AnchorFor(_boardPosition.x, _boardPosition.y), seconds);
+        var tween = _rect.DOAnchorPos(ref _slide, AnchorFor(_boardPosition.x, _boardPosition.y), seconds);
         _move = tween;
         return tween;
     }

@@ -196,6 +196,7 @@ public static class BoardBuilder
         var label = Anchored("Tip", texts.rectTransform!, new Vector2(90, 900), new Vector2(900, 300));
         var text = label.gameObject.AddComponent<Text>();
         text.text = "Slide a block sideways.\nFill a row to clear it!";
+        label.gameObject.AddComponent(new LocalizeText { KeyText = "gameplay.tips.text" });
         text.fontSize = 52;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.white;

@@ -231,7 +231,8 @@ public partial class GameController
 
         _hasShackleBlock = false;
         _lightingEffectTime = 0f;
-        StartCoroutine(checkLightingBlock(_blockToDestroys, null, 0));
+        // Without a lighting block among them the routine would end at once having done nothing.
+        if (hasBlockOfType(_blockToDestroys, Block.BlockType.Lighting)) StartCoroutine(checkLightingBlock(_blockToDestroys, null, 0));
         if (_lightingEffectTime > 0f)
         {
             PlaySound(C.AudioIds.Sound.StartLightning);
@@ -258,6 +259,13 @@ public partial class GameController
 
         scoringStep(multiplier);
         fillBlocksInBoard();
+    }
+
+    private static bool hasBlockOfType(List<Block> blocks, Block.BlockType type)
+    {
+        foreach (var block in blocks)
+            if (block.Type == type) return true;
+        return false;
     }
 
     /// <summary>Raises every block by one row and brings in a new hidden row.</summary>

@@ -14,6 +14,9 @@ public class NextLoadRow : Behaviour
     internal Sprite? _shackleSprite;
     internal Sprite? _bomSprite;
     private readonly List<GameObject> _objs = new();
+    // Bars taken down wait here, hidden, for the next row: every turn shows a new row, and bars built anew
+    // for each were garbage.
+    private readonly List<GameObject> _spare = new();
 
     /// <summary>The bars shown now, left to right.</summary>
     public IReadOnlyList<GameObject> Bars => _objs;
@@ -34,7 +37,7 @@ public class NextLoadRow : Behaviour
             }
             int n = 1;
             while (i + n < row.Length && row[i + n] == block) n++;
-            var bar = _prefab.Instantiate(_parent);
+            var bar = TakeBar(_prefab);
             if (bar.transform is RectTransform rect)
             {
                 rect.sizeDelta = new Vector2(116 * n, 20);
@@ -60,10 +63,27 @@ public class NextLoadRow : Behaviour
         return _normalSprite;
     }
 
+    private GameObject TakeBar(Template prefab)
+    {
+        while (_spare.Count > 0)
+        {
+            var bar = _spare[^1];
+            _spare.RemoveAt(_spare.Count - 1);
+            if (!Object.Alive(bar)) continue;
+            bar.SetActive(true);
+            return bar;
+        }
+        return prefab.Instantiate(_parent);
+    }
+
     private void clearCurrent()
     {
         foreach (var obj in _objs)
-            if (Object.Alive(obj)) Object.Destroy(obj);
+        {
+            if (!Object.Alive(obj)) continue;
+            obj.SetActive(false);
+            _spare.Add(obj);
+        }
         _objs.Clear();
     }
 }

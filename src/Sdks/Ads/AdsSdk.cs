@@ -77,6 +77,9 @@ public static class AdsSdk
         StartLoad(unit);
     }
 
+    /// <summary>The banners' texts again in the game's language, after the player changed it.</summary>
+    public static void RefreshTexts() => _runner?.Banners.RefreshTexts();
+
     public static void SetBannerBackgroundColor(string unitId, Color color) => _runner?.Banners.SetBackground(unitId, color);
     public static void ShowBanner(string unitId) => _runner?.Banners.SetWanted(unitId, true);
     public static void HideBanner(string unitId) => _runner?.Banners.SetWanted(unitId, false);

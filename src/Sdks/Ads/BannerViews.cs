@@ -31,12 +31,25 @@ internal sealed class BannerViews
         var ad = AdArt.Box(strip, "BannerAd", new Vector2(0.5f, 0.5f), Vector2.Zero, AdSize);
         ad.gameObject.AddComponent<Image>().sprite = AdArt.Pill(AdSize.X, AdSize.Y, AdArt.Ink);
         ad.gameObject.AddComponent<Button>().onClick.AddListener(() => AdsSdk.NotifyClicked(unit));
-        var badge = AdArt.Label(ad, "BannerLabel", new Vector2(-370, 0), new Vector2(170, 60), 28, AdArt.Muted);
-        badge.text = AdsSdk.Text("ads.label", "Advertisement");
-        var line = AdArt.Label(ad, "BannerText", new Vector2(90, 0), new Vector2(730, 100), 36, AdArt.Backdrop);
-        line.text = AdsSdk.Text("ads.sample.title", "Sample advertisement") + " · " + AdsSdk.Text("ads.cta", "Tap to learn more");
+        AdArt.Label(ad, "BannerLabel", new Vector2(-370, 0), new Vector2(170, 60), 28, AdArt.Muted);
+        AdArt.Label(ad, "BannerText", new Vector2(90, 0), new Vector2(730, 100), 36, AdArt.Backdrop);
+        WriteTexts(strip.gameObject);
         strip.gameObject.SetActive(false);
         _banners[unit.Id] = (unit, strip.gameObject, wanted);
+    }
+
+    /// <summary>Writes every strip's texts again, for a player who changed the language.</summary>
+    public void RefreshTexts()
+    {
+        foreach (var banner in _banners.Values) WriteTexts(banner.Strip);
+    }
+
+    private static void WriteTexts(GameObject strip)
+    {
+        foreach (var label in strip.GetComponentsInChildren<Text>(true))
+            label.text = label.gameObject.name == "BannerLabel"
+                ? AdsSdk.Text("ads.label", "Advertisement")
+                : AdsSdk.Text("ads.sample.title", "Sample advertisement") + " · " + AdsSdk.Text("ads.cta", "Tap to learn more");
     }
 
     public void SetBackground(string unitId, Color color)
@@ -57,7 +70,10 @@ internal sealed class BannerViews
         foreach (var (unit, strip, wanted) in _banners.Values)
         {
             bool show = wanted && unit.State == AdUnitState.Ready;
-            if (strip.activeSelf != show) strip.SetActive(show);
+            if (strip.activeSelf == show) continue;
+            // Written again at each showing too: the language may have changed while the strip was hidden.
+            if (show) WriteTexts(strip);
+            strip.SetActive(show);
         }
     }
 }

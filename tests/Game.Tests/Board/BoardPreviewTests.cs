@@ -33,6 +33,25 @@ public class BoardPreviewTests
         Assert.Empty(board.Game.NextLoadRow.Bars);
     }
 
+    [Fact]
+    public void Bars_of_an_earlier_row_are_hidden_and_used_again_not_left_showing()
+    {
+        using var board = new BoardFixture();
+        var strip = board.Game.NextLoadRow!._parent!;
+        board.EmptyBoard();
+        board.Lay(RowBut(0).ToArray());
+        int made = strip.childCount;
+        board.EmptyBoard();
+        board.Lay(At(0, 0, 2), At(4, 0, 3, shackle: true));
+        board.Engine.Frames(1);
+
+        Assert.Equal([(-360f, 232f, "bar_normal"), (180f, 348f, "bar_shackle")], Bars(board));
+        var shown = Enumerable.Range(0, strip.childCount).Select(strip.GetChild).Where(c => c.gameObject.activeSelf).Select(c => c.gameObject).ToList();
+        Assert.Equal(2, shown.Count);
+        Assert.All(shown, bar => Assert.Contains(bar, board.Game.NextLoadRow.Bars));
+        Assert.Equal(made, strip.childCount);
+    }
+
     [Theory]
     [InlineData(true, true, BlockType.NormalA, "bar_ice")]
     [InlineData(false, true, BlockType.NormalA, "bar_shackle")]

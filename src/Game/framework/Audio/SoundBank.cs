@@ -80,9 +80,11 @@ public static class SoundBank
 
     /// <summary>
     /// Every clip, made now and set to its level at the volume it is played at. A sound that fails to
-    /// generate is logged and left out, so its id plays nothing.
+    /// generate is logged and left out, so its id plays nothing. Without a device that can sound
+    /// (<paramref name="audible"/> false) each clip keeps only its length, which still times the throttled
+    /// sounds and the music's play clock, and the 7 MB of samples go.
     /// </summary>
-    public static AudioPlayer.AudioClipData[] CreateClipData()
+    public static AudioPlayer.AudioClipData[] CreateClipData(bool audible = true)
     {
         // The recipes share nothing, so they are made side by side; the table keeps their order.
         var made = new AudioPlayer.AudioClipData?[Recipes.Length];
@@ -93,7 +95,7 @@ public static class SoundBank
             {
                 var clip = make(id);
                 SetLoudness(clip.Samples, level - 20f * MathF.Log10(VolumeOf(id)));
-                made[i] = new AudioPlayer.AudioClipData(id, clip);
+                made[i] = new AudioPlayer.AudioClipData(id, audible ? clip : clip.WithoutSamples());
             }
             catch (Exception e) { Log.Error($"SoundBank: could not make the sound '{id}': {e.Message}"); }
         });

@@ -15,6 +15,9 @@ public static class StartScene
     public const string Title = "Pibo";
     public const string Tagline = "Slide the blocks, clear the rows!";
     public const string LoadingText = "Loading…";
+    // The table is read during the start-up, so the labels open in English and take the player's language then.
+    public const string TaglineKey = "start.tagline";
+    public const string LoadingKey = "start.loading";
 
     private static readonly Color Ink = Color.Hex("#3B2A20");
     private static readonly Color Cream = Color.Hex("#FFF6E8");
@@ -45,7 +48,7 @@ public static class StartScene
         backgroundImage.raycastTarget = false;
 
         Label(root.transform, "Title", Title, new Vector2(0, 560), new Vector2(900, 240), 200, FontStyle.Bold, Ink);
-        Label(root.transform, "Tagline", Tagline, new Vector2(0, 400), new Vector2(960, 80), 48, FontStyle.Normal, Ink);
+        Label(root.transform, "Tagline", Tagline, new Vector2(0, 400), new Vector2(960, 80), 48, FontStyle.Normal, Ink, TaglineKey);
 
         var cat = Ui("Cat", root.transform, new Vector2(0, 20), new Vector2(480, 480));
         var catImage = cat.AddComponent<Image>();
@@ -67,13 +70,14 @@ public static class StartScene
         fillImage.fillMethod = FillMethod.Horizontal;
         fillImage.fillAmount = 0f;
         fillImage.raycastTarget = false;
-        Label(root.transform, "LoadingLabel", LoadingText, new Vector2(0, -540), new Vector2(720, 70), 44, FontStyle.Bold, Ink);
+        Label(root.transform, "LoadingLabel", LoadingText, new Vector2(0, -540), new Vector2(720, 70), 44, FontStyle.Bold, Ink, LoadingKey);
         Label(root.transform, "Version", "v" + Application.version, new Vector2(0, -880), new Vector2(400, 60), 34, FontStyle.Normal, Ink.WithAlpha(0.6f));
 
         var startUp = new GameObject("DebugBuild").AddComponent<DebugBuild>();
         // The clips are made on a worker: the start screen shows without waiting for them, and they are taken
         // where the start-up hands the sounds to the player.
-        startUp._superData.AudioData.Making = Task.Run(SoundBank.CreateClipData);
+        bool audible = AudioSource.Device.IsReady;
+        startUp._superData.AudioData.Making = Task.Run(() => SoundBank.CreateClipData(audible));
         startUp._superData.AudioData.RegularAudioIds.AddRange(SoundBank.RegularAudioIds);
         root.AddComponent<StartLoadingBar>().Setup(fillImage, startUp);
     }
@@ -109,11 +113,19 @@ public static class StartScene
         return go;
     }
 
-    private static void Label(Transform parent, string name, string text, Vector2 position, Vector2 size, int fontSize, FontStyle style, Color color)
+    private static void Label(Transform parent, string name, string text, Vector2 position, Vector2 size, int fontSize, FontStyle style, Color color, string? key = null)
     {
         var label = Ui(name, parent, position, size).AddComponent<Text>();
         label.text = text;
         label.fontSize = fontSize;
+        if (key is not null)
+        {
+            // Longer translations shrink to their one line instead of spilling out of it.
+            label.resizeTextForBestFit = true;
+            label.resizeTextMaxSize = fontSize;
+            label.resizeTextMinSize = fontSize * 2 / 3;
+            label.gameObject.AddComponent(new LocalizeText { KeyText = key });
+        }
         label.fontStyle = style;
         label.color = color;
         label.alignment = TextAnchor.MiddleCenter;

@@ -20,7 +20,8 @@ public class Rates : Controller
         public Action? OnClose;
     }
 
-    // The second step is written in English whatever the language.
+    // The second step's English wording; the table holds it in every language under these keys.
+    public const string SadTitleKey = "rate.sad.title", SadContentKey = "rate.sad.content.text", SadYesKey = "rate.sad.yes.button", SadNoKey = "rate.sad.no.button";
     public const string SadTitle = "MeowMeow\u2026";
     public const string SadContent = "Pibo feel sad already!\nPlease give Pibo feedback.";
     public const string SadYes = "Ok,sure";
@@ -120,11 +121,11 @@ public class Rates : Controller
 
     private void showSadStep()
     {
-        TitleText?.Value = SadTitle;
-        ContentText?.Value = SadContent;
+        TitleText?.Value = TextHelper.GetTextByKey(SadTitleKey);
+        ContentText?.Value = TextHelper.GetTextByKey(SadContentKey);
         if (IconCat is not null && SpriteCatSad is not null) IconCat.sprite = SpriteCatSad;
-        YesButtonText?.Value = SadYes;
-        NoButtonText?.Value = SadNo;
+        YesButtonText?.Value = TextHelper.GetTextByKey(SadYesKey);
+        NoButtonText?.Value = TextHelper.GetTextByKey(SadNoKey);
     }
 
     public static void Register() => PopupLayout.Register<Rates>(C.Scenes.Popups.Rate, new Vector2(880, 900), (popup, panel) =>

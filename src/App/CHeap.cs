@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+
+namespace Pibo.App;
+
+/// <summary>
+/// How the C heap hands out large blocks. After the first large block is freed glibc raises the size from
+/// which a block gets its own mapping, so later large blocks (images being decoded, art being rasterised,
+/// the graphics driver's copies) land in the per-thread heaps, where they stay part of the process long
+/// after they are freed: 20–25 MB of a play screen's resident memory. A fixed threshold keeps every block
+/// from 256 KB up in its own mapping, returned when freed; the top of the heap is trimmed only beyond 4 MB,
+/// so blocks that come and go every frame do not move the program break each time.
+/// </summary>
+internal static class CHeap
+{
+    private const int TrimThreshold = -1; // M_TRIM_THRESHOLD
+    private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+
+    public const int OwnMappingFrom = 256 * 1024;
+    public const int KeptAtTop = 4 * 1024 * 1024;
+
+    /// <summary>Sets both thresholds; false where the C library is not glibc or refused them.</summary>
+    public static bool Configure()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            return mallopt(MmapThreshold, OwnMappingFrom) == 1 && mallopt(TrimThreshold, KeptAtTop) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "mallopt")]
+    private static extern int mallopt(int param, int value);
+}
