@@ -20,10 +20,15 @@ internal sealed class FrameProfile
     private int _seen, _assetOver;
     private double _assetMax, _assetOverMax, _lastLoad = double.NegativeInfinity;
 
-    public FrameProfile(int warmupFrames, int expectedFrames, Func<double>? assetMs = null)
+    /// <summary>The first frames over the budget after a screen's first second are logged with what they did.</summary>
+    public const int LoggedOverBudget = 10;
+    private readonly Func<string>? _assetDetail;
+
+    public FrameProfile(int warmupFrames, int expectedFrames, Func<double>? assetMs = null, Func<string>? assetDetail = null)
     {
         _warmup = warmupFrames;
         _assetMs = assetMs ?? (() => 0);
+        _assetDetail = assetDetail;
         SceneManagement.sceneLoaded += (_, _) => _lastLoad = Time.realtimeSinceStartup;
         int capacity = Math.Clamp(expectedFrames - warmupFrames, 16, 1 << 20);
         _update = new List<double>(capacity);
@@ -45,6 +50,9 @@ internal sealed class FrameProfile
             {
                 _assetOver++;
                 _assetOverMax = Math.Max(_assetOverMax, asset);
+                if (_assetOver <= LoggedOverBudget && _assetDetail is not null)
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "Profile: {0:0.00} ms of texture and glyph work {1:0.0} s after the screen opened ({2})",
+                        asset, Time.realtimeSinceStartup - _lastLoad, _assetDetail()));
             }
         }
         _update.Add(frame.UpdateMs);

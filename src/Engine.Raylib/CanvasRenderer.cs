@@ -36,6 +36,7 @@ internal sealed class CanvasRenderer
     /// <summary>Makes missing textures and font atlases. Runs before the frame starts drawing.</summary>
     public void Prepare(DrawList list, in CanvasView view)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var items = list.Items;
         if (_uses.Length < items.Length) _uses = new SpriteTextures.Use?[Math.Max(items.Length, _uses.Length * 2)];
         _usesFor = null;
@@ -48,11 +49,24 @@ internal sealed class CanvasRenderer
             else if (c.Kind == DrawCommandKind.Text && !string.IsNullOrEmpty(c.Text) && c.FontSize > 0)
                 WantText(c, view);
         }
+        long sprites = System.Diagnostics.Stopwatch.GetTimestamp();
         _fonts.BuildPending();
+        long glyphs = System.Diagnostics.Stopwatch.GetTimestamp();
         _textures.EndPrepare();
+        long textures = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastSpritesMs = Ms(started, sprites);
+        LastGlyphsMs = Ms(sprites, glyphs);
+        LastTexturesMs = Ms(glyphs, textures);
         _usesFor = list;
         _usesCount = items.Length;
     }
+
+    /// <summary>The last preparation's parts: the sprites' look-ups, the glyphs made, the textures made or freed.</summary>
+    public double LastSpritesMs { get; private set; }
+    public double LastGlyphsMs { get; private set; }
+    public double LastTexturesMs { get; private set; }
+
+    private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     // What Prepare found for each sprite of the list, so drawing it does not look each one up again. Sprites
     // prepared this frame are never freed before it is drawn.
