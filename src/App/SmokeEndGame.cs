@@ -23,8 +23,7 @@ internal static class SmokeEndGame
     {
         // English: a game from the last experience of rank 2, so its first cleared block brings rank 3 and the welcome gift.
         yield return Replay(timedOut);
-        StartAtTheEndOfRank(2);
-        yield return PlayToGameOver(playTurn, timedOut);
+        yield return PlayToNewRank(2, playTurn, timedOut);
         yield return RankUp("en", shoot, timedOut, "22-rank-up-en", "23-welcome-gift-en", "24-rank-reward-en");
 
         // German from here: the screen opens anew, so every label reads in the new language.
@@ -36,8 +35,7 @@ internal static class SmokeEndGame
         shoot("25-game-over-de");
 
         yield return Replay(timedOut);
-        StartAtTheEndOfRank(3);
-        yield return PlayToGameOver(playTurn, timedOut);
+        yield return PlayToNewRank(3, playTurn, timedOut);
         yield return RankUp("de", shoot, timedOut, "28-rank-up-de", null, "29-rank-reward-de");
         G.ProfileService?.SetLanguage(SystemLanguage.English);
     }
@@ -83,6 +81,23 @@ internal static class SmokeEndGame
         if (missing > 0) profile.AddExp(missing);
         profile.GetAllRankUnlocked().Clear();
         Log.Info($"Smoke: the next game starts at the end of rank {profile.Rank}");
+    }
+
+    /// <summary>
+    /// Games from the end of a rank until one ends in the next rank: a game whose board ends before it clears a
+    /// block gains nothing, and its game-over popup has no rank-up to wait for.
+    /// </summary>
+    private static IEnumerator PlayToNewRank(int rank, TurnPlayer playTurn, Func<bool> timedOut)
+    {
+        const int MaxGames = 4;
+        for (int game = 1; ; game++)
+        {
+            StartAtTheEndOfRank(rank);
+            yield return PlayToGameOver(playTurn, timedOut);
+            if (timedOut() || G.ProfileService is not { } profile || profile.Rank > rank || game == MaxGames) yield break;
+            Log.Info($"Smoke: the game ended still in rank {rank}; another game for the new rank");
+            yield return Replay(timedOut);
+        }
     }
 
     /// <summary>Plays until the game-over popup is up: a few clearing moves, then any; the continue is declined, the rest answered.</summary>
