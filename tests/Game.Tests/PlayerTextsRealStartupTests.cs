@@ -99,6 +99,24 @@ public class PlayerTextsRealStartupTests
         Assert.Equal(InTable(SystemLanguage.Russian, "ads.label"), Banner("BannerLabel")!.text);
     }
 
+    [Fact]
+    public void The_settings_title_stays_whole_above_the_language_sheet()
+    {
+        using var f = new ShopFixture(locale: "ru_RU.UTF-8", profile: p => p.Language = SystemLanguage.Russian);
+        f.Open<Scenes.Popups.SettingController>(C.Scenes.Popups.Settings);
+        f.Tap("LanguageBt");
+        f.Game.RealSeconds(0.3f);
+        var sheet = RealGameFixture.FindActive("LanguagePopup").GetComponent<Image>()!.sprite;
+        var items = GameLoop.LastDrawList.Items;
+        int sheetAt = -1, titleAt = -1;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].Sprite == sheet && items[i].Kind != DrawCommandKind.Text) sheetAt = i;
+            if (items[i].Text == InTable(SystemLanguage.Russian, "setting.title")) titleAt = i;
+        }
+        Assert.True(sheetAt >= 0 && titleAt > sheetAt, $"the title is drawn at {titleAt}, the sheet at {sheetAt}");
+    }
+
     private static Text? Banner(string name) =>
         SceneManagement.PersistentScene.GetRootGameObjects().SelectMany(root => root.GetComponentsInChildren<Text>(true))
             .FirstOrDefault(text => text.gameObject.name == name);
