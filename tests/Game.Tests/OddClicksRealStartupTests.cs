@@ -183,4 +183,19 @@ public class OddClicksRealStartupTests
         Assert.Equal(0, f.Board.GetScore());
         Assert.Equal(1, over.TryCharacterChecks);
     }
+
+    [Fact]
+    public void A_tap_on_the_play_screens_lucky_label_reaches_the_wheel_not_the_hero_below_it()
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer();
+        f.RunToFirstScreen();
+        f.WaitForBoard();
+        f.Until(() => f.Ads.IsRewardedAdLoaded(), "no video loaded", 20);
+        var label = (RectTransform)RealGameFixture.FindActive("LuckyDrawBtnUI/CountDownBoard").transform;
+        var rect = label.WorldRect();
+        // The label's lower middle, where the hero's ears reach.
+        f.Engine.Tap(new System.Numerics.Vector2(rect.center.X, rect.yMin + rect.height * 0.25f));
+        f.WaitForScene(C.Scenes.Popups.LuckyDraw);
+    }
 }

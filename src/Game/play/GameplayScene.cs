@@ -54,6 +54,12 @@ public static class GameplayScene
         controller.PauseBt = IconButton(hud, "PauseBt", new Vector2(40, 1790), PauseArt());
         var lucky = LuckyDrawButtonBuilder.Create(hud, "LuckyDrawBtnUI", PlayLayout.LuckyDrawButton - new Vector2(540, 960));
         lucky.transform.localScale = new Vector2(PlayLayout.LuckyDrawScale);
+        // Its label hangs down to the hero's ears, so it stands just above the hero (still below the board's shades).
+        if (game.EffectController?.Hero?.transform is { parent: { } heroLayer } hero)
+        {
+            lucky.transform.SetParent(heroLayer, false);
+            lucky.transform.SetSiblingIndex(hero.GetSiblingIndex() + 1);
+        }
         controller.LuckyDrawBtnUI = lucky;
         controller.LuckyDrawBtn = lucky.LuckyDrawBtn;
         controller.GachaBt = GachaButton(hud);
