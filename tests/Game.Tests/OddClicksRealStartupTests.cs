@@ -106,12 +106,21 @@ public class OddClicksRealStartupTests
     }
 
     [Fact]
-    public void A_double_tap_on_the_first_rewards_claim_grants_it_once_and_leaves_the_board()
+    public void Double_taps_on_the_tutorials_ok_and_the_first_rewards_claim_grant_it_once_and_leave_the_board()
     {
         using var f = new RealGameFixture();
         Pibo.Sdks.Ads.AdsSdk.Script.FillRate = 0;
         f.RunToFirstScreen();
-        f.PlayTutorialToReward();
+        f.WaitForBoard();
+        f.Until(() => f.Board.TutorialController is { IsHandShown: true }, "the tutorial's hand never showed");
+        var move = f.FindRowMove()!;
+        f.Slide(move.Target, move.DeltaX);
+        f.WaitForScene(C.Scenes.Popups.TutorialComplete, 20f);
+        var ok = Pibo.Engine.Testing.HeadlessEngine.CenterOf(RealGameFixture.FindActive("Ok"));
+        f.Engine.Tap(ok);
+        f.Engine.Tap(ok);
+        f.WaitForScene(C.Scenes.Popups.RewardReceive, 20f);
+        f.RealSeconds(0.5f);
         var claim = Pibo.Engine.Testing.HeadlessEngine.CenterOf(RealGameFixture.FindActive("Claim"));
         f.Engine.Tap(claim);
         f.Engine.Tap(claim);
