@@ -1,3 +1,4 @@
+using Gameplay;
 using Pibo.Engine;
 using Pibo.Game.Tests.Shop;
 using Utils;
@@ -116,6 +117,49 @@ public class PlayerTextsRealStartupTests
         }
         Assert.True(sheetAt >= 0 && titleAt > sheetAt, $"the title is drawn at {titleAt}, the sheet at {sheetAt}");
     }
+
+    [Theory]
+    [InlineData(SystemLanguage.Japanese)]
+    [InlineData(SystemLanguage.French)]
+    public void The_start_of_games_badges_keep_their_words_whole_on_one_line(SystemLanguage language)
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer(language);
+        f.WriteProfile(p => { p.HasPassTutorial = true; p.Language = language; p.BestScore = 900; });
+        f.RunToFirstScreen();
+        Text? go = null;
+        f.Until(() => (go = Labels().FirstOrDefault(t => t.transform.parent?.gameObject.name == "GoLabel")) is not null, "the start-of-game banner did not show");
+        foreach (var label in new[] { go!, Labels().First(t => t.transform.parent?.gameObject.name == "BestScoreLabel") })
+        {
+            float width = GameLoop.Backend.TextMeasurer.Measure(label.text, label.fontSizeUsed, label.fontStyle).X;
+            Assert.True(width <= ((RectTransform)label.transform).rect.width + 0.5f, $"'{label.text}' at {label.fontSizeUsed} is {width} wide");
+        }
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.German)]
+    [InlineData(SystemLanguage.Russian)]
+    [InlineData(SystemLanguage.Japanese)]
+    public void The_praise_line_and_the_level_ups_second_line_keep_to_one_line_in_their_box(SystemLanguage language)
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer(language);
+        f.RunToFirstScreen();
+        var parent = new GameObject("probe").transform;
+        var praise = EffectTemplates.Load(EffectTemplates.GameOverText)!.Instantiate(parent).GetComponent<GameOverTextEffect>()!.effectText!;
+        var levelUp = EffectTemplates.Load(EffectTemplates.LevelUp)!.Instantiate(parent).GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "DescriptionText");
+        var lines = GameOverTextEffect.LinesFor(language).Select(line => (praise, line))
+            .Append((levelUp, string.Format(System.Globalization.CultureInfo.InvariantCulture, InTable(language, "gameplay.level_up_2.text"), 5)));
+        foreach (var (label, line) in lines)
+        {
+            label.text = line;
+            float width = GameLoop.Backend.TextMeasurer.Measure(line, label.fontSizeUsed, label.fontStyle).X;
+            Assert.True(width <= ((RectTransform)label.transform).rect.width + 0.5f, $"'{line}' at {label.fontSizeUsed} is {width} wide");
+        }
+    }
+
+    private static IEnumerable<Text> Labels() =>
+        SceneManagement.LoadedScenes.SelectMany(scene => scene.GetRootGameObjects()).SelectMany(root => root.GetComponentsInChildren<Text>());
 
     private static Text? Banner(string name) =>
         SceneManagement.PersistentScene.GetRootGameObjects().SelectMany(root => root.GetComponentsInChildren<Text>(true))
