@@ -158,6 +158,22 @@ public class PlayerTextsRealStartupTests
         }
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.German)]
+    [InlineData(SystemLanguage.Russian)]
+    public void The_skill_reminder_keeps_to_one_line_in_its_bubble(SystemLanguage language)
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer(language);
+        f.RunToFirstScreen();
+        f.Gameplay.boardPopup!.SetActive(true);   // as the reminder pops
+        f.RealSeconds(0.1f);
+        var label = f.Gameplay.boardPopup.GetComponentsInChildren<Text>().Single();
+        Assert.Equal(InTable(language, "gameplay.skill_reminder.text"), label.text);
+        float width = GameLoop.Backend.TextMeasurer.Measure(label.text, label.fontSizeUsed, label.fontStyle).X;
+        Assert.True(width <= ((RectTransform)label.transform).rect.width + 0.5f, $"'{label.text}' at {label.fontSizeUsed} is {width} wide");
+    }
+
     private static IEnumerable<Text> Labels() =>
         SceneManagement.LoadedScenes.SelectMany(scene => scene.GetRootGameObjects()).SelectMany(root => root.GetComponentsInChildren<Text>());
 

@@ -78,7 +78,13 @@ public static class GameplayScene
         controller.Vacuum = VacuumWidget(hud);
 
         var bubble = Card(root, "BoardPopup", new Vector2(300, 1680), new Vector2(300, 110));
-        Localized(Label(bubble, "Text", "Tap Pibo!", new Vector2(0, 20), new Vector2(300, 70), 44, Ink), "gameplay.skill_reminder.text");
+        var reminder = Label(bubble, "Text", "Tap Pibo!", new Vector2(0, 20), new Vector2(300, 70), 44, Ink);
+        // One line in the bubble: "Tippe auf Pibo!" shrinks rather than spilling out on two.
+        reminder.horizontalOverflow = HorizontalWrapMode.Overflow;
+        reminder.resizeTextForBestFit = true;
+        reminder.resizeTextMinSize = 26;
+        reminder.resizeTextMaxSize = 44;
+        Localized(reminder, "gameplay.skill_reminder.text");
         bubble.gameObject.SetActive(false);
         controller.boardPopup = bubble.gameObject;
 
