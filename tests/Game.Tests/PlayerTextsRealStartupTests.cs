@@ -2,6 +2,7 @@ using Pibo.Engine;
 using Pibo.Game.Tests.Shop;
 using Utils;
 using Xunit;
+using static C.GameplayConfig;
 
 namespace Pibo.Game.Tests;
 
@@ -61,6 +62,21 @@ public class PlayerTextsRealStartupTests
         if (language == SystemLanguage.English) Assert.Contains(Scenes.Popups.Rates.SadContent, texts);
     }
 
+    [Theory]
+    [InlineData(SystemLanguage.English, RewardType.Welcome, "Welcome")]
+    [InlineData(SystemLanguage.Japanese, RewardType.Welcome, "ようこそ")]
+    [InlineData(SystemLanguage.Russian, RewardType.Gold, "Золото")]
+    [InlineData(SystemLanguage.German, RewardType.Warrior, "Krieger")]
+    public void A_reward_cards_name_speaks_the_players_language(SystemLanguage language, RewardType type, string name)
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer(language);
+        f.RunToFirstScreen();
+        f.Open(C.Scenes.Popups.RewardReceive, new Scenes.Popups.RewardReceive.RewardReceiveData { Title = "T", ButtonTitle = "B", Reward = new C.GameplayConfig.Reward(1, type) });
+        f.RealSeconds(0.5f);
+        Assert.Contains(name, f.Texts());
+    }
+
     [Fact]
     public void A_language_chosen_in_the_settings_reaches_the_advertisement_banner()
     {
@@ -72,6 +88,15 @@ public class PlayerTextsRealStartupTests
         f.Tap("CloseLanguageBt");
         Assert.Equal(InTable(SystemLanguage.Japanese, "ads.label"), Banner("BannerLabel")!.text);
         Assert.StartsWith(InTable(SystemLanguage.Japanese, "ads.sample.title"), Banner("BannerText")!.text);
+
+        // A language that changed while the strip was hidden is there when it shows again.
+        f.CloseTop();
+        G.AdsService!.HideBanner();
+        f.Game.RealSeconds(0.2f);
+        G.ProfileService!.SetLanguage(SystemLanguage.Russian);
+        G.AdsService.ShowBanner();
+        f.Game.Until(() => Banner("BannerText")!.gameObject.activeInHierarchy, "the banner did not show again");
+        Assert.Equal(InTable(SystemLanguage.Russian, "ads.label"), Banner("BannerLabel")!.text);
     }
 
     private static Text? Banner(string name) =>

@@ -11,7 +11,7 @@ namespace Pibo.ShopDemo;
 /// <summary>
 /// Runs the real game in a window, from its real start-up, as a returning player, and walks through the sticker
 /// machine, the album, the shop with the store dialog and its answers, the offers and the booster purchase,
-/// writing a screenshot of each in the language given (en, zh, ...), and the frame times of the play screen
+/// writing a screenshot of each in the language given (en, zh, ja, ru or de), and the frame times of the play screen
 /// and of a whole draw at the machine.
 /// Run: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project tests/ShopDemo -- [output folder] [language]
 /// </summary>
@@ -35,7 +35,14 @@ internal static class Program
         Directory.CreateDirectory(data);
         Log.AddSink(new ConsoleLogSink());
         GameStart.Prepare(data, assets, Environment.GetEnvironmentVariable);
-        WriteReturningPlayer(_language == "zh" ? SystemLanguage.ChineseSimplified : SystemLanguage.English);
+        WriteReturningPlayer(_language switch
+        {
+            "zh" => SystemLanguage.ChineseSimplified,
+            "ja" => SystemLanguage.Japanese,
+            "ru" => SystemLanguage.Russian,
+            "de" => SystemLanguage.German,
+            _ => SystemLanguage.English,
+        });
         foreach (var file in Directory.EnumerateFiles(Path.Combine(assets, "Data"))) FontCodepoints.Add(File.ReadAllText(file));
 
         using var window = new RaylibBackend(new RaylibBackendOptions

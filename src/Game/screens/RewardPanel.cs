@@ -105,20 +105,25 @@ public class Reward : Behaviour
         if (!currency && RewardDescriptions.TryGetValue(reward.Type, out var key)) Description.Value = TextHelper.GetTextByKey(key);
     }
 
-    /// <summary>Boosters take their localised titles outside English; every other name is the type's own.</summary>
+    /// <summary>
+    /// Outside English, boosters take their localised titles and the other types the names of the text table;
+    /// in English every name is the type's own.
+    /// </summary>
     public static string NameOf(RewardType type)
     {
         if (TextHelper.CurrentLanguage() != SystemLanguage.English)
         {
-            string? key = type switch
+            string key = type switch
             {
                 RewardType.Thunderball => "booster_title_1",
                 RewardType.Scratching => "booster_title_2",
                 RewardType.Purring => "booster_title_3",
-                _ => null,
+                _ => NameKeyPrefix + type.ToString().ToLowerInvariant(),
             };
-            if (key is not null) return TextHelper.GetTextByKey(key);
+            if (TextHelper.GetTextByKey(key) is { Length: > 0 } name) return name;
         }
         return type.ToString();
     }
+
+    public const string NameKeyPrefix = "reward.name.";
 }

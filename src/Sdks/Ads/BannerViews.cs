@@ -70,7 +70,10 @@ internal sealed class BannerViews
         foreach (var (unit, strip, wanted) in _banners.Values)
         {
             bool show = wanted && unit.State == AdUnitState.Ready;
-            if (strip.activeSelf != show) strip.SetActive(show);
+            if (strip.activeSelf == show) continue;
+            // Written again at each showing too: the language may have changed while the strip was hidden.
+            if (show) WriteTexts(strip);
+            strip.SetActive(show);
         }
     }
 }

@@ -113,7 +113,8 @@ public static class OfferScenes
 
     private static XButton Link(RectTransform panel, string name, string key, Vector2 at)
     {
-        var text = PopupLayout.Text(panel, name, at, new Vector2(340, 60), 30, PopupArt.PlumDeep);
+        // Shrinks to its box: a long word ("Конфиденциальность") would otherwise break in the middle.
+        var text = MetaKit.Fit(PopupLayout.Text(panel, name, at, new Vector2(340, 60), 30, PopupArt.PlumDeep));
         PopupLayout.Keyed(text, key);
         text.raycastTarget = true;
         return text.gameObject.AddComponent(new XButton { OptButton = text.gameObject.AddComponent<Button>() });
