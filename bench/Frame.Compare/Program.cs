@@ -14,7 +14,7 @@ namespace Pibo.Frame.Compare;
 /// The game's play-screen frame side by side with the raw Raylib anchor drawing the same frame, in one
 /// window, frame after frame in turn, so both share the machine's load alike:
 ///
-///   dotnet run -c Release --project bench/Frame.Compare -- [--pairs 3000] [--warmup 300] [--dump DIR]
+///   dotnet run -c Release --project bench/Frame.Compare -- [--pairs 3000] [--warmup 300] [--dump DIR] [--seed N]
 ///
 /// It starts the real game, plays a few moves of a game past the tutorial, writes that frame down
 /// (FrameDump), loads it into the anchor's replay, and then alternates a game frame (the whole frame:
@@ -32,6 +32,7 @@ public static class Program
         return 1;
 #else
         int pairs = int.Parse(Arg(args, "--pairs") ?? "3000", Ic), warmup = int.Parse(Arg(args, "--warmup") ?? "300", Ic);
+        _seed = Arg(args, "--seed") is { } seed ? int.Parse(seed, Ic) : null;
         var assets = AppOptions.FindAssets(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no assets folder above the program");
         var dataDir = Path.Combine(Path.GetTempPath(), "pibo-compare-" + Guid.NewGuid().ToString("N"));
         var dumpDir = Arg(args, "--dump") ?? Path.Combine(dataDir, "dump");
@@ -78,6 +79,8 @@ public static class Program
 #endif
     }
 
+    private static int? _seed;
+
     /// <summary>Past the tutorial, a fresh game with a few moves made: the frame a player mostly sees.</summary>
     private static bool ReachMidGame(RaylibBackend window)
     {
@@ -91,6 +94,8 @@ public static class Program
         bool Ready() => Board() is { State: GameController.GameState.Ready, IsBusy: false };
         if (!Run(Ready, 60)) return false;
         G.ProfileService?.PassTutorial(true);
+        // A fixed seed deals the same board each run, so runs before and after a change draw the same frame.
+        if (_seed is { } seed) { Utils.XRandom.Reseed(seed); Pibo.Engine.Random.InitState(seed); }
         SceneManager.Scene(C.Scenes.Gameplay, true, new GameplayController.Data { ForcePlayTutorial = false });
         Run(() => false, 1);
         for (int move = 0; move < 3; move++)

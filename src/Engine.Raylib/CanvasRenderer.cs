@@ -37,17 +37,28 @@ internal sealed class CanvasRenderer
     public void Prepare(DrawList list, in CanvasView view)
     {
         var items = list.Items;
+        if (_uses.Length < items.Length) _uses = new SpriteTextures.Use?[Math.Max(items.Length, _uses.Length * 2)];
+        _usesFor = null;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
+            _uses[i] = null;
             if (c.Kind == DrawCommandKind.Sprite && c.Sprite is { } sprite && sprite.Width > 0 && sprite.Height > 0)
-                _textures.Prepare(sprite, c.Grey, TextureDetail.OnScreen(c, view.Scale), view.Scale);
+                _uses[i] = _textures.Prepare(sprite, c.Grey, TextureDetail.OnScreen(c, view.Scale), view.Scale);
             else if (c.Kind == DrawCommandKind.Text && !string.IsNullOrEmpty(c.Text) && c.FontSize > 0)
                 WantText(c, view);
         }
         _fonts.BuildPending();
         _textures.EndPrepare();
+        _usesFor = list;
+        _usesCount = items.Length;
     }
+
+    // What Prepare found for each sprite of the list, so drawing it does not look each one up again. Sprites
+    // prepared this frame are never freed before it is drawn.
+    private SpriteTextures.Use?[] _uses = new SpriteTextures.Use?[256];
+    private DrawList? _usesFor;
+    private int _usesCount, _item;
 
     private void WantText(in DrawCommand c, in CanvasView view)
     {
@@ -85,10 +96,13 @@ internal sealed class CanvasRenderer
         Rlgl.Begin(DrawMode.Quads);
         _bound = uint.MaxValue;
         _colourSet = false;
+        _nextRun = 0;
         var items = list.Items;
+        if (_usesFor != list || _usesCount != items.Length) _usesCount = 0;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
+            _item = i;
             switch (c.Kind)
             {
                 case DrawCommandKind.Sprite: DrawSprite(c, c.Transform * toWindow); break;
@@ -137,9 +151,10 @@ internal sealed class CanvasRenderer
         if (c.Sprite is { } sprite)
         {
             if (sprite.Width <= 0 || sprite.Height <= 0) return;
-            if (!_textures.TryGet(sprite, c.Grey, out _tex))
+            var use = _item < _usesCount ? _uses[_item] : null;
+            if (use is not null ? !SpriteTextures.TryGet(use, c.Grey, out _tex) : !_textures.TryGet(sprite, c.Grey, out _tex))
             {
-                if (_textures.Waiting(sprite)) return;
+                if (use is not null ? SpriteTextures.Waiting(use) : _textures.Waiting(sprite)) return;
                 _tex = White;
             }
         }
@@ -196,6 +211,60 @@ internal sealed class CanvasRenderer
         float fs = c.FontSize;
         float spacing = c.LineSpacing > 0 ? c.LineSpacing : 1f;
         var rect = c.Rect;
+        SetColor(color);
+        _m = m;
+        float emPx = fs * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        var key = new TextKey(text, c.FontStyle, fs, spacing, c.Wrap, c.Alignment, rect, emPx, FontAtlas.Generation);
+        var run = NextRun();
+        if (Dump is not null || !run.Key.Equals(key)) LayOut(run, key, c, text);
+        var quads = run.Quads;
+        for (int i = 0; i < run.Count; i++)
+        {
+            ref readonly var q = ref quads[i];
+            Bind(q.Texture);
+            UseColour();
+            GlyphVertex(q.X0, q.Y1, q.U0, q.VTop);
+            GlyphVertex(q.X0, q.Y0, q.U0, q.VBottom);
+            GlyphVertex(q.X1, q.Y0, q.U1, q.VBottom);
+            GlyphVertex(q.X1, q.Y1, q.U1, q.VTop);
+        }
+    }
+
+    /// <summary>What a text's glyph quads depend on, besides its transform and colour.</summary>
+    private readonly record struct TextKey(string Text, FontStyle Style, float Size, float Spacing, bool Wrap, TextAnchor Alignment, Rect Rect, float EmPixels, int Generation);
+
+    /// <summary>One glyph's quad in the text's own space, with its atlas texture and texture corners.</summary>
+    private struct GlyphQuad
+    {
+        public uint Texture;
+        public float X0, Y0, X1, Y1, U0, U1, VTop, VBottom;
+    }
+
+    /// <summary>A text's glyph quads as laid out the last time a text was drawn in this place of the frame.</summary>
+    private sealed class TextRun
+    {
+        public TextKey Key;
+        public GlyphQuad[] Quads = new GlyphQuad[16];
+        public int Count;
+    }
+
+    // Texts come in the same order frame after frame, so the n-th text of a frame is most often the n-th of the
+    // last one: its layout and glyph look-ups are kept in place and done again only when something differs.
+    private readonly List<TextRun> _runs = new();
+    private int _nextRun;
+
+    private TextRun NextRun()
+    {
+        if (_nextRun == _runs.Count) _runs.Add(new TextRun());
+        return _runs[_nextRun++];
+    }
+
+    private void LayOut(TextRun run, in TextKey key, in DrawCommand c, string text)
+    {
+        run.Key = default;
+        run.Count = 0;
+        float fs = key.Size, spacing = key.Spacing, emPx = key.EmPixels;
+        var rect = key.Rect;
         _layout.Run(_fonts, text, c.FontStyle, c.Wrap && rect.width > 0 ? rect.width / fs : 0);
         float block = TextLayout.BlockHeightEm(_layout.LineCount, spacing) * fs;
         float top = c.Alignment switch
@@ -210,9 +279,6 @@ internal sealed class CanvasRenderer
             TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => 1,
             _ => 2,
         };
-        SetColor(color);
-        _m = m;
-        float emPx = fs * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         for (int li = 0; li < _layout.LineCount; li++)
         {
             ref readonly var line = ref _layout[li];
@@ -230,11 +296,12 @@ internal sealed class CanvasRenderer
                     var glyph = _fonts.Resolve(cp, c.FontStyle);
                     var face = glyph.Face;
                     if (face.TryGlyph(glyph.Codepoint, emPx * face.LineEm, out var atlas, out var box) && box.Width > 0)
-                        Glyph(atlas, box, pen, baseline, fs);
+                        Glyph(run, atlas, box, pen, baseline, fs);
                 }
                 pen += advance;
             }
         }
+        run.Key = key;
     }
 
     /// <summary>A line of text as one text primitive: its font, sizes and top-left in window pixels.</summary>
@@ -257,7 +324,7 @@ internal sealed class CanvasRenderer
         dump.Text(c.FontStyle, face.Name, atlas, linePx, topLeft, MathF.Abs(degrees) < 1e-3f ? 0 : degrees, _r, _g, _b, _a, text[start..end]);
     }
 
-    private void Glyph(FontAtlas face, in GlyphBox box, float pen, float baseline, float fontSize)
+    private static void Glyph(TextRun run, FontAtlas face, in GlyphBox box, float pen, float baseline, float fontSize)
     {
         float k = fontSize * face.EmPerPixel;
         float pad = face.Padding;
@@ -268,12 +335,8 @@ internal sealed class CanvasRenderer
         float tw = box.PageSize, th = box.PageSize;
         float u0 = (box.X - pad) / tw, u1 = (box.X + box.Width + pad) / tw;
         float vTop = (box.Y - pad) / th, vBottom = (box.Y + box.Height + pad) / th;
-        Bind(box.TextureId);
-        UseColour();
-        GlyphVertex(x0, y1, u0, vTop);
-        GlyphVertex(x0, y0, u0, vBottom);
-        GlyphVertex(x1, y0, u1, vBottom);
-        GlyphVertex(x1, y1, u1, vTop);
+        if (run.Count == run.Quads.Length) Array.Resize(ref run.Quads, run.Quads.Length * 2);
+        run.Quads[run.Count++] = new GlyphQuad { Texture = box.TextureId, X0 = x0, Y0 = y0, X1 = x1, Y1 = y1, U0 = u0, U1 = u1, VTop = vTop, VBottom = vBottom };
     }
 
     private void GlyphVertex(float x, float y, float u, float v)

@@ -212,6 +212,8 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>Set when any atlas is asked for a glyph it lacks, so a frame with nothing new looks no further.</summary>
     internal static bool AnyPending;
+    /// <summary>Counts the changes of what any atlas holds; text laid out against an older count is laid out again.</summary>
+    internal static int Generation;
 
     public bool TryGlyph(int codepoint, out GlyphBox box) => _glyphs.TryGetValue(codepoint, out box);
 
@@ -254,6 +256,7 @@ internal sealed unsafe class FontAtlas : IDisposable
                 }
                 _glyphs[codepoints[i]] = box;
             }
+            Generation++;
             foreach (var page in _pages) page.Upload();
         }
         finally
@@ -286,6 +289,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         foreach (var p in _pages) p.Dispose();
         _pages.Clear();
         _glyphs.Clear();
+        Generation++;
     }
 }
 

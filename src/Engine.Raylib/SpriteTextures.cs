@@ -17,7 +17,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public const double IdleSeconds = 15, OpeningSeconds = 1, InPlayWaitMs = 0.5;
     public const int ShrunkFrames = 30;
 
-    private sealed class Entry
+    internal sealed class Entry
     {
         public ArtKey Key;
         public SpriteTexture Colour, Grey;
@@ -38,7 +38,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public double LastUsed;
     }
 
-    private sealed class Use
+    internal sealed class Use
     {
         public required Entry Entry;
         public double LastSeen;
@@ -78,9 +78,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// scaling in passes through small sizes on the texture it has. An image file drawn markedly smaller
     /// for <see cref="ShrunkFrames"/> frames gets mipmaps.
     /// </summary>
-    public void Prepare(Sprite sprite, bool grey, float onScreen, float viewScale)
+    /// <returns>The sprite's use, which <see cref="TryGet(Use, bool, out SpriteTexture)"/> takes later in the same frame without a second look-up.</returns>
+    public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale)
     {
-        double now = _now;
         if (!_bySprite.TryGetValue(sprite.Id, out var use))
         {
             var key = ArtKey.Of(sprite);
@@ -91,6 +91,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
             }
             _bySprite[sprite.Id] = use = new Use { Entry = entry };
         }
+        Prepare(use, sprite, grey, onScreen, viewScale);
+        return use;
+    }
+
+    private void Prepare(Use use, Sprite sprite, bool grey, float onScreen, float viewScale)
+    {
+        double now = _now;
         var e = use.Entry;
         use.LastSeen = e.LastUsed = now;
         if (e.Failed) return;
@@ -266,14 +273,21 @@ internal sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>True while the sprite's first texture is still being made: it is not drawn until then.</summary>
-    public bool Waiting(Sprite sprite) =>
-        _bySprite.TryGetValue(sprite.Id, out var use) && use.Entry is { HasColour: false, Job: not null };
+    public bool Waiting(Sprite sprite) => _bySprite.TryGetValue(sprite.Id, out var use) && Waiting(use);
+
+    public static bool Waiting(Use use) => use.Entry is { HasColour: false, Job: not null };
 
     /// <summary>The prepared texture; false when the sprite has none (it then draws as a plain rectangle).</summary>
     public bool TryGet(Sprite sprite, bool grey, out SpriteTexture texture)
     {
         texture = default;
-        if (!_bySprite.TryGetValue(sprite.Id, out var use)) return false;
+        return _bySprite.TryGetValue(sprite.Id, out var use) && TryGet(use, grey, out texture);
+    }
+
+    /// <summary>As <see cref="TryGet(Sprite, bool, out SpriteTexture)"/>, for a use prepared this frame.</summary>
+    public static bool TryGet(Use use, bool grey, out SpriteTexture texture)
+    {
+        texture = default;
         var e = use.Entry;
         if (grey ? !e.HasGrey : !e.HasColour) return false;
         texture = grey ? e.Grey : e.Colour;

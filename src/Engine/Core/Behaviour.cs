@@ -14,7 +14,7 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;   // toggling before the first frame must not queue the start again
     internal bool IsEnabledLive;   // OnEnable ran and OnDisable has not
-    internal int RegistryIndex = -1;
+    internal int RegistryIndex = -1, UpdateIndex = -1, FixedUpdateIndex = -1, LateUpdateIndex = -1;
 
     public bool enabled
     {

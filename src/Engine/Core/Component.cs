@@ -5,6 +5,15 @@ public abstract class Component : Object
 {
     private GameObject? _gameObject;
 
+    /// <summary>What the UI walk does with this component, found once when it is made.</summary>
+    internal readonly UiRole Role;
+
+    protected Component()
+    {
+        Role = (this is Graphic ? UiRole.Graphic : 0) | (this is CanvasGroup ? UiRole.CanvasGroup : 0)
+            | (this is Canvas ? UiRole.Canvas : 0) | (this is IClipper ? UiRole.Clipper : 0);
+    }
+
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
     public Transform transform => gameObject.transform;
     public RectTransform rectTransform => gameObject.transform as RectTransform
@@ -40,4 +49,14 @@ public abstract class Component : Object
 
     /// <summary>Called once when the component goes, whether or not it ever woke.</summary>
     protected virtual void OnComponentDestroyed() { }
+}
+
+/// <summary>The kinds of component the UI walk looks at; a component of none of them is passed over.</summary>
+[Flags]
+internal enum UiRole : byte
+{
+    Graphic = 1,
+    CanvasGroup = 2,
+    Canvas = 4,
+    Clipper = 8,
 }

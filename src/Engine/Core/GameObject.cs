@@ -31,6 +31,8 @@ public sealed class GameObject : Object
     public IReadOnlyList<Component> Components => _components;
     /// <summary>The components as the list itself, for the per-frame walks.</summary>
     internal List<Component> ComponentList => _components;
+    /// <summary>The UI roles of the components together, so the walk passes over plain objects at once.</summary>
+    internal UiRole Roles { get; private set; }
 
     public bool activeSelf => _activeSelf;
     public bool activeInHierarchy => _activeSelf && (transform.parent?.gameObject.activeInHierarchy ?? true) && !IsDestroyed;
@@ -101,6 +103,7 @@ public sealed class GameObject : Object
             return component;
         }
         _components.Add(component);
+        Roles |= component.Role;
         component.Attach(this);
         if (component is Behaviour b) b.OnAdded();
         return component;
@@ -112,6 +115,10 @@ public sealed class GameObject : Object
             if (_components[i] is T t && !_components[i].IsDestroyed) return t;
         return null;
     }
+
+    /// <summary>As GetComponent, for the UI kinds the walks look up at every level: an object without one is not searched.</summary>
+    internal CanvasGroup? CanvasGroup => (Roles & UiRole.CanvasGroup) == 0 ? null : GetComponent<CanvasGroup>();
+    internal Canvas? Canvas => (Roles & UiRole.Canvas) == 0 ? null : GetComponent<Canvas>();
 
     public bool TryGetComponent<T>(out T component) where T : class
     {
@@ -176,7 +183,13 @@ public sealed class GameObject : Object
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        UiRole roles = 0;
+        for (int i = 0; i < _components.Count; i++) roles |= _components[i].Role;
+        Roles = roles;
+    }
 
     /// <summary>Finds an active object by name among every loaded scene's roots and their children.</summary>
     public static GameObject? Find(string name)

@@ -8,14 +8,20 @@ namespace Pibo.Engine;
 /// </summary>
 public sealed class RectTransform : Transform
 {
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
+    private Vector2 _sizeDelta = new(100, 100);
+    private Rect _rect;
+    private int _rectVersion = -1;
+
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) LayoutChanged(); _anchorMin = value; } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) LayoutChanged(); _anchorMax = value; } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot != value) LayoutChanged(); _pivot = value; } }
     public Vector2 anchoredPosition { get; set; }
-    public Vector2 sizeDelta { get; set; } = new(100, 100);
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) LayoutChanged(); _sizeDelta = value; } }
 
     /// <summary>The canvas size used when a rect transform has no rect parent.</summary>
     public static Vector2 RootSize = new(1080, 1920);
+    private static Vector2 _rootSizeSeen = RootSize;
 
     private Rect ParentRect => parent is RectTransform p ? p.rect : new Rect(0, 0, RootSize.X, RootSize.Y);
 
@@ -28,12 +34,21 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>
+    /// A rect depends on every rect above it, so it is kept until something that can change any rect changes
+    /// (anchors, pivot, size or a parent anywhere): a walk of the tree then works each one out once, not once per
+    /// descendant.
+    /// </summary>
     public Rect rect
     {
         get
         {
+            if (RootSize != _rootSizeSeen) { _rootSizeSeen = RootSize; LayoutChanged(); }
+            if (_rectVersion == LayoutVersion) return _rect;
             var s = size;
-            return new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+            _rect = new Rect(-pivot.X * s.X, -pivot.Y * s.Y, s.X, s.Y);
+            _rectVersion = LayoutVersion;
+            return _rect;
         }
     }
 

@@ -42,10 +42,20 @@ public class Transform : Component
         }
     }
 
-    public Matrix3x2 LocalMatrix() =>
-        Matrix3x2.CreateScale(localScale) *
-        Matrix3x2.CreateRotation(localRotation * MathF.PI / 180f) *
-        Matrix3x2.CreateTranslation(localPosition);
+    public Matrix3x2 LocalMatrix()
+    {
+        var scale = localScale;
+        var position = localPosition;
+        // Most of the tree is not rotated; the product is then the scale with the translation, without the two multiplies.
+        if (localRotation == 0f) return new Matrix3x2(scale.X, 0f, 0f, scale.Y, position.X, position.Y);
+        return Matrix3x2.CreateScale(scale) *
+            Matrix3x2.CreateRotation(localRotation * MathF.PI / 180f) *
+            Matrix3x2.CreateTranslation(position);
+    }
+
+    /// <summary>Counts the changes that can move a rect transform's rect: anchors, pivot, size and parents.</summary>
+    internal static int LayoutVersion;
+    internal static void LayoutChanged() => LayoutVersion++;
 
     public Vector2 position
     {
@@ -84,6 +94,7 @@ public class Transform : Component
         if (parent is null) go.scene?.RemoveRoot(go);
         else parent._children.Remove(this);
         parent = newParent;
+        LayoutChanged();
         if (newParent is null)
         {
             var scene = go.IsPersistent ? SceneManagement.PersistentScene : go.scene ?? SceneManagement.ActiveSceneForNewObjects;
@@ -114,6 +125,7 @@ public class Transform : Component
     {
         parent?._children.Remove(this);
         parent = null;
+        LayoutChanged();
     }
 
     internal void ReplaceWith(Transform other)
@@ -126,6 +138,7 @@ public class Transform : Component
         }
         other._children.AddRange(_children);
         foreach (var c in _children) c.parent = other;
+        LayoutChanged();
         _children.Clear();
         other._localPosition = _localPosition;
         other.localRotation = localRotation;

@@ -3,29 +3,30 @@ namespace Pibo.Engine;
 /// <summary>The live behaviours, their pending starts and the objects waiting to be destroyed.</summary>
 public static class World
 {
-    private static readonly List<Behaviour?> Behaviours = new();
+    private static readonly CallList Behaviours = new();
+    // Only the behaviours whose type has the call: the frame's passes do not look at the others at all.
+    private static readonly CallList Updates = new(), FixedUpdates = new(), LateUpdates = new();
     private static readonly List<Behaviour> PendingStarts = new();
     private static readonly List<Object> DestroyQueue = new();
     private static readonly List<(Object Target, double At)> TimedDestroys = new();
-    private static int _holes;
 
     /// <summary>Raised when a game object is destroyed, so tweens and other systems can drop what hangs on it.</summary>
     public static event Action<GameObject>? ObjectDestroyed;
 
     internal static void Register(Behaviour b)
     {
-        b.RegistryIndex = Behaviours.Count;
-        Behaviours.Add(b);
+        Behaviours.Add(b, ref b.RegistryIndex);
+        if (b.Calls.Update) Updates.Add(b, ref b.UpdateIndex);
+        if (b.Calls.FixedUpdate) FixedUpdates.Add(b, ref b.FixedUpdateIndex);
+        if (b.Calls.LateUpdate) LateUpdates.Add(b, ref b.LateUpdateIndex);
     }
 
     internal static void Unregister(Behaviour b)
     {
-        if (b.RegistryIndex >= 0 && b.RegistryIndex < Behaviours.Count && Behaviours[b.RegistryIndex] == b)
-        {
-            Behaviours[b.RegistryIndex] = null;
-            _holes++;
-        }
-        b.RegistryIndex = -1;
+        Behaviours.Remove(b, ref b.RegistryIndex);
+        Updates.Remove(b, ref b.UpdateIndex);
+        FixedUpdates.Remove(b, ref b.FixedUpdateIndex);
+        LateUpdates.Remove(b, ref b.LateUpdateIndex);
     }
 
     internal static void QueueStart(Behaviour b) => PendingStarts.Add(b);
@@ -52,18 +53,19 @@ public static class World
 
     internal static void RunCall(Call call)
     {
-        var count = Behaviours.Count;   // behaviours added during the pass wait for the next frame
+        var list = (call switch { Call.Update => Updates, Call.FixedUpdate => FixedUpdates, _ => LateUpdates }).Items;
+        var count = list.Count;   // behaviours added during the pass wait for the next frame
         for (int i = 0; i < count; i++)
         {
-            var b = Behaviours[i];
+            var b = list[i];
             if (b is null || !b.IsEnabledLive || !b.Started || b.IsDestroyed) continue;
             try
             {
                 switch (call)
                 {
-                    case Call.Update: if (b.Calls.Update) b.CallUpdate(); break;
-                    case Call.FixedUpdate: if (b.Calls.FixedUpdate) b.CallFixedUpdate(); break;
-                    case Call.LateUpdate: if (b.Calls.LateUpdate) b.CallLateUpdate(); break;
+                    case Call.Update: b.CallUpdate(); break;
+                    case Call.FixedUpdate: b.CallFixedUpdate(); break;
+                    case Call.LateUpdate: b.CallLateUpdate(); break;
                 }
             }
             catch (Exception e) { Log.Exception(e, $"{call} of {b.GetType().Name} on {b.SafeName()}"); }
@@ -72,10 +74,11 @@ public static class World
 
     internal static void Broadcast(Action<Behaviour> call)
     {
-        var count = Behaviours.Count;
+        var all = Behaviours.Items;
+        var count = all.Count;
         for (int i = 0; i < count; i++)
         {
-            var b = Behaviours[i];
+            var b = all[i];
             if (b is null || b.IsDestroyed || !b.isActiveAndEnabled) continue;
             try { call(b); }
             catch (Exception e) { Log.Exception(e, $"Application event of {b.GetType().Name}"); }
@@ -93,33 +96,66 @@ public static class World
         // Destroys may queue more destroys; run until none are left.
         for (int i = 0; i < DestroyQueue.Count; i++) DestroyQueue[i].DestroyNow();
         DestroyQueue.Clear();
-        if (_holes > 64 && _holes > Behaviours.Count / 4) Compact();
+        Behaviours.CompactIfSparse(static b => ref b.RegistryIndex);
+        Updates.CompactIfSparse(static b => ref b.UpdateIndex);
+        FixedUpdates.CompactIfSparse(static b => ref b.FixedUpdateIndex);
+        LateUpdates.CompactIfSparse(static b => ref b.LateUpdateIndex);
     }
 
-    private static void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < Behaviours.Count; r++)
-        {
-            var b = Behaviours[r];
-            if (b is null) continue;
-            b.RegistryIndex = w;
-            Behaviours[w++] = b;
-        }
-        Behaviours.RemoveRange(w, Behaviours.Count - w);
-        _holes = 0;
-    }
-
-    public static int BehaviourCount => Behaviours.Count - _holes;
+    public static int BehaviourCount => Behaviours.Items.Count - Behaviours.Holes;
     public static int PendingStartCount => PendingStarts.Count;
 
     public static void Reset()
     {
-        Behaviours.Clear();
+        Behaviours.Clear(); Updates.Clear(); FixedUpdates.Clear(); LateUpdates.Clear();
         PendingStarts.Clear();
         DestroyQueue.Clear();
         TimedDestroys.Clear();
-        _holes = 0;
         ObjectDestroyed = null;
+    }
+
+    private delegate ref int IndexOf(Behaviour b);
+
+    /// <summary>
+    /// Behaviours in the order they came, each knowing its place; a removed one leaves a hole until the list is
+    /// compacted between frames, so a pass that is under way never skips or repeats anyone.
+    /// </summary>
+    private sealed class CallList
+    {
+        public readonly List<Behaviour?> Items = new();
+        public int Holes;
+
+        public void Add(Behaviour b, ref int index)
+        {
+            index = Items.Count;
+            Items.Add(b);
+        }
+
+        public void Remove(Behaviour b, ref int index)
+        {
+            if (index >= 0 && index < Items.Count && Items[index] == b)
+            {
+                Items[index] = null;
+                Holes++;
+            }
+            index = -1;
+        }
+
+        public void CompactIfSparse(IndexOf indexOf)
+        {
+            if (Holes <= 64 || Holes <= Items.Count / 4) return;
+            int w = 0;
+            for (int r = 0; r < Items.Count; r++)
+            {
+                var b = Items[r];
+                if (b is null) continue;
+                indexOf(b) = w;
+                Items[w++] = b;
+            }
+            Items.RemoveRange(w, Items.Count - w);
+            Holes = 0;
+        }
+
+        public void Clear() { Items.Clear(); Holes = 0; }
     }
 }

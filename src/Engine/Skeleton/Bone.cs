@@ -36,7 +36,9 @@ public sealed class Bone
     public Vector2 LocalToWorld(Vector2 local) => Vector2.Transform(local, WorldMatrix);
 
     public Matrix3x2 LocalMatrix() =>
-        Matrix3x2.CreateScale(ScaleX, ScaleY)
+        // Unrotated bones are the common case: the product is then the scale with the translation.
+        _rotation == 0f ? new Matrix3x2(_scaleX, 0f, 0f, _scaleY, _x, _y)
+        : Matrix3x2.CreateScale(ScaleX, ScaleY)
         * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f)
         * Matrix3x2.CreateTranslation(X, Y);
 

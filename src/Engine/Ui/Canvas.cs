@@ -25,7 +25,7 @@ public sealed class Canvas : Behaviour
         {
             if (overrideSorting) return true;
             for (var t = transform.parent; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { isActiveAndEnabled: true }) return false;
+                if (t.gameObject.Canvas is { isActiveAndEnabled: true }) return false;
             return true;
         }
     }

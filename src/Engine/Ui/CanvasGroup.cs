@@ -5,7 +5,14 @@ public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
     public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
-    public bool interactable { get; set; } = true;
+    private bool _interactable = true, _ignoreParentGroups;
+    public bool interactable { get => _interactable; set { if (_interactable != value) Version++; _interactable = value; } }
     public bool blocksRaycasts { get; set; } = true;
-    public bool ignoreParentGroups { get; set; }
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set { if (_ignoreParentGroups != value) Version++; _ignoreParentGroups = value; } }
+
+    /// <summary>Counts the changes that can turn interaction on or off below a group, so a widget can keep its answer.</summary>
+    internal static int Version;
+
+    protected override void OnEnable() => Version++;
+    protected override void OnDisable() => Version++;
 }

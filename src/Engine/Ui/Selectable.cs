@@ -67,11 +67,23 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public SelectionState currentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled : _pointerDown ? SelectionState.Pressed : SelectionState.Normal;
 
+    private bool _groupsAllow;
+    private int _groupsVersion = -1, _groupsLayoutVersion = -1;
+
+    // Asked every frame by every widget: the walk up the parents runs again only when a group or a parent changed.
     private bool GroupsAllowInteraction()
+    {
+        if (_groupsVersion == CanvasGroup.Version && _groupsLayoutVersion == Transform.LayoutVersion) return _groupsAllow;
+        _groupsVersion = CanvasGroup.Version;
+        _groupsLayoutVersion = Transform.LayoutVersion;
+        return _groupsAllow = WalkGroups();
+    }
+
+    private bool WalkGroups()
     {
         for (var t = transform; t is not null; t = t.parent)
         {
-            var group = t.gameObject.GetComponent<CanvasGroup>();
+            var group = t.gameObject.CanvasGroup;
             if (group is null || !group.isActiveAndEnabled) continue;
             if (!group.interactable) return false;
             if (group.ignoreParentGroups) return true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Pibo.Engine;
 
@@ -48,7 +49,7 @@ public static class UiFrame
         alpha = 1f; interactable = true; blocks = true;
         for (var p = t.parent; p is not null; p = p.parent)
         {
-            var g = p.gameObject.GetComponent<CanvasGroup>();
+            var g = p.gameObject.CanvasGroup;
             if (g is null || !g.isActiveAndEnabled) continue;
             alpha *= g.alpha; interactable &= g.interactable; blocks &= g.blocksRaycasts;
             if (g.ignoreParentGroups) break;
@@ -61,28 +62,36 @@ public static class UiFrame
         // Below a canvas root the walk only reaches children of active objects, so the object's own flag decides.
         if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
         var components = go.ComponentList;
+        var roles = go.Roles;
         IClipper? clipper = null;
-        for (int i = 0; i < components.Count; i++)
+        // The roles are fixed per component, so the casts below are known to hold.
+        if ((roles & (UiRole.CanvasGroup | UiRole.Canvas)) != 0)
         {
-            var c = components[i];
-            if (c is CanvasGroup g && g.isActiveAndEnabled)
+            for (int i = 0; i < components.Count; i++)
             {
-                alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
-                interactable = g.ignoreParentGroups ? g.interactable : interactable && g.interactable;
-                blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+                var c = components[i];
+                if ((c.Role & UiRole.CanvasGroup) != 0 && Unsafe.As<CanvasGroup>(c) is { isActiveAndEnabled: true } g)
+                {
+                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+                    interactable = g.ignoreParentGroups ? g.interactable : interactable && g.interactable;
+                    blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+                }
+                else if (!isCanvasRoot && (c.Role & UiRole.Canvas) != 0 && Unsafe.As<Canvas>(c) is { isActiveAndEnabled: true, overrideSorting: true }) return;
             }
-            else if (!isCanvasRoot && c is Canvas nested && nested.isActiveAndEnabled && nested.overrideSorting) return;
         }
-        for (int i = 0; i < components.Count; i++)
+        if ((roles & (UiRole.Graphic | UiRole.Clipper)) != 0)
         {
-            var c = components[i];
-            if (c is Graphic graphic && graphic.isActiveAndEnabled)
+            for (int i = 0; i < components.Count; i++)
             {
-                if (list is not null && alpha > 0f) Populate(graphic, list, world, alpha);
-                if (graphic.raycastTarget && blocks)
-                    Targets.Add(new RaycastEntry { Graphic = graphic, Clip = ClipStack.Count > 0 ? ClipStack[^1] : null, Interactable = interactable });
+                var c = components[i];
+                if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c) is { isActiveAndEnabled: true } graphic)
+                {
+                    if (list is not null && alpha > 0f) Populate(graphic, list, world, alpha);
+                    if (graphic.raycastTarget && blocks)
+                        Targets.Add(new RaycastEntry { Graphic = graphic, Clip = ClipStack.Count > 0 ? ClipStack[^1] : null, Interactable = interactable });
+                }
+                if (clipper is null && (c.Role & UiRole.Clipper) != 0 && c is Behaviour { isActiveAndEnabled: true }) clipper = (IClipper)c;
             }
-            if (clipper is null && c is IClipper cl && c is Behaviour { isActiveAndEnabled: true }) clipper = cl;
         }
         var clipRect = clipper?.ClipRect;
         if (clipRect is { } r)

@@ -24,6 +24,16 @@ public class DebugBuild : Behaviour
     {
         public List<AudioPlayer.AudioClipData> Audios = new();
         public List<string> RegularAudioIds = new();
+        /// <summary>Clips still being made; <see cref="TakeMade"/> adds them to <see cref="Audios"/>.</summary>
+        public Task<AudioPlayer.AudioClipData[]>? Making;
+
+        public void TakeMade()
+        {
+            if (Making is not { } making) return;
+            Making = null;
+            try { Audios.AddRange(making.GetAwaiter().GetResult()); }
+            catch (Exception e) { Log.Exception(e, "Start-up: the sounds could not be made; the game plays silently"); }
+        }
     }
 
     public sealed class SuperData
@@ -95,6 +105,7 @@ public class DebugBuild : Behaviour
         yield return runStage("G.InitUnimportantService", G.InitUnimportantService());
         UserHelper.DebugLog("Complete init unimportantServices", true);
 
+        _superData.AudioData.TakeMade();
         G.AudioPlayer?.Ready(_superData.AudioData.Audios.ToArray(), _superData.AudioData.RegularAudioIds);
         Haptics.Enabled = PlayerPrefs.GetInt(C.PlayerPrefKeys.IsTapticEnable, 1) > 0;
         _isGameReady = true;

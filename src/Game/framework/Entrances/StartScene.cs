@@ -74,7 +74,10 @@ public static class StartScene
         Label(root.transform, "Version", "v" + Application.version, new Vector2(0, -880), new Vector2(400, 60), 34, FontStyle.Normal, Ink.WithAlpha(0.6f));
 
         var startUp = new GameObject("DebugBuild").AddComponent<DebugBuild>();
-        startUp._superData.AudioData.Audios.AddRange(SoundBank.CreateClipData(audible: AudioSource.Device.IsReady));
+        // The clips are made on a worker: the start screen shows without waiting for them, and they are taken
+        // where the start-up hands the sounds to the player.
+        bool audible = AudioSource.Device.IsReady;
+        startUp._superData.AudioData.Making = Task.Run(() => SoundBank.CreateClipData(audible));
         startUp._superData.AudioData.RegularAudioIds.AddRange(SoundBank.RegularAudioIds);
         root.AddComponent<StartLoadingBar>().Setup(fillImage, startUp);
     }
