@@ -5,7 +5,8 @@ namespace Pibo.Board.Bench;
 /// <summary>
 /// One row-clearing turn at 60 frames a second, against as many idle frames of the same board: each laid
 /// and cleared the same way, so <see cref="Turn"/> minus <see cref="IdleFrames"/> is the turn's own logic
-/// (gravity, the clear and its score, the new row, the settle) with the frames' engine work taken out.
+/// (the drag, gravity, the clear and its score, the new row, the blocks' slides and shakes, the settle) with
+/// the frames' engine work taken out. Effects, the HUD and saves are not part of it (see <see cref="TurnRig"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class TurnBenchmarks

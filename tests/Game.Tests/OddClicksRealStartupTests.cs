@@ -106,12 +106,21 @@ public class OddClicksRealStartupTests
     }
 
     [Fact]
-    public void A_double_tap_on_the_first_rewards_claim_grants_it_once_and_leaves_the_board()
+    public void Double_taps_on_the_tutorials_ok_and_the_first_rewards_claim_grant_it_once_and_leave_the_board()
     {
         using var f = new RealGameFixture();
         Pibo.Sdks.Ads.AdsSdk.Script.FillRate = 0;
         f.RunToFirstScreen();
-        f.PlayTutorialToReward();
+        f.WaitForBoard();
+        f.Until(() => f.Board.TutorialController is { IsHandShown: true }, "the tutorial's hand never showed");
+        var move = f.FindRowMove()!;
+        f.Slide(move.Target, move.DeltaX);
+        f.WaitForScene(C.Scenes.Popups.TutorialComplete, 20f);
+        var ok = Pibo.Engine.Testing.HeadlessEngine.CenterOf(RealGameFixture.FindActive("Ok"));
+        f.Engine.Tap(ok);
+        f.Engine.Tap(ok);
+        f.WaitForScene(C.Scenes.Popups.RewardReceive, 20f);
+        f.RealSeconds(0.5f);
         var claim = Pibo.Engine.Testing.HeadlessEngine.CenterOf(RealGameFixture.FindActive("Claim"));
         f.Engine.Tap(claim);
         f.Engine.Tap(claim);
@@ -182,5 +191,20 @@ public class OddClicksRealStartupTests
         Assert.Equal(1, SceneManager.StackCount);
         Assert.Equal(0, f.Board.GetScore());
         Assert.Equal(1, over.TryCharacterChecks);
+    }
+
+    [Fact]
+    public void A_tap_on_the_play_screens_lucky_label_reaches_the_wheel_not_the_hero_below_it()
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer();
+        f.RunToFirstScreen();
+        f.WaitForBoard();
+        f.Until(() => f.Ads.IsRewardedAdLoaded(), "no video loaded", 20);
+        var label = (RectTransform)RealGameFixture.FindActive("LuckyDrawBtnUI/CountDownBoard").transform;
+        var rect = label.WorldRect();
+        // The label's lower middle, where the hero's ears reach.
+        f.Engine.Tap(new System.Numerics.Vector2(rect.center.X, rect.yMin + rect.height * 0.25f));
+        f.WaitForScene(C.Scenes.Popups.LuckyDraw);
     }
 }

@@ -1,3 +1,4 @@
+using Gameplay;
 using Pibo.Engine;
 using Pibo.Game.Tests.Shop;
 using Utils;
@@ -98,6 +99,83 @@ public class PlayerTextsRealStartupTests
         f.Game.Until(() => Banner("BannerText")!.gameObject.activeInHierarchy, "the banner did not show again");
         Assert.Equal(InTable(SystemLanguage.Russian, "ads.label"), Banner("BannerLabel")!.text);
     }
+
+    [Fact]
+    public void The_settings_title_stays_whole_above_the_language_sheet()
+    {
+        using var f = new ShopFixture(locale: "ru_RU.UTF-8", profile: p => p.Language = SystemLanguage.Russian);
+        f.Open<Scenes.Popups.SettingController>(C.Scenes.Popups.Settings);
+        f.Tap("LanguageBt");
+        f.Game.RealSeconds(0.3f);
+        var sheet = RealGameFixture.FindActive("LanguagePopup").GetComponent<Image>()!.sprite;
+        var items = GameLoop.LastDrawList.Items;
+        int sheetAt = -1, titleAt = -1;
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (items[i].Sprite == sheet && items[i].Kind != DrawCommandKind.Text) sheetAt = i;
+            if (items[i].Text == InTable(SystemLanguage.Russian, "setting.title")) titleAt = i;
+        }
+        Assert.True(sheetAt >= 0 && titleAt > sheetAt, $"the title is drawn at {titleAt}, the sheet at {sheetAt}");
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.Japanese)]
+    [InlineData(SystemLanguage.French)]
+    public void The_start_of_games_badges_keep_their_words_whole_on_one_line(SystemLanguage language)
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer(language);
+        f.WriteProfile(p => { p.HasPassTutorial = true; p.Language = language; p.BestScore = 900; });
+        f.RunToFirstScreen();
+        Text? go = null;
+        f.Until(() => (go = Labels().FirstOrDefault(t => t.transform.parent?.gameObject.name == "GoLabel")) is not null, "the start-of-game banner did not show");
+        foreach (var label in new[] { go!, Labels().First(t => t.transform.parent?.gameObject.name == "BestScoreLabel") })
+        {
+            float width = GameLoop.Backend.TextMeasurer.Measure(label.text, label.fontSizeUsed, label.fontStyle).X;
+            Assert.True(width <= ((RectTransform)label.transform).rect.width + 0.5f, $"'{label.text}' at {label.fontSizeUsed} is {width} wide");
+        }
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.German)]
+    [InlineData(SystemLanguage.Russian)]
+    [InlineData(SystemLanguage.Japanese)]
+    public void The_praise_line_and_the_level_ups_second_line_keep_to_one_line_in_their_box(SystemLanguage language)
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer(language);
+        f.RunToFirstScreen();
+        var parent = new GameObject("probe").transform;
+        var praise = EffectTemplates.Load(EffectTemplates.GameOverText)!.Instantiate(parent).GetComponent<GameOverTextEffect>()!.effectText!;
+        var levelUp = EffectTemplates.Load(EffectTemplates.LevelUp)!.Instantiate(parent).GetComponentsInChildren<Text>(true).First(t => t.gameObject.name == "DescriptionText");
+        var lines = GameOverTextEffect.LinesFor(language).Select(line => (praise, line))
+            .Append((levelUp, string.Format(System.Globalization.CultureInfo.InvariantCulture, InTable(language, "gameplay.level_up_2.text"), 5)));
+        foreach (var (label, line) in lines)
+        {
+            label.text = line;
+            float width = GameLoop.Backend.TextMeasurer.Measure(line, label.fontSizeUsed, label.fontStyle).X;
+            Assert.True(width <= ((RectTransform)label.transform).rect.width + 0.5f, $"'{line}' at {label.fontSizeUsed} is {width} wide");
+        }
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.German)]
+    [InlineData(SystemLanguage.Russian)]
+    public void The_skill_reminder_keeps_to_one_line_in_its_bubble(SystemLanguage language)
+    {
+        using var f = new RealGameFixture();
+        f.WriteReturningPlayer(language);
+        f.RunToFirstScreen();
+        f.Gameplay.boardPopup!.SetActive(true);   // as the reminder pops
+        f.RealSeconds(0.1f);
+        var label = f.Gameplay.boardPopup.GetComponentsInChildren<Text>().Single();
+        Assert.Equal(InTable(language, "gameplay.skill_reminder.text"), label.text);
+        float width = GameLoop.Backend.TextMeasurer.Measure(label.text, label.fontSizeUsed, label.fontStyle).X;
+        Assert.True(width <= ((RectTransform)label.transform).rect.width + 0.5f, $"'{label.text}' at {label.fontSizeUsed} is {width} wide");
+    }
+
+    private static IEnumerable<Text> Labels() =>
+        SceneManagement.LoadedScenes.SelectMany(scene => scene.GetRootGameObjects()).SelectMany(root => root.GetComponentsInChildren<Text>());
 
     private static Text? Banner(string name) =>
         SceneManagement.PersistentScene.GetRootGameObjects().SelectMany(root => root.GetComponentsInChildren<Text>(true))

@@ -96,7 +96,7 @@ public class BlockGenerator : Behaviour
 
     public void GetAllBlocks(List<Block> into)
     {
-        if (_blockZone is not null) Collect(_blockZone, into);
+        if (_blockZone is not null && _blockZone.gameObject.activeInHierarchy) Collect(_blockZone, into);
     }
 
     /// <summary>The template key of a kind and width, such as "block_A_3".</summary>
@@ -172,12 +172,13 @@ public class BlockGenerator : Behaviour
         return 0;
     }
 
+    /// <summary>Walks below a node that is active in the hierarchy, so a child is when it is active itself.</summary>
     private static void Collect(Transform node, List<Block> into)
     {
         for (int i = 0; i < node.childCount; i++)
         {
             var child = node.GetChild(i);
-            if (!child.gameObject.activeInHierarchy) continue;
+            if (!child.gameObject.activeSelf || !Pibo.Engine.Object.Alive(child.gameObject)) continue;
             var block = child.gameObject.GetComponent<Block>();
             if (block is not null && block.IsActive) into.Add(block);
             Collect(child, into);

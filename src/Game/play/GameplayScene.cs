@@ -54,6 +54,12 @@ public static class GameplayScene
         controller.PauseBt = IconButton(hud, "PauseBt", new Vector2(40, 1790), PauseArt());
         var lucky = LuckyDrawButtonBuilder.Create(hud, "LuckyDrawBtnUI", PlayLayout.LuckyDrawButton - new Vector2(540, 960));
         lucky.transform.localScale = new Vector2(PlayLayout.LuckyDrawScale);
+        // Its label hangs down to the hero's ears, so it stands just above the hero (still below the board's shades).
+        if (game.EffectController?.Hero?.transform is { parent: { } heroLayer } hero)
+        {
+            lucky.transform.SetParent(heroLayer, false);
+            lucky.transform.SetSiblingIndex(hero.GetSiblingIndex() + 1);
+        }
         controller.LuckyDrawBtnUI = lucky;
         controller.LuckyDrawBtn = lucky.LuckyDrawBtn;
         controller.GachaBt = GachaButton(hud);
@@ -72,7 +78,13 @@ public static class GameplayScene
         controller.Vacuum = VacuumWidget(hud);
 
         var bubble = Card(root, "BoardPopup", new Vector2(300, 1680), new Vector2(300, 110));
-        Localized(Label(bubble, "Text", "Tap Pibo!", new Vector2(0, 20), new Vector2(300, 70), 44, Ink), "gameplay.skill_reminder.text");
+        var reminder = Label(bubble, "Text", "Tap Pibo!", new Vector2(0, 20), new Vector2(300, 70), 44, Ink);
+        // One line in the bubble: "Tippe auf Pibo!" shrinks rather than spilling out on two.
+        reminder.horizontalOverflow = HorizontalWrapMode.Overflow;
+        reminder.resizeTextForBestFit = true;
+        reminder.resizeTextMinSize = 26;
+        reminder.resizeTextMaxSize = 44;
+        Localized(reminder, "gameplay.skill_reminder.text");
         bubble.gameObject.SetActive(false);
         controller.boardPopup = bubble.gameObject;
 

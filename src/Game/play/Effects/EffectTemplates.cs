@@ -196,7 +196,7 @@ public static class EffectTemplates
 
         var label = Child(root, "BestScoreLabel", new Vector2(0, 90), new Vector2(520, 100));
         Picture(label, EffectArt.Pill("best_label", 520, 100, EffectArt.Teal, EffectArt.TealLight, EffectArt.TealDeep));
-        Label(label, "Text", TextHelper.GetTextByKey("gameplay.start.best_score.text"), 54, Color.white, new Vector2(480, 90));
+        OneLine(Label(label, "Text", TextHelper.GetTextByKey("gameplay.start.best_score.text"), 54, Color.white, new Vector2(480, 90)));
 
         var score = Child(root, "BestScoreScore", new Vector2(0, -45), new Vector2(440, 130));
         Picture(score, EffectArt.Pill("best_score", 440, 130, EffectArt.Cream, Color.white, EffectArt.Orange));
@@ -204,7 +204,7 @@ public static class EffectTemplates
 
         var go = Child(root, "GoLabel", Vector2.Zero, new Vector2(340, 340));
         Picture(go, EffectArt.GoBadge());
-        Label(go, "Text", TextHelper.GetTextByKey("gameplay.start.go.text"), 78, Color.white, new Vector2(320, 140));
+        OneLine(Label(go, "Text", TextHelper.GetTextByKey("gameplay.start.go.text"), 78, Color.white, new Vector2(320, 140)));
 
         effect._bestScoreLabel = label.transform;
         effect._bestScoreScore = score.transform;
@@ -216,7 +216,7 @@ public static class EffectTemplates
     {
         var root = Root("GameOverTextEffect", parent, new Vector2(1000, 220));
         var effect = root.AddComponent<GameOverTextEffect>();
-        effect.effectText = Label(root, "Text", "", 96, EffectArt.GoldLight, new Vector2(1000, 200));
+        effect.effectText = OneLine(Label(root, "Text", "", 96, EffectArt.GoldLight, new Vector2(1000, 200)));
         return Finish(root);
     }
 
@@ -245,7 +245,7 @@ public static class EffectTemplates
         var ribbon = Child(root, "Ribbon", new Vector2(0, 20), new Vector2(760, 170));
         Picture(ribbon, EffectArt.LevelRibbon());
         var level = Label(root, "LevelText", "", 110, EffectArt.GoldLight, new Vector2(860, 150), new Vector2(0, 30));
-        var description = Label(root, "DescriptionText", "", 42, EffectArt.Cream, new Vector2(860, 70), new Vector2(0, -100));
+        var description = OneLine(Label(root, "DescriptionText", "", 42, EffectArt.Cream, new Vector2(860, 70), new Vector2(0, -100)));
         level.color = level.color with { a = 0 };
         description.color = description.color with { a = 0 };
         var banner = root.AddComponent<LevelUp>();
@@ -330,6 +330,13 @@ public static class EffectTemplates
         text.resizeTextMinSize = 28;
         text.resizeTextMaxSize = text.fontSize;
         return text;
+    }
+
+    // A word on a badge stays whole on one line ("スタート！", "ВПЕРЁД!"), shrinking to the badge's width.
+    private static Text OneLine(Text text)
+    {
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return BestFit(text);
     }
 
     private static XText Widget(Text text)

@@ -17,7 +17,7 @@ public partial class SettingController
 
     public static void Register() => PopupLayout.Register<SettingController>(C.Scenes.Popups.Settings, PanelSize, (popup, panel) =>
     {
-        PopupLayout.Keyed(PopupLayout.Ribbon(panel, "Title"), "setting.title");
+        var title = PopupLayout.Keyed(PopupLayout.Ribbon(panel, "Title"), "setting.title");
         popup.BackBtn = PopupLayout.CloseButton(panel, "BackBtn");
         (popup.MusicToggle, popup.lbMusic) = SwitchRow(panel, "Music", "music", "menu.music.text", 560);
         (popup.SoundToggle, popup.lbSound) = SwitchRow(panel, "Sound", "sound", "menu.sound.text", 420);
@@ -48,6 +48,8 @@ public partial class SettingController
         popup.AboutPopup = Overlay(panel, "AboutPopup", "setting.about.text", out _);
         popup.PurchasePopup = Overlay(panel, "PurchasePopup", null, out var purchaseText);
         popup.messageResultPurchase = PopupWidgets.Keep(purchaseText);
+        // The sheets cover the panel; the title ribbon straddles its top edge and stays whole above them.
+        title.transform.parent!.SetAsLastSibling();
     });
 
     private static (XToggle Toggle, XText State) SwitchRow(RectTransform panel, string name, string icon, string key, float y)
