@@ -192,8 +192,10 @@ internal sealed unsafe class FontAtlas : IDisposable
         LineEm = lineEm;
         PixelSize = pixelSize;
         AscentPx = (int)(ascentUnits * (pixelSize / lineUnits));
-        // Room for a few hundred glyphs of text, or some dozens of display glyphs, per page.
-        _pageSize = pixelSize <= 32 ? 512 : 1024;
+        // Room for a few hundred glyphs of text, or a few dozen display glyphs (some 30 at 128 px), per page.
+        // A display atlas mostly holds one title or a score's digits; a 1024 page with its mip levels and its
+        // working copy would hold 4 MB for them, a 512 page 1 MB, and more glyphs just open another page.
+        _pageSize = 512;
     }
 
     public float LineEm { get; }

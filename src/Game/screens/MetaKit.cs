@@ -30,6 +30,13 @@ internal static class MetaKit
     public static Text Label(Transform parent, string name, Vector2 at, Vector2 size, int fontSize, Color? colour = null, bool bold = false) =>
         PopupLayout.Text((RectTransform)parent, name, at, size, fontSize, colour, bold);
 
+    /// <summary>A short label (a day, a score) on one line, shrinking to its box's width instead of wrapping.</summary>
+    public static XText OneLine(XText label)
+    {
+        if (label.Text is { } text) text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        return label;
+    }
+
     public static Text Fit(Text label)
     {
         label.resizeTextForBestFit = true;

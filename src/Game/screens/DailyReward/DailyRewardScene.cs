@@ -113,10 +113,10 @@ public static class DailyRewardScene
         holder.localScale = new Vector2(0.55f);
         var icon = MetaKit.Picture(holder, "Icon", MetaArt.Combo(1), Vector2.Zero);
         item.IconImage = icon.gameObject.AddComponent(new XImage { Image = icon, RectTransform = icon.rectTransform });
-        item.DayText = MetaKit.XLabel(root.transform, "DayText", new Vector2(0, 62), new Vector2(120, 40), 28, PopupArt.Ink, bold: true);
-        item.TodayText = MetaKit.XLabel(root.transform, "TodayText", new Vector2(0, 62), new Vector2(120, 40), 28, Color.white, bold: true);
+        item.DayText = MetaKit.OneLine(MetaKit.XLabel(root.transform, "DayText", new Vector2(0, 62), new Vector2(120, 40), 28, PopupArt.Ink, bold: true));
+        item.TodayText = MetaKit.OneLine(MetaKit.XLabel(root.transform, "TodayText", new Vector2(0, 62), new Vector2(120, 40), 28, Color.white, bold: true));
         PopupLayout.Keyed(item.TodayText.Text!, "dailyreward.today.text");
-        item.ValueText = MetaKit.XLabel(root.transform, "ValueText", new Vector2(0, -58), new Vector2(120, 44), 34, PopupArt.OrangeDeep, bold: true);
+        item.ValueText = MetaKit.OneLine(MetaKit.XLabel(root.transform, "ValueText", new Vector2(0, -58), new Vector2(120, 44), 34, PopupArt.OrangeDeep, bold: true));
         item.Tick = MetaKit.Picture(root.transform, "Tick", MetaArt.Tick(), new Vector2(36, 4)).gameObject;
         item.Tick.SetActive(false);
         return root;

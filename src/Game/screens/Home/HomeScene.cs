@@ -43,7 +43,7 @@ public static class HomeScene
         home.GoldBtn.transform.localScale = new Vector2(0.5f);
 
         var best = MetaKit.Picture(root, "BestScore", HomeArt.BestPlate(), new Vector2(0, 640));
-        home.BestScoreText = MetaKit.XLabel(best.transform, "BestScoreText", new Vector2(30, 2), new Vector2(340, 80), 48, PopupArt.Ink, bold: true);
+        home.BestScoreText = MetaKit.OneLine(MetaKit.XLabel(best.transform, "BestScoreText", new Vector2(30, 2), new Vector2(340, 80), 48, PopupArt.Ink, bold: true));
 
         var hero = MainCharacterBuilder.Create(root, "MainCharacter");
         var heroRect = hero.rectTransform!;
