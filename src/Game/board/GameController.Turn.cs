@@ -15,6 +15,7 @@ public partial class GameController
     private readonly List<Block> _passAffected = new();
     // The turn's waits, made once and used turn after turn.
     private WaitForSeconds? _waitBeforeNewRow, _waitBeforeLoseCheck, _waitRowFall, _waitSettle, _waitSettleFull, _waitRowFlash;
+    private WaitForSeconds? _waitLightning, _waitShackleBreak, _waitShackles, _waitShake, _waitCleared, _waitRise, _waitRiseEnd;
 
     /// <summary>
     /// The turn routine. Only one turn settles the board at a time: a turn started while another runs
@@ -236,26 +237,26 @@ public partial class GameController
         if (_lightingEffectTime > 0f)
         {
             PlaySound(C.AudioIds.Sound.StartLightning);
-            yield return new WaitForSeconds(_lightingEffectTime * 0.2f);
+            yield return WaitForSeconds.Reuse(ref _waitLightning, _lightingEffectTime * 0.2f);
         }
-        if (_hasShackleBlock && canBreakBlocks()) yield return new WaitForSeconds(PurringBoosterInSeconds * 1.5f);
+        if (_hasShackleBlock && canBreakBlocks()) yield return WaitForSeconds.Reuse(ref _waitShackleBreak, PurringBoosterInSeconds * 1.5f);
 
         _passAffected.Clear();
         _passAffected.AddRange(_blockToDestroys);
         _passAffected.AddRange(_affectBlockLightingToDestroys);
         yield return checkGiftBlock(_passAffected);
-        yield return new WaitForSeconds(checkShackleBlock(_blockToDestroys));
+        yield return WaitForSeconds.Reuse(ref _waitShackles, checkShackleBlock(_blockToDestroys));
         yield return checkBomBlock(_passAffected);
 
         destroyBlocks(_blockToDestroys, false);
-        yield return new WaitForSeconds(DestroyBlockInSeconds * 0.25f);
+        yield return WaitForSeconds.Reuse(ref _waitShake, DestroyBlockInSeconds * 0.25f);
 
         if (_comboCount > 1)
         {
             _comboTime++;
             EffectController?.PlayEffectCombo(_comboCount);
         }
-        yield return new WaitForSeconds(DestroyBlockInSeconds * 0.48f + _lightingEffectTime * 0.4f);
+        yield return WaitForSeconds.Reuse(ref _waitCleared, DestroyBlockInSeconds * 0.48f + _lightingEffectTime * 0.4f);
 
         scoringStep(multiplier);
         fillBlocksInBoard();
@@ -295,9 +296,9 @@ public partial class GameController
             newRow(false, false, 0);
         }
 
-        yield return new WaitForSeconds(MoveBlockInSeconds * 0.55f);
+        yield return WaitForSeconds.Reuse(ref _waitRise, MoveBlockInSeconds * 0.55f);
         if (!(tutorialRuns && tutorial!.TutorialStep <= TutorialStep.Phase1Completed)) PlaySound(C.AudioIds.Sound.SuckUpBlock);
-        yield return new WaitForSeconds(MoveBlockInSeconds * 0.44f);
+        yield return WaitForSeconds.Reuse(ref _waitRiseEnd, MoveBlockInSeconds * 0.44f);
     }
 
     private float playEffectDestroyRow(int rowIdx, List<Block> blocks, int multipleCombo)

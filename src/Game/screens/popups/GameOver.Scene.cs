@@ -24,7 +24,7 @@ public partial class GameOver
 
         popup.animGameOver = PopupRigs.Graphic(panel, "animGameOver", PopupRigs.Banner, new Vector2(0, 540), new Vector2(820, 150), SkeletonUpdateMode.RealTime);
         // No wider than the ribbon's middle: the sparkle badge on its left would sit on a long title (Japanese).
-        var bannerTitle = PopupLayout.Text(popup.animGameOver.rectTransform!, "BannerTitle", Vector2.Zero, new Vector2(400, 110), 60, Color.white, bold: true);
+        var bannerTitle = PopupLayout.Text(popup.animGameOver.rectTransform!, "BannerTitle", Vector2.Zero, new Vector2(340, 110), 60, Color.white, bold: true);
         bannerTitle.resizeTextForBestFit = true;
         bannerTitle.resizeTextMinSize = 32;
         bannerTitle.resizeTextMaxSize = 60;
