@@ -154,6 +154,8 @@ public class AdsService : BaseService, IAdsService
             AdsSdk.OnInterstitialDisplayFailedEvent += onInterstitialFailedToDisplay;
             AdsSdk.OnInterstitialHiddenEvent += onInterstitialClosed;
             AdsSdk.OnInterstitialDisplayedEvent += onInterstitialShowing;
+            // Without it the start-up's forwarding of interstitial clicks to analytics would never be reached.
+            AdsSdk.OnInterstitialClickedEvent += onInterstitialAdLeaveApp;
         }
         LoadInterstitial();
     }
@@ -347,6 +349,8 @@ public class AdsService : BaseService, IAdsService
     }
 
     private void onBannerAdLeaveApp(string unit) => OnBannerLeaveAppEvent.Raise(unit);
+
+    private void onInterstitialAdLeaveApp(string unit) => OnInterstitialLeaveAppEvent.Raise(unit);
 
     private void onInterstitialLoaded(string unit)
     {

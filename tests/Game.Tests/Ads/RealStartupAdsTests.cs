@@ -138,6 +138,26 @@ public sealed class RealStartupAdsTests
         Assert.Equal("0.01", (string)Assert.Single(Events(AttributionSdk.EventLogPath, "ClickBannerAd"))["parameters"]!["cpc_value"]!);
     }
 
+    [Fact]
+    public void A_tap_on_an_interstitial_is_reported_once_with_its_network_and_cost_and_leaves_it_showing()
+    {
+        using var game = new RealGameFixture();
+        game.RunToFirstScreen();
+        game.Until(() => game.Ads.IsInterstitialLoaded(), "no interstitial loaded", 20);
+        game.Ads.ShowInterstitial(false);
+        game.Engine.Frames(2);
+
+        game.Tap("AdOverlay");
+        game.Engine.Frames(2);
+
+        var click = Assert.Single(Events(BackEndAnalyticsSdk.LogPath, "ClickInterstitialAd"));
+        var typed = click["parameters"]!.ToObject<List<Dictionary<string, object>>>()!;
+        Assert.Contains(typed, p => (string)p["name"] == "ad_network");
+        Assert.Contains(typed, p => (string)p["name"] == "cpc_value");
+        Assert.Single(Events(AttributionSdk.EventLogPath, "ClickInterstitialAd"));
+        Assert.True(AdsSdk.ShowingUnit is { Format: AdFormat.Interstitial });
+    }
+
     [Theory]
     [InlineData("ja_JP.UTF-8", "広告", "閉じるまで5秒")]
     [InlineData("ru_RU.UTF-8", "Реклама", "Закрыть через 5")]
