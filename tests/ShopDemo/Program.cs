@@ -25,7 +25,7 @@ internal static class Program
     {
         var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "shop-demo-shots");
         _language = args.Length > 1 ? args[1] : "en";
-        if (FindUp(AppContext.BaseDirectory, "assets") is not { } assets)
+        if (AppOptions.FindAssets(AppContext.BaseDirectory) is not { } assets)
         {
             Console.Error.WriteLine("shop demo: no assets folder above " + AppContext.BaseDirectory);
             return 1;
@@ -292,15 +292,5 @@ internal static class Program
     private static IEnumerable<string?> Until(Func<bool> condition, int limit = 900)
     {
         for (int i = 0; i < limit && !condition(); i++) yield return null;
-    }
-
-    private static string? FindUp(string start, string folder)
-    {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, folder);
-            if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
-        }
-        return null;
     }
 }

@@ -24,7 +24,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "store-demo-shots");
-        if (FindUp(AppContext.BaseDirectory, "assets") is not { } assets)
+        if (AppOptions.FindAssets(AppContext.BaseDirectory) is not { } assets)
         {
             Console.Error.WriteLine("store demo: no assets folder above " + AppContext.BaseDirectory);
             return 1;
@@ -135,15 +135,5 @@ internal static class Program
     private static IEnumerable<string?> Until(Func<bool> condition, int limit = 900)
     {
         for (int i = 0; i < limit && !condition(); i++) yield return null;
-    }
-
-    private static string? FindUp(string start, string folder)
-    {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, folder);
-            if (Directory.Exists(Path.Combine(candidate, "fonts"))) return candidate;
-        }
-        return null;
     }
 }
