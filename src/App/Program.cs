@@ -124,7 +124,8 @@ internal static class Program
             // Only a player's own window run opens pages in the desktop's browser; scripted and measured runs just record them.
             else Pibo.Sdks.Pages.PageOpener.LaunchBrowser = window is not null && !options.Frames.HasValue && !options.Profile;
 
-            var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600, window is null ? null : () => window.LastPrepareMs, window is null ? null : () => window.LastPrepareDetail) : null;
+            var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600, window is null ? null : () => window.LastPrepareMs, window is null ? null : () => window.LastPrepareDetail,
+                window is null ? null : () => window.LastPrepareDidWork) : null;
             int frames = 0;
             while (!GameLoop.ShouldQuit)
             {

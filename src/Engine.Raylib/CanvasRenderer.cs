@@ -15,6 +15,8 @@ internal sealed class CanvasRenderer
     private readonly SpriteTextures _textures;
     private readonly TextLayout _layout = new();
     private const int MaxWantedTexts = 4096;
+    /// <summary>How long a frame in play waits for new glyphs before it draws without the texts that need them.</summary>
+    public const double GlyphWaitMs = 0.25;
     private readonly HashSet<(string Text, FontStyle Style, int EmPixels)> _wantedTexts = new();
     private PixelRect[] _clips = new PixelRect[16];
     private int _clipCount;
@@ -37,6 +39,9 @@ internal sealed class CanvasRenderer
     public void Prepare(DrawList list, in CanvasView view)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        int collections = GC.CollectionCount(0), glyphActivity = FontAtlas.Activity;
+        long glyphWait = FontAtlas.WaitedTicks, glyphsPut = FontAtlas.GlyphsPut;
+        _textures.BeginPrepare();
         var items = list.Items;
         if (_uses.Length < items.Length) _uses = new SpriteTextures.Use?[Math.Max(items.Length, _uses.Length * 2)];
         _usesFor = null;
@@ -50,13 +55,19 @@ internal sealed class CanvasRenderer
                 WantText(c, view);
         }
         long sprites = System.Diagnostics.Stopwatch.GetTimestamp();
-        _fonts.BuildPending();
+        // New glyphs are waited for while a screen opens; in play a text with one waits a frame or two instead.
+        _fonts.BuildPending(_textures.Opening ? long.MaxValue
+            : sprites + (long)(GlyphWaitMs / 1000 * System.Diagnostics.Stopwatch.Frequency));
         long glyphs = System.Diagnostics.Stopwatch.GetTimestamp();
         _textures.EndPrepare();
         long textures = System.Diagnostics.Stopwatch.GetTimestamp();
         LastSpritesMs = Ms(started, sprites);
         LastGlyphsMs = Ms(sprites, glyphs);
         LastTexturesMs = Ms(glyphs, textures);
+        LastCollections = GC.CollectionCount(0) - collections;
+        LastDidWork = _textures.LastDidWork || FontAtlas.Activity != glyphActivity;
+        _lastGlyphWaitMs = Ms(0, FontAtlas.WaitedTicks - glyphWait);
+        _lastGlyphsPut = FontAtlas.GlyphsPut - glyphsPut;
         _usesFor = list;
         _usesCount = items.Length;
     }
@@ -65,6 +76,14 @@ internal sealed class CanvasRenderer
     public double LastSpritesMs { get; private set; }
     public double LastGlyphsMs { get; private set; }
     public double LastTexturesMs { get; private set; }
+    /// <summary>What the last preparation put on textures, in words, and the collections of the managed heap that fell in it.</summary>
+    public string LastTextureWork => _textures.LastWork + string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "; glyphs waited for {0:0.00} ms, {1} put on pages; {2} heap collections", _lastGlyphWaitMs, _lastGlyphsPut, LastCollections);
+    private double _lastGlyphWaitMs;
+    private long _lastGlyphsPut;
+    public int LastCollections { get; private set; }
+    /// <summary>True when the last preparation made, put or freed a texture or glyphs (not only looked them up).</summary>
+    public bool LastDidWork { get; private set; }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
@@ -168,7 +187,7 @@ internal sealed class CanvasRenderer
             var use = _item < _usesCount ? _uses[_item] : null;
             if (use is not null ? !SpriteTextures.TryGet(use, c.Grey, out _tex) : !_textures.TryGet(sprite, c.Grey, out _tex))
             {
-                if (use is not null ? SpriteTextures.Waiting(use) : _textures.Waiting(sprite)) return;
+                if (use is not null ? SpriteTextures.Waiting(use, c.Grey) : _textures.Waiting(sprite, c.Grey)) return;
                 _tex = White;
             }
         }
@@ -231,6 +250,7 @@ internal sealed class CanvasRenderer
         var key = new TextKey(text, c.FontStyle, fs, spacing, c.Wrap, c.Alignment, rect, emPx, FontAtlas.Generation);
         var run = NextRun();
         if (Dump is not null || !run.Key.Equals(key)) LayOut(run, key, c, text);
+        if (run.Waiting) return;
         var quads = run.Quads;
         for (int i = 0; i < run.Count; i++)
         {
@@ -260,6 +280,8 @@ internal sealed class CanvasRenderer
         public TextKey Key;
         public GlyphQuad[] Quads = new GlyphQuad[16];
         public int Count;
+        /// <summary>A glyph of the text is still being made: it is not drawn until then.</summary>
+        public bool Waiting;
     }
 
     // Texts come in the same order frame after frame, so the n-th text of a frame is most often the n-th of the
@@ -277,6 +299,7 @@ internal sealed class CanvasRenderer
     {
         run.Key = default;
         run.Count = 0;
+        run.Waiting = false;
         float fs = key.Size, spacing = key.Spacing, emPx = key.EmPixels;
         var rect = key.Rect;
         _layout.Run(_fonts, text, c.FontStyle, c.Wrap && rect.width > 0 ? rect.width / fs : 0);
@@ -309,6 +332,7 @@ internal sealed class CanvasRenderer
                 {
                     var glyph = _fonts.Resolve(cp, c.FontStyle);
                     var face = glyph.Face;
+                    if (face.Making(glyph.Codepoint)) run.Waiting = true;
                     if (face.TryGlyph(glyph.Codepoint, emPx * face.LineEm, out var atlas, out var box) && box.Width > 0)
                         Glyph(run, atlas, box, pen, baseline, fs);
                 }

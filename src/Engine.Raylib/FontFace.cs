@@ -175,7 +175,8 @@ internal static unsafe partial class GlTextures
 /// <summary>
 /// The glyphs of one font file at one pixel size (the line height in pixels, as the rasteriser counts it):
 /// each glyph is rasterised the first time it is asked for and added to a page with room, so the atlas grows
-/// glyph by glyph and is never built again.
+/// glyph by glyph and is never built again. The rasterising runs on a worker; only putting the glyphs on
+/// their pages is left for the main thread. A text with a glyph still being made waits to be drawn.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
@@ -184,6 +185,10 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private readonly Dictionary<int, GlyphBox> _glyphs = new();
     private readonly HashSet<int> _pending = new();
+    // The glyphs the worker is rasterising now, and its result: the library's glyph array, or 0.
+    private readonly HashSet<int> _inFlight = new();
+    private Task<nint>? _job;
+    private int[] _jobCodepoints = Array.Empty<int>();
     private readonly List<GlyphPage> _pages = new();
     private readonly int _pageSize;
 
@@ -205,13 +210,20 @@ internal sealed unsafe class FontAtlas : IDisposable
     public float Padding => GlyphPadding;
     /// <summary>Ems per atlas pixel: multiply by the font size to get canvas units per atlas pixel.</summary>
     public float EmPerPixel => LineEm / PixelSize;
-    public bool HasPending => _pending.Count > 0;
+    public bool HasPending => _pending.Count > 0 || _job is not null;
     public int GlyphCount => _glyphs.Count;
 
     public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
 
+    /// <summary>True while the glyph is asked for or being made: text drawn with it waits.</summary>
+    public bool Making(int codepoint) => _job is not null && _inFlight.Contains(codepoint) || _pending.Contains(codepoint);
+
     /// <summary>Set when any atlas is asked for a glyph it lacks, so a frame with nothing new looks no further.</summary>
     internal static bool AnyPending;
+    /// <summary>Counts the glyph jobs started and finished, so a profile can tell a frame that made glyphs.</summary>
+    internal static int Activity;
+    /// <summary>Stopwatch ticks spent waiting for glyph jobs, and glyphs put on pages, all atlases together.</summary>
+    internal static long WaitedTicks, GlyphsPut;
     /// <summary>Counts the changes of what any atlas holds; text laid out against an older count is laid out again.</summary>
     internal static int Generation;
 
@@ -223,17 +235,67 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (!_glyphs.ContainsKey(codepoint) && _pending.Add(codepoint)) AnyPending = true;
     }
 
-    /// <summary>Rasterises the glyphs asked for and adds them to the pages. Needs the graphics context.</summary>
-    public void BuildPending(FontFace face)
+    /// <summary>
+    /// Starts the glyphs asked for on a worker and puts those it has finished on the pages, waiting for it
+    /// until <paramref name="deadline"/> (a stopwatch time; <see cref="long.MaxValue"/> waits until done).
+    /// Needs the graphics context. Whatever is left is looked at again on the next call.
+    /// </summary>
+    public void BuildPending(FontFace face, long deadline)
     {
-        if (_pending.Count == 0) return;
+        while (true)
+        {
+            if (_job is null && _pending.Count > 0) Start(face);
+            if (_job is not { } job) return;
+            if (!job.IsCompleted)
+            {
+                long from = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (deadline == long.MaxValue) ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
+                else
+                {
+                    long left = deadline - System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (left > 0) ((IAsyncResult)job).AsyncWaitHandle.WaitOne(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
+                }
+                WaitedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - from;
+            }
+            if (!job.IsCompleted)
+            {
+                AnyPending = true;
+                return;
+            }
+            Finish(face);
+        }
+    }
+
+    private void Start(FontFace face)
+    {
         var codepoints = new int[_pending.Count];
         _pending.CopyTo(codepoints);
         _pending.Clear();
         Array.Sort(codepoints);
         if (!face.TryFileData(out byte* file, out int fileSize)) return;
-        GlyphInfo* glyphs;
-        fixed (int* cps = codepoints) glyphs = RL.LoadFontData(file, fileSize, PixelSize, cps, codepoints.Length, FontType.Default);
+        foreach (int cp in codepoints) _inFlight.Add(cp);
+        Activity++;
+        _jobCodepoints = codepoints;
+        nint data = (nint)file;
+        int pixelSize = PixelSize;
+        // The library's rasteriser works on the CPU alone; the file's bytes stay while the face lives.
+        _job = Task.Run(() =>
+        {
+            fixed (int* cps = codepoints) return (nint)RL.LoadFontData((byte*)data, fileSize, pixelSize, cps, codepoints.Length, FontType.Default);
+        });
+    }
+
+    private void Finish(FontFace face)
+    {
+        var job = _job!;
+        _job = null;
+        Activity++;
+        var codepoints = _jobCodepoints;
+        _jobCodepoints = Array.Empty<int>();
+        _inFlight.Clear();
+        // Texts laid out while these were being made are laid out again.
+        Generation++;
+        var glyphs = job.IsCompletedSuccessfully ? (GlyphInfo*)job.Result : null;
         if (glyphs == null)
         {
             Log.Error($"Fonts: {face.Name} could not be rasterised from {face.Path}");
@@ -256,7 +318,7 @@ internal sealed unsafe class FontAtlas : IDisposable
                 }
                 _glyphs[codepoints[i]] = box;
             }
-            Generation++;
+            GlyphsPut += codepoints.Length;
             foreach (var page in _pages) page.Upload();
         }
         finally
@@ -286,6 +348,13 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        if (_job is { } job)
+        {
+            _job = null;
+            ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
+            if (job.IsCompletedSuccessfully && job.Result != 0) RL.UnloadFontData((GlyphInfo*)job.Result, _jobCodepoints.Length);
+            _inFlight.Clear();
+        }
         foreach (var p in _pages) p.Dispose();
         _pages.Clear();
         _glyphs.Clear();
@@ -340,6 +409,10 @@ internal sealed unsafe class FontFace : IDisposable
         if (linePixels <= FontLibrary.TextPixelSize * FontLibrary.Leeway)
         {
             Text.Want(codepoint);
+            // A counter's text waits while a new digit is made: all ten come at once, so that happens once.
+            if (codepoint is >= '0' and <= '9')
+                for (int d = '0'; d <= '9'; d++)
+                    if (File.HasGlyph(d)) Text.Want(d);
             return;
         }
         foreach (var a in _display)
@@ -378,16 +451,24 @@ internal sealed unsafe class FontFace : IDisposable
         return Text.TryGlyph(codepoint, out box);
     }
 
-    /// <summary>Makes the glyphs asked for. Needs the window's graphics context.</summary>
-    public int Build()
+    /// <summary>True while the glyph is being made for any atlas of the face: text drawn with it waits.</summary>
+    public bool Making(int codepoint)
+    {
+        if (Text.Making(codepoint)) return true;
+        foreach (var a in _display) if (a.Making(codepoint)) return true;
+        return false;
+    }
+
+    /// <summary>Makes the glyphs asked for, waiting for them until the deadline. Needs the window's graphics context.</summary>
+    public int Build(long deadline)
     {
         int before = Text.GlyphCount;
-        Text.BuildPending(this);
+        Text.BuildPending(this, deadline);
         int made = Text.GlyphCount - before;
         foreach (var a in _display)
         {
             before = a.GlyphCount;
-            a.BuildPending(this);
+            a.BuildPending(this, deadline);
             made += a.GlyphCount - before;
         }
         return made;

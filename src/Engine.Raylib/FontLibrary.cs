@@ -92,8 +92,11 @@ public sealed class FontLibrary : IDisposable
         return Resolve(codepoint, style).AdvanceEm;
     }
 
-    /// <summary>Makes the glyphs asked for since the last call. Needs the graphics context.</summary>
-    public void BuildPending()
+    /// <summary>
+    /// Makes the glyphs asked for since the last call, on workers, waiting for them until the deadline (a
+    /// stopwatch time; by default until done). Needs the graphics context.
+    /// </summary>
+    public void BuildPending(long deadline = long.MaxValue)
     {
         if (!FontAtlas.AnyPending) return;
         FontAtlas.AnyPending = false;
@@ -101,7 +104,7 @@ public sealed class FontLibrary : IDisposable
         {
             if (!face.NeedsBuild) continue;
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            int made = face.Build();
+            int made = face.Build(deadline);
             double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             // The first glyphs of a screen are worth a line; a digit or two more in play are not.
             if (made >= 16 || ms >= 1) Log.Info($"Fonts: {made} glyphs of {face.Name} made in {ms:0.0} ms");

@@ -17,6 +17,9 @@ internal static partial class NativeHeap
     private static long _lastStart = long.MinValue / 2;
     private static bool _wanted;
 
+    /// <summary>True while a trim runs on its worker: it holds the C heap's locks, so allocations wait for it.</summary>
+    public static bool Running => Volatile.Read(ref _running) != 0;
+
     /// <summary>Asks for a trim once the last one is far enough behind; call as often as memory is freed.</summary>
     public static void TrimSoon()
     {

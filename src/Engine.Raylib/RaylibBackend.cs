@@ -55,9 +55,11 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public CanvasView View => new(RL.GetScreenWidth(), RL.GetScreenHeight());
     /// <summary>Milliseconds the last frame spent before drawing on making textures and glyphs it lacked.</summary>
     public double LastPrepareMs { get; private set; }
+    /// <summary>True when the last preparation did any texture or glyph work; a slow one without is the thread held up.</summary>
+    public bool LastPrepareDidWork => _renderer.LastDidWork;
     /// <summary>What the last preparation spent its time on, for a profile's report of a slow frame.</summary>
     public string LastPrepareDetail => string.Format(System.Globalization.CultureInfo.InvariantCulture,
-        "sprites {0:0.00} ms, glyphs {1:0.00} ms, textures {2:0.00} ms", _renderer.LastSpritesMs, _renderer.LastGlyphsMs, _renderer.LastTexturesMs);
+        "sprites {0:0.00} ms, glyphs {1:0.00} ms, textures {2:0.00} ms: {3}", _renderer.LastSpritesMs, _renderer.LastGlyphsMs, _renderer.LastTexturesMs, _renderer.LastTextureWork);
 
     public void PollInput(InputState input)
     {

@@ -23,6 +23,16 @@ internal sealed class SpritePages : IDisposable
     internal readonly record struct Slot(Page Page, int X, int Y, int Width, int Height);
 
     private readonly List<Page> _pages = new();
+    // One empty page kept ready: making a page costs a frame in play one to two milliseconds under the
+    // software renderer, and effects that come and go would otherwise free and make one again and again.
+    private Page? _spare;
+    private byte[] _cell = Array.Empty<byte>();
+
+    /// <summary>Pages made so far, the spare included: a profile tells a frame that made one by it.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>Makes the spare page now if there is none, while a screen opens and a frame may take the time.</summary>
+    public void MakeSpare() => _spare ??= MakePage();
 
     public static bool Fits(int width, int height) => width + 2 * Gap <= MaxSlotWidth && height + 2 * Gap <= MaxSlotHeight;
 
@@ -42,11 +52,17 @@ internal sealed class SpritePages : IDisposable
             page = NewPage();
             if (!page.Space.TryPlace(w, h, out at)) throw new InvalidOperationException("a sprite larger than a page was given to the pages");
         }
-        // Room given back may still hold an older sprite: the whole cell is cleared before the art goes in.
-        void* clear = RL.MemAlloc((uint)(w * h * 4));
-        RL.UpdateTextureRec(page.Texture, new Rectangle(at.X, at.Y, w, h), clear);
-        RL.MemFree(clear);
-        fixed (byte* pixels = art.Pixels) RL.UpdateTextureRec(page.Texture, new Rectangle(at.X + Gap, at.Y + Gap, art.Width, art.Height), pixels);
+        // Room given back may still hold an older sprite: the whole cell goes in at once, the art inside its
+        // clear border, from a buffer kept between calls (no C heap call, which a trim on a worker can hold up).
+        int bytes = w * h * 4;
+        if (_cell.Length < bytes) _cell = new byte[Math.Max(bytes, _cell.Length * 2)];
+        var cell = _cell.AsSpan(0, bytes);
+        cell.Clear();
+        var texels = art.Pixels;
+        int row = art.Width * 4;
+        for (int y = 0; y < art.Height; y++)
+            texels.Slice(y * row, row).CopyTo(cell.Slice(((y + Gap) * w + Gap) * 4, row));
+        fixed (byte* pixels = _cell) RL.UpdateTextureRec(page.Texture, new Rectangle(at.X, at.Y, w, h), pixels);
         page.Live++;
         slot = new Slot(page, at.X, at.Y, w, h);
         return art.Place(page.Texture, at.X + Gap, at.Y + Gap, PageWidth, PageHeight);
@@ -58,17 +74,37 @@ internal sealed class SpritePages : IDisposable
         var page = slot.Page;
         page.Space.Release(slot.X, slot.Y, slot.Width, slot.Height);
         if (--page.Live > 0) return;
-        RL.UnloadTexture(page.Texture);
         _pages.Remove(page);
+        if (_spare is null)
+        {
+            // Emptied: every cell is written whole before it is drawn again, so the room starts afresh.
+            page.Space.Reset();
+            _spare = page;
+        }
+        else RL.UnloadTexture(page.Texture);
     }
 
     private Page NewPage()
     {
-        var blank = RL.GenImageColor(PageWidth, PageHeight, new Raylib_cs.Color(0, 0, 0, 0));
-        var page = new Page { Texture = RL.LoadTextureFromImage(blank) };
-        RL.UnloadImage(blank);
-        RL.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
+        var page = _spare ?? MakePage();
+        _spare = null;
         _pages.Add(page);
+        return page;
+    }
+
+    private unsafe Page MakePage()
+    {
+        Made++;
+        // No texels are sent: every cell is written whole (art and clear border) before anything samples it,
+        // and making and sending a blank page image took milliseconds in the middle of play.
+        var texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (texture.Id == 0) throw new InvalidOperationException("a sprite page could not be made");
+        var page = new Page { Texture = texture };
+        RL.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         return page;
     }
 
@@ -76,6 +112,8 @@ internal sealed class SpritePages : IDisposable
     {
         foreach (var p in _pages) RL.UnloadTexture(p.Texture);
         _pages.Clear();
+        if (_spare is { } spare) RL.UnloadTexture(spare.Texture);
+        _spare = null;
     }
 }
 
@@ -128,6 +166,14 @@ public sealed class ShelfSpace
         _shelves.Add((_nextY, height, width));
         _nextY += height;
         return true;
+    }
+
+    /// <summary>Forgets everything placed: the whole room is free again.</summary>
+    public void Reset()
+    {
+        _shelves.Clear();
+        _returned.Clear();
+        _nextY = 0;
     }
 
     /// <summary>Takes back room given out earlier, for a later rectangle that fits in it.</summary>

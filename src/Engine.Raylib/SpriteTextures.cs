@@ -5,7 +5,9 @@ namespace Pibo.Engine.Raylib;
 
 /// <summary>
 /// Textures of sprites: vector art rasterised for the window's scale, image files loaded once, and a grey
-/// copy of either made the first time it is drawn grey. Sprites that look the same share a texture. Art is
+/// copy of either made the first time it is drawn grey. All the texels are made on workers (decoding,
+/// rasterising, greying, smaller levels); the main thread only puts them on textures, a budget of texels a
+/// frame in play. Sprites that look the same share a texture. Art is
 /// made at the largest size it has been drawn at, so it is made again only when drawn markedly larger than
 /// ever before, never to go smaller. A texture not drawn for <see cref="IdleSeconds"/> is freed when a
 /// screen opens or closes (it is made again if it comes back), so building screens again and again does not
@@ -16,12 +18,19 @@ internal sealed unsafe class SpriteTextures : IDisposable
 {
     public const double IdleSeconds = 15, OpeningSeconds = 1, InPlayWaitMs = 0.5;
     public const int ShrunkFrames = 30;
+    /// <summary>
+    /// Texels put on textures per frame in play. An upload of 512 × 512 texels takes about 0.1–0.3 ms under
+    /// the software renderer (a new texture or part of a page alike), so a frame stays well under a millisecond.
+    /// </summary>
+    public const int UploadTexelsPerFrame = 512 * 512;
 
     internal sealed class Entry
     {
         public ArtKey Key;
         public SpriteTexture Colour, Grey;
         public bool HasColour, HasGrey, Failed, Mipmapped;
+        /// <summary>An image file drawn much smaller than it is: its textures are to have smaller levels.</summary>
+        public bool WantLevels;
         /// <summary>Frames in a row the sprite was drawn markedly smaller than its texture.</summary>
         public int ShrunkFor;
         /// <summary>The frame the sprite was last drawn in, and the largest it was drawn at in that frame.</summary>
@@ -30,10 +39,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public float Scale;
         /// <summary>The shared page the colour texture lies on; null when it has a texture of its own.</summary>
         public SpritePages.Slot? Page;
-        /// <summary>The texture being made on a worker, at what scale, whether it is to be one of its own.</summary>
-        public Task<RasterizedArt>? Job;
+        /// <summary>The texels being made on a worker, at what scale, with a grey copy, with smaller levels.</summary>
+        public Task<MadeTexels>? Job;
         public float JobScale;
-        public bool JobOwn;
+        public bool JobGrey, JobLevels;
         public string JobName = "";
         public double LastUsed;
     }
@@ -51,6 +60,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly List<Entry> _jobs = new();
     private long _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     private readonly SpritePages _pages = new();
+    private readonly UploadBudget _budget = new(UploadTexelsPerFrame);
+    private readonly PrepareWork _work = new();
     private long _frame;
     private bool _made, _sweep;
 
@@ -66,6 +77,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
     private void OnSceneUnloaded(Scene scene) => _sweep = true;
+
+    /// <summary>True in a screen's first second, while what it shows is waited for.</summary>
+    public bool Opening => System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds;
 
     private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
     // Read once a frame: every sprite of the frame counts as seen at the same moment.
@@ -90,6 +104,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 entry.Scale = _largest.GetValueOrDefault(key);
             }
             _bySprite[sprite.Id] = use = new Use { Entry = entry };
+            _work.NewSprites++;
         }
         Prepare(use, sprite, grey, onScreen, viewScale);
         return use;
@@ -115,74 +130,59 @@ internal sealed unsafe class SpriteTextures : IDisposable
         float scale = -1;
         if (!e.HasColour) scale = vector ? MathF.Max(e.Scale, TextureDetail.Step(TextureDetail.Need(onScreen, viewScale))) : 1f;
         else if (vector && TextureDetail.TooCoarse(e.Scale, onScreen)) scale = TextureDetail.Step(onScreen);
-        if (scale > 0)
-        {
-            if (vector)
-            {
-                // Made on a worker; until it is done the sprite keeps the texture it has.
-                if (e.Job is null || e.JobScale < scale) StartJob(e, sprite, scale, own: e.HasGrey || grey);
-            }
-            else
-            {
-                try
-                {
-                    var made = LoadFile(sprite.File!);
-                    Install(e, made, null, 1f);
-                }
-                catch (Exception ex)
-                {
-                    if (!e.HasColour) Fail(e, sprite.name, ex);
-                    return;
-                }
-            }
-        }
+        // A sprite once drawn grey keeps its grey copy when it is made again.
+        bool keepGrey = grey || e.HasGrey || e.Job is { } && e.JobGrey;
+        // Made on a worker; until it is done the sprite keeps the textures it has.
+        if (scale > 0 && (e.Job is null || vector && e.JobScale < scale))
+            StartJob(e, sprite, scale, keepGrey, e.WantLevels);
         if (!e.HasColour) return;
-        if (grey && !e.HasGrey)
+        // Grey is made with a texture of the sprite's own, not one part of a shared page.
+        if (grey && !e.HasGrey && !(e.Job is { } && e.JobGrey))
+            StartJob(e, sprite, e.Job is null ? e.Scale : MathF.Max(e.Scale, e.JobScale), grey: true, e.WantLevels);
+        // An image file drawn much smaller than it is gets smaller levels. Vector art stays as it is: it is
+        // made for the largest size it needs and drawn smaller mostly while it scales.
+        if (!vector && !e.WantLevels && e.ShrunkFor >= ShrunkFrames)
         {
-            if (e.Page is { } shared)
-            {
-                // Grey is made from a texture of the sprite's own: not from one part of a shared page.
-                try { e.Colour = MakeOwn(sprite, e.Scale); }
-                catch (Exception ex)
-                {
-                    Log.Error($"Sprite '{sprite.name}' could not be made grey: {ex.Message}");
-                    return;
-                }
-                _pages.Free(shared);
-                e.Page = null;
-            }
-            e.Grey = Greyed(e.Colour);
-            e.HasGrey = true;
-            if (e.Mipmapped) Mipmap(ref e.Grey.Texture);
-            _made = true;
-        }
-        // An image file drawn much smaller than it is gets mipmaps. Vector art stays as it is: it is made
-        // for the largest size it needs and drawn smaller mostly while it scales, and making mipmaps of a
-        // large texture would take milliseconds in the middle of play.
-        if (!vector && !e.Mipmapped && e.ShrunkFor >= ShrunkFrames)
-        {
-            e.Mipmapped = true;
-            Mipmap(ref e.Colour.Texture);
-            if (e.HasGrey) Mipmap(ref e.Grey.Texture);
-            _made = true;
+            e.WantLevels = true;
+            StartJob(e, sprite, 1f, keepGrey, levels: true);
         }
     }
 
-    private void StartJob(Entry e, Sprite sprite, float scale, bool own)
+    private void StartJob(Entry e, Sprite sprite, float scale, bool grey, bool levels)
     {
-        // The shapes are read here, on the main thread; the worker only draws them.
-        var shapes = sprite.Art?.Shapes.ToArray() ?? Array.Empty<VectorShape>();
-        float width = sprite.Width, height = sprite.Height, rasterScale = sprite.RasterScale;
-        if (e.Job is null) _jobs.Add(e);
-        e.Job = Task.Run(() => new VectorRasterizer().Rasterize(width, height, rasterScale, shapes, scale));
+        if (e.Job is { } old) Discard(old);
+        else _jobs.Add(e);
+        _work.Started++;
+        if (sprite.File is { } file)
+        {
+            var path = Path.IsPathRooted(file) ? file : Path.Combine(Application.assetsPath, file);
+            e.Job = Task.Run(() => MadeTexels.FromFile(path, grey, levels));
+            scale = 1f;
+        }
+        else
+        {
+            // The shapes are read here, on the main thread; the worker only draws them.
+            var shapes = sprite.Art?.Shapes.ToArray() ?? Array.Empty<VectorShape>();
+            float width = sprite.Width, height = sprite.Height, rasterScale = sprite.RasterScale;
+            e.Job = Task.Run(() => MadeTexels.FromArt(new VectorRasterizer().Rasterize(width, height, rasterScale, shapes, scale), grey));
+        }
         e.JobScale = scale;
-        e.JobOwn = own;
+        e.JobGrey = grey;
+        e.JobLevels = levels;
         e.JobName = sprite.name;
     }
 
+    /// <summary>A job overtaken by a newer one: its texels are freed once it is done.</summary>
+    private static void Discard(Task<MadeTexels> job) =>
+        job.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+
+    /// <summary>True while the sprite has nothing to draw yet for what is asked: it is then not drawn at all.</summary>
+    private static bool Blocked(Entry e) => !e.HasColour || e.Job is { } && e.JobGrey && !e.HasGrey;
+
     /// <summary>
-    /// Puts what the workers have finished on textures. A sprite with nothing to show yet is waited for
-    /// while its screen is opening, and briefly after that, so art that is new in play costs the frame little.
+    /// Puts what the workers have finished on textures, up to the frame's budget in play. A sprite with
+    /// nothing to show yet is waited for while its screen is opening, and briefly after that, so art that is
+    /// new in play costs the frame little.
     /// </summary>
     private void CollectJobs()
     {
@@ -190,57 +190,93 @@ internal sealed unsafe class SpriteTextures : IDisposable
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         bool opening = System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt, now).TotalSeconds < OpeningSeconds;
         long deadline = now + (long)(InPlayWaitMs / 1000 * System.Diagnostics.Stopwatch.Frequency);
+        _budget.NewFrame(unlimited: opening);
         for (int i = _jobs.Count - 1; i >= 0; i--)
         {
             var e = _jobs[i];
             var job = e.Job!;
-            if (!job.IsCompleted && !e.HasColour)
+            if (!job.IsCompleted && Blocked(e))
             {
+                long waitFrom = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (opening) ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
                 else
                 {
-                    long left = deadline - System.Diagnostics.Stopwatch.GetTimestamp();
+                    long left = deadline - waitFrom;
                     if (left > 0) job.Wait(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
                 }
+                _work.Waited += System.Diagnostics.Stopwatch.GetTimestamp() - waitFrom;
             }
             if (!job.IsCompleted) continue;
-            _jobs.RemoveAt(i);
-            e.Job = null;
             if (!_byArt.ContainsKey(e.Key))
             {
+                _jobs.RemoveAt(i);
+                e.Job = null;
                 if (job.IsCompletedSuccessfully) job.Result.Dispose();
                 continue;
             }
+            if (job.IsCompletedSuccessfully && !_budget.TryTake(job.Result.Texels)) continue;
+            _jobs.RemoveAt(i);
+            e.Job = null;
+            long putFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool trimming = NativeHeap.Running;
+            int pages = _pages.Made;
             try
             {
-                using var art = job.Result;
-                SpritePages.Slot? page = null;
-                SpriteTexture made;
-                if (!e.JobOwn && SpritePages.Fits(art.Width, art.Height))
-                {
-                    made = _pages.Store(art, out var slot);
-                    page = slot;
-                }
-                else made = art.Place(Upload(art), 0, 0, art.Width, art.Height);
-                Install(e, made, page, e.JobScale);
-                _largest[e.Key] = e.JobScale;
+                using var made = job.Result;
+                Install(e, made);
+                _work.Put(e.JobName, made.Texels, System.Diagnostics.Stopwatch.GetTimestamp() - putFrom, trimming || NativeHeap.Running);
+                _work.NewPages += _pages.Made - pages;
             }
             catch (Exception ex)
             {
-                if (!e.HasColour) Fail(e, e.JobName, ex is AggregateException { InnerException: { } inner } ? inner : ex);
+                var cause = ex is AggregateException { InnerException: { } inner } ? inner : ex;
+                if (!e.HasColour) Fail(e, e.JobName, cause);
+                else
+                {
+                    // It keeps what it has and is not made again.
+                    e.Failed = true;
+                    Log.Error($"Sprite '{e.JobName}' could not be made again: {cause.Message}");
+                }
             }
         }
     }
 
-    private void Install(Entry e, SpriteTexture made, SpritePages.Slot? page, float scale)
+    /// <summary>Puts the texels on textures in place of the sprite's old ones.</summary>
+    private void Install(Entry e, MadeTexels made)
     {
+        SpritePages.Slot? page = null;
+        SpriteTexture colour, grey = default;
+        if (made.Art is { } art)
+        {
+            if (made.GreyArt is null && SpritePages.Fits(art.Width, art.Height))
+            {
+                colour = _pages.Store(art, out var slot);
+                page = slot;
+            }
+            else colour = art.Place(Upload(art), 0, 0, art.Width, art.Height);
+            if (made.GreyArt is { } greyArt)
+            {
+                grey = colour;
+                grey.Texture = Upload(greyArt);
+            }
+            _largest[e.Key] = e.JobScale;
+        }
+        else
+        {
+            colour = FileTexture(made.Image);
+            if (made.HasGrey) grey = FileTexture(made.GreyImage);
+        }
+        long releaseFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         Release(e);
-        e.Colour = made;
+        _work.Released += System.Diagnostics.Stopwatch.GetTimestamp() - releaseFrom;
+        e.Colour = colour;
+        e.Grey = grey;
         e.Page = page;
         e.HasColour = true;
-        e.Mipmapped = false;
+        e.HasGrey = made.HasGrey;
+        e.Mipmapped = made.Image.Mipmaps > 1;
         e.ShrunkFor = 0;
-        e.Scale = scale;
+        e.Scale = e.JobScale;
         _made = true;
     }
 
@@ -248,13 +284,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         e.Failed = true;
         Log.Error($"Sprite '{name}' could not be made: {ex.Message}");
-    }
-
-    /// <summary>Vector art made now, on a texture of its own.</summary>
-    private static SpriteTexture MakeOwn(Sprite sprite, float scale)
-    {
-        using var art = new VectorRasterizer().RasterizeImage(sprite, scale);
-        return art.Place(Upload(art), 0, 0, art.Width, art.Height);
     }
 
     private static unsafe Texture2D Upload(RasterizedArt art)
@@ -266,16 +295,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
-    private static void Mipmap(ref Texture2D texture)
-    {
-        RL.GenTextureMipmaps(ref texture);
-        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
-    }
+    /// <summary>An image file's texture; image rows run top-down, so the sprite's bottom is at v = 1.</summary>
+    private static SpriteTexture FileTexture(Raylib_cs.Image image) =>
+        new() { Texture = Upload(image), U0 = 0, V0 = 1, U1 = 1, V1 = 0 };
 
     /// <summary>True while the sprite's first texture is still being made: it is not drawn until then.</summary>
-    public bool Waiting(Sprite sprite) => _bySprite.TryGetValue(sprite.Id, out var use) && Waiting(use);
+    public bool Waiting(Sprite sprite, bool grey) => _bySprite.TryGetValue(sprite.Id, out var use) && Waiting(use, grey);
 
-    public static bool Waiting(Use use) => use.Entry is { HasColour: false, Job: not null };
+    /// <summary>True while what the sprite is to be drawn with (colour, or its grey copy) is still being made: it is not drawn until then.</summary>
+    public static bool Waiting(Use use, bool grey) =>
+        use.Entry is { Job: not null } e && (!e.HasColour || grey && !e.HasGrey && e.JobGrey);
 
     /// <summary>The prepared texture; false when the sprite has none (it then draws as a plain rectangle).</summary>
     public bool TryGet(Sprite sprite, bool grey, out SpriteTexture texture)
@@ -294,6 +323,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return true;
     }
 
+    /// <summary>Starts a frame's preparation: what it does is told apart from the last frame's.</summary>
+    public void BeginPrepare() => _work.Clear();
+
     /// <summary>
     /// After a screen opened or closed, frees what has not been drawn for a while; after textures were
     /// made or freed, has the freed working memory handed back to the system. Call once per frame, before
@@ -302,6 +334,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public void EndPrepare()
     {
         CollectJobs();
+        if (Opening) _pages.MakeSpare();
         bool freed = false;
         if (_sweep)
         {
@@ -336,46 +369,21 @@ internal sealed unsafe class SpriteTextures : IDisposable
         e.HasColour = e.HasGrey = false;
     }
 
-    private static SpriteTexture LoadFile(string file)
-    {
-        var path = Path.IsPathRooted(file) ? file : Path.Combine(Application.assetsPath, file);
-        if (!File.Exists(path)) throw new FileNotFoundException($"no image at {path}");
-        var image = RL.LoadImage(path);
-        if (image.Width == 0) throw new InvalidDataException($"{path} is not a readable image");
-        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        RL.ImageAlphaPremultiply(ref image);
-        var texture = Upload(image);
-        RL.UnloadImage(image);
-        // Image rows run top-down, so the sprite's bottom is at v = 1.
-        return new SpriteTexture { Texture = texture, U0 = 0, V0 = 1, U1 = 1, V1 = 0 };
-    }
-
-    private static SpriteTexture Greyed(SpriteTexture source)
-    {
-        var image = RL.LoadImageFromTexture(source.Texture);
-        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        byte* p = (byte*)image.Data;
-        int n = image.Width * image.Height;
-        for (int i = 0; i < n; i++, p += 4)
-        {
-            byte l = (byte)Math.Min(255, (int)(p[0] * 0.299f + p[1] * 0.587f + p[2] * 0.114f + 0.5f));
-            p[0] = p[1] = p[2] = l;
-        }
-        var grey = source;
-        grey.Texture = Upload(image);
-        RL.UnloadImage(image);
-        return grey;
-    }
-
     private static Texture2D Upload(Raylib_cs.Image image)
     {
         var texture = RL.LoadTextureFromImage(image);
-        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        RL.SetTextureFilter(texture, image.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return texture;
     }
 
+    /// <summary>What the last <see cref="EndPrepare"/> put on textures and how long it waited, for a profile's report.</summary>
+    public string LastWork => _work.Describe();
+    public bool LastDidWork => _work.Any;
+
     public void Dispose()
     {
+        foreach (var e in _jobs) if (e.Job is { } job) Discard(job);
+        _jobs.Clear();
         SceneManagement.sceneLoaded -= OnSceneLoaded;
         SceneManagement.sceneUnloaded -= OnSceneUnloaded;
         foreach (var e in _byArt.Values) Release(e);

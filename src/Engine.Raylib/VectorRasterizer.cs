@@ -29,6 +29,14 @@ internal sealed class RasterizedArt(NativePixels pixels, int width, int height, 
     /// <summary>Frees the texels once they are on a texture.</summary>
     public void Dispose() => pixels.Dispose();
 
+    /// <summary>Another image with the same texels, for a copy made differently (a grey one).</summary>
+    public RasterizedArt Copy()
+    {
+        var copy = new NativePixels(pixels.Length);
+        pixels.Span.CopyTo(copy.Span);
+        return new RasterizedArt(copy, Width, Height, ArtWidth, ArtHeight);
+    }
+
     /// <summary>Where the art lies once the image is stored at (x, y) of a texture of the given size.</summary>
     public SpriteTexture Place(Texture2D texture, int x, int y, int textureWidth, int textureHeight) => new()
     {

@@ -56,4 +56,18 @@ public class TexturePackingTests
         Assert.False(space.TryPlace(60, 10, out _));
         Assert.False(space.TryPlace(300, 10, out _));
     }
+
+    [Fact]
+    public void A_page_kept_as_the_spare_starts_with_all_its_room_free()
+    {
+        // An emptied page is kept and used again; shelves or room given back left over from its last use
+        // would waste it or hand out the same room twice.
+        var space = new ShelfSpace(256, 128);
+        Assert.True(space.TryPlace(200, 100, out _));
+        space.Release(0, 0, 200, 100);
+        space.Reset();
+        Assert.True(space.TryPlace(256, 128, out var whole));
+        Assert.Equal((0, 0), whole);
+        Assert.False(space.TryPlace(10, 10, out _));
+    }
 }
