@@ -15,8 +15,12 @@ internal sealed class CanvasRenderer
     private readonly SpriteTextures _textures;
     private readonly TextLayout _layout = new();
     private const int MaxWantedTexts = 4096;
-    /// <summary>How long a frame in play waits for new glyphs before it draws without the texts that need them.</summary>
-    public const double GlyphWaitMs = 0.25;
+    /// <summary>
+    /// How long a frame in play waits for new glyphs before it draws without the texts that need them. None:
+    /// a few glyphs take a worker a fraction of a millisecond, but a wait on this loaded machine overshot to
+    /// 0.7 ms, so a new text in play shows a frame later instead.
+    /// </summary>
+    public const double GlyphWaitMs = 0;
     private readonly HashSet<(string Text, FontStyle Style, int EmPixels)> _wantedTexts = new();
     private PixelRect[] _clips = new PixelRect[16];
     private int _clipCount;
@@ -60,6 +64,7 @@ internal sealed class CanvasRenderer
             : sprites + (long)(GlyphWaitMs / 1000 * System.Diagnostics.Stopwatch.Frequency));
         long glyphs = System.Diagnostics.Stopwatch.GetTimestamp();
         _textures.EndPrepare();
+        if (_textures.Opening) GlyphPage.MakeSpare();
         long textures = System.Diagnostics.Stopwatch.GetTimestamp();
         LastSpritesMs = Ms(started, sprites);
         LastGlyphsMs = Ms(sprites, glyphs);

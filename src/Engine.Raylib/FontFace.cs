@@ -55,6 +55,34 @@ internal sealed unsafe class GlyphPage : IDisposable
     public int Size { get; }
     public uint TextureId => _texture.Id;
 
+    /// <summary>The side of the pages atlases start with; a glyph larger than that gets a larger page.</summary>
+    public const int StartSize = 512;
+
+    // One clear page kept ready: making one (its texture with every level cleared) takes a frame in play
+    // milliseconds under the software renderer, so it is made while a screen opens.
+    private static GlyphPage? _spare;
+
+    /// <summary>Makes the spare page if there is none. Needs the graphics context.</summary>
+    public static void MakeSpare() => _spare ??= new GlyphPage(StartSize);
+
+    /// <summary>A new clear page: the spare when it is of the size, else one made now.</summary>
+    public static GlyphPage Take(int size)
+    {
+        if (size == StartSize && _spare is { } spare)
+        {
+            _spare = null;
+            return spare;
+        }
+        return new GlyphPage(size);
+    }
+
+    /// <summary>Frees the spare page, with the window's graphics context.</summary>
+    public static void FreeSpare()
+    {
+        _spare?.Dispose();
+        _spare = null;
+    }
+
     public bool TryPlace(int width, int height, out (int X, int Y) at) => _space.TryPlace(width, height, out at);
 
     /// <summary>Copies a glyph's coverage in at (x, y); it reaches the texture at the next <see cref="Upload"/>.</summary>
@@ -200,7 +228,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         // Room for a few hundred glyphs of text, or a few dozen display glyphs (some 30 at 128 px), per page.
         // A display atlas mostly holds one title or a score's digits; a 1024 page with its mip levels and its
         // working copy would hold 4 MB for them, a 512 page 1 MB, and more glyphs just open another page.
-        _pageSize = 512;
+        _pageSize = GlyphPage.StartSize;
     }
 
     public float LineEm { get; }
@@ -333,7 +361,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (p.TryPlace(width, height, out var at)) return (p, at.X, at.Y);
         int size = _pageSize;
         while (size < Math.Max(width, height)) size *= 2;
-        var page = new GlyphPage(size);
+        var page = GlyphPage.Take(size);
         _pages.Add(page);
         if (!page.TryPlace(width, height, out var first)) throw new InvalidOperationException($"a {width} x {height} glyph does not fit a {size} px page");
         return (page, first.X, first.Y);

@@ -126,5 +126,6 @@ public sealed class FontLibrary : IDisposable
     public void Dispose()
     {
         foreach (var f in _faces) f.Dispose();
+        GlyphPage.FreeSpare();
     }
 }
