@@ -63,8 +63,8 @@ internal sealed class CanvasRenderer
         _fonts.BuildPending(_textures.Opening ? long.MaxValue
             : sprites + (long)(GlyphWaitMs / 1000 * System.Diagnostics.Stopwatch.Frequency));
         long glyphs = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_textures.MaySpare) GlyphPage.MakeSpare();
         _textures.EndPrepare();
-        if (_textures.Opening) GlyphPage.MakeSpare();
         long textures = System.Diagnostics.Stopwatch.GetTimestamp();
         LastSpritesMs = Ms(started, sprites);
         LastGlyphsMs = Ms(sprites, glyphs);

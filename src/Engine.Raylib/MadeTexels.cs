@@ -206,3 +206,34 @@ internal sealed class PrepareWork
         return sb.ToString();
     }
 }
+
+/// <summary>
+/// Textures taken out of use, freed a few frames later. Freeing a texture the last frame drew made the
+/// software renderer finish that frame first: 0.7–4.7 ms in the middle of play. Once <see cref="Frames"/>
+/// frames have passed, nothing can still be drawing from it.
+/// </summary>
+public sealed class RetiredTextures(Action<uint> free)
+{
+    public const int Frames = 3;
+
+    private readonly Queue<(uint Id, long Frame)> _waiting = new();
+
+    public int Count => _waiting.Count;
+
+    public void Add(uint id, long frame)
+    {
+        if (id != 0) _waiting.Enqueue((id, frame));
+    }
+
+    /// <summary>Frees those retired at least <see cref="Frames"/> frames before <paramref name="frame"/>.</summary>
+    public void Sweep(long frame)
+    {
+        while (_waiting.Count > 0 && frame - _waiting.Peek().Frame >= Frames) free(_waiting.Dequeue().Id);
+    }
+
+    /// <summary>Frees every one now (the window is closing).</summary>
+    public void FreeAll()
+    {
+        while (_waiting.Count > 0) free(_waiting.Dequeue().Id);
+    }
+}

@@ -23,6 +23,10 @@ internal sealed class SpritePages : IDisposable
     internal readonly record struct Slot(Page Page, int X, int Y, int Width, int Height);
 
     private readonly List<Page> _pages = new();
+    // Pages taken out of use go here rather than being freed at once: the last frame may have drawn from them.
+    private readonly Action<Texture2D> _retire;
+
+    public SpritePages(Action<Texture2D> retire) => _retire = retire;
     // One empty page kept ready: making a page costs a frame in play one to two milliseconds under the
     // software renderer, and effects that come and go would otherwise free and make one again and again.
     private Page? _spare;
@@ -81,7 +85,7 @@ internal sealed class SpritePages : IDisposable
             page.Space.Reset();
             _spare = page;
         }
-        else RL.UnloadTexture(page.Texture);
+        else _retire(page.Texture);
     }
 
     private Page NewPage()

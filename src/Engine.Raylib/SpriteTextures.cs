@@ -59,7 +59,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly Dictionary<ArtKey, float> _largest = new();
     private readonly List<Entry> _jobs = new();
     private long _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-    private readonly SpritePages _pages = new();
+    private readonly RetiredTextures _retired = new(static id => Rlgl.UnloadTexture(id));
+    private readonly SpritePages _pages;
     private readonly UploadBudget _budget = new(UploadTexelsPerFrame);
     private readonly PrepareWork _work = new();
     private long _frame;
@@ -67,6 +68,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public SpriteTextures()
     {
+        _pages = new SpritePages(texture => _retired.Add(texture.Id, _frame));
         SceneManagement.sceneLoaded += OnSceneLoaded;
         SceneManagement.sceneUnloaded += OnSceneUnloaded;
     }
@@ -77,6 +79,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
     private void OnSceneUnloaded(Scene scene) => _sweep = true;
+
+    /// <summary>
+    /// True when a spare page may be made now: in a screen's first second, but not in the very first frame
+    /// of the game, which the window waits for.
+    /// </summary>
+    public bool MaySpare => _frame > 0 && Opening;
 
     /// <summary>True in a screen's first second, while what it shows is waited for.</summary>
     public bool Opening => System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds;
@@ -199,11 +207,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             {
                 long waitFrom = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (opening) ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
+                // A short wait spins: a timed wait on this loaded machine overslept by milliseconds.
                 else
-                {
-                    long left = deadline - waitFrom;
-                    if (left > 0) job.Wait(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
-                }
+                    while (!job.IsCompleted && System.Diagnostics.Stopwatch.GetTimestamp() < deadline) Thread.SpinWait(32);
                 _work.Waited += System.Diagnostics.Stopwatch.GetTimestamp() - waitFrom;
             }
             if (!job.IsCompleted) continue;
@@ -334,7 +340,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public void EndPrepare()
     {
         CollectJobs();
-        if (Opening) _pages.MakeSpare();
+        if (MaySpare) _pages.MakeSpare();
         bool freed = false;
         if (_sweep)
         {
@@ -354,6 +360,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         else NativeHeap.Poll();
         _made = false;
         _frame++;
+        _retired.Sweep(_frame);
         _now = Now();
     }
 
@@ -362,10 +369,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (e.HasColour)
         {
             if (e.Page is { } page) _pages.Free(page);
-            else RL.UnloadTexture(e.Colour.Texture);
+            else _retired.Add(e.Colour.Texture.Id, _frame);
         }
         e.Page = null;
-        if (e.HasGrey) RL.UnloadTexture(e.Grey.Texture);
+        if (e.HasGrey) _retired.Add(e.Grey.Texture.Id, _frame);
         e.HasColour = e.HasGrey = false;
     }
 
@@ -390,5 +397,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _byArt.Clear();
         _bySprite.Clear();
         _pages.Dispose();
+        _retired.FreeAll();
     }
 }

@@ -73,4 +73,25 @@ public class TexelWorkTests
         Assert.True(b.TryTake(budget));
         Assert.False(b.TryTake(1));
     }
+
+    [Fact]
+    public void A_retired_texture_is_freed_only_once_the_frames_that_may_draw_it_have_passed()
+    {
+        var freed = new List<uint>();
+        var retired = new RetiredTextures(freed.Add);
+        retired.Add(7, frame: 10);
+        retired.Add(0, frame: 10); // no texture: nothing to free
+        retired.Add(8, frame: 11);
+        retired.Sweep(10 + RetiredTextures.Frames - 1);
+        Assert.Empty(freed);
+        retired.Sweep(10 + RetiredTextures.Frames);
+        Assert.Equal(new uint[] { 7 }, freed);
+        retired.Sweep(11 + RetiredTextures.Frames);
+        Assert.Equal(new uint[] { 7, 8 }, freed);
+        // Closing frees what is still waiting, at once.
+        retired.Add(9, frame: 20);
+        retired.FreeAll();
+        Assert.Equal(new uint[] { 7, 8, 9 }, freed);
+        Assert.Equal(0, retired.Count);
+    }
 }
