@@ -54,6 +54,10 @@ internal sealed unsafe class GlyphPage : IDisposable
 
     public int Size { get; }
     public uint TextureId => _texture.Id;
+    /// <summary>Bytes the texture's levels take, and the bytes of the coverage kept beside it.</summary>
+    public long TextureBytes => SpriteTextures.TextureBytes(_texture, 2);
+    public long CopyBytes { get { long n = 0; foreach (var l in _levels) n += l.Length; return n; } }
+    public int UsedHeight => _space.UsedHeight;
 
     public bool TryPlace(int width, int height, out (int X, int Y) at) => _space.TryPlace(width, height, out at);
 
@@ -166,7 +170,30 @@ internal static unsafe partial class GlTextures
         glBindTexture(Texture2D, 0);
     }
 
+    private static bool _copyFailed;
+
+    /// <summary>True while texels can be copied from texture to texture.</summary>
+    public static bool CanCopy => Available && !_copyFailed;
+
+    /// <summary>Copies a rectangle of the first level of one texture into another; false when the system cannot.</summary>
+    public static bool Copy(in Raylib_cs.Texture2D from, int x, int y, in Raylib_cs.Texture2D to, int toX, int toY, int width, int height)
+    {
+        if (!CanCopy) return false;
+        try
+        {
+            while (glGetError() != 0) { }
+            glCopyImageSubData(from.Id, Texture2D, 0, x, y, 0, to.Id, Texture2D, 0, toX, toY, 0, width, height, 1);
+            if (glGetError() == 0) return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        _copyFailed = true;
+        Log.Warning("Textures: texels cannot be copied between textures here; sprite pages are not compacted");
+        return false;
+    }
+
     [LibraryImport("libGL.so.1")] private static partial uint glGetError();
+    [LibraryImport("libGL.so.1")] private static partial void glCopyImageSubData(uint srcName, uint srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
+        uint dstName, uint dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int width, int height, int depth);
     [LibraryImport("libGL.so.1")] private static partial void glBindTexture(uint target, uint texture);
     [LibraryImport("libGL.so.1")] private static partial void glPixelStorei(uint name, int value);
     [LibraryImport("libGL.so.1")] private static partial void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
@@ -209,6 +236,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public int GlyphCount => _glyphs.Count;
 
     public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
+    internal IReadOnlyList<GlyphPage> Pages => _pages;
 
     /// <summary>Set when any atlas is asked for a glyph it lacks, so a frame with nothing new looks no further.</summary>
     internal static bool AnyPending;
@@ -306,6 +334,8 @@ internal sealed unsafe class FontFace : IDisposable
     private byte* _fileData;
     private int _fileSize;
     private bool _fileFailed;
+    private System.IO.MemoryMappedFiles.MemoryMappedFile? _map;
+    private System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? _view;
 
     public FontFace(string name, string path)
     {
@@ -331,6 +361,9 @@ internal sealed unsafe class FontFace : IDisposable
             return false;
         }
     }
+
+    internal IEnumerable<FontAtlas> Atlases { get { yield return Text; foreach (var a in _display) yield return a; } }
+    internal long FileBytes => _fileData == null ? 0 : _fileSize;
 
     private FontAtlas NewAtlas(int pixelSize) => new(LineEm, pixelSize, File.Ascent, File.Ascent - File.Descent);
 
@@ -393,18 +426,31 @@ internal sealed unsafe class FontFace : IDisposable
         return made;
     }
 
-    /// <summary>The font file's bytes for the rasteriser, read once and kept while the face is in use.</summary>
+    /// <summary>
+    /// The font file's bytes for the rasteriser, mapped once and kept while the face is in use. Mapped rather
+    /// than read: the rasteriser touches only the tables and the outlines of the glyphs it makes, so only
+    /// those pages of a font of several megabytes become part of the process.
+    /// </summary>
     public bool TryFileData(out byte* data, out int size)
     {
         if (_fileData == null && !_fileFailed)
         {
-            int read = 0;
-            _fileData = RL.LoadFileData(Path, ref read);
-            _fileSize = read;
-            if (_fileData == null || read == 0)
+            try
+            {
+                long length = new FileInfo(Path).Length;
+                if (length is <= 0 or > int.MaxValue) throw new InvalidDataException($"{length} bytes");
+                _map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(Path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+                _view = _map.CreateViewAccessor(0, length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+                byte* start = null;
+                _view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+                _fileData = start + _view.PointerOffset;
+                _fileSize = (int)length;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 _fileFailed = true;
-                Log.Error($"Fonts: {Name} could not be read from {Path}");
+                UnmapFile();
+                Log.Error($"Fonts: {Name} could not be read from {Path}: {e.Message}");
             }
         }
         data = _fileData;
@@ -412,12 +458,21 @@ internal sealed unsafe class FontFace : IDisposable
         return _fileData != null && _fileSize > 0;
     }
 
+    private void UnmapFile()
+    {
+        if (_fileData != null) _view?.SafeMemoryMappedViewHandle.ReleasePointer();
+        _fileData = null;
+        _view?.Dispose();
+        _map?.Dispose();
+        _view = null;
+        _map = null;
+    }
+
     public void Dispose()
     {
         Text.Dispose();
         foreach (var a in _display) a.Dispose();
         _display.Clear();
-        if (_fileData != null) RL.UnloadFileData(_fileData);
-        _fileData = null;
+        UnmapFile();
     }
 }
