@@ -33,20 +33,25 @@ internal sealed unsafe class GlyphPage : IDisposable
         int levels = 1;
         for (int s = size; s > 1; s /= 2) levels++;
         _levels = new byte[levels][];
+        // White with the coverage in alpha, premultiplied: every channel carries the coverage. Where the
+        // texture's channels can be routed, one channel holds it, read as all four: half the memory of two.
+        var format = GlTextures.CanRouteChannels ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+        int texelBytes = format == PixelFormat.UncompressedGrayscale ? 1 : 2;
         long total = 0;
         for (int l = 0, s = size; l < levels; l++, s = Math.Max(1, s / 2))
         {
             _levels[l] = new byte[s * s];
-            total += (long)s * s * 2;
+            total += (long)s * s * texelBytes;
         }
-        // White with the coverage in alpha, premultiplied: both channels carry the coverage; all clear at first.
+        // All clear at first.
         void* zero = NativeMemory.AllocZeroed((nuint)total);
-        try { _texture.Id = Rlgl.LoadTexture(zero, size, size, PixelFormat.UncompressedGrayAlpha, levels); }
+        try { _texture.Id = Rlgl.LoadTexture(zero, size, size, format, levels); }
         finally { NativeMemory.Free(zero); }
         _texture.Width = _texture.Height = size;
         _texture.Mipmaps = levels;
-        _texture.Format = PixelFormat.UncompressedGrayAlpha;
+        _texture.Format = format;
         if (_texture.Id == 0) throw new InvalidOperationException($"a {size} px glyph page could not be made");
+        if (format == PixelFormat.UncompressedGrayscale) GlTextures.AlphaFromRed(_texture);
         RL.SetTextureFilter(_texture, TextureFilter.Trilinear);
         // Text is mostly drawn smaller than the atlas; leaning to the sharper mip level keeps it crisp.
         Rlgl.TextureParameters(_texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, -50);
@@ -55,7 +60,7 @@ internal sealed unsafe class GlyphPage : IDisposable
     public int Size { get; }
     public uint TextureId => _texture.Id;
     /// <summary>Bytes the texture's levels take, and the bytes of the coverage kept beside it.</summary>
-    public long TextureBytes => SpriteTextures.TextureBytes(_texture, 2);
+    public long TextureBytes => SpriteTextures.TextureBytes(_texture, _texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
     public long CopyBytes { get { long n = 0; foreach (var l in _levels) n += l.Length; return n; } }
     public int UsedHeight => _space.UsedHeight;
 
@@ -81,7 +86,8 @@ internal sealed unsafe class GlyphPage : IDisposable
         _dirtyX1 = _dirtyY1 = 0;
         int size = Size;
         bool direct = GlTextures.Available;
-        byte[] pairs = System.Buffers.ArrayPool<byte>.Shared.Rent((x1 - x0) * (y1 - y0) * 2);
+        int texelBytes = _texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
+        byte[] pairs = System.Buffers.ArrayPool<byte>.Shared.Rent((x1 - x0) * (y1 - y0) * texelBytes);
         try
         {
             for (int l = 0; l < _levels.Length; l++)
@@ -96,13 +102,14 @@ internal sealed unsafe class GlyphPage : IDisposable
                 var level = _levels[l];
                 for (int row = 0; row < h; row++)
                 {
-                    int from = (y0 + row) * size + x0, to = row * w * 2;
-                    for (int i = 0; i < w; i++) pairs[to + i * 2] = pairs[to + i * 2 + 1] = level[from + i];
+                    int from = (y0 + row) * size + x0, to = row * w * texelBytes;
+                    if (texelBytes == 1) level.AsSpan(from, w).CopyTo(pairs.AsSpan(to, w));
+                    else for (int i = 0; i < w; i++) pairs[to + i * 2] = pairs[to + i * 2 + 1] = level[from + i];
                 }
                 fixed (byte* data = pairs)
                 {
                     if (direct) GlTextures.Update(_texture, l, x0, y0, w, h, data);
-                    else Rlgl.UpdateTexture(_texture.Id, x0, y0, w, h, PixelFormat.UncompressedGrayAlpha, data);
+                    else Rlgl.UpdateTexture(_texture.Id, x0, y0, w, h, _texture.Format, data);
                 }
                 size = Math.Max(1, size / 2);
             }
@@ -171,6 +178,21 @@ internal static unsafe partial class GlTextures
     }
 
     private static bool _copyFailed;
+    private const uint SwizzleA = 0x8E45, Red = 0x1903;
+
+    /// <summary>
+    /// True when a one-channel texture can be read with its channel in alpha as well: the library's own
+    /// one-channel textures read it as red, green and blue and give alpha 1 (OpenGL 3.3 and later).
+    /// </summary>
+    public static bool CanRouteChannels => Available && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+
+    /// <summary>Has the texture's alpha read from its one channel, like its colour.</summary>
+    public static void AlphaFromRed(in Raylib_cs.Texture2D texture)
+    {
+        glBindTexture(Texture2D, texture.Id);
+        glTexParameteri(Texture2D, SwizzleA, (int)Red);
+        glBindTexture(Texture2D, 0);
+    }
 
     /// <summary>True while texels can be copied from texture to texture.</summary>
     public static bool CanCopy => Available && !_copyFailed;
@@ -195,6 +217,7 @@ internal static unsafe partial class GlTextures
     [LibraryImport("libGL.so.1")] private static partial void glCopyImageSubData(uint srcName, uint srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
         uint dstName, uint dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int width, int height, int depth);
     [LibraryImport("libGL.so.1")] private static partial void glBindTexture(uint target, uint texture);
+    [LibraryImport("libGL.so.1")] private static partial void glTexParameteri(uint target, uint name, int value);
     [LibraryImport("libGL.so.1")] private static partial void glPixelStorei(uint name, int value);
     [LibraryImport("libGL.so.1")] private static partial void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
 }
