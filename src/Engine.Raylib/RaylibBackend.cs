@@ -61,6 +61,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public string LastPrepareDetail => string.Format(System.Globalization.CultureInfo.InvariantCulture,
         "sprites {0:0.00} ms, glyphs {1:0.00} ms, textures {2:0.00} ms: {3}", _renderer.LastSpritesMs, _renderer.LastGlyphsMs, _renderer.LastTexturesMs, _renderer.LastTextureWork);
 
+    /// <summary>Every texture and glyph page held now, with its size, for a profile's report.</summary>
+    public string TextureInventory => _textures.Inventory() + _fonts.Inventory();
+
     public void PollInput(InputState input)
     {
         var view = View;
