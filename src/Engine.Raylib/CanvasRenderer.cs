@@ -15,6 +15,7 @@ internal sealed class CanvasRenderer
     private readonly SpriteTextures _textures;
     private readonly TextLayout _layout = new();
     private const int MaxWantedTexts = 4096;
+    private const int FetchAhead = 6;
     private readonly HashSet<(string Text, FontStyle Style, int EmPixels)> _wantedTexts = new();
     private PixelRect[] _clips = new PixelRect[16];
     private int _clipCount;
@@ -42,6 +43,8 @@ internal sealed class CanvasRenderer
         _usesFor = null;
         for (int i = 0; i < items.Length; i++)
         {
+            // Sprites and their textures' records lie all over the heap: ask for those a few commands on.
+            if (i + FetchAhead < items.Length) Prefetch.Line(items[i + FetchAhead].Sprite);
             ref readonly var c = ref items[i];
             _uses[i] = null;
             if (c.Kind == DrawCommandKind.Sprite && c.Sprite is { } sprite && sprite.Width > 0 && sprite.Height > 0)
@@ -115,6 +118,7 @@ internal sealed class CanvasRenderer
         if (_usesFor != list || _usesCount != items.Length) _usesCount = 0;
         for (int i = 0; i < items.Length; i++)
         {
+            if (i + FetchAhead < _usesCount) Prefetch.Line(_uses[i + FetchAhead]);
             ref readonly var c = ref items[i];
             _item = i;
             switch (c.Kind)
@@ -149,7 +153,7 @@ internal sealed class CanvasRenderer
         if (_colourSet && packed == _colour) return;
         _colourSet = true;
         _colour = packed;
-        Rlgl.Color4ub(_r, _g, _b, _a);
+        RlglVertices.Color4ub(_r, _g, _b, _a);
     }
 
     private static SpriteTexture White => new()
@@ -213,8 +217,8 @@ internal sealed class CanvasRenderer
         var p = Vector2.Transform(local, _m);
         float u = _tex.U0 + f.X * (_tex.U1 - _tex.U0), v = _tex.V0 + f.Y * (_tex.V1 - _tex.V0);
         Dump?.Corner(p, u, v);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        RlglVertices.TexCoord2f(u, v);
+        RlglVertices.Vertex2f(p.X, p.Y);
     }
 
     private void DrawText(in DrawCommand c, in Matrix3x2 m)
@@ -356,8 +360,8 @@ internal sealed class CanvasRenderer
     private void GlyphVertex(float x, float y, float u, float v)
     {
         var p = Vector2.Transform(new Vector2(x, y), _m);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        RlglVertices.TexCoord2f(u, v);
+        RlglVertices.Vertex2f(p.X, p.Y);
     }
 
     private void PushClip(PixelRect r)
