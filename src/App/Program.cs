@@ -142,6 +142,7 @@ internal static class Program
             }
             // Taken while the game still stands, so the memory figures are those of a running game.
             var report = profile?.Report(window is null ? "headless" : $"window {window.View.WindowWidth}x{window.View.WindowHeight}");
+            if (report is not null && window is not null) report += window.TextureInventory;
             GameLoop.Shutdown();
             PlayerPrefs.Save();
             if (report is not null) Console.Out.Write(report);

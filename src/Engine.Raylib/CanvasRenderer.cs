@@ -41,6 +41,7 @@ internal sealed class CanvasRenderer
         var items = list.Items;
         if (_uses.Length < items.Length) _uses = new SpriteTextures.Use?[Math.Max(items.Length, _uses.Length * 2)];
         _usesFor = null;
+        var owners = list.Owners();
         for (int i = 0; i < items.Length; i++)
         {
             // Sprites and their textures' records lie all over the heap: ask for those a few commands on.
@@ -48,7 +49,7 @@ internal sealed class CanvasRenderer
             ref readonly var c = ref items[i];
             _uses[i] = null;
             if (c.Kind == DrawCommandKind.Sprite && c.Sprite is { } sprite && sprite.Width > 0 && sprite.Height > 0)
-                _uses[i] = _textures.Prepare(sprite, c.Grey, TextureDetail.OnScreen(c, view.Scale), view.Scale);
+                _uses[i] = _textures.Prepare(sprite, c.Grey, TextureDetail.OnScreen(c, view.Scale), view.Scale, owners.At(i));
             else if (c.Kind == DrawCommandKind.Text && !string.IsNullOrEmpty(c.Text) && c.FontSize > 0)
                 WantText(c, view);
         }

@@ -33,20 +33,25 @@ internal sealed unsafe class GlyphPage : IDisposable
         int levels = 1;
         for (int s = size; s > 1; s /= 2) levels++;
         _levels = new byte[levels][];
+        // White with the coverage in alpha, premultiplied: every channel carries the coverage. Where the
+        // texture's channels can be routed, one channel holds it, read as all four: half the memory of two.
+        var format = GlTextures.CanRouteChannels ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+        int texelBytes = format == PixelFormat.UncompressedGrayscale ? 1 : 2;
         long total = 0;
         for (int l = 0, s = size; l < levels; l++, s = Math.Max(1, s / 2))
         {
             _levels[l] = new byte[s * s];
-            total += (long)s * s * 2;
+            total += (long)s * s * texelBytes;
         }
-        // White with the coverage in alpha, premultiplied: both channels carry the coverage; all clear at first.
+        // All clear at first.
         void* zero = NativeMemory.AllocZeroed((nuint)total);
-        try { _texture.Id = Rlgl.LoadTexture(zero, size, size, PixelFormat.UncompressedGrayAlpha, levels); }
+        try { _texture.Id = Rlgl.LoadTexture(zero, size, size, format, levels); }
         finally { NativeMemory.Free(zero); }
         _texture.Width = _texture.Height = size;
         _texture.Mipmaps = levels;
-        _texture.Format = PixelFormat.UncompressedGrayAlpha;
+        _texture.Format = format;
         if (_texture.Id == 0) throw new InvalidOperationException($"a {size} px glyph page could not be made");
+        if (format == PixelFormat.UncompressedGrayscale) GlTextures.AlphaFromRed(_texture);
         RL.SetTextureFilter(_texture, TextureFilter.Trilinear);
         // Text is mostly drawn smaller than the atlas; leaning to the sharper mip level keeps it crisp.
         Rlgl.TextureParameters(_texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, -50);
@@ -54,6 +59,10 @@ internal sealed unsafe class GlyphPage : IDisposable
 
     public int Size { get; }
     public uint TextureId => _texture.Id;
+    /// <summary>Bytes the texture's levels take, and the bytes of the coverage kept beside it.</summary>
+    public long TextureBytes => SpriteTextures.TextureBytes(_texture, _texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+    public long CopyBytes { get { long n = 0; foreach (var l in _levels) n += l.Length; return n; } }
+    public int UsedHeight => _space.UsedHeight;
 
     public bool TryPlace(int width, int height, out (int X, int Y) at) => _space.TryPlace(width, height, out at);
 
@@ -77,7 +86,8 @@ internal sealed unsafe class GlyphPage : IDisposable
         _dirtyX1 = _dirtyY1 = 0;
         int size = Size;
         bool direct = GlTextures.Available;
-        byte[] pairs = System.Buffers.ArrayPool<byte>.Shared.Rent((x1 - x0) * (y1 - y0) * 2);
+        int texelBytes = _texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
+        byte[] pairs = System.Buffers.ArrayPool<byte>.Shared.Rent((x1 - x0) * (y1 - y0) * texelBytes);
         try
         {
             for (int l = 0; l < _levels.Length; l++)
@@ -92,13 +102,14 @@ internal sealed unsafe class GlyphPage : IDisposable
                 var level = _levels[l];
                 for (int row = 0; row < h; row++)
                 {
-                    int from = (y0 + row) * size + x0, to = row * w * 2;
-                    for (int i = 0; i < w; i++) pairs[to + i * 2] = pairs[to + i * 2 + 1] = level[from + i];
+                    int from = (y0 + row) * size + x0, to = row * w * texelBytes;
+                    if (texelBytes == 1) level.AsSpan(from, w).CopyTo(pairs.AsSpan(to, w));
+                    else for (int i = 0; i < w; i++) pairs[to + i * 2] = pairs[to + i * 2 + 1] = level[from + i];
                 }
                 fixed (byte* data = pairs)
                 {
                     if (direct) GlTextures.Update(_texture, l, x0, y0, w, h, data);
-                    else Rlgl.UpdateTexture(_texture.Id, x0, y0, w, h, PixelFormat.UncompressedGrayAlpha, data);
+                    else Rlgl.UpdateTexture(_texture.Id, x0, y0, w, h, _texture.Format, data);
                 }
                 size = Math.Max(1, size / 2);
             }
@@ -166,8 +177,47 @@ internal static unsafe partial class GlTextures
         glBindTexture(Texture2D, 0);
     }
 
+    private static bool _copyFailed;
+    private const uint SwizzleA = 0x8E45, Red = 0x1903;
+
+    /// <summary>
+    /// True when a one-channel texture can be read with its channel in alpha as well: the library's own
+    /// one-channel textures read it as red, green and blue and give alpha 1 (OpenGL 3.3 and later).
+    /// </summary>
+    public static bool CanRouteChannels => Available && Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43;
+
+    /// <summary>Has the texture's alpha read from its one channel, like its colour.</summary>
+    public static void AlphaFromRed(in Raylib_cs.Texture2D texture)
+    {
+        glBindTexture(Texture2D, texture.Id);
+        glTexParameteri(Texture2D, SwizzleA, (int)Red);
+        glBindTexture(Texture2D, 0);
+    }
+
+    /// <summary>True while texels can be copied from texture to texture.</summary>
+    public static bool CanCopy => Available && !_copyFailed;
+
+    /// <summary>Copies a rectangle of the first level of one texture into another; false when the system cannot.</summary>
+    public static bool Copy(in Raylib_cs.Texture2D from, int x, int y, in Raylib_cs.Texture2D to, int toX, int toY, int width, int height)
+    {
+        if (!CanCopy) return false;
+        try
+        {
+            while (glGetError() != 0) { }
+            glCopyImageSubData(from.Id, Texture2D, 0, x, y, 0, to.Id, Texture2D, 0, toX, toY, 0, width, height, 1);
+            if (glGetError() == 0) return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        _copyFailed = true;
+        Log.Warning("Textures: texels cannot be copied between textures here; sprite pages are not compacted");
+        return false;
+    }
+
     [LibraryImport("libGL.so.1")] private static partial uint glGetError();
+    [LibraryImport("libGL.so.1")] private static partial void glCopyImageSubData(uint srcName, uint srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
+        uint dstName, uint dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int width, int height, int depth);
     [LibraryImport("libGL.so.1")] private static partial void glBindTexture(uint target, uint texture);
+    [LibraryImport("libGL.so.1")] private static partial void glTexParameteri(uint target, uint name, int value);
     [LibraryImport("libGL.so.1")] private static partial void glPixelStorei(uint name, int value);
     [LibraryImport("libGL.so.1")] private static partial void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
 }
@@ -209,6 +259,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     public int GlyphCount => _glyphs.Count;
 
     public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
+    internal IReadOnlyList<GlyphPage> Pages => _pages;
 
     /// <summary>Set when any atlas is asked for a glyph it lacks, so a frame with nothing new looks no further.</summary>
     internal static bool AnyPending;
@@ -306,6 +357,8 @@ internal sealed unsafe class FontFace : IDisposable
     private byte* _fileData;
     private int _fileSize;
     private bool _fileFailed;
+    private System.IO.MemoryMappedFiles.MemoryMappedFile? _map;
+    private System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? _view;
 
     public FontFace(string name, string path)
     {
@@ -331,6 +384,9 @@ internal sealed unsafe class FontFace : IDisposable
             return false;
         }
     }
+
+    internal IEnumerable<FontAtlas> Atlases { get { yield return Text; foreach (var a in _display) yield return a; } }
+    internal long FileBytes => _fileData == null ? 0 : _fileSize;
 
     private FontAtlas NewAtlas(int pixelSize) => new(LineEm, pixelSize, File.Ascent, File.Ascent - File.Descent);
 
@@ -393,18 +449,31 @@ internal sealed unsafe class FontFace : IDisposable
         return made;
     }
 
-    /// <summary>The font file's bytes for the rasteriser, read once and kept while the face is in use.</summary>
+    /// <summary>
+    /// The font file's bytes for the rasteriser, mapped once and kept while the face is in use. Mapped rather
+    /// than read: the rasteriser touches only the tables and the outlines of the glyphs it makes, so only
+    /// those pages of a font of several megabytes become part of the process.
+    /// </summary>
     public bool TryFileData(out byte* data, out int size)
     {
         if (_fileData == null && !_fileFailed)
         {
-            int read = 0;
-            _fileData = RL.LoadFileData(Path, ref read);
-            _fileSize = read;
-            if (_fileData == null || read == 0)
+            try
+            {
+                long length = new FileInfo(Path).Length;
+                if (length is <= 0 or > int.MaxValue) throw new InvalidDataException($"{length} bytes");
+                _map = System.IO.MemoryMappedFiles.MemoryMappedFile.CreateFromFile(Path, FileMode.Open, null, 0, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+                _view = _map.CreateViewAccessor(0, length, System.IO.MemoryMappedFiles.MemoryMappedFileAccess.Read);
+                byte* start = null;
+                _view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+                _fileData = start + _view.PointerOffset;
+                _fileSize = (int)length;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 _fileFailed = true;
-                Log.Error($"Fonts: {Name} could not be read from {Path}");
+                UnmapFile();
+                Log.Error($"Fonts: {Name} could not be read from {Path}: {e.Message}");
             }
         }
         data = _fileData;
@@ -412,12 +481,21 @@ internal sealed unsafe class FontFace : IDisposable
         return _fileData != null && _fileSize > 0;
     }
 
+    private void UnmapFile()
+    {
+        if (_fileData != null) _view?.SafeMemoryMappedViewHandle.ReleasePointer();
+        _fileData = null;
+        _view?.Dispose();
+        _map?.Dispose();
+        _view = null;
+        _map = null;
+    }
+
     public void Dispose()
     {
         Text.Dispose();
         foreach (var a in _display) a.Dispose();
         _display.Clear();
-        if (_fileData != null) RL.UnloadFileData(_fileData);
-        _fileData = null;
+        UnmapFile();
     }
 }

@@ -120,6 +120,31 @@ public sealed class FontLibrary : IDisposable
         return 0;
     }
 
+    /// <summary>The glyph pages and font data held now, one line per atlas, for a profile's report.</summary>
+    public string Inventory()
+    {
+        var ic = System.Globalization.CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder();
+        long tex = 0, copies = 0, files = 0;
+        int pages = 0;
+        foreach (var f in _faces)
+        {
+            files += f.FileBytes;
+            foreach (var a in f.Atlases)
+            {
+                if (a.Pages.Count == 0) continue;
+                long t = 0, c = 0;
+                foreach (var p in a.Pages) { t += p.TextureBytes; c += p.CopyBytes; pages++; }
+                tex += t; copies += c;
+                sb.AppendFormat(ic, "    {0} {1} px: {2} glyphs on {3} page(s) of {4}, last filled to {5}; texture {6:0.00} MB, copy {7:0.00} MB\n",
+                    f.Name, a.PixelSize, a.GlyphCount, a.Pages.Count, a.Pages[0].Size, a.Pages[^1].UsedHeight, t / 1048576.0, c / 1048576.0);
+            }
+            if (f.FileBytes > 0) sb.AppendFormat(ic, "    {0} file mapped {1:0.00} MB\n", f.Name, f.FileBytes / 1048576.0);
+        }
+        sb.Insert(0, string.Format(ic, "  glyph pages       {0} pages, textures {1:0.0} MB, copies {2:0.0} MB; font files mapped {3:0.0} MB\n", pages, tex / 1048576.0, copies / 1048576.0, files / 1048576.0));
+        return sb.ToString();
+    }
+
     public void Dispose()
     {
         foreach (var f in _faces) f.Dispose();

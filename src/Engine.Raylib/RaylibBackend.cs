@@ -59,6 +59,9 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public string LastPrepareDetail => string.Format(System.Globalization.CultureInfo.InvariantCulture,
         "sprites {0:0.00} ms, glyphs {1:0.00} ms, textures {2:0.00} ms", _renderer.LastSpritesMs, _renderer.LastGlyphsMs, _renderer.LastTexturesMs);
 
+    /// <summary>Every texture and glyph page held now, with its size, for a profile's report.</summary>
+    public string TextureInventory => _textures.Inventory() + _fonts.Inventory();
+
     public void PollInput(InputState input)
     {
         var view = View;

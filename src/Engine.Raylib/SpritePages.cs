@@ -16,13 +16,27 @@ internal sealed class SpritePages : IDisposable
     {
         public Texture2D Texture;
         public int Live;
+        public long LiveTexels;
         public readonly ShelfSpace Space = new(PageWidth, PageHeight);
+        /// <summary>The sprites on the page, with whoever stored each.</summary>
+        public readonly List<(object Owner, Slot Slot)> Slots = new();
     }
 
     /// <summary>Where one sprite lies: its page and its rectangle there.</summary>
     internal readonly record struct Slot(Page Page, int X, int Y, int Width, int Height);
 
+    /// <summary>Told when a sprite was moved to another page.</summary>
+    public delegate void Moved(object owner, in Slot from, in Slot to);
+
+    /// <summary>
+    /// Pages are emptied onto the others once what is left on all of them would fit on one page fewer
+    /// filled to this share: shelves never fill a page, so a lower share would leave nowhere to move.
+    /// </summary>
+    public const double CompactFill = 0.6;
+
     private readonly List<Page> _pages = new();
+
+    internal IReadOnlyList<Page> All => _pages;
 
     public static bool Fits(int width, int height) => width + 2 * Gap <= MaxSlotWidth && height + 2 * Gap <= MaxSlotHeight;
 
@@ -30,7 +44,7 @@ internal sealed class SpritePages : IDisposable
     public const int Gap = 2;
 
     /// <summary>Copies the rasterised art onto a page with room and tells where it lies; the art's image stays the caller's.</summary>
-    public unsafe SpriteTexture Store(in RasterizedArt art, out Slot slot)
+    public unsafe SpriteTexture Store(in RasterizedArt art, object owner, out Slot slot)
     {
         int w = art.Width + 2 * Gap, h = art.Height + 2 * Gap;
         Page? page = null;
@@ -47,8 +61,8 @@ internal sealed class SpritePages : IDisposable
         RL.UpdateTextureRec(page.Texture, new Rectangle(at.X, at.Y, w, h), clear);
         RL.MemFree(clear);
         fixed (byte* pixels = art.Pixels) RL.UpdateTextureRec(page.Texture, new Rectangle(at.X + Gap, at.Y + Gap, art.Width, art.Height), pixels);
-        page.Live++;
         slot = new Slot(page, at.X, at.Y, w, h);
+        Add(page, owner, slot);
         return art.Place(page.Texture, at.X + Gap, at.Y + Gap, PageWidth, PageHeight);
     }
 
@@ -57,9 +71,73 @@ internal sealed class SpritePages : IDisposable
     {
         var page = slot.Page;
         page.Space.Release(slot.X, slot.Y, slot.Width, slot.Height);
+        page.LiveTexels -= (long)slot.Width * slot.Height;
+        for (int i = 0; i < page.Slots.Count; i++)
+            if (page.Slots[i].Slot == slot) { page.Slots.RemoveAt(i); break; }
         if (--page.Live > 0) return;
         RL.UnloadTexture(page.Texture);
         _pages.Remove(page);
+    }
+
+    private static void Add(Page page, object owner, in Slot slot)
+    {
+        page.Live++;
+        page.LiveTexels += (long)slot.Width * slot.Height;
+        page.Slots.Add((owner, slot));
+    }
+
+    // A compaction in progress: the new page the sprites go to, and what is still to move there, tallest first.
+    private Page? _target;
+    private readonly List<(Page Page, object Owner, Slot Slot)> _moving = new();
+
+    /// <summary>
+    /// Moves the sprites of the emptiest pages onto one new page, once they fit on it filled to
+    /// <see cref="CompactFill"/>, up to about <paramref name="texelBudget"/> texels a call, so pages that
+    /// closed screens left mostly empty are freed. The texels are copied from texture to texture, the same
+    /// as they were. True while there is more to move.
+    /// </summary>
+    public bool Compact(long texelBudget, Moved moved)
+    {
+        if (!GlTextures.CanCopy) return false;
+        if (_target is null && !StartCompaction()) return false;
+        long done = 0;
+        while (_moving.Count > 0 && done < texelBudget)
+        {
+            var (page, owner, from) = _moving[^1];
+            _moving.RemoveAt(_moving.Count - 1);
+            // Freed since the compaction started: nothing to move.
+            if (!page.Slots.Contains((owner, from))) continue;
+            if (!_target!.Space.TryPlace(from.Width, from.Height, out var at)
+                || !GlTextures.Copy(page.Texture, from.X, from.Y, _target.Texture, at.X, at.Y, from.Width, from.Height))
+            {
+                _moving.Clear();
+                break;
+            }
+            var to = new Slot(_target, at.X, at.Y, from.Width, from.Height);
+            Add(_target, owner, to);
+            moved(owner, from, to);
+            Free(from);
+            done += (long)from.Width * from.Height;
+        }
+        if (_moving.Count > 0) return true;
+        _target = null;
+        return false;
+    }
+
+    private bool StartCompaction()
+    {
+        if (_pages.Count < 2) return false;
+        var emptiest = _pages.OrderBy(p => p.LiveTexels).ToList();
+        long room = (long)(PageWidth * PageHeight * CompactFill), sum = 0;
+        int take = 0;
+        while (take < emptiest.Count && sum + emptiest[take].LiveTexels <= room) sum += emptiest[take++].LiveTexels;
+        if (take < 2) return false;
+        foreach (var p in emptiest.Take(take))
+            foreach (var (owner, slot) in p.Slots) _moving.Add((p, owner, slot));
+        // Tallest last, since the list is taken from its end: shelves fill best tallest first.
+        _moving.Sort((a, b) => a.Slot.Height != b.Slot.Height ? a.Slot.Height.CompareTo(b.Slot.Height) : a.Slot.Width.CompareTo(b.Slot.Width));
+        _target = NewPage();
+        return true;
     }
 
     private Page NewPage()
@@ -93,6 +171,8 @@ public sealed class ShelfSpace
 
     public int Width { get; }
     public int Height { get; }
+    /// <summary>How far down the shelves reach.</summary>
+    public int UsedHeight => _nextY;
 
     public bool TryPlace(int width, int height, out (int X, int Y) at)
     {

@@ -17,7 +17,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public const double IdleSeconds = 15, OpeningSeconds = 1, InPlayWaitMs = 0.5;
     public const int ShrunkFrames = 30;
 
-    internal sealed class Entry
+    internal sealed class Entry : ScreenHeld
     {
         public ArtKey Key;
         public SpriteTexture Colour, Grey;
@@ -30,17 +30,21 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public float Scale;
         /// <summary>The shared page the colour texture lies on; null when it has a texture of its own.</summary>
         public SpritePages.Slot? Page;
+        /// <summary>The art's size in texels on its page, to place it again when it moves to another.</summary>
+        public float ArtWidth, ArtHeight;
         /// <summary>The texture being made on a worker, at what scale, whether it is to be one of its own.</summary>
         public Task<RasterizedArt>? Job;
         public float JobScale;
         public bool JobOwn;
         public string JobName = "";
         public double LastUsed;
+        /// <summary>Set when the entry is dropped; a sprite that still points to it looks its art up again.</summary>
+        public bool Gone;
     }
 
     internal sealed class Use
     {
-        public required Entry Entry;
+        public required Entry Entry { get; set; }
         public double LastSeen;
     }
 
@@ -51,6 +55,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly List<Entry> _jobs = new();
     private long _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     private readonly SpritePages _pages = new();
+    private readonly ScreenHolds _holds = new();
+    private readonly List<Entry> _closedArt = new();
+    private readonly SpritePages.Moved _moved;
+    private bool _compact;
+    /// <summary>Texels moved between sprite pages in a frame at most, so a compaction is spread thinly.</summary>
+    public const long CompactTexelsPerFrame = 64 * 1024;
     private long _frame;
     private bool _made, _sweep;
 
@@ -58,6 +68,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         SceneManagement.sceneLoaded += OnSceneLoaded;
         SceneManagement.sceneUnloaded += OnSceneUnloaded;
+        _moved = OnMoved;
+    }
+
+    private static void OnMoved(object owner, in SpritePages.Slot from, in SpritePages.Slot to)
+    {
+        var e = (Entry)owner;
+        e.Page = to;
+        e.Colour = RasterizedArt.Place(to.Page.Texture, to.X + SpritePages.Gap, to.Y + SpritePages.Gap, SpritePages.PageWidth, SpritePages.PageHeight, e.ArtWidth, e.ArtHeight);
     }
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
@@ -65,7 +83,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _sweep = true;
         _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
-    private void OnSceneUnloaded(Scene scene) => _sweep = true;
+    private void OnSceneUnloaded(Scene scene)
+    {
+        _sweep = true;
+        _holds.Closed(scene);
+    }
 
     private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
     // Read once a frame: every sprite of the frame counts as seen at the same moment.
@@ -79,9 +101,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// for <see cref="ShrunkFrames"/> frames gets mipmaps.
     /// </summary>
     /// <returns>The sprite's use, which <see cref="TryGet(Use, bool, out SpriteTexture)"/> takes later in the same frame without a second look-up.</returns>
-    public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale)
+    /// <param name="owner">The scene whose object draws the sprite: its texture is kept while that scene is open.</param>
+    public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale, Scene? owner = null)
     {
-        if (!_bySprite.TryGetValue(sprite.Id, out var use))
+        if (!_bySprite.TryGetValue(sprite.Id, out var use) || use.Entry.Gone)
         {
             var key = ArtKey.Of(sprite);
             if (!_byArt.TryGetValue(key, out var entry))
@@ -89,8 +112,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 _byArt[key] = entry = new Entry { Key = key };
                 entry.Scale = _largest.GetValueOrDefault(key);
             }
-            _bySprite[sprite.Id] = use = new Use { Entry = entry };
+            if (use is null) _bySprite[sprite.Id] = use = new Use { Entry = entry };
+            else use.Entry = entry;
         }
+        ScreenHolds.Drawn(use.Entry, owner, _frame);
         Prepare(use, sprite, grey, onScreen, viewScale);
         return use;
     }
@@ -206,7 +231,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             if (!job.IsCompleted) continue;
             _jobs.RemoveAt(i);
             e.Job = null;
-            if (!_byArt.ContainsKey(e.Key))
+            if (e.Gone)
             {
                 if (job.IsCompletedSuccessfully) job.Result.Dispose();
                 continue;
@@ -218,8 +243,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 SpriteTexture made;
                 if (!e.JobOwn && SpritePages.Fits(art.Width, art.Height))
                 {
-                    made = _pages.Store(art, out var slot);
+                    made = _pages.Store(art, e, out var slot);
                     page = slot;
+                    e.ArtWidth = art.ArtWidth;
+                    e.ArtHeight = art.ArtHeight;
                 }
                 else made = art.Place(Upload(art), 0, 0, art.Width, art.Height);
                 Install(e, made, page, e.JobScale);
@@ -303,6 +330,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         CollectJobs();
         bool freed = false;
+        if (_holds.HasClosed)
+        {
+            // What only closed screens drew goes now; it is made again if such a screen opens again.
+            _holds.Collect(_byArt.Values, _frame, _closedArt);
+            foreach (var e in _closedArt) Drop(e);
+            freed |= _closedArt.Count > 0;
+            _closedArt.Clear();
+        }
         if (_sweep)
         {
             _sweep = false;
@@ -310,13 +345,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
             foreach (var (key, e) in _byArt)
             {
                 if (now - e.LastUsed < IdleSeconds) continue;
-                Release(e);
-                _byArt.Remove(key);
+                Drop(e);
                 freed = true;
             }
             foreach (var (id, use) in _bySprite)
                 if (now - use.LastSeen >= IdleSeconds) _bySprite.Remove(id);
         }
+        // Pages that closed screens left mostly empty are emptied onto the others, a little each frame.
+        if (_compact) _compact = _pages.Compact(CompactTexelsPerFrame, _moved);
         if (freed || _made) NativeHeap.TrimSoon();
         else NativeHeap.Poll();
         _made = false;
@@ -324,11 +360,22 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _now = Now();
     }
 
+    private void Drop(Entry e)
+    {
+        Release(e);
+        e.Gone = true;
+        _byArt.Remove(e.Key);
+    }
+
     private void Release(Entry e)
     {
         if (e.HasColour)
         {
-            if (e.Page is { } page) _pages.Free(page);
+            if (e.Page is { } page)
+            {
+                _pages.Free(page);
+                _compact = true;
+            }
             else RL.UnloadTexture(e.Colour.Texture);
         }
         e.Page = null;
@@ -372,6 +419,45 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var texture = RL.LoadTextureFromImage(image);
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
+    }
+
+    /// <summary>Bytes a texture's texels take, every mip level counted.</summary>
+    internal static long TextureBytes(in Texture2D t, int bytesPerTexel = 4)
+    {
+        long total = 0;
+        for (int l = 0, w = t.Width, h = t.Height; l < Math.Max(1, t.Mipmaps); l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h * bytesPerTexel;
+        return total;
+    }
+
+    /// <summary>What is on textures now, one line per texture of its own and one per shared page, for a profile's report.</summary>
+    public string Inventory()
+    {
+        var ic = System.Globalization.CultureInfo.InvariantCulture;
+        var sb = new System.Text.StringBuilder();
+        long own = 0, pages = 0;
+        int ownCount = 0;
+        double now = Now();
+        foreach (var e in _byArt.Values)
+        {
+            if (e.HasColour && e.Page is null)
+            {
+                long b = TextureBytes(e.Colour.Texture);
+                own += b; ownCount++;
+                sb.AppendFormat(ic, "    own {0} {1}x{2} mips {3} scale {4} {5:0.00} MB idle {6:0} s\n", e.Key.Name, e.Colour.Texture.Width, e.Colour.Texture.Height, e.Colour.Texture.Mipmaps, e.Scale, b / 1048576.0, now - e.LastUsed);
+            }
+            if (e.HasGrey)
+            {
+                long b = TextureBytes(e.Grey.Texture);
+                own += b; ownCount++;
+                sb.AppendFormat(ic, "    grey {0} {1}x{2} mips {3} {4:0.00} MB idle {5:0} s\n", e.Key.Name, e.Grey.Texture.Width, e.Grey.Texture.Height, e.Grey.Texture.Mipmaps, b / 1048576.0, now - e.LastUsed);
+            }
+            if (e.HasColour && e.Page is { } slot)
+                sb.AppendFormat(ic, "    slot {0} {1}x{2} page {3} idle {4:0} s\n", e.Key.Name, slot.Width, slot.Height, slot.Page.Texture.Id, now - e.LastUsed);
+        }
+        foreach (var p in _pages.All) pages += TextureBytes(p.Texture);
+        sb.Insert(0, string.Format(ic, "  sprite textures   {0} own {1:0.0} MB, {2} pages {3:0.0} MB, {4} arts\n", ownCount, own / 1048576.0, _pages.All.Count, pages / 1048576.0, _byArt.Count));
+        return sb.ToString();
     }
 
     public void Dispose()

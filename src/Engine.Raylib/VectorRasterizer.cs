@@ -30,12 +30,16 @@ internal sealed class RasterizedArt(NativePixels pixels, int width, int height, 
     public void Dispose() => pixels.Dispose();
 
     /// <summary>Where the art lies once the image is stored at (x, y) of a texture of the given size.</summary>
-    public SpriteTexture Place(Texture2D texture, int x, int y, int textureWidth, int textureHeight) => new()
+    public SpriteTexture Place(Texture2D texture, int x, int y, int textureWidth, int textureHeight) =>
+        Place(texture, x, y, textureWidth, textureHeight, ArtWidth, ArtHeight);
+
+    /// <summary>Where art of the given size in texels lies once its image is at (x, y) of a texture.</summary>
+    public static SpriteTexture Place(Texture2D texture, int x, int y, int textureWidth, int textureHeight, float artWidth, float artHeight) => new()
     {
         Texture = texture,
-        U0 = (x + VectorRasterizer.Padding) / (float)textureWidth, U1 = (x + VectorRasterizer.Padding + ArtWidth) / textureWidth,
-        V0 = (y + VectorRasterizer.Padding) / (float)textureHeight, V1 = (y + VectorRasterizer.Padding + ArtHeight) / textureHeight,
-        PadX = ArtWidth > 0 ? VectorRasterizer.Padding / ArtWidth : 0, PadY = ArtHeight > 0 ? VectorRasterizer.Padding / ArtHeight : 0,
+        U0 = (x + VectorRasterizer.Padding) / (float)textureWidth, U1 = (x + VectorRasterizer.Padding + artWidth) / textureWidth,
+        V0 = (y + VectorRasterizer.Padding) / (float)textureHeight, V1 = (y + VectorRasterizer.Padding + artHeight) / textureHeight,
+        PadX = artWidth > 0 ? VectorRasterizer.Padding / artWidth : 0, PadY = artHeight > 0 ? VectorRasterizer.Padding / artHeight : 0,
     };
 }
 

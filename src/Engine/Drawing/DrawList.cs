@@ -49,7 +49,59 @@ public sealed class DrawList
     public ref DrawCommand this[int index] => ref _items[index];
     public ReadOnlySpan<DrawCommand> Items => new(_items, 0, Count);
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        _ownerCount = 0;
+    }
+
+    // Which scene's objects drew which commands, as runs: the scene of each run from its first command on.
+    private int[] _ownerStarts = new int[16];
+    private Scene?[] _owners = new Scene?[16];
+    private int _ownerCount;
+
+    /// <summary>The commands added from now on draw objects of this scene (null: of no scene in particular).</summary>
+    public void SetOwner(Scene? scene)
+    {
+        if (_ownerCount > 0 && _owners[_ownerCount - 1] == scene) return;
+        if (_ownerCount > 0 && _ownerStarts[_ownerCount - 1] == Count) { _owners[_ownerCount - 1] = scene; return; }
+        if (_ownerCount == _owners.Length)
+        {
+            Array.Resize(ref _owners, _owners.Length * 2);
+            Array.Resize(ref _ownerStarts, _ownerStarts.Length * 2);
+        }
+        _ownerStarts[_ownerCount] = Count;
+        _owners[_ownerCount++] = scene;
+    }
+
+    /// <summary>Reads the scene of each command in drawing order, without a search per command.</summary>
+    public OwnerCursor Owners() => new(this);
+
+    public struct OwnerCursor
+    {
+        private readonly DrawList _list;
+        private int _run, _next;
+        private Scene? _scene;
+
+        internal OwnerCursor(DrawList list)
+        {
+            _list = list;
+            _run = -1;
+            _next = list._ownerCount > 0 ? list._ownerStarts[0] : int.MaxValue;
+            _scene = null;
+        }
+
+        /// <summary>The scene whose object drew command <paramref name="index"/>; indices must not go down.</summary>
+        public Scene? At(int index)
+        {
+            while (index >= _next)
+            {
+                _scene = _list._owners[++_run];
+                _next = _run + 1 < _list._ownerCount ? _list._ownerStarts[_run + 1] : int.MaxValue;
+            }
+            return _scene;
+        }
+    }
 
     public ref DrawCommand Add(DrawCommandKind kind)
     {

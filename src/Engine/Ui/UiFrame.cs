@@ -68,6 +68,7 @@ public static class UiFrame
             var t = canvas.transform;
             var world = t.parent is null ? t.LocalMatrix() : t.localToWorldMatrix;
             GroupState(t, out var alpha, out var interactable, out var blocks);
+            list?.SetOwner(canvas.gameObject.scene);
             Visit(list, t, world, alpha, interactable, blocks, true);
         }
     }

@@ -13,6 +13,7 @@ public static class JsonService
     {
         // As the plain deserialize call does: trailing text after the record is an error, not ignored.
         CheckAdditionalContent = true,
+        ContractResolver = new PlainContractResolver(),
     });
 
     public static string ToJson(object? obj, bool isPrettyPrint)
