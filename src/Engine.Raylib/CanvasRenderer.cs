@@ -16,7 +16,10 @@ internal sealed class CanvasRenderer
     private readonly TextLayout _layout = new();
     private const int MaxWantedTexts = 4096;
     private const int FetchAhead = 6;
-    private readonly HashSet<(string Text, FontStyle Style, int EmPixels)> _wantedTexts = new();
+    // Each text asked for at a size, with the faces its glyphs come from (a bit per face).
+    private readonly Dictionary<(string Text, FontStyle Style, int EmPixels), int> _wantedTexts = new();
+    private int _facesDrawn;
+    private bool _screenOpened;
     private PixelRect[] _clips = new PixelRect[16];
     private int _clipCount;
     private PixelRect _base;
@@ -32,6 +35,7 @@ internal sealed class CanvasRenderer
     {
         _fonts = fonts;
         _textures = textures;
+        SceneManagement.sceneLoaded += (_, _) => _screenOpened = true;
     }
 
     /// <summary>Makes missing textures and font atlases. Runs before the frame starts drawing.</summary>
@@ -52,6 +56,14 @@ internal sealed class CanvasRenderer
                 _uses[i] = _textures.Prepare(sprite, c.Grey, TextureDetail.OnScreen(c, view.Scale), view.Scale, owners.At(i));
             else if (c.Kind == DrawCommandKind.Text && !string.IsNullOrEmpty(c.Text) && c.FontSize > 0)
                 WantText(c, view);
+        }
+        _fonts.Drawn(_facesDrawn);
+        _facesDrawn = 0;
+        // When a screen opens, the glyphs of faces nothing drew while the last one was open go.
+        if (_screenOpened)
+        {
+            _screenOpened = false;
+            if (_fonts.ReleaseUnused()) _wantedTexts.Clear();
         }
         long sprites = System.Diagnostics.Stopwatch.GetTimestamp();
         _fonts.BuildPending();
@@ -83,16 +95,26 @@ internal sealed class CanvasRenderer
         var m = c.Transform;
         float emPx = c.FontSize * view.Scale * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         var text = c.Text!;
-        // Glyphs once made stay made: a text already asked for at this size needs no second look.
-        if (!_wantedTexts.Add((text, c.FontStyle, (int)MathF.Ceiling(emPx)))) return;
-        if (_wantedTexts.Count > MaxWantedTexts) _wantedTexts.Clear();
+        // Glyphs once made stay made while their face is in use: a text already asked for at this size needs
+        // no second look.
+        var key = (text, c.FontStyle, (int)MathF.Ceiling(emPx));
+        if (_wantedTexts.TryGetValue(key, out int faces))
+        {
+            _facesDrawn |= faces;
+            return;
+        }
+        if (_wantedTexts.Count >= MaxWantedTexts) _wantedTexts.Clear();
         for (int i = 0; i < text.Length; i++)
         {
             int cp = FontCodepoints.CodepointAt(text, i, out int w);
             i += w - 1;
             if (cp <= 0x20) continue;
-            FontLibrary.WantEmPixels(_fonts.Resolve(cp, c.FontStyle), emPx);
+            var glyph = _fonts.Resolve(cp, c.FontStyle);
+            faces |= 1 << glyph.Face.Index;
+            FontLibrary.WantEmPixels(glyph, emPx);
         }
+        _wantedTexts[key] = faces;
+        _facesDrawn |= faces;
     }
 
     public void Draw(DrawList list, in CanvasView view)

@@ -387,6 +387,18 @@ internal sealed unsafe class FontFace : IDisposable
 
     internal IEnumerable<FontAtlas> Atlases { get { yield return Text; foreach (var a in _display) yield return a; } }
     internal long FileBytes => _fileData == null ? 0 : _fileSize;
+    /// <summary>The face's place in the library, as a bit in masks of faces.</summary>
+    internal int Index { get; set; }
+    internal bool HoldsGlyphs => _fileData != null || Text.GlyphCount > 0 || _display.Count > 0;
+
+    /// <summary>Drops every glyph and the mapped file; glyphs asked for later are made again.</summary>
+    internal void ReleaseGlyphs()
+    {
+        Text.Dispose();
+        foreach (var a in _display) a.Dispose();
+        _display.Clear();
+        UnmapFile();
+    }
 
     private FontAtlas NewAtlas(int pixelSize) => new(LineEm, pixelSize, File.Ascent, File.Ascent - File.Descent);
 
@@ -491,11 +503,5 @@ internal sealed unsafe class FontFace : IDisposable
         _map = null;
     }
 
-    public void Dispose()
-    {
-        Text.Dispose();
-        foreach (var a in _display) a.Dispose();
-        _display.Clear();
-        UnmapFile();
-    }
+    public void Dispose() => ReleaseGlyphs();
 }

@@ -34,6 +34,8 @@ public sealed class FontLibrary : IDisposable
     private FontLibrary(FontFace[] faces, FontFace[][] regular, FontFace[][] bold)
     {
         _faces = faces; _regular = regular; _bold = bold;
+        for (int i = 0; i < faces.Length; i++) faces[i].Index = i;
+        _drawnInScreen = new int[faces.Length];
         // The registry's stock ranges hold a few characters no font has; only a drawn one is worth a warning.
         foreach (var cp in FontCodepoints.ToArray())
         {
@@ -58,6 +60,36 @@ public sealed class FontLibrary : IDisposable
     }
 
     internal IReadOnlyList<FontFace> Faces => _faces;
+
+    // The screen (counted in screens opened) in which each face was last drawn.
+    private readonly int[] _drawnInScreen;
+    private int _screen;
+
+    /// <summary>Notes the faces (a bit per <see cref="FontFace.Index"/>) that texts of this frame were drawn with.</summary>
+    internal void Drawn(int faces)
+    {
+        for (int i = 0; faces != 0; i++, faces >>= 1)
+            if ((faces & 1) != 0) _drawnInScreen[i] = _screen;
+    }
+
+    /// <summary>
+    /// Called as a screen opens: the glyphs of every face that nothing drew while the last screen was open
+    /// go, with the face's mapped file (a language left behind keeps no pages); they are made again when
+    /// drawn. True when any went, so the caller asks for its texts' glyphs again.
+    /// </summary>
+    internal bool ReleaseUnused()
+    {
+        bool any = false;
+        for (int i = 0; i < _faces.Length; i++)
+            if (_drawnInScreen[i] < _screen && _faces[i].HoldsGlyphs)
+            {
+                _faces[i].ReleaseGlyphs();
+                Log.Info($"Fonts: the glyphs of {_faces[i].Name} went, nothing has drawn with it for a screen");
+                any = true;
+            }
+        _screen++;
+        return any;
+    }
 
     /// <summary>The face and advance for a character; a character no face has resolves to '?'.</summary>
     internal GlyphRef Resolve(int codepoint, FontStyle style, bool warn = true)

@@ -17,7 +17,7 @@ internal sealed class SpritePages : IDisposable
         public Texture2D Texture;
         public int Live;
         public long LiveTexels;
-        public readonly ShelfSpace Space = new(PageWidth, PageHeight);
+        public required ShelfSpace Space;
         /// <summary>The sprites on the page, with whoever stored each.</summary>
         public readonly List<(object Owner, Slot Slot)> Slots = new();
     }
@@ -28,11 +28,6 @@ internal sealed class SpritePages : IDisposable
     /// <summary>Told when a sprite was moved to another page.</summary>
     public delegate void Moved(object owner, in Slot from, in Slot to);
 
-    /// <summary>
-    /// Pages are emptied onto the others once what is left on all of them would fit on one page fewer
-    /// filled to this share: shelves never fill a page, so a lower share would leave nowhere to move.
-    /// </summary>
-    public const double CompactFill = 0.6;
 
     private readonly List<Page> _pages = new();
 
@@ -50,7 +45,7 @@ internal sealed class SpritePages : IDisposable
         Page? page = null;
         (int X, int Y) at = default;
         foreach (var p in _pages)
-            if (p.Space.TryPlace(w, h, out at)) { page = p; break; }
+            if (!_compacting.Contains(p) && p.Space.TryPlace(w, h, out at)) { page = p; break; }
         if (page is null)
         {
             page = NewPage();
@@ -86,20 +81,23 @@ internal sealed class SpritePages : IDisposable
         page.Slots.Add((owner, slot));
     }
 
-    // A compaction in progress: the new page the sprites go to, and what is still to move there, tallest first.
-    private Page? _target;
+    // A compaction in progress: the new pages the sprites go to, and what is still to move, tallest last.
+    private readonly List<Page> _targets = new();
+    // The pages being emptied and filled: new sprites go elsewhere meanwhile.
+    private readonly HashSet<Page> _compacting = new();
+    private int _targetsAllowed;
     private readonly List<(Page Page, object Owner, Slot Slot)> _moving = new();
 
     /// <summary>
-    /// Moves the sprites of the emptiest pages onto one new page, once they fit on it filled to
-    /// <see cref="CompactFill"/>, up to about <paramref name="texelBudget"/> texels a call, so pages that
-    /// closed screens left mostly empty are freed. The texels are copied from texture to texture, the same
-    /// as they were. True while there is more to move.
+    /// Moves the sprites of the emptiest pages onto new pages, once they fit on one page fewer, up to about
+    /// <paramref name="texelBudget"/> texels a call, so pages that closed screens left partly empty are
+    /// freed. The texels are copied from texture to texture, the same as they were. True while there is
+    /// more to move.
     /// </summary>
     public bool Compact(long texelBudget, Moved moved)
     {
         if (!GlTextures.CanCopy) return false;
-        if (_target is null && !StartCompaction()) return false;
+        if (_targets.Count == 0 && !StartCompaction()) return false;
         long done = 0;
         while (_moving.Count > 0 && done < texelBudget)
         {
@@ -107,43 +105,80 @@ internal sealed class SpritePages : IDisposable
             _moving.RemoveAt(_moving.Count - 1);
             // Freed since the compaction started: nothing to move.
             if (!page.Slots.Contains((owner, from))) continue;
-            if (!_target!.Space.TryPlace(from.Width, from.Height, out var at)
-                || !GlTextures.Copy(page.Texture, from.X, from.Y, _target.Texture, at.X, at.Y, from.Width, from.Height))
+            Page? target = null;
+            (int X, int Y) at = default;
+            foreach (var t in _targets)
+                if (t.Space.TryPlace(from.Width, from.Height, out at)) { target = t; break; }
+            if (target is null && _targets.Count < _targetsAllowed)
+            {
+                target = NewPage(sorted: true);
+                _targets.Add(target);
+                _compacting.Add(target);
+                if (!target.Space.TryPlace(from.Width, from.Height, out at)) target = null;
+            }
+            if (target is null || !GlTextures.Copy(page.Texture, from.X, from.Y, target.Texture, at.X, at.Y, from.Width, from.Height))
             {
                 _moving.Clear();
                 break;
             }
-            var to = new Slot(_target, at.X, at.Y, from.Width, from.Height);
-            Add(_target, owner, to);
+            var to = new Slot(target, at.X, at.Y, from.Width, from.Height);
+            Add(target, owner, to);
             moved(owner, from, to);
             Free(from);
             done += (long)from.Width * from.Height;
         }
         if (_moving.Count > 0) return true;
-        _target = null;
-        return false;
+        _targets.Clear();
+        _compacting.Clear();
+        // One compaction done, another may be due now.
+        return true;
     }
 
     private bool StartCompaction()
     {
-        if (_pages.Count < 2) return false;
         var emptiest = _pages.OrderBy(p => p.LiveTexels).ToList();
-        long room = (long)(PageWidth * PageHeight * CompactFill), sum = 0;
-        int take = 0;
-        while (take < emptiest.Count && sum + emptiest[take].LiveTexels <= room) sum += emptiest[take++].LiveTexels;
-        if (take < 2) return false;
-        foreach (var p in emptiest.Take(take))
-            foreach (var (owner, slot) in p.Slots) _moving.Add((p, owner, slot));
-        // Tallest last, since the list is taken from its end: shelves fill best tallest first.
-        _moving.Sort((a, b) => a.Slot.Height != b.Slot.Height ? a.Slot.Height.CompareTo(b.Slot.Height) : a.Slot.Width.CompareTo(b.Slot.Width));
-        _target = NewPage();
-        return true;
+        for (int take = 2; take <= emptiest.Count; take++)
+        {
+            foreach (var p in emptiest.Take(take))
+                foreach (var (owner, slot) in p.Slots) _moving.Add((p, owner, slot));
+            // Tallest last, since the list is taken from its end: shelves fill best tallest first.
+            _moving.Sort((a, b) => a.Slot.Height != b.Slot.Height ? a.Slot.Height.CompareTo(b.Slot.Height) : a.Slot.Width.CompareTo(b.Slot.Width));
+            if (PagesFor(_moving.Select(m => (m.Slot.Width, m.Slot.Height)).Reverse()) < take)
+            {
+                _targetsAllowed = take - 1;
+                _targets.Add(NewPage(sorted: true));
+                _compacting.UnionWith(emptiest.Take(take));
+                _compacting.Add(_targets[0]);
+                Log.Info($"Textures: {_moving.Count} sprites of {take} pages move onto {take - 1}");
+                return true;
+            }
+            _moving.Clear();
+        }
+        return false;
     }
 
-    private Page NewPage()
+    /// <summary>How many new pages the rectangles fill, given tallest first, each on the first page with room.</summary>
+    public static int PagesFor(IEnumerable<(int Width, int Height)> sizes)
+    {
+        var pages = new List<ShelfSpace>();
+        foreach (var (w, h) in sizes)
+        {
+            bool placed = false;
+            foreach (var p in pages)
+                if (p.TryPlace(w, h, out _)) { placed = true; break; }
+            if (placed) continue;
+            var page = new ShelfSpace(PageWidth, PageHeight, sorted: true);
+            if (!page.TryPlace(w, h, out _)) return int.MaxValue;
+            pages.Add(page);
+        }
+        return pages.Count;
+    }
+
+    /// <param name="sorted">For sprites given tallest first: any lower one may share a shelf.</param>
+    private Page NewPage(bool sorted = false)
     {
         var blank = RL.GenImageColor(PageWidth, PageHeight, new Raylib_cs.Color(0, 0, 0, 0));
-        var page = new Page { Texture = RL.LoadTextureFromImage(blank) };
+        var page = new Page { Texture = RL.LoadTextureFromImage(blank), Space = new ShelfSpace(PageWidth, PageHeight, sorted) };
         RL.UnloadImage(blank);
         RL.SetTextureFilter(page.Texture, TextureFilter.Bilinear);
         _pages.Add(page);
@@ -167,7 +202,11 @@ public sealed class ShelfSpace
     private readonly List<(int X, int Y, int Width, int Height)> _returned = new();
     private int _nextY;
 
-    public ShelfSpace(int width, int height) { Width = width; Height = height; }
+    /// <param name="sorted">Rectangles come tallest first, so any lower one may share a shelf: a shelf is never
+    /// opened above a rectangle that would then be the tallest on it.</param>
+    public ShelfSpace(int width, int height, bool sorted = false) { Width = width; Height = height; _sorted = sorted; }
+
+    private readonly bool _sorted;
 
     public int Width { get; }
     public int Height { get; }
@@ -198,7 +237,7 @@ public sealed class ShelfSpace
         {
             var s = _shelves[i];
             // A much lower rectangle on a tall shelf would waste the room above it.
-            if (height > s.Height || height < s.Height / 2 || s.UsedWidth + width > Width) continue;
+            if (height > s.Height || (!_sorted && height < s.Height / 2) || s.UsedWidth + width > Width) continue;
             at = (s.UsedWidth, s.Y);
             _shelves[i] = s with { UsedWidth = s.UsedWidth + width };
             return true;

@@ -59,8 +59,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly List<Entry> _closedArt = new();
     private readonly SpritePages.Moved _moved;
     private bool _compact;
-    /// <summary>Texels moved between sprite pages in a frame at most, so a compaction is spread thinly.</summary>
-    public const long CompactTexelsPerFrame = 64 * 1024;
+    /// <summary>
+    /// Texels moved between sprite pages in a frame at most. Moving waits for the driver, so it is done only
+    /// while a screen opens, when the frame waits for the screen's art anyway, over a few frames.
+    /// </summary>
+    public const long CompactTexelsPerFrame = 256 * 1024;
     private long _frame;
     private bool _made, _sweep;
 
@@ -351,8 +354,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             foreach (var (id, use) in _bySprite)
                 if (now - use.LastSeen >= IdleSeconds) _bySprite.Remove(id);
         }
-        // Pages that closed screens left mostly empty are emptied onto the others, a little each frame.
-        if (_compact) _compact = _pages.Compact(CompactTexelsPerFrame, _moved);
+        // Pages that closed screens left partly empty are emptied onto new ones as the next screen opens.
+        if (_compact && System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds)
+            _compact = _pages.Compact(CompactTexelsPerFrame, _moved);
         if (freed || _made) NativeHeap.TrimSoon();
         else NativeHeap.Poll();
         _made = false;

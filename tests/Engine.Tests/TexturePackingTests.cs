@@ -56,4 +56,27 @@ public class TexturePackingTests
         Assert.False(space.TryPlace(60, 10, out _));
         Assert.False(space.TryPlace(300, 10, out _));
     }
+
+    // The sprites a home screen keeps after a game, toured screens closed (from a smoke session's end): 2.8
+    // pages' worth of room on three part-filled pages, which a page fewer holds when packed tallest first.
+    private static readonly (int, int)[] HomeSprites = { (298, 98), (488, 83), (83, 83), (83, 83), (83, 83), (83, 83), (83, 83), (93, 83), (238, 58), (83, 83), (68, 53), (133, 53), (73, 73), (148, 25), (153, 30), (173, 173), (46, 46), (98, 38), (178, 58), (398, 63), (68, 53), (63, 63), (388, 83), (44, 86), (173, 123), (68, 48), (128, 58), (138, 28), (178, 158), (68, 83), (68, 173), (64, 40), (158, 153), (83, 83), (158, 153), (78, 34), (83, 34), (198, 148), (188, 33), (68, 78), (61, 61), (103, 118), (183, 133), (228, 173), (148, 48), (43, 158), (123, 88), (158, 118), (48, 123), (178, 173), (158, 118), (58, 243), (188, 168), (248, 83), (218, 83), (218, 83) };
+
+    public static TheoryData<string, (int, int)[], int> PageSets => new()
+    {
+        { "home sprites", HomeSprites, 2 },
+        { "none", Array.Empty<(int, int)>(), 0 },
+        { "one page of squares", Enumerable.Repeat((128, 128), 32).ToArray(), 1 },
+        { "a square more", Enumerable.Repeat((128, 128), 33).ToArray(), 2 },
+        // Low sprites share the shelves that tall ones opened: no shelf of its own for each height.
+        { "mixed heights", Enumerable.Range(0, 48).Select(i => (120, 100 - 2 * i)).ToArray(), 1 },
+        { "larger than a page", new[] { (10, 10), (2000, 10) }, int.MaxValue },
+    };
+
+    [Theory]
+    [MemberData(nameof(PageSets))]
+    public void Sprites_given_tallest_first_fill_as_few_pages_as_their_shelves_allow(string name, (int, int)[] sizes, int pages)
+    {
+        var sorted = sizes.OrderByDescending(s => s.Item2).ThenByDescending(s => s.Item1);
+        Assert.True(pages == SpritePages.PagesFor(sorted), name);
+    }
 }
