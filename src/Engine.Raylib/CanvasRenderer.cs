@@ -21,6 +21,7 @@ internal sealed class CanvasRenderer
     /// 0.7 ms, so a new text in play shows a frame later instead.
     /// </summary>
     public const double GlyphWaitMs = 0;
+    private const int FetchAhead = 6;
     // Each text asked for at a size, with the faces its glyphs come from (a bit per face).
     private readonly Dictionary<(string Text, FontStyle Style, int EmPixels), int> _wantedTexts = new();
     private int _facesDrawn;
@@ -56,6 +57,8 @@ internal sealed class CanvasRenderer
         var owners = list.Owners();
         for (int i = 0; i < items.Length; i++)
         {
+            // Sprites and their textures' records lie all over the heap: ask for those a few commands on.
+            if (i + FetchAhead < items.Length) Prefetch.Line(items[i + FetchAhead].Sprite);
             ref readonly var c = ref items[i];
             _uses[i] = null;
             if (c.Kind == DrawCommandKind.Sprite && c.Sprite is { } sprite && sprite.Width > 0 && sprite.Height > 0)
@@ -162,6 +165,7 @@ internal sealed class CanvasRenderer
         if (_usesFor != list || _usesCount != items.Length) _usesCount = 0;
         for (int i = 0; i < items.Length; i++)
         {
+            if (i + FetchAhead < _usesCount) Prefetch.Line(_uses[i + FetchAhead]);
             ref readonly var c = ref items[i];
             _item = i;
             switch (c.Kind)
@@ -196,7 +200,7 @@ internal sealed class CanvasRenderer
         if (_colourSet && packed == _colour) return;
         _colourSet = true;
         _colour = packed;
-        Rlgl.Color4ub(_r, _g, _b, _a);
+        RlglVertices.Color4ub(_r, _g, _b, _a);
     }
 
     private static SpriteTexture White => new()
@@ -260,8 +264,8 @@ internal sealed class CanvasRenderer
         var p = Vector2.Transform(local, _m);
         float u = _tex.U0 + f.X * (_tex.U1 - _tex.U0), v = _tex.V0 + f.Y * (_tex.V1 - _tex.V0);
         Dump?.Corner(p, u, v);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        RlglVertices.TexCoord2f(u, v);
+        RlglVertices.Vertex2f(p.X, p.Y);
     }
 
     private void DrawText(in DrawCommand c, in Matrix3x2 m)
@@ -408,8 +412,8 @@ internal sealed class CanvasRenderer
     private void GlyphVertex(float x, float y, float u, float v)
     {
         var p = Vector2.Transform(new Vector2(x, y), _m);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        RlglVertices.TexCoord2f(u, v);
+        RlglVertices.Vertex2f(p.X, p.Y);
     }
 
     private void PushClip(PixelRect r)

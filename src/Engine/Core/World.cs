@@ -51,12 +51,16 @@ public static class World
 
     internal enum Call { Update, FixedUpdate, LateUpdate }
 
+    private const int FetchAhead = 4;
+
     internal static void RunCall(Call call)
     {
         var list = (call switch { Call.Update => Updates, Call.FixedUpdate => FixedUpdates, _ => LateUpdates }).Items;
         var count = list.Count;   // behaviours added during the pass wait for the next frame
         for (int i = 0; i < count; i++)
         {
+            // The behaviours lie all over the heap: ask for the ones a few calls on while this one runs.
+            if (i + FetchAhead < count) Prefetch.Line(list[i + FetchAhead]);
             var b = list[i];
             if (b is null || !b.IsEnabledLive || !b.Started || b.IsDestroyed) continue;
             try

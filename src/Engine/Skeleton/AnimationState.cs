@@ -141,6 +141,22 @@ public sealed class AnimationState
         }
     }
 
+    /// <summary>The objects an update and an apply read, for <see cref="HotSet"/>.</summary>
+    internal void Gather(ref HotSet set)
+    {
+        set.Add(this);
+        set.Add(_tracks);
+        set.Add(Prefetch.ItemsOf(_tracks));
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            set.Add(_tracks[i]);
+            set.Add(_tracks[i]?.MixingFrom);
+        }
+        set.Add(_events);
+        set.Add(_ended);
+        set.Add(_pendingReset);
+    }
+
     private TrackEntry Queue(int track, Animation animation, bool loop, float delay, float? mixDuration)
     {
         CheckTrack(track);

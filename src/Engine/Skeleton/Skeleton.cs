@@ -113,6 +113,17 @@ public sealed class Skeleton
         foreach (var s in _slots) s.SetToSetupPose();
     }
 
+    /// <summary>The objects posing and drawing read, for <see cref="HotSet"/>.</summary>
+    internal void Gather(ref HotSet set)
+    {
+        set.Add(this);
+        set.Add(Prefetch.ItemsOf(_bones));
+        foreach (var b in _bones) set.Add(b);
+        set.Add(DrawOrder);
+        set.Add(Prefetch.ItemsOf(DrawOrder));
+        foreach (var s in _slots) set.Add(s);
+    }
+
     /// <summary>Computes every bone's world matrix from the parent chain, the skeleton's position and its scale.</summary>
     public void UpdateWorldTransform()
     {

@@ -14,6 +14,9 @@ public sealed class SkeletonAnimation : Graphic
     private AnimationState? _state;
     private string? _animationName;
     private bool _valid;
+    // What an update and a drawing read, fetched ahead so the reads do not wait on memory one after another.
+    private HotSet _hot;
+    private TrackEntry? _hotEntry;
 
     public SkeletonAnimation()
     {
@@ -78,6 +81,7 @@ public sealed class SkeletonAnimation : Graphic
             data = Skeletal.SkeletonData.Empty;
         }
         _skeleton = new Skeleton(data);
+        _hot.Invalidate();
         if (!string.IsNullOrEmpty(initialSkinName) && initialSkinName != Skeletal.SkeletonData.DefaultSkinName)
             _skeleton.SetSkin(initialSkinName);
         _state = new AnimationState(_asset?.GetAnimationStateData() ?? new AnimationStateData(data));
@@ -92,10 +96,20 @@ public sealed class SkeletonAnimation : Graphic
         _state!.Update(delta * timeScale);
         _state.Apply(_skeleton!);
         _skeleton!.UpdateWorldTransformIfPosed();
+        if (_hot.Stale || _state.GetCurrent(0) != _hotEntry) GatherHot();
+    }
+
+    private void GatherHot()
+    {
+        _hot.BeginGather();
+        _hotEntry = _state!.GetCurrent(0);
+        _state.Gather(ref _hot);
+        _skeleton!.Gather(ref _hot);
     }
 
     protected override void Update()
     {
+        if (_valid) _hot.Fetch();
         switch (UpdateMode)
         {
             case SkeletonUpdateMode.GameTime: Update(Time.deltaTime); break;
@@ -106,6 +120,7 @@ public sealed class SkeletonAnimation : Graphic
     public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)
     {
         EnsureValid();
+        _hot.Fetch();
         var skeleton = _skeleton!;
         // Game code may move bones by hand between updates.
         skeleton.UpdateWorldTransformIfPosed();

@@ -27,8 +27,36 @@ public static class UiFrame
     /// </summary>
     public static void RefreshTargets() => Walk(null);
 
+    // The objects the last walk read, in the order it read them. The tree changes little from one frame to
+    // the next, so while a walk goes on it asks for what the last one read a little further on (see Prefetch).
+    private static nint[] _readLast = new nint[2048], _reading = new nint[2048];
+    private static int _readLastCount, _readingCount, _fetched;
+    private const int FetchAhead = 48, MaxRead = 1 << 16;
+
+    private static void Read(nint address)
+    {
+        if (_readingCount == _reading.Length)
+        {
+            if (_reading.Length >= MaxRead) return;
+            Array.Resize(ref _reading, _reading.Length * 2);
+        }
+        _reading[_readingCount++] = address;
+    }
+
+    private static void FetchAheadOf(int count)
+    {
+        int until = Math.Min(_readLastCount, count + FetchAhead);
+        if (_fetched >= until) return;
+        Prefetch.Lines(_readLast.AsSpan(_fetched, until - _fetched));
+        _fetched = until;
+    }
+
     private static void Walk(DrawList? list)
     {
+        (_readLast, _reading) = (_reading, _readLast);
+        _readLastCount = _readingCount;
+        _readingCount = 0;
+        _fetched = 0;
         Targets.Clear();
         ClipStack.Clear();
         Canvas.SortIfNeeded();
@@ -59,10 +87,15 @@ public static class UiFrame
 
     private static void Visit(DrawList? list, Transform t, in Matrix3x2 world, float alpha, bool interactable, bool blocks, bool isCanvasRoot)
     {
+        Read(Prefetch.Of(t));
         var go = t.gameObject;
+        Read(Prefetch.Of(go));
+        FetchAheadOf(_readingCount);
         // Below a canvas root the walk only reaches children of active objects, so the object's own flag decides.
         if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
         var components = go.ComponentList;
+        Read(Prefetch.Of(components));
+        Read(Prefetch.ItemsOf(components));
         var roles = go.Roles;
         IClipper? clipper = null;
         // The roles are fixed per component, so the casts below are known to hold.
@@ -87,6 +120,7 @@ public static class UiFrame
                 var c = components[i];
                 if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c) is { isActiveAndEnabled: true } graphic)
                 {
+                    Read(Prefetch.Of(graphic));
                     if (list is not null && alpha > 0f) Populate(graphic, list, world, alpha);
                     if (graphic.raycastTarget && blocks)
                         Targets.Add(new RaycastEntry { Graphic = graphic, Clip = ClipStack.Count > 0 ? ClipStack[^1] : null, Interactable = interactable });
@@ -102,6 +136,8 @@ public static class UiFrame
             list?.PushClip(r);
         }
         var children = t.ChildList;
+        Read(Prefetch.Of(children));
+        Read(Prefetch.ItemsOf(children));
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];

@@ -1,0 +1,82 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Pibo.Engine;
+
+/// <summary>
+/// Asks the processor to fetch memory that is about to be read. A frame's update reads a few small objects
+/// of each of many components, one pointer after another, and after the drawing most of them are no longer
+/// in the caches: naming them all up front lets the fetches overlap instead of waiting for each in turn.
+/// Only a hint: an address that has gone stale (the collector moved the object) costs nothing but the hint.
+/// </summary>
+public static unsafe class Prefetch
+{
+    /// <summary>Changes whenever a collection may have moved objects, so kept addresses are gathered again.</summary>
+    public static int Epoch => GC.CollectionCount(0);
+
+    public static nint Of(object? o) => o is null ? 0 : Unsafe.As<object, nint>(ref o);
+
+    /// <summary>The address of a list's first element (its backing array), or 0 when it is empty.</summary>
+    public static nint ItemsOf<T>(List<T>? list)
+    {
+        if (list is null || list.Count == 0) return 0;
+        return (nint)Unsafe.AsPointer(ref MemoryMarshal.GetReference(CollectionsMarshal.AsSpan(list)));
+    }
+
+    public static nint ItemsOf<T>(T[]? array) =>
+        array is null || array.Length == 0 ? 0 : (nint)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(array));
+
+    /// <summary>Hints the first two cache lines of an object.</summary>
+    public static void Line(object? o)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        var p = (byte*)Of(o);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+    }
+
+    /// <summary>Hints the first two cache lines at each address.</summary>
+    public static void Lines(ReadOnlySpan<nint> addresses)
+    {
+        if (!Sse.IsSupported) return;
+        for (int i = 0; i < addresses.Length; i++)
+        {
+            var p = (byte*)addresses[i];
+            if (p == null) continue;
+            Sse.Prefetch0(p);
+            Sse.Prefetch0(p + 64);
+        }
+    }
+}
+
+/// <summary>
+/// The addresses of the objects one component reads each frame, gathered again after a collection. A struct
+/// kept inside the component, so reading the addresses costs no extra wait of its own.
+/// </summary>
+internal struct HotSet
+{
+    public const int Capacity = 40;
+
+    [InlineArray(Capacity)]
+    private struct Addresses { private nint _first; }
+
+    private Addresses _addresses;
+    private int _count, _epoch;
+
+    /// <summary>True when the addresses need gathering again (a collection happened since, or never gathered).</summary>
+    public readonly bool Stale => _epoch != Prefetch.Epoch + 1;
+
+    public void Invalidate() => _epoch = 0;
+
+    public void BeginGather() { _count = 0; _epoch = Prefetch.Epoch + 1; }
+
+    public void Add(nint address)
+    {
+        if (address != 0 && _count < Capacity) _addresses[_count++] = address;
+    }
+
+    public void Add(object? o) => Add(Prefetch.Of(o));
+
+    public readonly void Fetch() => Prefetch.Lines(((ReadOnlySpan<nint>)_addresses)[.._count]);
+}
