@@ -52,9 +52,11 @@ public static class Program
         var update = new List<double>(pairs);
         var prepare = new List<double>(pairs);
         var submit = new List<double>(pairs);
+        int layoutsBefore = 0; long workedBefore = 0;
         for (int i = 0; i < warmup + pairs; i++)
         {
             bool measured = i >= warmup;
+            if (i == warmup) (layoutsBefore, workedBefore) = (UiFrame.Layouts, UiFrame.NodesWorkedOut);
             long t0 = Stopwatch.GetTimestamp(); double c0 = ThreadCpuMs();
             GameLoop.Tick(window.FrameTime);
             long t1 = Stopwatch.GetTimestamp(); double c1 = ThreadCpuMs();
@@ -74,6 +76,8 @@ public static class Program
         Report("game", game, raw);
         Console.WriteLine(string.Format(Ic, "  game's update (all but drawing) ms mean {0:0.000}, its preparing of textures and glyphs {1:0.000}; the anchor's drawing before the present {2:0.000}",
             update.Average(), prepare.Average(), submit.Average()));
+        Console.WriteLine(string.Format(Ic, "  UI tree laid out again {0} times in {1} game frames, nodes worked out per frame {2:0.0} (the rest copied)",
+            UiFrame.Layouts - layoutsBefore, pairs, (double)(UiFrame.NodesWorkedOut - workedBefore) / pairs));
         GameLoop.Shutdown();
         return 0;
 #endif

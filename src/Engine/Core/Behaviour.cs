@@ -80,6 +80,7 @@ public abstract class Behaviour : Component
     private void DoEnable()
     {
         IsEnabledLive = true;
+        if (Role != 0) TreeVersion.Changed();
         Guard(LifeStep.OnEnable);
         if (!Started && !StartQueued)
         {
@@ -91,6 +92,7 @@ public abstract class Behaviour : Component
     private void DoDisable()
     {
         IsEnabledLive = false;
+        if (Role != 0) TreeVersion.Changed();
         Guard(LifeStep.OnDisable);
     }
 

@@ -16,6 +16,7 @@ public abstract class Component : Object
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
     public Transform transform => gameObject.transform;
+    internal Transform? AttachedTransform => _gameObject?.transform;
     public RectTransform rectTransform => gameObject.transform as RectTransform
         ?? throw new InvalidOperationException($"{gameObject.name} has no rect transform");
 

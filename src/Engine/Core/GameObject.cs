@@ -24,7 +24,8 @@ public sealed class GameObject : Object
 
     public Transform transform { get; private set; }
     public RectTransform? rectTransform => transform as RectTransform;
-    public Scene? scene { get; internal set; }
+    public Scene? scene { get => _scene; internal set => TreeVersion.Set(ref _scene, value); }
+    private Scene? _scene;
     public int layer { get; set; }
     public string tag { get; set; } = "Untagged";
     public bool IsPersistent { get; private set; }
@@ -42,6 +43,7 @@ public sealed class GameObject : Object
         if (_activeSelf == value || IsDestroyed) return;
         var wasActive = activeInHierarchy;
         _activeSelf = value;
+        TreeVersion.Changed();
         var nowActive = activeInHierarchy;
         if (wasActive != nowActive) PropagateActive(nowActive);
     }
@@ -79,6 +81,7 @@ public sealed class GameObject : Object
 
     internal static void SetSceneRecursive(GameObject go, Scene? scene)
     {
+        TreeVersion.Changed();
         go.scene = scene;
         foreach (var c in go.transform.ChildList) SetSceneRecursive(c.gameObject, scene);
     }
@@ -104,6 +107,7 @@ public sealed class GameObject : Object
         }
         _components.Add(component);
         Roles |= component.Role;
+        TreeVersion.Changed();
         component.Attach(this);
         if (component is Behaviour b) b.OnAdded();
         return component;
@@ -186,6 +190,7 @@ public sealed class GameObject : Object
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        TreeVersion.Changed();
         UiRole roles = 0;
         for (int i = 0; i < _components.Count; i++) roles |= _components[i].Role;
         Roles = roles;

@@ -9,15 +9,21 @@ namespace Pibo.Engine;
 public sealed class RectTransform : Transform
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f);
-    private Vector2 _sizeDelta = new(100, 100);
+    private Vector2 _sizeDelta = new(100, 100), _anchoredPosition;
     private Rect _rect;
     private int _rectVersion = -1;
 
-    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) LayoutChanged(); _anchorMin = value; } }
-    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) LayoutChanged(); _anchorMax = value; } }
-    public Vector2 pivot { get => _pivot; set { if (_pivot != value) LayoutChanged(); _pivot = value; } }
-    public Vector2 anchoredPosition { get; set; }
-    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) LayoutChanged(); _sizeDelta = value; } }
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) Resized(); _anchorMin = value; } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) Resized(); _anchorMax = value; } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot != value) Resized(); _pivot = value; } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set => TreeVersion.Set(ref _anchoredPosition, value, this); }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) Resized(); _sizeDelta = value; } }
+
+    private void Resized()
+    {
+        LayoutChanged();
+        TreeVersion.Mark(this);
+    }
 
     /// <summary>The canvas size used when a rect transform has no rect parent.</summary>
     public static Vector2 RootSize = new(1080, 1920);

@@ -6,18 +6,23 @@ namespace Pibo.Engine;
 public class Transform : Component
 {
     private readonly List<Transform> _children = new();
-    private Vector2 _localPosition;
+    private Vector2 _localPosition, _localScale = Vector2.One;
+    private float _localRotation;
 
     public Transform? parent { get; private set; }
+
+    // Where the UI walk last laid this node out (see TreeVersion), and whether it is marked for working out again.
+    internal int WalkIndex = -1, WalkLayout = -1, WalkFeedsLayout = -1;
+    internal bool WalkMarked;
     public IReadOnlyList<Transform> Children => _children;
     /// <summary>The children as the list itself, for walks of the tree that should not box an enumerator per node.</summary>
     internal List<Transform> ChildList => _children;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public virtual Vector2 localPosition { get => _localPosition; set => _localPosition = value; }
-    public float localRotation { get; set; }
-    public Vector2 localScale { get; set; } = Vector2.One;
+    public virtual Vector2 localPosition { get => _localPosition; set => TreeVersion.Set(ref _localPosition, value, this); }
+    public float localRotation { get => _localRotation; set => TreeVersion.Set(ref _localRotation, value, this); }
+    public Vector2 localScale { get => _localScale; set => TreeVersion.Set(ref _localScale, value, this); }
     /// <summary>Depth offset, kept so code written against 3D positions has somewhere to put it.</summary>
     public float localZ { get; set; }
 
@@ -95,6 +100,7 @@ public class Transform : Component
         else parent._children.Remove(this);
         parent = newParent;
         LayoutChanged();
+        TreeVersion.Changed();
         if (newParent is null)
         {
             var scene = go.IsPersistent ? SceneManagement.PersistentScene : go.scene ?? SceneManagement.ActiveSceneForNewObjects;
@@ -126,6 +132,7 @@ public class Transform : Component
         parent?._children.Remove(this);
         parent = null;
         LayoutChanged();
+        TreeVersion.Changed();
     }
 
     internal void ReplaceWith(Transform other)
@@ -141,6 +148,7 @@ public class Transform : Component
         LayoutChanged();
         _children.Clear();
         other._localPosition = _localPosition;
+        TreeVersion.Changed();
         other.localRotation = localRotation;
         other.localScale = localScale;
     }
@@ -149,6 +157,7 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        TreeVersion.Changed();
         if (parent is null) { gameObject.scene?.SetRootIndex(gameObject, index); return; }
         var list = parent._children;
         list.Remove(this);

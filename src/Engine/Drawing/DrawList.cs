@@ -114,6 +114,14 @@ public sealed class DrawList
         return ref c;
     }
 
+    /// <summary>Appends commands as they stand.</summary>
+    public void AddRange(ReadOnlySpan<DrawCommand> commands)
+    {
+        if (Count + commands.Length > _items.Length) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + commands.Length));
+        commands.CopyTo(_items.AsSpan(Count));
+        Count += commands.Length;
+    }
+
     public void AddSprite(Sprite? sprite, in Matrix3x2 transform, Rect rect, Color color, bool grey = false)
     {
         ref var c = ref Add(DrawCommandKind.Sprite);

@@ -117,6 +117,9 @@ public sealed class SkeletonAnimation : Graphic
         }
     }
 
+    // The pose moves every frame by itself, so the walk asks for these commands afresh each time.
+    protected internal override bool DrawsLive => true;
+
     public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)
     {
         EnsureValid();

@@ -6,11 +6,12 @@ public sealed class Canvas : Behaviour
     private static readonly List<Canvas> Live = new();
     private static int _nextSerial;
     private int _sortingOrder;
+    private bool _overrideSorting;
     internal int Serial;
 
-    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; SortDirty = true; } }
+    public int sortingOrder { get => _sortingOrder; set { _sortingOrder = value; SortDirty = true; TreeVersion.Changed(); } }
     /// <summary>A nested canvas with this set draws by its own order instead of inside its parent.</summary>
-    public bool overrideSorting { get; set; }
+    public bool overrideSorting { get => _overrideSorting; set => TreeVersion.Set(ref _overrideSorting, value); }
 
     internal static bool SortDirty;
     internal static IReadOnlyList<Canvas> All => Live;

@@ -5,18 +5,27 @@ namespace Pibo.Engine;
 /// <summary>A drawn UI element. It puts its commands into the draw list and can be a target for taps.</summary>
 public abstract class Graphic : Behaviour
 {
-    public Color color { get; set; } = Color.white;
+    private Color _color = Color.white, _tint = Color.white;
+    private bool _raycastTarget = true;
+
+    public Color color { get => _color; set => TreeVersion.Set(ref _color, value, this); }
     /// <summary>Whether taps can hit this element.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget { get => _raycastTarget; set => TreeVersion.Set(ref _raycastTarget, value, this); }
 
     /// <summary>
     /// A second colour multiplied over <see cref="color"/>. Widget transitions (button tints, toggle marks)
     /// drive this one, so game code and tweens keep <see cref="color"/> to themselves.
     /// </summary>
-    public Color tint { get; set; } = Color.white;
+    public Color tint { get => _tint; set => TreeVersion.Set(ref _tint, value, this); }
 
     /// <summary>Adds this element's commands; <paramref name="alpha"/> is the product of the canvas groups above.</summary>
     public abstract void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha);
+
+    /// <summary>
+    /// Whether what this element draws changes from frame to frame without a setter (an animation it runs
+    /// itself): the walk then asks it again every frame instead of keeping its commands.
+    /// </summary>
+    protected internal virtual bool DrawsLive => false;
 
     /// <summary>Whether a canvas-space point hits this element; by default its rect.</summary>
     public virtual bool Raycast(Vector2 canvasPoint) =>

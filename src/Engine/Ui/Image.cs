@@ -11,18 +11,23 @@ public class Image : Graphic, ILayoutElement
     public enum Type { Simple, Sliced, Filled }
 
     private float _fillAmount = 1f;
+    private Sprite? _sprite;
+    private Type _type = Type.Simple;
+    private FillMethod _fillMethod = FillMethod.Radial360;
+    private int _fillOrigin;
+    private bool _fillClockwise = true, _preserveAspect, _grey;
 
-    public Sprite? sprite { get; set; }
-    public Type type { get; set; } = Type.Simple;
-    public float fillAmount { get => _fillAmount; set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f); }
-    public FillMethod fillMethod { get; set; } = FillMethod.Radial360;
+    public Sprite? sprite { get => _sprite; set => TreeVersion.Set(ref _sprite, value, this); }
+    public Type type { get => _type; set => TreeVersion.Set(ref _type, value, this); }
+    public float fillAmount { get => _fillAmount; set => TreeVersion.Set(ref _fillAmount, float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f), this); }
+    public FillMethod fillMethod { get => _fillMethod; set => TreeVersion.Set(ref _fillMethod, value, this); }
     /// <summary>Where the fill starts: for bars 0 is left or bottom and 1 right or top; for radial fills 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int fillOrigin { get; set; }
-    public bool fillClockwise { get; set; } = true;
+    public int fillOrigin { get => _fillOrigin; set => TreeVersion.Set(ref _fillOrigin, value, this); }
+    public bool fillClockwise { get => _fillClockwise; set => TreeVersion.Set(ref _fillClockwise, value, this); }
     /// <summary>Keeps the sprite's proportions, fitting it inside the rect around the pivot.</summary>
-    public bool preserveAspect { get; set; }
+    public bool preserveAspect { get => _preserveAspect; set => TreeVersion.Set(ref _preserveAspect, value, this); }
     /// <summary>Draws the picture desaturated.</summary>
-    public bool Grey { get; set; }
+    public bool Grey { get => _grey; set => TreeVersion.Set(ref _grey, value, this); }
 
     /// <summary>The sprite's own size, or zero without one.</summary>
     public Vector2 NativeSize => sprite?.size ?? Vector2.Zero;

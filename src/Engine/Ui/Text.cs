@@ -11,19 +11,28 @@ public class Text : Graphic, ILayoutElement
 {
     private string _text = "";
 
-    public string text { get => _text; set => _text = value ?? ""; }
+    private Typeface? _font;
+    private int _fontSize = 14, _resizeTextMinSize = 10, _resizeTextMaxSize = 40;
+    private FontStyle _fontStyle = FontStyle.Normal;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    private float _lineSpacing = 1f;
+    private bool _resizeTextForBestFit;
+
+    // Strings compare by content, so setting the same words again is not a change.
+    public string text { get => _text; set => TreeVersion.Set(ref _text, value ?? "", this); }
     /// <summary>The typeface asked for; null leaves the choice to the backend.</summary>
-    public Typeface? font { get; set; }
-    public int fontSize { get; set; } = 14;
-    public FontStyle fontStyle { get; set; } = FontStyle.Normal;
-    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
-    public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public Typeface? font { get => _font; set => TreeVersion.Set(ref _font, value, this); }
+    public int fontSize { get => _fontSize; set => TreeVersion.Set(ref _fontSize, value, this); }
+    public FontStyle fontStyle { get => _fontStyle; set => TreeVersion.Set(ref _fontStyle, value, this); }
+    public TextAnchor alignment { get => _alignment; set => TreeVersion.Set(ref _alignment, value, this); }
+    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set => TreeVersion.Set(ref _horizontalOverflow, value, this); }
     /// <summary>Distance between lines as a multiple of the font's line height.</summary>
-    public float lineSpacing { get; set; } = 1f;
+    public float lineSpacing { get => _lineSpacing; set => TreeVersion.Set(ref _lineSpacing, value, this); }
     /// <summary>Draws at the largest size from min to max at which the text fits its rect.</summary>
-    public bool resizeTextForBestFit { get; set; }
-    public int resizeTextMinSize { get; set; } = 10;
-    public int resizeTextMaxSize { get; set; } = 40;
+    public bool resizeTextForBestFit { get => _resizeTextForBestFit; set => TreeVersion.Set(ref _resizeTextForBestFit, value, this); }
+    public int resizeTextMinSize { get => _resizeTextMinSize; set => TreeVersion.Set(ref _resizeTextMinSize, value, this); }
+    public int resizeTextMaxSize { get => _resizeTextMaxSize; set => TreeVersion.Set(ref _resizeTextMaxSize, value, this); }
 
     private TextLayout.Key _preferredKey;
     private Vector2 _preferred;

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 namespace Pibo.Engine;
 
 /// <summary>
-/// Walks the canvases in order once per frame: fills the draw list and records, in the same order,
+/// Draws the canvases in order once per frame: fills the draw list and records, in the same order,
 /// the elements that can be tapped. The pointer system reads that list top-most first.
 /// </summary>
 public static class UiFrame
@@ -15,17 +15,275 @@ public static class UiFrame
 
     public static IReadOnlyList<RaycastEntry> RaycastTargets => Targets;
 
-    public static void Build(DrawList list)
-    {
-        list.Clear();
-        Walk(list);
-    }
+    /// <summary>
+    /// Fills the draw list and the tap targets. The tree is laid out in an array in drawing order, laid out
+    /// again only when its shape changes (see <see cref="TreeVersion"/>); each node keeps what it worked out
+    /// (world matrix, fade, taps, clip, its commands), and a frame works out again only the subtrees of the
+    /// nodes marked since the last one and the elements that animate by themselves; the rest is copied.
+    /// </summary>
+    public static void Build(DrawList list) => Pass(list, false);
+
+    /// <summary>Lays the whole tree out again and works every node out: what every frame's drawing must equal.</summary>
+    public static void Rebuild(DrawList list) => Pass(list, true);
 
     /// <summary>
-    /// Records the tap targets of the tree as it stands now, without drawing. The pointer system calls
-    /// this while the pointer is down, so a tap reaches what was created or moved since the last drawing.
+    /// Records the tap targets of the tree as it stands now. The pointer system calls this while the pointer
+    /// is down, so a tap reaches what was created or moved since the last drawing.
     /// </summary>
-    public static void RefreshTargets() => Walk(null);
+    public static void RefreshTargets() => Pass(Scratch, false);
+
+    /// <summary>How many times the tree has been laid out again; a frame whose tree kept its shape adds none.</summary>
+    public static int Layouts { get; private set; }
+    /// <summary>How many nodes the frames have worked out in all; a steady frame adds only its animated ones.</summary>
+    public static long NodesWorkedOut { get; private set; }
+
+    private static readonly DrawList Scratch = new();
+
+    private struct Node
+    {
+        public Transform T;
+        public int Parent, End;
+        public bool Root, Live, Stale, PushesClip;
+        public Scene? Owner;
+        // What it worked out last, for its own graphics and for the nodes below.
+        public Matrix3x2 World;
+        public float Alpha;
+        public bool Interactable, Blocks;
+        public Rect? Clip;
+        public int CmdStart, CmdCount, TargetStart, TargetCount;
+    }
+
+    private static Node[] _nodes = new Node[256];
+    private static int _nodeCount;
+    private static int _layoutVersion = int.MinValue;
+    private static Vector2 _layoutRootSize;
+    private static ITextMeasurer? _layoutMeasurer;
+    private static DrawCommand[] _kept = new DrawCommand[256];
+    private static int _keptCount;
+    private static RaycastEntry[] _keptTargets = new RaycastEntry[64];
+    private static readonly List<int> OpenClips = new();
+
+    private static bool LayoutHolds() =>
+        _layoutVersion == TreeVersion.Value && !Canvas.SortDirty && RectTransform.RootSize == _layoutRootSize
+        && ReferenceEquals(GameLoop.Backend.TextMeasurer, _layoutMeasurer);
+
+    private static void Pass(DrawList list, bool fresh)
+    {
+        if (fresh || !LayoutHolds()) LayOut();
+        else MarkStale();
+        (_readLast, _reading) = (_reading, _readLast);
+        _readLastCount = _readingCount;
+        _readingCount = 0;
+        _fetched = 0;
+        list.Clear();
+        Targets.Clear();
+        ClipStack.Clear();
+        OpenClips.Clear();
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            CloseClips(list, i);
+            ref var node = ref _nodes[i];
+            if (node.Root) list.SetOwner(node.Owner);
+            if (node.Stale || node.Live) WorkOut(list, ref node);
+            else Copy(list, ref node);
+            if (node.PushesClip)
+            {
+                ClipStack.Add(node.Clip!.Value);
+                OpenClips.Add(node.End);
+            }
+        }
+        CloseClips(list, int.MaxValue);
+        Keep(list);
+    }
+
+    private static void CloseClips(DrawList list, int index)
+    {
+        while (OpenClips.Count > 0 && OpenClips[^1] <= index)
+        {
+            OpenClips.RemoveAt(OpenClips.Count - 1);
+            ClipStack.RemoveAt(ClipStack.Count - 1);
+            list.PopClip();
+        }
+    }
+
+    private static void Copy(DrawList list, ref Node node)
+    {
+        int cmd = list.Count, target = Targets.Count;
+        list.AddRange(_kept.AsSpan(node.CmdStart, node.CmdCount));
+        for (int i = 0; i < node.TargetCount; i++) Targets.Add(_keptTargets[node.TargetStart + i]);
+        node.CmdStart = cmd;
+        node.TargetStart = target;
+    }
+
+    private static void Keep(DrawList list)
+    {
+        if (_kept.Length < list.Count) _kept = new DrawCommand[Math.Max(list.Count, _kept.Length * 2)];
+        list.Items.CopyTo(_kept);
+        // What was kept past this frame's end would hold sprites and texts alive for nothing.
+        if (_keptCount > list.Count) Array.Clear(_kept, list.Count, _keptCount - list.Count);
+        _keptCount = list.Count;
+        if (_keptTargets.Length < Targets.Count) _keptTargets = new RaycastEntry[Math.Max(Targets.Count, _keptTargets.Length * 2)];
+        else Array.Clear(_keptTargets, Targets.Count, _keptTargets.Length - Targets.Count);
+        Targets.CopyTo(_keptTargets);
+    }
+
+    /// <summary>Marks stale the subtree of every node marked since the last pass.</summary>
+    private static void MarkStale()
+    {
+        if (TreeVersion.AllMarked)
+        {
+            for (int i = 0; i < _nodeCount; i++) _nodes[i].Stale = true;
+            TreeVersion.AllMarked = false;
+        }
+        var marked = TreeVersion.Marked;
+        for (int m = 0; m < marked.Count; m++)
+        {
+            var t = marked[m];
+            t.WalkMarked = false;
+            if (t.WalkLayout != TreeVersion.Layout) continue;
+            int end = _nodes[t.WalkIndex].End;
+            for (int i = t.WalkIndex; i < end; i++) _nodes[i].Stale = true;
+        }
+        marked.Clear();
+    }
+
+    /// <summary>Lays out the tree as the walk draws it: the nodes in drawing order, each with its subtree's end.</summary>
+    private static void LayOut()
+    {
+        Layouts++;
+        TreeVersion.Layout++;
+        foreach (var t in TreeVersion.Marked) t.WalkMarked = false;
+        TreeVersion.Marked.Clear();
+        TreeVersion.AllMarked = false;
+        _layoutVersion = TreeVersion.Value;
+        _layoutRootSize = RectTransform.RootSize;
+        _layoutMeasurer = GameLoop.Backend.TextMeasurer;
+        Canvas.SortIfNeeded();
+        int oldCount = _nodeCount;
+        _nodeCount = 0;
+        var canvases = Canvas.All;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.isActiveAndEnabled || !canvas.IsRootCanvas) continue;
+            var t = canvas.transform;
+            // The nodes above a canvas (of another canvas's tree, or of none) feed its matrix and its fade:
+            // a change there works every canvas out again.
+            for (var p = t.parent; p is not null && p.WalkFeedsLayout != TreeVersion.Layout; p = p.parent)
+                p.WalkFeedsLayout = TreeVersion.Layout;
+            Add(t, -1, true);
+        }
+        // What was laid out past this layout's end would hold the old tree alive for nothing.
+        if (oldCount > _nodeCount) Array.Clear(_nodes, _nodeCount, oldCount - _nodeCount);
+    }
+
+    private static void Add(Transform t, int parent, bool isCanvasRoot)
+    {
+        var go = t.gameObject;
+        // Below a canvas root the walk only reaches children of active objects, so the object's own flag decides.
+        if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
+        var components = go.ComponentList;
+        bool live = false;
+        if ((go.Roles & (UiRole.Canvas | UiRole.Graphic)) != 0)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                // A nested canvas with its own order draws in its own pass.
+                if (!isCanvasRoot && (c.Role & UiRole.Canvas) != 0 && Unsafe.As<Canvas>(c) is { isActiveAndEnabled: true, overrideSorting: true }) return;
+                if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c) is { isActiveAndEnabled: true, DrawsLive: true }) live = true;
+            }
+        }
+        if (_nodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
+        int index = _nodeCount++;
+        ref var node = ref _nodes[index];
+        node = default;
+        node.T = t;
+        node.Parent = parent;
+        node.Root = isCanvasRoot;
+        node.Owner = isCanvasRoot ? go.scene : null;
+        node.Live = live;
+        node.Stale = true;
+        t.WalkIndex = index;
+        t.WalkLayout = TreeVersion.Layout;
+        t.WalkMarked = false;
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) Add(children[i], index, false);
+        _nodes[index].End = _nodeCount;
+    }
+
+    /// <summary>Works a node out from its parent's kept results, as a walk of the whole tree would.</summary>
+    private static void WorkOut(DrawList list, ref Node node)
+    {
+        NodesWorkedOut++;
+        var t = node.T;
+        Read(Prefetch.Of(t));
+        var go = t.gameObject;
+        Read(Prefetch.Of(go));
+        FetchAheadOf(_readingCount);
+        Matrix3x2 world;
+        float alpha; bool interactable, blocks;
+        if (node.Root)
+        {
+            world = t.parent is null ? t.LocalMatrix() : t.localToWorldMatrix;
+            GroupState(t, out alpha, out interactable, out blocks);
+        }
+        else
+        {
+            ref var parent = ref _nodes[node.Parent];
+            world = t.LocalMatrix() * parent.World;
+            alpha = parent.Alpha; interactable = parent.Interactable; blocks = parent.Blocks;
+        }
+        var components = go.ComponentList;
+        Read(Prefetch.Of(components));
+        Read(Prefetch.ItemsOf(components));
+        var roles = go.Roles;
+        // The roles are fixed per component, so the casts below are known to hold.
+        if ((roles & UiRole.CanvasGroup) != 0)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if ((c.Role & UiRole.CanvasGroup) != 0 && Unsafe.As<CanvasGroup>(c) is { isActiveAndEnabled: true } g)
+                {
+                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
+                    interactable = g.ignoreParentGroups ? g.interactable : interactable && g.interactable;
+                    blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+                }
+            }
+        }
+        int cmd = list.Count, target = Targets.Count;
+        IClipper? clipper = null;
+        if ((roles & (UiRole.Graphic | UiRole.Clipper)) != 0)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c) is { isActiveAndEnabled: true } graphic)
+                {
+                    Read(Prefetch.Of(graphic));
+                    if (alpha > 0f) Populate(graphic, list, world, alpha);
+                    if (graphic.raycastTarget && blocks)
+                        Targets.Add(new RaycastEntry { Graphic = graphic, Clip = ClipStack.Count > 0 ? ClipStack[^1] : null, Interactable = interactable });
+                }
+                if (clipper is null && (c.Role & UiRole.Clipper) != 0 && c is Behaviour { isActiveAndEnabled: true }) clipper = (IClipper)c;
+            }
+        }
+        var clipRect = clipper?.ClipRect;
+        if (clipRect is { } r)
+        {
+            if (ClipStack.Count > 0) r = r.Intersect(ClipStack[^1]);
+            clipRect = r;
+            list.PushClip(r);
+        }
+        node.World = world;
+        node.Alpha = alpha; node.Interactable = interactable; node.Blocks = blocks;
+        node.Clip = clipRect;
+        node.PushesClip = clipRect is not null;
+        node.CmdStart = cmd; node.CmdCount = list.Count - cmd;
+        node.TargetStart = target; node.TargetCount = Targets.Count - target;
+        node.Stale = false;
+    }
 
     // The objects the last walk read, in the order it read them. The tree changes little from one frame to
     // the next, so while a walk goes on it asks for what the last one read a little further on (see Prefetch).
@@ -51,27 +309,6 @@ public static class UiFrame
         _fetched = until;
     }
 
-    private static void Walk(DrawList? list)
-    {
-        (_readLast, _reading) = (_reading, _readLast);
-        _readLastCount = _readingCount;
-        _readingCount = 0;
-        _fetched = 0;
-        Targets.Clear();
-        ClipStack.Clear();
-        Canvas.SortIfNeeded();
-        var canvases = Canvas.All;
-        for (int i = 0; i < canvases.Count; i++)
-        {
-            var canvas = canvases[i];
-            if (!canvas.isActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            var t = canvas.transform;
-            var world = t.parent is null ? t.LocalMatrix() : t.localToWorldMatrix;
-            GroupState(t, out var alpha, out var interactable, out var blocks);
-            list?.SetOwner(canvas.gameObject.scene);
-            Visit(list, t, world, alpha, interactable, blocks, true);
-        }
-    }
 
     private static void GroupState(Transform t, out float alpha, out bool interactable, out bool blocks)
     {
@@ -85,71 +322,6 @@ public static class UiFrame
         }
     }
 
-    private static void Visit(DrawList? list, Transform t, in Matrix3x2 world, float alpha, bool interactable, bool blocks, bool isCanvasRoot)
-    {
-        Read(Prefetch.Of(t));
-        var go = t.gameObject;
-        Read(Prefetch.Of(go));
-        FetchAheadOf(_readingCount);
-        // Below a canvas root the walk only reaches children of active objects, so the object's own flag decides.
-        if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
-        var components = go.ComponentList;
-        Read(Prefetch.Of(components));
-        Read(Prefetch.ItemsOf(components));
-        var roles = go.Roles;
-        IClipper? clipper = null;
-        // The roles are fixed per component, so the casts below are known to hold.
-        if ((roles & (UiRole.CanvasGroup | UiRole.Canvas)) != 0)
-        {
-            for (int i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if ((c.Role & UiRole.CanvasGroup) != 0 && Unsafe.As<CanvasGroup>(c) is { isActiveAndEnabled: true } g)
-                {
-                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
-                    interactable = g.ignoreParentGroups ? g.interactable : interactable && g.interactable;
-                    blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
-                }
-                else if (!isCanvasRoot && (c.Role & UiRole.Canvas) != 0 && Unsafe.As<Canvas>(c) is { isActiveAndEnabled: true, overrideSorting: true }) return;
-            }
-        }
-        if ((roles & (UiRole.Graphic | UiRole.Clipper)) != 0)
-        {
-            for (int i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c) is { isActiveAndEnabled: true } graphic)
-                {
-                    Read(Prefetch.Of(graphic));
-                    if (list is not null && alpha > 0f) Populate(graphic, list, world, alpha);
-                    if (graphic.raycastTarget && blocks)
-                        Targets.Add(new RaycastEntry { Graphic = graphic, Clip = ClipStack.Count > 0 ? ClipStack[^1] : null, Interactable = interactable });
-                }
-                if (clipper is null && (c.Role & UiRole.Clipper) != 0 && c is Behaviour { isActiveAndEnabled: true }) clipper = (IClipper)c;
-            }
-        }
-        var clipRect = clipper?.ClipRect;
-        if (clipRect is { } r)
-        {
-            if (ClipStack.Count > 0) r = r.Intersect(ClipStack[^1]);
-            ClipStack.Add(r);
-            list?.PushClip(r);
-        }
-        var children = t.ChildList;
-        Read(Prefetch.Of(children));
-        Read(Prefetch.ItemsOf(children));
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            var childWorld = child.LocalMatrix() * world;
-            Visit(list, child, childWorld, alpha, interactable, blocks, false);
-        }
-        if (clipRect is not null)
-        {
-            ClipStack.RemoveAt(ClipStack.Count - 1);
-            list?.PopClip();
-        }
-    }
 
     private static void Populate(Graphic graphic, DrawList list, in Matrix3x2 world, float alpha)
     {
@@ -161,5 +333,16 @@ public static class UiFrame
         }
     }
 
-    public static void Reset() { Targets.Clear(); ClipStack.Clear(); FailedGraphics.Clear(); Canvas.ResetAll(); }
+    public static void Reset()
+    {
+        Targets.Clear(); ClipStack.Clear(); FailedGraphics.Clear(); Canvas.ResetAll();
+        _layoutVersion = int.MinValue;
+        TreeVersion.Layout++;
+        TreeVersion.Marked.Clear();
+        TreeVersion.AllMarked = false;
+        _nodeCount = _keptCount = 0;
+        Array.Clear(_nodes);
+        Array.Clear(_kept);
+        Array.Clear(_keptTargets);
+    }
 }

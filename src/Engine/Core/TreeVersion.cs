@@ -1,0 +1,51 @@
+using System.Runtime.CompilerServices;
+
+namespace Pibo.Engine;
+
+/// <summary>
+/// What the UI walk must learn about between frames. <see cref="Value"/> counts the changes to the tree's
+/// shape: a parent, an order, an activation, a component added, enabled or destroyed, a scene, a canvas's
+/// order. A change of a value that stays inside a node and the nodes below it (a move, a size, a colour, a
+/// text, a fade) only marks that node, so the walk works out again that node's subtree and keeps the rest.
+/// </summary>
+internal static class TreeVersion
+{
+    internal static int Value;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Changed() => Value++;
+
+    /// <summary>Stores a value and counts a change of shape only when it differs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Value++;
+    }
+
+    /// <summary>Stores a value of a component and marks its node when it differs, so a tween holding still costs nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Set<T>(ref T field, T value, Component owner)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Mark(owner.AttachedTransform);
+    }
+
+    /// <summary>The nodes marked since the walk last ran, each once.</summary>
+    internal static readonly List<Transform> Marked = new();
+    /// <summary>A node above a drawn canvas changed (it feeds the canvas's matrix and fade): every canvas is worked out again.</summary>
+    internal static bool AllMarked;
+    /// <summary>Which laying-out of the tree the nodes' places refer to; a node of an older one is not drawn.</summary>
+    internal static int Layout;
+
+    internal static void Mark(Transform? t)
+    {
+        if (t is null) return;
+        if (t.WalkFeedsLayout == Layout) AllMarked = true;
+        if (t.WalkLayout != Layout || t.WalkMarked) return;
+        t.WalkMarked = true;
+        Marked.Add(t);
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Pibo.Engine.Skeletal;
+using Pibo.Engine.Testing;
+using Xunit;
+
+namespace Pibo.Engine.Tests;
+
+/// <summary>
+/// The walk keeps each node's results between frames and works out again only what was marked. Every change
+/// that can alter the picture or the taps must show in the very next frame exactly as a walk of the whole tree
+/// draws it; a change whose mark is missing leaves last frame's commands in place and fails here.
+/// </summary>
+public class UiKeptWalkTests
+{
+    private static readonly Sprite Panel = new("panel", 64, 32) { border = new Vector4(4, 4, 4, 4) };
+    private static readonly Sprite Other = new("other", 20, 40);
+
+    /// <summary>Two canvases (one under a plain holder), a nested canvas, a fading group with a picture, a label, a clipped list and a skeleton.</summary>
+    private sealed class Tree
+    {
+        public readonly Canvas Canvas, Second;
+        public readonly Transform Holder;
+        public readonly RectTransform Group, Masked, Spare;
+        public readonly CanvasGroup Fade;
+        public readonly Image Box, Inner, First, Last, Hidden;
+        public readonly Text Label;
+        public readonly RectMask2D Mask;
+        public readonly SkeletonAnimation Creature;
+        public readonly Canvas Nested;
+
+        public Tree()
+        {
+            Canvas = UiKit.Canvas("main");
+            Nested = UiKit.Rect("nested", Canvas, 0, 1500, 400, 200).gameObject.AddComponent<Canvas>();
+            UiKit.Image("nestedPicture", Nested, 0, 0, 100, 100);
+            Group = UiKit.Rect("group", Canvas, 100, 100, 800, 1200);
+            Fade = Group.gameObject.AddComponent<CanvasGroup>();
+            Fade.alpha = 0.8f;
+            Box = UiKit.Image("box", Group, 10, 10, 300, 200);
+            Box.sprite = Panel;
+            Label = UiKit.Rect("label", Group, 10, 300, 400, 100).gameObject.AddComponent<Text>();
+            Label.text = "Hello";
+            Label.fontSize = 30;
+            Masked = UiKit.Rect("masked", Group, 0, 500, 600, 300);
+            Mask = Masked.gameObject.AddComponent<RectMask2D>();
+            Inner = UiKit.Image("inner", Masked, -50, 0, 400, 400);
+            First = UiKit.Image("first", Masked, 300, 0, 100, 100);
+            Last = UiKit.Image("last", Masked, 350, 50, 100, 100);
+            Hidden = UiKit.Image("hidden", Group, 0, 0, 50, 50);
+            Hidden.gameObject.SetActive(false);
+            Spare = UiKit.Rect("spare", Canvas, 900, 100, 100, 100);
+            var creature = GameObject.CreateUI("creature", Group);
+            Creature = creature.AddComponent<SkeletonAnimation>();
+            Creature.SkeletonData = SkeletonTestRig.Create();
+            // Held to the top right corner, so it follows the canvas's size.
+            var corner = UiKit.Image("corner", Canvas, -100, -100, 80, 80).rectTransform;
+            corner.anchorMin = corner.anchorMax = Vector2.One;
+
+            Holder = new GameObject("holder").transform;
+            var second = GameObject.CreateUI("second", Holder);
+            second.rectTransform!.Stretch();
+            Second = second.AddComponent<Canvas>();
+            Second.sortingOrder = 5;
+            UiKit.Image("badge", Second, 500, 500, 80, 80).color = Color.red;
+        }
+    }
+
+    private static readonly Dictionary<string, Action<Tree>> Changes = new()
+    {
+        ["move by local position"] = t => t.Box.transform.localPosition += new Vector2(5, 0),
+        ["move by anchored position"] = t => t.Group.anchoredPosition += new Vector2(0, 7),
+        ["move by world position"] = t => t.Inner.transform.position += new Vector2(3, 3),
+        ["rotate"] = t => t.Box.transform.localRotation = 15,
+        ["scale"] = t => t.Masked.localScale = new Vector2(0.5f, 2),
+        ["resize a parent"] = t => t.Group.sizeDelta = new Vector2(600, 1000),
+        ["move the anchors"] = t => { t.Group.anchorMin = new Vector2(0.1f, 0.1f); t.Group.anchorMax = new Vector2(0.2f, 0.3f); },
+        ["move the pivot"] = t => t.Masked.pivot = new Vector2(0.5f, 0.5f),
+        ["set an offset"] = t => t.Box.rectTransform.offsetMax += new Vector2(20, 0),
+        ["stretch"] = t => t.Box.rectTransform.Stretch(),
+        ["recolour"] = t => t.Box.color = Color.green,
+        ["tint"] = t => t.Inner.tint = new Color(0.5f, 0.5f, 0.5f),
+        ["stop taking taps"] = t => t.Box.raycastTarget = false,
+        ["swap the sprite"] = t => t.Box.sprite = Other,
+        ["slice"] = t => t.Box.type = Image.Type.Sliced,
+        ["fill"] = t => { t.Box.type = Image.Type.Filled; t.Box.fillAmount = 0.3f; t.Box.fillMethod = FillMethod.Horizontal; },
+        ["fill from the other side"] = t => { t.Box.type = Image.Type.Filled; t.Box.fillAmount = 0.4f; t.Box.fillOrigin = 2; t.Box.fillClockwise = false; },
+        ["keep the sprite's shape"] = t => t.Box.preserveAspect = true,
+        ["grey"] = t => t.Box.Grey = true,
+        ["new words"] = t => t.Label.text = "Goodbye",
+        ["no words"] = t => t.Label.text = "",
+        ["font size"] = t => t.Label.fontSize = 44,
+        ["font style"] = t => t.Label.fontStyle = FontStyle.Bold,
+        ["alignment"] = t => t.Label.alignment = TextAnchor.MiddleCenter,
+        ["line spacing"] = t => t.Label.lineSpacing = 1.5f,
+        ["overflow"] = t => t.Label.horizontalOverflow = HorizontalWrapMode.Overflow,
+        ["best fit"] = t => { t.Label.resizeTextForBestFit = true; t.Label.resizeTextMinSize = 12; t.Label.resizeTextMaxSize = 80; },
+        ["fade"] = t => t.Fade.alpha = 0.3f,
+        ["fade out"] = t => t.Fade.alpha = 0f,
+        ["group not interactable"] = t => t.Fade.interactable = false,
+        ["group lets taps through"] = t => t.Fade.blocksRaycasts = false,
+        ["group ignores the ones above"] = t => { t.Canvas.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f; },
+        ["group switched off"] = t => t.Fade.enabled = false,
+        ["move the clip"] = t => t.Masked.anchoredPosition += new Vector2(-40, 10),
+        ["clip switched off"] = t => t.Mask.enabled = false,
+        ["clip added"] = t => t.Box.gameObject.AddComponent<RectMask2D>(),
+        ["deactivate"] = t => t.Masked.gameObject.SetActive(false),
+        ["activate"] = t => t.Hidden.gameObject.SetActive(true),
+        ["graphic switched off"] = t => t.Inner.enabled = false,
+        ["re-parent"] = t => t.Inner.transform.SetParent(t.Spare, false),
+        ["re-order"] = t => t.First.transform.SetAsLastSibling(),
+        ["destroy"] = t => Object.DestroyImmediate(t.Last.gameObject),
+        ["destroy a component"] = t => Object.DestroyImmediate(t.Box),
+        ["add a graphic"] = t => t.Spare.gameObject.AddComponent<Image>().color = Color.blue,
+        ["add a child"] = t => UiKit.Image("newcomer", t.Group, 40, 40, 60, 60),
+        ["canvas order"] = t => t.Second.sortingOrder = -1,
+        ["canvas switched off"] = t => t.Second.enabled = false,
+        ["nested canvas sorts itself"] = t => t.Nested.overrideSorting = true,
+        ["move a node above a canvas"] = t => t.Holder.localPosition = new Vector2(30, -20),
+        ["scale a node above a canvas"] = t => t.Holder.localScale = new Vector2(0.5f, 0.5f),
+        ["move the skeleton"] = t => t.Creature.transform.localPosition += new Vector2(10, 0),
+        ["recolour the skeleton"] = t => t.Creature.color = new Color(1, 1, 1, 0.5f),
+        ["pose the skeleton"] = t => t.Creature.Skeleton.FindBone("arm")!.Rotation = 10,
+        ["canvas size"] = t => RectTransform.RootSize = new Vector2(1000, 1800),
+    };
+
+    public static TheoryData<string> ChangeNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in Changes.Keys) data.Add(name);
+        return data;
+    }
+
+    private static (DrawCommand Command, Scene? Owner)[] Drawn(DrawList list)
+    {
+        var owners = list.Owners();
+        var drawn = new (DrawCommand, Scene?)[list.Count];
+        for (int i = 0; i < list.Count; i++) drawn[i] = (list[i], owners.At(i));
+        return drawn;
+    }
+
+    private static RaycastEntry[] Taps() => UiFrame.RaycastTargets.ToArray();
+
+    [Theory]
+    [MemberData(nameof(ChangeNames))]
+    public void A_change_shows_in_the_next_frame_as_a_walk_of_the_whole_tree_draws_it(string change)
+    {
+        var rootSize = RectTransform.RootSize;
+        using var engine = new HeadlessEngine();
+        try
+        {
+            var tree = new Tree();
+            engine.Frames(3);
+            var before = Drawn(GameLoop.LastDrawList);
+            var tapsBefore = Taps();
+
+            Changes[change](tree);
+            // The pointer system asks for the taps between frames; they must already follow the change.
+            UiFrame.RefreshTargets();
+            var tapsAtOnce = Taps();
+            engine.Frames();
+            var kept = Drawn(GameLoop.LastDrawList);
+            var keptTaps = Taps();
+
+            var whole = new DrawList();
+            UiFrame.Rebuild(whole);
+            var fresh = Drawn(whole);
+            Assert.Equal(fresh, kept);
+            Assert.Equal(Taps(), keptTaps);
+            Assert.Equal(Taps(), tapsAtOnce);
+            Assert.False(before.SequenceEqual(fresh) && tapsBefore.SequenceEqual(keptTaps), $"'{change}' changed neither the picture nor the taps");
+        }
+        finally { RectTransform.RootSize = rootSize; }
+    }
+
+    [Fact]
+    public void Moving_the_parent_of_a_canvas_that_sorts_itself_moves_that_canvas_too()
+    {
+        using var engine = new HeadlessEngine();
+        var tree = new Tree();
+        tree.Nested.overrideSorting = true;
+        tree.Nested.sortingOrder = 10;
+        engine.Frames(2);
+        var before = Drawn(GameLoop.LastDrawList);
+
+        // The main canvas's root is one of its own nodes and, above the nested canvas, feeds that one's matrix.
+        tree.Canvas.transform.localPosition += new Vector2(25, 0);
+        engine.Frames();
+        var kept = Drawn(GameLoop.LastDrawList);
+        var whole = new DrawList();
+        UiFrame.Rebuild(whole);
+        Assert.Equal(Drawn(whole), kept);
+        Assert.Equal(before[^1].Command.Transform.M31 + 25, kept[^1].Command.Transform.M31);
+    }
+
+    [Fact]
+    public void A_steady_frame_lays_nothing_out_and_works_out_only_what_animates_itself()
+    {
+        using var engine = new HeadlessEngine();
+        var tree = new Tree();
+        tree.Creature.AnimationState.SetAnimation(0, "loop1", true);
+        engine.Frames(3);
+        int layouts = UiFrame.Layouts;
+        long worked = UiFrame.NodesWorkedOut;
+
+        engine.Frames(4);
+        Assert.Equal(layouts, UiFrame.Layouts);
+        Assert.Equal(4, UiFrame.NodesWorkedOut - worked);
+        var kept = Drawn(GameLoop.LastDrawList);
+        var whole = new DrawList();
+        UiFrame.Rebuild(whole);
+        // The animation moved the skeleton's sprites between the frames, and the kept frame shows where they are now.
+        Assert.Equal(Drawn(whole), kept);
+
+        // A move works out the moved node and the nodes below it, and the skeleton, nothing else.
+        engine.Frames();
+        worked = UiFrame.NodesWorkedOut;
+        tree.Masked.anchoredPosition += new Vector2(1, 0);
+        engine.Frames();
+        Assert.Equal(1 + 4, UiFrame.NodesWorkedOut - worked);
+        Assert.Equal(layouts + 1, UiFrame.Layouts);   // the one Rebuild above
+    }
+
+    [Fact]
+    public void A_value_set_to_what_it_already_is_marks_nothing()
+    {
+        using var engine = new HeadlessEngine();
+        var tree = new Tree();
+        engine.Frames(2);
+        long worked = UiFrame.NodesWorkedOut;
+        tree.Group.anchoredPosition = tree.Group.anchoredPosition;
+        tree.Box.color = tree.Box.color;
+        tree.Label.text = new string("Hello".ToCharArray());
+        tree.Fade.alpha = tree.Fade.alpha;
+        engine.Frames();
+        Assert.Equal(1, UiFrame.NodesWorkedOut - worked);   // the skeleton alone
+    }
+}
