@@ -84,6 +84,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _pages = new SpritePages(texture => _retired.Add(texture.Id, _frame));
         SceneManagement.sceneLoaded += OnSceneLoaded;
         SceneManagement.sceneUnloaded += OnSceneUnloaded;
+        ArtHold.Hidden += OnHoldHidden;
         _moved = OnMoved;
     }
 
@@ -99,6 +100,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _sweep = true;
         _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
+    // A part of a screen was hidden: what only it drew goes as a closed screen's art does.
+    private void OnHoldHidden(ArtHold hold) => _holds.Closed(hold);
+
     private void OnSceneUnloaded(Scene scene)
     {
         _sweep = true;
@@ -126,8 +130,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// for <see cref="ShrunkFrames"/> frames gets mipmaps.
     /// </summary>
     /// <returns>The sprite's use, which <see cref="TryGet(Use, bool, out SpriteTexture)"/> takes later in the same frame without a second look-up.</returns>
-    /// <param name="owner">The scene whose object draws the sprite: its texture is kept while that scene is open.</param>
-    public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale, Scene? owner = null)
+    /// <param name="owner">The scene (or art hold) whose object draws the sprite: its texture is kept while that scene is open.</param>
+    public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale, object? owner = null)
     {
         if (!_bySprite.TryGetValue(sprite.Id, out var use) || use.Entry.Gone)
         {
@@ -483,6 +487,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _jobs.Clear();
         SceneManagement.sceneLoaded -= OnSceneLoaded;
         SceneManagement.sceneUnloaded -= OnSceneUnloaded;
+        ArtHold.Hidden -= OnHoldHidden;
         foreach (var e in _byArt.Values) Release(e);
         _byArt.Clear();
         _bySprite.Clear();

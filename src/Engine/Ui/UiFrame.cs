@@ -68,7 +68,8 @@ public static class UiFrame
             var t = canvas.transform;
             var world = t.parent is null ? t.LocalMatrix() : t.localToWorldMatrix;
             GroupState(t, out var alpha, out var interactable, out var blocks);
-            list?.SetOwner(canvas.gameObject.scene);
+            _owner = canvas.gameObject.scene;
+            list?.SetOwner(_owner);
             Visit(list, t, world, alpha, interactable, blocks, true);
         }
     }
@@ -113,6 +114,17 @@ public static class UiFrame
                 else if (!isCanvasRoot && (c.Role & UiRole.Canvas) != 0 && Unsafe.As<Canvas>(c) is { isActiveAndEnabled: true, overrideSorting: true }) return;
             }
         }
+        // What an art hold's objects draw is held by the hold, inside whatever holds the rest.
+        object? outer = null;
+        bool held = false;
+        if ((roles & UiRole.ArtHold) != 0 && list is not null)
+            for (int i = 0; i < components.Count; i++)
+                if ((components[i].Role & UiRole.ArtHold) != 0 && components[i] is ArtHold { isActiveAndEnabled: true } hold)
+                {
+                    (outer, _owner, held) = (_owner, hold, true);
+                    list.SetOwner(hold);
+                    break;
+                }
         if ((roles & (UiRole.Graphic | UiRole.Clipper)) != 0)
         {
             for (int i = 0; i < components.Count; i++)
@@ -149,7 +161,15 @@ public static class UiFrame
             ClipStack.RemoveAt(ClipStack.Count - 1);
             list?.PopClip();
         }
+        if (held)
+        {
+            _owner = outer;
+            list!.SetOwner(outer);
+        }
     }
+
+    // The scene or art hold the commands being added draw for.
+    private static object? _owner;
 
     private static void Populate(Graphic graphic, DrawList list, in Matrix3x2 world, float alpha)
     {
