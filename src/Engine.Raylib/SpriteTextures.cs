@@ -85,6 +85,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         SceneManagement.sceneLoaded += OnSceneLoaded;
         SceneManagement.sceneUnloaded += OnSceneUnloaded;
         ArtHold.Hidden += OnHoldHidden;
+        ArtHold.Shown += OnHoldShown;
         _moved = OnMoved;
     }
 
@@ -102,6 +103,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     }
     // A part of a screen was hidden: what only it drew goes as a closed screen's art does.
     private void OnHoldHidden(ArtHold hold) => _holds.Closed(hold);
+    // Shown again, it opens as a screen does: its art, made again, is waited for rather than budgeted.
+    private void OnHoldShown(ArtHold hold) => _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
 
     private void OnSceneUnloaded(Scene scene)
     {
@@ -488,6 +491,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         SceneManagement.sceneLoaded -= OnSceneLoaded;
         SceneManagement.sceneUnloaded -= OnSceneUnloaded;
         ArtHold.Hidden -= OnHoldHidden;
+        ArtHold.Shown -= OnHoldShown;
         foreach (var e in _byArt.Values) Release(e);
         _byArt.Clear();
         _bySprite.Clear();

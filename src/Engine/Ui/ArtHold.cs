@@ -4,12 +4,16 @@ namespace Pibo.Engine;
 /// A part of a screen that comes and goes while the screen stays open (a panel slid off screen), whose art
 /// is held only while it is active: the renderer keeps the textures its objects draw while it is active and
 /// lets them go once it is deactivated, unless something still shown draws them too. Active again, its art
-/// is made again; <see cref="Ready"/> tells when all of it can be drawn, so what shows it can wait for that.
+/// is made again, and waited for the way a screen's art is in its first second; <see cref="Ready"/> tells
+/// when all of it can be drawn, so what shows it can wait for that.
 /// </summary>
 public sealed class ArtHold : Behaviour
 {
-    /// <summary>Told when a hold is deactivated or goes: what only it drew can go.</summary>
+    /// <summary>Told when a hold is deactivated: what only it drew can go.</summary>
     public static event Action<ArtHold>? Hidden;
+
+    /// <summary>Told when a hold is activated: its art is made again, and waited for as a screen's opening.</summary>
+    public static event Action<ArtHold>? Shown;
 
     /// <summary>
     /// Set by a renderer that makes art on workers, which then tells each hold it prepared whether any of
@@ -29,7 +33,11 @@ public sealed class ArtHold : Behaviour
         _waiting = waiting;
     }
 
-    protected override void OnEnable() => _prepared = false;
+    protected override void OnEnable()
+    {
+        _prepared = false;
+        Shown?.Invoke(this);
+    }
 
     protected override void OnDisable() => Hidden?.Invoke(this);
 }
