@@ -480,7 +480,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 sb.AppendFormat(ic, "    slot {0} {1}x{2} page {3} idle {4:0} s\n", e.Key.Name, slot.Width, slot.Height, slot.Page.Texture.Id, now - e.LastUsed);
         }
         foreach (var p in _pages.All) pages += TextureBytes(p.Texture);
-        sb.Insert(0, string.Format(ic, "  sprite textures   {0} own {1:0.0} MB, {2} pages {3:0.0} MB, {4} arts\n", ownCount, own / 1048576.0, _pages.All.Count, pages / 1048576.0, _byArt.Count));
+        sb.Insert(0, string.Format(ic, "  sprite textures   {0} own {1:0.0} MB, {2} pages {3:0.0} MB{5}, {4} arts\n", ownCount, own / 1048576.0, _pages.All.Count, pages / 1048576.0, _byArt.Count,
+            _pages.HasSpare ? " and an empty one kept ready" : ""));
         return sb.ToString();
     }
 
