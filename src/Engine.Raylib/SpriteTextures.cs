@@ -63,6 +63,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly Dictionary<ArtKey, float> _largest = new();
     private readonly List<Entry> _jobs = new();
     private long _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    // When an art hold was last shown: its art is waited for as a screen's, but no spare page is made and no
+    // page compacted for it: those are for screens opening (with them the home session ended 4-7 MB higher).
+    private long _holdShownAt;
     private readonly RetiredTextures _retired = new(static id => Rlgl.UnloadTexture(id));
     private readonly SpritePages _pages;
     private readonly UploadBudget _budget = new(UploadTexelsPerFrame);
@@ -104,7 +107,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     // A part of a screen was hidden: what only it drew goes as a closed screen's art does.
     private void OnHoldHidden(ArtHold hold) => _holds.Closed(hold);
     // Shown again, it opens as a screen does: its art, made again, is waited for rather than budgeted.
-    private void OnHoldShown(ArtHold hold) => _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    private void OnHoldShown(ArtHold hold) => _holdShownAt = System.Diagnostics.Stopwatch.GetTimestamp();
 
     private void OnSceneUnloaded(Scene scene)
     {
@@ -116,10 +119,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// True when a spare page may be made now: in a screen's first second, but not in the very first frame
     /// of the game, which the window waits for.
     /// </summary>
-    public bool MaySpare => _frame > 0 && Opening;
+    public bool MaySpare => _frame > 0 && ScreenOpening;
 
     /// <summary>True in a screen's first second, while what it shows is waited for.</summary>
-    public bool Opening => System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds;
+    public bool Opening => ScreenOpening || System.Diagnostics.Stopwatch.GetElapsedTime(_holdShownAt).TotalSeconds < OpeningSeconds;
+
+    private bool ScreenOpening => System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds;
 
     private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
     // Read once a frame: every sprite of the frame counts as seen at the same moment.
@@ -231,7 +236,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         if (_jobs.Count == 0) return;
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool opening = System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt, now).TotalSeconds < OpeningSeconds;
+        bool opening = Opening;
         long deadline = now + (long)(InPlayWaitMs / 1000 * System.Diagnostics.Stopwatch.Frequency);
         _budget.NewFrame(unlimited: opening);
         for (int i = _jobs.Count - 1; i >= 0; i--)
@@ -401,7 +406,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 if (now - use.LastSeen >= IdleSeconds) _bySprite.Remove(id);
         }
         // Pages that closed screens left partly empty are emptied onto new ones as the next screen opens.
-        if (_compact && System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds)
+        if (_compact && ScreenOpening)
             _compact = _pages.Compact(CompactTexelsPerFrame, _moved);
         if (freed || _made) NativeHeap.TrimSoon();
         else NativeHeap.Poll();
