@@ -9,77 +9,60 @@ namespace Pibo.Engine.Raylib;
 internal struct GlyphBox
 {
     public float OffsetX, OffsetY, X, Y, Width, Height;
-    /// <summary>The page the glyph lies on, and the page's texture's size in texels.</summary>
+    /// <summary>The page the glyph lies on, and the page's side in texels.</summary>
     public uint TextureId;
-    public float PageWidth, PageHeight;
+    public float PageSize;
 }
 
 /// <summary>
 /// One texture of glyphs, filled shelf by shelf as glyphs are first drawn and never rebuilt. It keeps its
 /// coverage and every mip level in memory, so a new glyph updates only the rectangle it lands in, at every
-/// level, instead of the whole texture being made again. The texture holds only the rows its coverage holds:
-/// when a glyph lands below them the texture is made again, taller, from the coverage (its id changes).
+/// level, instead of the whole texture being made again.
 /// </summary>
 internal sealed unsafe class GlyphPage : IDisposable
 {
-    private readonly GlyphCoverage _coverage;
+    private readonly byte[][] _levels;
     private readonly ShelfSpace _space;
     private int _dirtyX0 = int.MaxValue, _dirtyY0 = int.MaxValue, _dirtyX1, _dirtyY1;
     private Texture2D _texture;
-    private readonly PixelFormat _format;
 
     public GlyphPage(int size)
     {
         Size = size;
         _space = new ShelfSpace(size, size);
-        _coverage = new GlyphCoverage(size, size);
+        int levels = 1;
+        for (int s = size; s > 1; s /= 2) levels++;
+        _levels = new byte[levels][];
         // White with the coverage in alpha, premultiplied: every channel carries the coverage. Where the
         // texture's channels can be routed, one channel holds it, read as all four: half the memory of two.
-        _format = GlTextures.CanRouteChannels ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
-        MakeTexture();
-    }
-
-    /// <summary>The page's width, and the most rows it can grow to.</summary>
-    public int Size { get; }
-    /// <summary>The rows the texture has now.</summary>
-    public int Height => _coverage.Height;
-    public uint TextureId => _texture.Id;
-    /// <summary>Bytes the texture's levels take, and the bytes of the coverage kept beside it.</summary>
-    public long TextureBytes => SpriteTextures.TextureBytes(_texture, TexelBytes);
-    public long CopyBytes => _coverage.Bytes;
-    public int UsedHeight => _space.UsedHeight;
-    private int TexelBytes => _format == PixelFormat.UncompressedGrayscale ? 1 : 2;
-
-    /// <summary>The texture, every level from the coverage (all clear on a new page).</summary>
-    private void MakeTexture()
-    {
-        int levels = _coverage.LevelCount, texelBytes = TexelBytes;
+        var format = GlTextures.CanRouteChannels ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+        int texelBytes = format == PixelFormat.UncompressedGrayscale ? 1 : 2;
         long total = 0;
-        for (int l = 0; l < levels; l++) total += (long)_coverage.LevelWidth(l) * _coverage.LevelHeight(l) * texelBytes;
-        byte* all = (byte*)NativeMemory.Alloc((nuint)total);
-        try
+        for (int l = 0, s = size; l < levels; l++, s = Math.Max(1, s / 2))
         {
-            byte* at = all;
-            for (int l = 0; l < levels; l++)
-            {
-                var level = _coverage.Level(l);
-                if (texelBytes == 1) level.CopyTo(new Span<byte>(at, level.Length));
-                else for (int i = 0; i < level.Length; i++) at[i * 2] = at[i * 2 + 1] = level[i];
-                at += level.Length * texelBytes;
-            }
-            _texture.Id = Rlgl.LoadTexture(all, Size, Height, _format, levels);
+            _levels[l] = new byte[s * s];
+            total += (long)s * s * texelBytes;
         }
-        finally { NativeMemory.Free(all); }
-        _texture.Width = Size;
-        _texture.Height = Height;
+        // All clear at first.
+        void* zero = NativeMemory.AllocZeroed((nuint)total);
+        try { _texture.Id = Rlgl.LoadTexture(zero, size, size, format, levels); }
+        finally { NativeMemory.Free(zero); }
+        _texture.Width = _texture.Height = size;
         _texture.Mipmaps = levels;
-        _texture.Format = _format;
-        if (_texture.Id == 0) throw new InvalidOperationException($"a {Size} x {Height} glyph page could not be made");
-        if (_format == PixelFormat.UncompressedGrayscale) GlTextures.AlphaFromRed(_texture);
+        _texture.Format = format;
+        if (_texture.Id == 0) throw new InvalidOperationException($"a {size} px glyph page could not be made");
+        if (format == PixelFormat.UncompressedGrayscale) GlTextures.AlphaFromRed(_texture);
         RL.SetTextureFilter(_texture, TextureFilter.Trilinear);
         // Text is mostly drawn smaller than the atlas; leaning to the sharper mip level keeps it crisp.
         Rlgl.TextureParameters(_texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, -50);
     }
+
+    public int Size { get; }
+    public uint TextureId => _texture.Id;
+    /// <summary>Bytes the texture's levels take, and the bytes of the coverage kept beside it.</summary>
+    public long TextureBytes => SpriteTextures.TextureBytes(_texture, _texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
+    public long CopyBytes { get { long n = 0; foreach (var l in _levels) n += l.Length; return n; } }
+    public int UsedHeight => _space.UsedHeight;
 
     /// <summary>The side of the pages atlases start with; a glyph larger than that gets a larger page.</summary>
     public const int StartSize = 512;
@@ -109,26 +92,14 @@ internal sealed unsafe class GlyphPage : IDisposable
         _spare = null;
     }
 
-    /// <summary>
-    /// Finds room for a glyph; when it lies below the rows the texture has, the texture is made again with
-    /// room for it (<see cref="TextureId"/> changes: glyphs placed before point to the old one).
-    /// </summary>
-    public bool TryPlace(int width, int height, out (int X, int Y) at)
-    {
-        if (!_space.TryPlace(width, height, out at)) return false;
-        if (_coverage.Reach(at.Y + height))
-        {
-            if (_texture.Id != 0) Rlgl.UnloadTexture(_texture.Id);
-            _texture = default;
-            MakeTexture();
-        }
-        return true;
-    }
+    public bool TryPlace(int width, int height, out (int X, int Y) at) => _space.TryPlace(width, height, out at);
 
     /// <summary>Copies a glyph's coverage in at (x, y); it reaches the texture at the next <see cref="Upload"/>.</summary>
     public void Put(byte* coverage, int x, int y, int width, int height)
     {
-        _coverage.Put(coverage, x, y, width, height);
+        var level = _levels[0];
+        for (int row = 0; row < height; row++)
+            new ReadOnlySpan<byte>(coverage + row * width, width).CopyTo(level.AsSpan((y + row) * Size + x, width));
         _dirtyX0 = Math.Min(_dirtyX0, x); _dirtyY0 = Math.Min(_dirtyY0, y);
         _dirtyX1 = Math.Max(_dirtyX1, x + width); _dirtyY1 = Math.Max(_dirtyY1, y + height);
     }
@@ -141,30 +112,34 @@ internal sealed unsafe class GlyphPage : IDisposable
         int x0 = _dirtyX0, y0 = _dirtyY0, x1 = _dirtyX1, y1 = _dirtyY1;
         _dirtyX0 = _dirtyY0 = int.MaxValue;
         _dirtyX1 = _dirtyY1 = 0;
+        int size = Size;
         bool direct = GlTextures.Available;
-        int texelBytes = TexelBytes;
-        Span<(int X0, int Y0, int X1, int Y1)> rects = stackalloc (int, int, int, int)[_coverage.LevelCount];
-        _coverage.Propagate(x0, y0, x1, y1, rects);
+        int texelBytes = _texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
         byte[] pairs = System.Buffers.ArrayPool<byte>.Shared.Rent((x1 - x0) * (y1 - y0) * texelBytes);
         try
         {
-            // Without direct access to the levels only the first is sent; the library makes the others.
-            for (int l = 0; l < (direct ? rects.Length : 1); l++)
+            for (int l = 0; l < _levels.Length; l++)
             {
-                var (rx0, ry0, rx1, ry1) = rects[l];
-                int w = rx1 - rx0, h = ry1 - ry0, levelWidth = _coverage.LevelWidth(l);
-                var level = _coverage.Level(l);
+                if (l > 0)
+                {
+                    x0 >>= 1; y0 >>= 1; x1 = Math.Max(x0 + 1, (x1 + 1) >> 1); y1 = Math.Max(y0 + 1, (y1 + 1) >> 1);
+                    Halve(_levels[l - 1], size * 2, _levels[l], size, x0, y0, x1, y1);
+                }
+                if (!direct && l > 0) break;
+                int w = x1 - x0, h = y1 - y0;
+                var level = _levels[l];
                 for (int row = 0; row < h; row++)
                 {
-                    int from = (ry0 + row) * levelWidth + rx0, to = row * w * texelBytes;
+                    int from = (y0 + row) * size + x0, to = row * w * texelBytes;
                     if (texelBytes == 1) level.AsSpan(from, w).CopyTo(pairs.AsSpan(to, w));
                     else for (int i = 0; i < w; i++) pairs[to + i * 2] = pairs[to + i * 2 + 1] = level[from + i];
                 }
                 fixed (byte* data = pairs)
                 {
-                    if (direct) GlTextures.Update(_texture, l, rx0, ry0, w, h, data);
-                    else Rlgl.UpdateTexture(_texture.Id, rx0, ry0, w, h, _texture.Format, data);
+                    if (direct) GlTextures.Update(_texture, l, x0, y0, w, h, data);
+                    else Rlgl.UpdateTexture(_texture.Id, x0, y0, w, h, _texture.Format, data);
                 }
+                size = Math.Max(1, size / 2);
             }
         }
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(pairs); }
@@ -173,6 +148,19 @@ internal sealed unsafe class GlyphPage : IDisposable
         {
             int mipmaps = _texture.Mipmaps;
             Rlgl.GenTextureMipmaps(_texture.Id, _texture.Width, _texture.Height, _texture.Format, &mipmaps);
+        }
+    }
+
+    /// <summary>Each texel of the smaller level in the rectangle is the mean of the four beneath it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Halve(byte[] big, int bigSize, byte[] small, int smallSize, int x0, int y0, int x1, int y1)
+    {
+        if (bigSize == 1) { small[0] = big[0]; return; }
+        for (int y = y0; y < y1; y++)
+        {
+            int a = y * 2 * bigSize, b = a + bigSize;
+            for (int x = x0; x < x1; x++)
+                small[y * smallSize + x] = (byte)((big[a + x * 2] + big[a + x * 2 + 1] + big[b + x * 2] + big[b + x * 2 + 1] + 2) >> 2);
         }
     }
 
@@ -405,8 +393,7 @@ internal sealed unsafe class FontAtlas : IDisposable
                     page.Put(src, x + GlyphPadding, y + GlyphPadding, w, h);
                     box.X = x + GlyphPadding; box.Y = y + GlyphPadding; box.Width = w; box.Height = h;
                     box.TextureId = page.TextureId;
-                    box.PageWidth = page.Size;
-                    box.PageHeight = page.Height;
+                    box.PageSize = page.Size;
                 }
                 _glyphs[codepoints[i]] = box;
             }
@@ -422,31 +409,13 @@ internal sealed unsafe class FontAtlas : IDisposable
     private (GlyphPage Page, int X, int Y) Place(int width, int height)
     {
         foreach (var p in _pages)
-        {
-            uint before = p.TextureId;
-            if (!p.TryPlace(width, height, out var at)) continue;
-            if (p.TextureId != before) Regrown(before, p);
-            return (p, at.X, at.Y);
-        }
+            if (p.TryPlace(width, height, out var at)) return (p, at.X, at.Y);
         int size = _pageSize;
         while (size < Math.Max(width, height)) size *= 2;
         var page = GlyphPage.Take(size);
         _pages.Add(page);
         if (!page.TryPlace(width, height, out var first)) throw new InvalidOperationException($"a {width} x {height} glyph does not fit a {size} px page");
         return (page, first.X, first.Y);
-    }
-
-    /// <summary>The glyphs on a page whose texture was made again, taller, point to the new one.</summary>
-    private void Regrown(uint before, GlyphPage page)
-    {
-        foreach (var codepoint in _glyphs.Keys.ToArray())
-        {
-            var box = _glyphs[codepoint];
-            if (box.TextureId != before) continue;
-            box.TextureId = page.TextureId;
-            box.PageHeight = page.Height;
-            _glyphs[codepoint] = box;
-        }
     }
 
     /// <summary>The glyph's one-byte coverage bitmap, when it has one (a space has none).</summary>
