@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.RegularExpressions;
 using Pibo.Engine;
 using Pibo.Engine.Testing;
 using Utils;
@@ -5,7 +7,7 @@ using Xunit;
 
 namespace Pibo.Game.Tests;
 
-public class CsvParsingTests
+public partial class CsvParsingTests
 {
     private static Dictionary<string, string> Read(string csv, int valueColumn = 1)
     {
@@ -59,4 +61,68 @@ public class CsvParsingTests
         Assert.Empty(map);
         Assert.True(engine.LogLines.Contains("CSVParsing: table 'narrow' has no column 7"));
     }
+
+    // The field pattern the table was first read with; the hand-written splitter must give exactly its fields.
+    [GeneratedRegex("(((?<x>(?=[,\\r\\n]+))|\"(?<x>([^\"]|\"\")*)\"|(?<x>[^,\\r\\n]+)),?)", RegexOptions.ExplicitCapture)]
+    private static partial Regex ReferenceFieldPattern();
+
+    private static string[] ReferenceFields(string line) =>
+        ReferenceFieldPattern().Matches(line).Select(m => m.Groups["x"].Value).ToArray();
+
+    [Theory]
+    [InlineData("\"a\"b\"")]           // text after a closing quote
+    [InlineData("\"a\"\"")]            // the field runs out inside a doubled quote
+    [InlineData("\"a\"\"b\"\"c")]    // never closed on its own, two doubled quotes
+    [InlineData("\"abc")]              // never closed, no doubled quote
+    [InlineData("\"\"\"\"")]            // a doubled quote, then the end
+    [InlineData("a\"b,\"c\"d\"\"e\",")]
+    [InlineData("\r\r,\n,\"\r\",\r")]
+    [InlineData(",,,")]
+    [InlineData("\",\"")]
+    [InlineData("\"")]
+    [InlineData("x,\"\"\"\"\"\",\"\"\",y")]
+    public void Odd_records_split_as_the_field_pattern_splits_them(string line) =>
+        Assert.Equal(ReferenceFields(line), CSVParsing.SplitCsvLine(line));
+
+    [Fact]
+    public void Every_short_record_of_commas_quotes_line_ends_and_text_splits_as_the_field_pattern()
+    {
+        // All records up to six characters over the characters that matter, then longer random ones.
+        const string alphabet = ",\"\r\na";
+        var line = new StringBuilder();
+        void Check()
+        {
+            var text = line.ToString();
+            Assert.True(ReferenceFields(text).SequenceEqual(CSVParsing.SplitCsvLine(text)), $"record {Escape(text)}");
+        }
+        void All(int length)
+        {
+            if (length == 0) { Check(); return; }
+            foreach (char c in alphabet) { line.Append(c); All(length - 1); line.Length--; }
+        }
+        for (int length = 0; length <= 6; length++) All(length);
+
+        var random = new System.Random(19);
+        for (int i = 0; i < 2000; i++)
+        {
+            line.Clear();
+            int length = random.Next(7, 40);
+            for (int j = 0; j < length; j++) line.Append(alphabet[random.Next(alphabet.Length)]);
+            Check();
+        }
+    }
+
+    [Fact]
+    public void The_real_text_table_splits_as_the_field_pattern_splits_it()
+    {
+        var text = File.ReadAllText(Path.Combine(ContentFixture.RepositoryRoot, "assets", "Data", "TextLocaliza.csv"));
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+
+        Assert.True(lines.Length > 50);
+        // Line by line, and the whole text as one record, so quoted fields over several lines are split too.
+        foreach (var line in lines.Append(text))
+            Assert.True(ReferenceFields(line).SequenceEqual(CSVParsing.SplitCsvLine(line)), $"record {Escape(line)}");
+    }
+
+    private static string Escape(string text) => text.Replace("\r", "\\r").Replace("\n", "\\n");
 }

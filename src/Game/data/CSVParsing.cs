@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.RegularExpressions;
 using Pibo.Engine;
 
 namespace Utils;
@@ -8,20 +7,60 @@ namespace Utils;
 /// Reads the localisation table: comma-separated fields, each optionally in double quotes, where a doubled
 /// double quote stands for one and a quoted field may run over several lines.
 /// </summary>
-public static partial class CSVParsing
+public static class CSVParsing
 {
-    // One field per match: an empty field before a separator, a quoted field (possibly empty, quotes still
-    // doubled), or a bare run of text; then at most one comma.
-    [GeneratedRegex("(((?<x>(?=[,\\r\\n]+))|\"(?<x>([^\"]|\"\")*)\"|(?<x>[^,\\r\\n]+)),?)", RegexOptions.ExplicitCapture)]
-    private static partial Regex FieldPattern();
-
-    /// <summary>The fields of one record, with doubled quotes still doubled.</summary>
+    /// <summary>
+    /// The fields of one record, with doubled quotes still doubled. A field is empty before a comma or a line
+    /// end, the text between a field's opening quote and its closing one (a doubled quote does not close it),
+    /// or a bare run up to the next comma or line end; one comma after a field belongs to it. A quote that
+    /// never closes on its own closes at the start of the field's last doubled quote, and with none the field
+    /// is bare text, its quote included. Written by hand so the start-up does not load a regular-expression
+    /// engine for one table.
+    /// </summary>
     public static string[] SplitCsvLine(string line)
     {
-        var matches = FieldPattern().Matches(line);
-        var fields = new string[matches.Count];
-        for (int i = 0; i < fields.Length; i++) fields[i] = matches[i].Groups["x"].Value;
-        return fields;
+        var fields = new List<string>();
+        int pos = 0;
+        while (pos < line.Length)
+        {
+            char c = line[pos];
+            if (c is ',' or '\r' or '\n')
+            {
+                // An empty field; its comma, or the line end it stands before, is passed over.
+                fields.Add("");
+                pos++;
+                continue;
+            }
+
+            int close = c == '"' ? ClosingQuote(line, pos) : -1;
+            int end;
+            if (close >= 0)
+            {
+                fields.Add(line.Substring(pos + 1, close - pos - 1));
+                end = close + 1;
+            }
+            else
+            {
+                end = line.AsSpan(pos).IndexOfAny(",\r\n");
+                end = end < 0 ? line.Length : pos + end;
+                fields.Add(line.Substring(pos, end - pos));
+            }
+            pos = end < line.Length && line[end] == ',' ? end + 1 : end;
+        }
+        return fields.ToArray();
+    }
+
+    /// <summary>The closing quote of the quoted field opening at <paramref name="open"/>, or -1 if none.</summary>
+    private static int ClosingQuote(string line, int open)
+    {
+        int lastDoubled = -1;
+        for (int i = open + 1; i < line.Length; i++)
+        {
+            if (line[i] != '"') continue;
+            if (i + 1 < line.Length && line[i + 1] == '"') { lastDoubled = i; i++; continue; }
+            return i;
+        }
+        return lastDoubled;
     }
 
     /// <summary>
