@@ -18,7 +18,7 @@ internal sealed class FrameProfile
     private readonly List<long> _allocated;
     private readonly Func<double> _assetMs;
     private int _seen, _assetOver;
-    private double _assetMax, _assetOverMax, _lastLoad = double.NegativeInfinity;
+    private double _assetMax, _assetOverMax, _assetOverWorkedMax, _lastLoad = double.NegativeInfinity;
 
     /// <summary>The first frames over the budget after a screen's first second are logged with what they did.</summary>
     public const int LoggedOverBudget = 10;
@@ -54,8 +54,11 @@ internal sealed class FrameProfile
             {
                 _assetOver++;
                 _assetOverMax = Math.Max(_assetOverMax, asset);
-                if (_assetWorked is { } worked && !worked()) _assetOverIdle++;
-                if (_assetOver <= LoggedOverBudget && _assetDetail is not null)
+                bool idle = _assetWorked is { } worked && !worked();
+                if (idle) _assetOverIdle++;
+                else _assetOverWorkedMax = Math.Max(_assetOverWorkedMax, asset);
+                // Every frame that made something is logged; of those held up by the machine, the first few.
+                if ((_assetOver <= LoggedOverBudget || !idle) && _assetDetail is not null)
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "Profile: {0:0.00} ms of texture and glyph work {1:0.0} s after the screen opened ({2})",
                         asset, Time.realtimeSinceStartup - _lastLoad, _assetDetail()));
             }
@@ -80,8 +83,8 @@ internal sealed class FrameProfile
         sb.AppendFormat(ic, "  draw ms           p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(draw, 50), At(draw, 95), At(draw, 99));
         sb.AppendFormat(ic, "  update+draw ms    p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(both, 50), At(both, 95), At(both, 99));
         sb.AppendFormat(ic, "  allocated bytes   p50 {0}  p99 {1}  max {2}\n", At(allocated, 50), At(allocated, 99), allocated[^1]);
-        sb.AppendFormat(ic, "  textures, glyphs  max {0:0.000} ms; {1} frames over {2} ms after a screen's first second (max {3:0.000} ms), {4} of them making nothing\n",
-            _assetMax, _assetOver, AssetBudgetMs, _assetOverMax, _assetOverIdle);
+        sb.AppendFormat(ic, "  textures, glyphs  max {0:0.000} ms; {1} frames over {2} ms after a screen's first second (max {3:0.000} ms), {4} of them making nothing (the others at most {5:0.000} ms)\n",
+            _assetMax, _assetOver, AssetBudgetMs, _assetOverMax, _assetOverIdle, _assetOverWorkedMax);
         var gc = GC.GetGCMemoryInfo();
         sb.AppendFormat(ic, "  memory MB         resident {0}  peak resident {1}  managed heap {2:0.0}  managed committed {3:0.0}\n",
             Resident("VmRSS:"), Resident("VmHWM:"), gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0);

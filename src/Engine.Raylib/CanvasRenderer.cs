@@ -50,6 +50,9 @@ internal sealed class CanvasRenderer
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int collections = GC.CollectionCount(0), glyphActivity = FontAtlas.Activity;
         long glyphWait = FontAtlas.WaitedTicks, glyphsPut = FontAtlas.GlyphsPut;
+        FontAtlas.ClearWork();
+        // Work a frame left to start after it was shown (drawn without the window's loop) starts now.
+        WorkerStarts.StartAll();
         _textures.BeginPrepare();
         var items = list.Items;
         if (_uses.Length < items.Length) _uses = new SpriteTextures.Use?[Math.Max(items.Length, _uses.Length * 2)];
@@ -99,7 +102,8 @@ internal sealed class CanvasRenderer
     public double LastTexturesMs { get; private set; }
     /// <summary>What the last preparation put on textures, in words, and the collections of the managed heap that fell in it.</summary>
     public string LastTextureWork => _textures.LastWork + string.Format(System.Globalization.CultureInfo.InvariantCulture,
-        "; glyphs waited for {0:0.00} ms, {1} put on pages; {2} heap collections", _lastGlyphWaitMs, _lastGlyphsPut, LastCollections);
+        "; glyphs waited for {0:0.00} ms, {1} put on pages (placing {3:0.00} ms, {4} pages taken; {5} levels sent, {6} texels, {7:0.00} ms); {2} heap collections",
+        _lastGlyphWaitMs, _lastGlyphsPut, LastCollections, Ms(0, FontAtlas.PlaceTicks), FontAtlas.PagesMade, FontAtlas.LevelsSent, FontAtlas.SentTexels, Ms(0, FontAtlas.SendTicks));
     private double _lastGlyphWaitMs;
     private long _lastGlyphsPut;
     public int LastCollections { get; private set; }

@@ -21,28 +21,24 @@ internal struct GlyphBox
 /// </summary>
 internal sealed unsafe class GlyphPage : IDisposable
 {
-    private readonly byte[][] _levels;
+    private readonly GlyphLevels _levels;
     private readonly ShelfSpace _space;
-    private int _dirtyX0 = int.MaxValue, _dirtyY0 = int.MaxValue, _dirtyX1, _dirtyY1;
+    private readonly bool _direct;
     private Texture2D _texture;
 
     public GlyphPage(int size)
     {
         Size = size;
         _space = new ShelfSpace(size, size);
-        int levels = 1;
-        for (int s = size; s > 1; s /= 2) levels++;
-        _levels = new byte[levels][];
+        _levels = new GlyphLevels(size);
+        _direct = GlTextures.Available;
+        int levels = _levels.Count;
         // White with the coverage in alpha, premultiplied: every channel carries the coverage. Where the
         // texture's channels can be routed, one channel holds it, read as all four: half the memory of two.
         var format = GlTextures.CanRouteChannels ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
         int texelBytes = format == PixelFormat.UncompressedGrayscale ? 1 : 2;
         long total = 0;
-        for (int l = 0, s = size; l < levels; l++, s = Math.Max(1, s / 2))
-        {
-            _levels[l] = new byte[s * s];
-            total += (long)s * s * texelBytes;
-        }
+        for (int l = 0, s = size; l < levels; l++, s = Math.Max(1, s / 2)) total += (long)s * s * texelBytes;
         // All clear at first.
         void* zero = NativeMemory.AllocZeroed((nuint)total);
         try { _texture.Id = Rlgl.LoadTexture(zero, size, size, format, levels); }
@@ -61,7 +57,7 @@ internal sealed unsafe class GlyphPage : IDisposable
     public uint TextureId => _texture.Id;
     /// <summary>Bytes the texture's levels take, and the bytes of the coverage kept beside it.</summary>
     public long TextureBytes => SpriteTextures.TextureBytes(_texture, _texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
-    public long CopyBytes { get { long n = 0; foreach (var l in _levels) n += l.Length; return n; } }
+    public long CopyBytes => _levels.Bytes;
     public int UsedHeight => _space.UsedHeight;
 
     /// <summary>The side of the pages atlases start with; a glyph larger than that gets a larger page.</summary>
@@ -94,74 +90,36 @@ internal sealed unsafe class GlyphPage : IDisposable
 
     public bool TryPlace(int width, int height, out (int X, int Y) at) => _space.TryPlace(width, height, out at);
 
-    /// <summary>Copies a glyph's coverage in at (x, y); it reaches the texture at the next <see cref="Upload"/>.</summary>
-    public void Put(byte* coverage, int x, int y, int width, int height)
+    /// <summary>
+    /// Copies a glyph's coverage in at (x, y). Any thread, one at a time, while the page's texture is drawn
+    /// from: only <see cref="Stage"/>'s copies reach the texture.
+    /// </summary>
+    public void Put(byte* coverage, int x, int y, int width, int height) =>
+        _levels.Put(new ReadOnlySpan<byte>(coverage, width * height), x, y, width, height);
+
+    /// <summary>Works out the smaller levels under what changed and copies the changed part of each out, to be sent. Any thread.</summary>
+    public void Stage(List<(GlyphPage, StagedLevel)> into)
     {
-        var level = _levels[0];
-        for (int row = 0; row < height; row++)
-            new ReadOnlySpan<byte>(coverage + row * width, width).CopyTo(level.AsSpan((y + row) * Size + x, width));
-        _dirtyX0 = Math.Min(_dirtyX0, x); _dirtyY0 = Math.Min(_dirtyY0, y);
-        _dirtyX1 = Math.Max(_dirtyX1, x + width); _dirtyY1 = Math.Max(_dirtyY1, y + height);
+        var staged = new List<StagedLevel>();
+        _levels.Stage(_texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2, firstOnly: !_direct, staged);
+        foreach (var s in staged) into.Add((this, s));
     }
 
-    /// <summary>Works out the smaller levels under what changed and sends that part of every level to the texture.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Upload()
+    /// <summary>Sends one staged level to the texture and hands its buffer back. Needs the graphics context.</summary>
+    public void Send(StagedLevel staged)
     {
-        if (_dirtyX0 >= _dirtyX1 || _dirtyY0 >= _dirtyY1) return;
-        int x0 = _dirtyX0, y0 = _dirtyY0, x1 = _dirtyX1, y1 = _dirtyY1;
-        _dirtyX0 = _dirtyY0 = int.MaxValue;
-        _dirtyX1 = _dirtyY1 = 0;
-        int size = Size;
-        bool direct = GlTextures.Available;
-        int texelBytes = _texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2;
-        byte[] pairs = System.Buffers.ArrayPool<byte>.Shared.Rent((x1 - x0) * (y1 - y0) * texelBytes);
-        try
+        fixed (byte* data = staged.Data)
         {
-            for (int l = 0; l < _levels.Length; l++)
+            if (_direct) GlTextures.Update(_texture, staged.Level, staged.X, staged.Y, staged.Width, staged.Height, data);
+            else
             {
-                if (l > 0)
-                {
-                    x0 >>= 1; y0 >>= 1; x1 = Math.Max(x0 + 1, (x1 + 1) >> 1); y1 = Math.Max(y0 + 1, (y1 + 1) >> 1);
-                    Halve(_levels[l - 1], size * 2, _levels[l], size, x0, y0, x1, y1);
-                }
-                if (!direct && l > 0) break;
-                int w = x1 - x0, h = y1 - y0;
-                var level = _levels[l];
-                for (int row = 0; row < h; row++)
-                {
-                    int from = (y0 + row) * size + x0, to = row * w * texelBytes;
-                    if (texelBytes == 1) level.AsSpan(from, w).CopyTo(pairs.AsSpan(to, w));
-                    else for (int i = 0; i < w; i++) pairs[to + i * 2] = pairs[to + i * 2 + 1] = level[from + i];
-                }
-                fixed (byte* data = pairs)
-                {
-                    if (direct) GlTextures.Update(_texture, l, x0, y0, w, h, data);
-                    else Rlgl.UpdateTexture(_texture.Id, x0, y0, w, h, _texture.Format, data);
-                }
-                size = Math.Max(1, size / 2);
+                Rlgl.UpdateTexture(_texture.Id, staged.X, staged.Y, staged.Width, staged.Height, _texture.Format, data);
+                // Without direct access to the levels, the library makes them all again from the first.
+                int mipmaps = _texture.Mipmaps;
+                Rlgl.GenTextureMipmaps(_texture.Id, _texture.Width, _texture.Height, _texture.Format, &mipmaps);
             }
         }
-        finally { System.Buffers.ArrayPool<byte>.Shared.Return(pairs); }
-        // Without direct access to the levels, the library makes them all again from the first.
-        if (!direct)
-        {
-            int mipmaps = _texture.Mipmaps;
-            Rlgl.GenTextureMipmaps(_texture.Id, _texture.Width, _texture.Height, _texture.Format, &mipmaps);
-        }
-    }
-
-    /// <summary>Each texel of the smaller level in the rectangle is the mean of the four beneath it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Halve(byte[] big, int bigSize, byte[] small, int smallSize, int x0, int y0, int x1, int y1)
-    {
-        if (bigSize == 1) { small[0] = big[0]; return; }
-        for (int y = y0; y < y1; y++)
-        {
-            int a = y * 2 * bigSize, b = a + bigSize;
-            for (int x = x0; x < x1; x++)
-                small[y * smallSize + x] = (byte)((big[a + x * 2] + big[a + x * 2 + 1] + big[b + x * 2] + big[b + x * 2 + 1] + 2) >> 2);
-        }
+        GlyphLevels.Return(staged);
     }
 
     public void Dispose()
@@ -267,6 +225,11 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly HashSet<int> _inFlight = new();
     private Task<nint>? _job;
     private int[] _jobCodepoints = Array.Empty<int>();
+    // Glyphs placed whose texels a worker is copying in (_stage), then the copies being sent to the pages'
+    // textures; the glyphs are drawn only once all of it is sent.
+    private Task<List<(GlyphPage, StagedLevel)>>? _stage;
+    private readonly List<(GlyphPage Page, StagedLevel Level)> _sending = new();
+    private readonly List<(int Codepoint, GlyphBox Box)> _placed = new();
     private readonly List<GlyphPage> _pages = new();
     private readonly int _pageSize;
 
@@ -288,14 +251,14 @@ internal sealed unsafe class FontAtlas : IDisposable
     public float Padding => GlyphPadding;
     /// <summary>Ems per atlas pixel: multiply by the font size to get canvas units per atlas pixel.</summary>
     public float EmPerPixel => LineEm / PixelSize;
-    public bool HasPending => _pending.Count > 0 || _job is not null;
+    public bool HasPending => _pending.Count > 0 || _job is not null || _stage is not null || _sending.Count > 0;
     public int GlyphCount => _glyphs.Count;
 
     public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
     internal IReadOnlyList<GlyphPage> Pages => _pages;
 
     /// <summary>True while the glyph is asked for or being made: text drawn with it waits.</summary>
-    public bool Making(int codepoint) => _job is not null && _inFlight.Contains(codepoint) || _pending.Contains(codepoint);
+    public bool Making(int codepoint) => _inFlight.Contains(codepoint) || _pending.Contains(codepoint);
 
     /// <summary>Set when any atlas is asked for a glyph it lacks, so a frame with nothing new looks no further.</summary>
     internal static bool AnyPending;
@@ -303,6 +266,16 @@ internal sealed unsafe class FontAtlas : IDisposable
     internal static int Activity;
     /// <summary>Stopwatch ticks spent waiting for glyph jobs, and glyphs put on pages, all atlases together.</summary>
     internal static long WaitedTicks, GlyphsPut;
+    /// <summary>This frame's glyph work on the main thread, for a profile: placing (pages made), sending levels.</summary>
+    internal static long PlaceTicks, SendTicks, SentTexels;
+    internal static int PagesMade, LevelsSent;
+
+    internal static void ClearWork()
+    {
+        PlaceTicks = SendTicks = SentTexels = 0;
+        PagesMade = LevelsSent = 0;
+    }
+
     /// <summary>Counts the changes of what any atlas holds; text laid out against an older count is laid out again.</summary>
     internal static int Generation;
 
@@ -315,37 +288,100 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>
-    /// Starts the glyphs asked for on a worker and puts those it has finished on the pages, waiting for it
-    /// until <paramref name="deadline"/> (a stopwatch time; <see cref="long.MaxValue"/> waits until done).
-    /// Needs the graphics context. Whatever is left is looked at again on the next call.
+    /// Starts the glyphs asked for on a worker, places those it has rasterised on the pages and has another
+    /// worker copy them in and work out the smaller levels, then sends the copies to the textures (a budget
+    /// of texels a frame in play) and only then lets text draw with them, so nothing is drawn from a page
+    /// half updated. Waits for the workers until <paramref name="deadline"/> (a stopwatch time;
+    /// <see cref="long.MaxValue"/> waits until done, with no budget). Needs the graphics context. Whatever is
+    /// left is looked at again on the next call.
     /// </summary>
     public void BuildPending(FontFace face, long deadline)
     {
         while (true)
         {
-            if (_job is null && _pending.Count > 0) Start(face);
-            if (_job is not { } job) return;
-            if (!job.IsCompleted)
+            if (_job is null && _stage is null && _sending.Count == 0 && _pending.Count > 0) Start(face, now: deadline == long.MaxValue);
+            if (_job is { } job)
             {
-                long from = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (deadline == long.MaxValue) ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
+                if (!Wait(job, deadline)) return;
+                Place(face, job, now: deadline == long.MaxValue);
+            }
+            if (_stage is { } stage)
+            {
+                if (!Wait(stage, deadline)) return;
+                _stage = null;
+                if (stage.IsCompletedSuccessfully) _sending.AddRange(stage.Result);
                 else
                 {
-                    long left = deadline - System.Diagnostics.Stopwatch.GetTimestamp();
-                    if (left > 0) ((IAsyncResult)job).AsyncWaitHandle.WaitOne(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
+                    Log.Error($"Fonts: glyphs of {face.Name} could not be put on their pages: {stage.Exception?.InnerException?.Message}");
+                    _placed.Clear();
+                    Done();
                 }
-                WaitedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - from;
             }
-            if (!job.IsCompleted)
+            if (_sending.Count > 0 || _placed.Count > 0)
             {
-                AnyPending = true;
-                return;
+                long sendFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+                int sent = 0;
+                for (; sent < _sending.Count; sent++)
+                {
+                    var (page, level) = _sending[sent];
+                    if (!SendBudget.TryTake(level.Texels)) break;
+                    SentTexels += level.Texels;
+                    page.Send(level);
+                }
+                _sending.RemoveRange(0, sent);
+                LevelsSent += sent;
+                SendTicks += System.Diagnostics.Stopwatch.GetTimestamp() - sendFrom;
+                if (_sending.Count > 0)
+                {
+                    AnyPending = true;
+                    return;
+                }
+                foreach (var (cp, box) in _placed) _glyphs[cp] = box;
+                GlyphsPut += _placed.Count;
+                _placed.Clear();
+                Done();
             }
-            Finish(face);
+            if (_pending.Count == 0) return;
         }
     }
 
-    private void Start(FontFace face)
+    /// <summary>Texels of glyph pages sent to textures per frame in play, every atlas together; the first send of a frame always goes.</summary>
+    public const int SendTexelsPerFrame = 256 * 256;
+    internal static readonly UploadBudget SendBudget = new(SendTexelsPerFrame);
+
+    /// <summary>True once the worker is done; waits for it until the deadline, and else leaves it for a later call.</summary>
+    private static bool Wait(Task job, long deadline)
+    {
+        if (!job.IsCompleted)
+        {
+            long from = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (deadline == long.MaxValue)
+            {
+                WorkerStarts.Ensure(job);
+                ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
+            }
+            else
+            {
+                long left = deadline - from;
+                if (left > 0) ((IAsyncResult)job).AsyncWaitHandle.WaitOne(TimeSpan.FromTicks(left * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
+            }
+            WaitedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - from;
+        }
+        if (job.IsCompleted) return true;
+        AnyPending = true;
+        return false;
+    }
+
+    /// <summary>The glyphs in flight are on their pages, or given up: texts laid out while they were made are laid out again.</summary>
+    private void Done()
+    {
+        _inFlight.Clear();
+        _jobCodepoints = Array.Empty<int>();
+        Activity++;
+        Generation++;
+    }
+
+    private void Start(FontFace face, bool now)
     {
         var codepoints = new int[_pending.Count];
         _pending.CopyTo(codepoints);
@@ -358,52 +394,73 @@ internal sealed unsafe class FontAtlas : IDisposable
         nint data = (nint)file;
         int pixelSize = PixelSize;
         // The library's rasteriser works on the CPU alone; the file's bytes stay while the face lives.
-        _job = Task.Run(() =>
+        _job = WorkerStarts.Run(() =>
         {
             fixed (int* cps = codepoints) return (nint)RL.LoadFontData((byte*)data, fileSize, pixelSize, cps, codepoints.Length, FontType.Default);
-        });
+        }, now);
     }
 
-    private void Finish(FontFace face)
+    /// <summary>
+    /// Finds each rasterised glyph its place (pages are made here, with the graphics context) and starts the
+    /// worker that copies them in, works out the pages' smaller levels and frees the rasteriser's glyphs.
+    /// </summary>
+    private void Place(FontFace face, Task<nint> job, bool now)
     {
-        var job = _job!;
+        long from = System.Diagnostics.Stopwatch.GetTimestamp();
+        PlaceNow(face, job, now);
+        PlaceTicks += System.Diagnostics.Stopwatch.GetTimestamp() - from;
+    }
+
+    private void PlaceNow(FontFace face, Task<nint> job, bool now)
+    {
         _job = null;
         Activity++;
         var codepoints = _jobCodepoints;
-        _jobCodepoints = Array.Empty<int>();
-        _inFlight.Clear();
-        // Texts laid out while these were being made are laid out again.
-        Generation++;
         var glyphs = job.IsCompletedSuccessfully ? (GlyphInfo*)job.Result : null;
         if (glyphs == null)
         {
             Log.Error($"Fonts: {face.Name} could not be rasterised from {face.Path}");
+            Done();
             return;
         }
-        try
+        var puts = new (GlyphPage Page, int X, int Y, int Index)[codepoints.Length];
+        int count = 0;
+        for (int i = 0; i < codepoints.Length; i++)
         {
-            for (int i = 0; i < codepoints.Length; i++)
+            var g = glyphs[i];
+            var box = new GlyphBox { OffsetX = g.OffsetX, OffsetY = g.OffsetY };
+            if (Bitmap(g.Image, out _))
             {
-                var g = glyphs[i];
-                var box = new GlyphBox { OffsetX = g.OffsetX, OffsetY = g.OffsetY };
-                if (Bitmap(g.Image, out byte* src))
-                {
-                    int w = g.Image.Width, h = g.Image.Height;
-                    var (page, x, y) = Place(w + 2 * GlyphPadding, h + 2 * GlyphPadding);
-                    page.Put(src, x + GlyphPadding, y + GlyphPadding, w, h);
-                    box.X = x + GlyphPadding; box.Y = y + GlyphPadding; box.Width = w; box.Height = h;
-                    box.TextureId = page.TextureId;
-                    box.PageSize = page.Size;
-                }
-                _glyphs[codepoints[i]] = box;
+                int w = g.Image.Width, h = g.Image.Height;
+                var (page, x, y) = Place(w + 2 * GlyphPadding, h + 2 * GlyphPadding);
+                puts[count++] = (page, x + GlyphPadding, y + GlyphPadding, i);
+                box.X = x + GlyphPadding; box.Y = y + GlyphPadding; box.Width = w; box.Height = h;
+                box.TextureId = page.TextureId;
+                box.PageSize = page.Size;
             }
-            GlyphsPut += codepoints.Length;
-            foreach (var page in _pages) page.Upload();
+            _placed.Add((codepoints[i], box));
         }
-        finally
+        nint result = job.Result;
+        int total = codepoints.Length;
+        _stage = WorkerStarts.Run(() =>
         {
-            RL.UnloadFontData(glyphs, codepoints.Length);
-        }
+            var all = (GlyphInfo*)result;
+            var sending = new List<(GlyphPage, StagedLevel)>();
+            try
+            {
+                var pages = new List<GlyphPage>();
+                for (int i = 0; i < count; i++)
+                {
+                    var (page, x, y, index) = puts[i];
+                    var image = all[index].Image;
+                    page.Put((byte*)image.Data, x, y, image.Width, image.Height);
+                    if (!pages.Contains(page)) pages.Add(page);
+                }
+                foreach (var page in pages) page.Stage(sending);
+            }
+            finally { RL.UnloadFontData(all, total); }
+            return sending;
+        }, now);
     }
 
     private (GlyphPage Page, int X, int Y) Place(int width, int height)
@@ -413,6 +470,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         int size = _pageSize;
         while (size < Math.Max(width, height)) size *= 2;
         var page = GlyphPage.Take(size);
+        PagesMade++;
         _pages.Add(page);
         if (!page.TryPlace(width, height, out var first)) throw new InvalidOperationException($"a {width} x {height} glyph does not fit a {size} px page");
         return (page, first.X, first.Y);
@@ -430,10 +488,21 @@ internal sealed unsafe class FontAtlas : IDisposable
         if (_job is { } job)
         {
             _job = null;
+            WorkerStarts.Ensure(job);
             ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
             if (job.IsCompletedSuccessfully && job.Result != 0) RL.UnloadFontData((GlyphInfo*)job.Result, _jobCodepoints.Length);
-            _inFlight.Clear();
         }
+        if (_stage is { } stage)
+        {
+            _stage = null;
+            WorkerStarts.Ensure(stage);
+            ((IAsyncResult)stage).AsyncWaitHandle.WaitOne();
+            if (stage.IsCompletedSuccessfully) _sending.AddRange(stage.Result);
+        }
+        foreach (var (_, level) in _sending) GlyphLevels.Return(level);
+        _sending.Clear();
+        _placed.Clear();
+        _inFlight.Clear();
         foreach (var p in _pages) p.Dispose();
         _pages.Clear();
         _glyphs.Clear();

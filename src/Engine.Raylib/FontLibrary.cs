@@ -130,6 +130,7 @@ public sealed class FontLibrary : IDisposable
     /// </summary>
     public void BuildPending(long deadline = long.MaxValue)
     {
+        FontAtlas.SendBudget.NewFrame(unlimited: deadline == long.MaxValue);
         if (!FontAtlas.AnyPending) return;
         FontAtlas.AnyPending = false;
         foreach (var face in _faces)

@@ -104,7 +104,6 @@ public static class TexelOps
     /// Writes the image and then each smaller level into <paramref name="chain"/>: each texel the mean of the
     /// two by two beneath it (an odd last row or column is left out, as halving does).
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MakeChain(ReadOnlySpan<byte> image, int width, int height, Span<byte> chain)
     {
         image[..(width * height * 4)].CopyTo(chain);
@@ -112,21 +111,31 @@ public static class TexelOps
         for (int pw = width, ph = height; pw > 1 || ph > 1;)
         {
             int w = Math.Max(1, pw / 2), h = Math.Max(1, ph / 2);
-            for (int y = 0; y < h; y++)
-            {
-                int y0 = Math.Min(ph - 1, y * 2), y1 = Math.Min(ph - 1, y * 2 + 1);
-                for (int x = 0; x < w; x++)
-                {
-                    int x0 = Math.Min(pw - 1, x * 2), x1 = Math.Min(pw - 1, x * 2 + 1);
-                    int a = from + (y0 * pw + x0) * 4, b = from + (y0 * pw + x1) * 4, c = from + (y1 * pw + x0) * 4, d = from + (y1 * pw + x1) * 4;
-                    int to = at + (y * w + x) * 4;
-                    for (int k = 0; k < 4; k++) chain[to + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
-                }
-            }
+            Halve(chain.Slice(from, pw * ph * 4), pw, ph, chain.Slice(at, w * h * 4), w, 4, 0, 0, w, h);
             from = at;
             at += w * h * 4;
             pw = w;
             ph = h;
+        }
+    }
+
+    /// <summary>
+    /// Each texel of the smaller level in the rectangle [x0, x1) × [y0, y1) becomes the mean of the two by two
+    /// beneath it in the larger, per channel, rounded; a side of one texel is read twice.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Halve(ReadOnlySpan<byte> big, int bigWidth, int bigHeight, Span<byte> small, int smallWidth, int channels, int x0, int y0, int x1, int y1)
+    {
+        for (int y = y0; y < y1; y++)
+        {
+            int ra = Math.Min(bigHeight - 1, y * 2) * bigWidth, rb = Math.Min(bigHeight - 1, y * 2 + 1) * bigWidth;
+            for (int x = x0; x < x1; x++)
+            {
+                int ca = Math.Min(bigWidth - 1, x * 2), cb = Math.Min(bigWidth - 1, x * 2 + 1);
+                int a = (ra + ca) * channels, b = (ra + cb) * channels, c = (rb + ca) * channels, d = (rb + cb) * channels;
+                int to = (y * smallWidth + x) * channels;
+                for (int k = 0; k < channels; k++) small[to + k] = (byte)((big[a + k] + big[b + k] + big[c + k] + big[d + k] + 2) >> 2);
+            }
         }
     }
 }
@@ -149,6 +158,12 @@ public sealed class UploadBudget(int texelsPerFrame)
         _unlimited = unlimited;
     }
 
+    /// <summary>True once anything went in this frame.</summary>
+    public bool Used => _used > 0;
+
+    /// <summary>Texels that may still go in this frame.</summary>
+    public long Left => _unlimited ? long.MaxValue : Math.Max(0, TexelsPerFrame - _used);
+
     /// <summary>True when an upload of this many texels may go in this frame; it is then counted.</summary>
     public bool TryTake(int texels)
     {
@@ -166,8 +181,8 @@ internal sealed class PrepareWork
     private int _count;
     private long _totalTicks, _texels;
 
-    /// <summary>Stopwatch ticks spent waiting for workers, and freeing the textures replaced.</summary>
-    public long Waited, Released;
+    /// <summary>Stopwatch ticks spent waiting for workers, freeing the textures replaced, making new sprites' keys and starting jobs.</summary>
+    public long Waited, Released, Keyed, Starting;
 
     /// <summary>True when the frame's preparation made, put or freed anything, or waited for a worker.</summary>
     public bool Any => _count > 0 || Started > 0 || NewSprites > 0 || Waited > 0 || Released > 0 || NewPages > 0;
@@ -175,7 +190,7 @@ internal sealed class PrepareWork
     public void Clear()
     {
         _count = 0;
-        _totalTicks = _texels = Waited = Released = 0;
+        _totalTicks = _texels = Waited = Released = Keyed = Starting = 0;
         NewPages = DuringTrim = NewSprites = Started = 0;
     }
 
@@ -200,7 +215,8 @@ internal sealed class PrepareWork
         var sb = new System.Text.StringBuilder();
         sb.AppendFormat(ic, "waited {0:0.00} ms; {1} put on textures, {2} texels, {3:0.00} ms, {4} new pages, {5} during a heap trim",
             Ms(Waited), _count, _texels, Ms(_totalTicks), NewPages, DuringTrim);
-        sb.AppendFormat(ic, " (freeing the old {0:0.00} ms); {1} new sprites, {2} jobs started", Ms(Released), NewSprites, Started);
+        sb.AppendFormat(ic, " (freeing the old {0:0.00} ms); {1} new sprites (keys {2:0.00} ms), {3} jobs started ({4:0.00} ms)",
+            Ms(Released), NewSprites, Ms(Keyed), Started, Ms(Starting));
         for (int i = 0; i < Math.Min(_count, Named); i++)
             sb.AppendFormat(ic, "{0} '{1}' {2} texels {3:0.00} ms", i == 0 ? ": " : ", ", _puts[i].Name, _puts[i].Texels, Ms(_puts[i].Ticks));
         return sb.ToString();

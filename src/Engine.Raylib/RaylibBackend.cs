@@ -139,6 +139,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         }
         catch (Exception e) { RenderFailed(e); }
         finally { RL.EndDrawing(); }
+        WorkerStarts.StartAll();
         if (!_presented)
         {
             _presented = true;

@@ -16,13 +16,14 @@ namespace Pibo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    public const double IdleSeconds = 15, OpeningSeconds = 1, InPlayWaitMs = 0.5;
+    public const double IdleSeconds = 15, OpeningSeconds = 1;
     public const int ShrunkFrames = 30;
     /// <summary>
     /// Texels put on textures per frame in play. An upload of 512 × 512 texels takes about 0.1–0.3 ms under
-    /// the software renderer (a new texture or part of a page alike), so a frame stays well under a millisecond.
+    /// the software renderer alone, but 100 000 texels took about 1 ms in the game's frame on the loaded
+    /// machine; a quarter of that keeps a frame's uploads near a quarter of a millisecond.
     /// </summary>
-    public const int UploadTexelsPerFrame = 512 * 512;
+    public const int UploadTexelsPerFrame = 256 * 256;
 
     internal sealed class Entry : ScreenHeld
     {
@@ -45,6 +46,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public Task<MadeTexels>? Job;
         public float JobScale;
         public bool JobGrey, JobLevels;
+        /// <summary>In play, the finished job's textures going on band by band (colour, then grey); installed once all are on.</summary>
+        public List<TextureSend>? Sends;
         public string JobName = "";
         public double LastUsed;
         /// <summary>Set when the entry is dropped; a sprite that still points to it looks its art up again.</summary>
@@ -131,7 +134,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         if (!_bySprite.TryGetValue(sprite.Id, out var use) || use.Entry.Gone)
         {
+            long keyFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             var key = ArtKey.Of(sprite);
+            _work.Keyed += System.Diagnostics.Stopwatch.GetTimestamp() - keyFrom;
             if (!_byArt.TryGetValue(key, out var entry))
             {
                 _byArt[key] = entry = new Entry { Key = key };
@@ -186,13 +191,24 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     private void StartJob(Entry e, Sprite sprite, float scale, bool grey, bool levels)
     {
-        if (e.Job is { } old) Discard(old);
+        long from = System.Diagnostics.Stopwatch.GetTimestamp();
+        StartJobNow(e, sprite, scale, grey, levels);
+        _work.Starting += System.Diagnostics.Stopwatch.GetTimestamp() - from;
+    }
+
+    private void StartJobNow(Entry e, Sprite sprite, float scale, bool grey, bool levels)
+    {
+        if (e.Job is { } old)
+        {
+            Discard(old);
+            DropSends(e);
+        }
         else _jobs.Add(e);
         _work.Started++;
         if (sprite.File is { } file)
         {
             var path = Path.IsPathRooted(file) ? file : Path.Combine(Application.assetsPath, file);
-            e.Job = Task.Run(() => MadeTexels.FromFile(path, grey, levels));
+            e.Job = WorkerStarts.Run(() => MadeTexels.FromFile(path, grey, levels), Opening);
             scale = 1f;
         }
         else
@@ -200,7 +216,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             // The shapes are read here, on the main thread; the worker only draws them.
             var shapes = sprite.Art?.Shapes.ToArray() ?? Array.Empty<VectorShape>();
             float width = sprite.Width, height = sprite.Height, rasterScale = sprite.RasterScale;
-            e.Job = Task.Run(() => MadeTexels.FromArt(new VectorRasterizer().Rasterize(width, height, rasterScale, shapes, scale), grey));
+            e.Job = WorkerStarts.Run(() => MadeTexels.FromArt(new VectorRasterizer().Rasterize(width, height, rasterScale, shapes, scale), grey), Opening);
         }
         e.JobScale = scale;
         e.JobGrey = grey;
@@ -217,27 +233,26 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>
     /// Puts what the workers have finished on textures, up to the frame's budget in play. A sprite with
-    /// nothing to show yet is waited for while its screen is opening, and briefly after that, so art that is
-    /// new in play costs the frame little.
+    /// nothing to show yet is waited for while its screen is opening, and not after that, so art that is
+    /// new in play costs the frame nothing but its upload.
     /// </summary>
     private void CollectJobs()
     {
         if (_jobs.Count == 0) return;
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         bool opening = System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt, now).TotalSeconds < OpeningSeconds;
-        long deadline = now + (long)(InPlayWaitMs / 1000 * System.Diagnostics.Stopwatch.Frequency);
         _budget.NewFrame(unlimited: opening);
         for (int i = _jobs.Count - 1; i >= 0; i--)
         {
             var e = _jobs[i];
             var job = e.Job!;
-            if (!job.IsCompleted && Blocked(e))
+            // In play a sprite new to the screen shows a frame or two later rather than cost the frame a wait:
+            // even a short spin (0.5 ms) was half the frame's budget, and a timed wait overslept by milliseconds.
+            if (!job.IsCompleted && Blocked(e) && opening)
             {
                 long waitFrom = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (opening) ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
-                // A short wait spins: a timed wait on this loaded machine overslept by milliseconds.
-                else
-                    while (!job.IsCompleted && System.Diagnostics.Stopwatch.GetTimestamp() < deadline) Thread.SpinWait(32);
+                WorkerStarts.Ensure(job);
+                ((IAsyncResult)job).AsyncWaitHandle.WaitOne();
                 _work.Waited += System.Diagnostics.Stopwatch.GetTimestamp() - waitFrom;
             }
             if (!job.IsCompleted) continue;
@@ -245,19 +260,44 @@ internal sealed unsafe class SpriteTextures : IDisposable
             {
                 _jobs.RemoveAt(i);
                 e.Job = null;
+                DropSends(e);
                 if (job.IsCompletedSuccessfully) job.Result.Dispose();
                 continue;
             }
-            if (job.IsCompletedSuccessfully && !_budget.TryTake(job.Result.Texels)) continue;
-            _jobs.RemoveAt(i);
-            e.Job = null;
             long putFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             bool trimming = NativeHeap.Running;
+            List<TextureSend>? sent = null;
+            if (job.IsCompletedSuccessfully)
+            {
+                // A texture of its own goes on in bands within the frame's budget, so a large one spreads
+                // over frames instead of costing one a millisecond; until it is all on, it is not drawn.
+                if (e.Sends is null && !opening)
+                {
+                    try { e.Sends = Sends(job.Result); }
+                    catch (Exception ex) { e.Sends = null; Log.Error($"Sprite '{e.JobName}': {ex.Message}"); }
+                }
+                if (e.Sends is { } sends)
+                {
+                    int texels = 0;
+                    bool all = true;
+                    foreach (var send in sends) if (!send.Send(_budget, ref texels)) { all = false; break; }
+                    if (!all)
+                    {
+                        _work.Put(e.JobName, texels, System.Diagnostics.Stopwatch.GetTimestamp() - putFrom, trimming || NativeHeap.Running);
+                        continue;
+                    }
+                    sent = sends;
+                    e.Sends = null;
+                }
+                else if (!_budget.TryTake(job.Result.Texels)) continue;
+            }
+            _jobs.RemoveAt(i);
+            e.Job = null;
             int pages = _pages.Made;
             try
             {
                 using var made = job.Result;
-                Install(e, made);
+                Install(e, made, sent);
                 _work.Put(e.JobName, made.Texels, System.Diagnostics.Stopwatch.GetTimestamp() - putFrom, trimming || NativeHeap.Running);
                 _work.NewPages += _pages.Made - pages;
             }
@@ -275,8 +315,31 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
-    /// <summary>Puts the texels on textures in place of the sprite's old ones.</summary>
-    private void Install(Entry e, MadeTexels made)
+    /// <summary>The textures to send the texels to band by band; null when they go whole (onto a page, or with smaller levels).</summary>
+    private static List<TextureSend>? Sends(MadeTexels made)
+    {
+        if (made.Art is { } art)
+        {
+            if (made.GreyArt is null && SpritePages.Fits(art.Width, art.Height)) return null;
+            var sends = new List<TextureSend> { new(art.Pointer, art.Width, art.Height) };
+            if (made.GreyArt is { } grey) sends.Add(new(grey.Pointer, grey.Width, grey.Height));
+            return sends;
+        }
+        if (!TextureSend.CanSplit(made.Image.Mipmaps) || made.HasGrey && !TextureSend.CanSplit(made.GreyImage.Mipmaps)) return null;
+        var files = new List<TextureSend> { new((byte*)made.Image.Data, made.Image.Width, made.Image.Height) };
+        if (made.HasGrey) files.Add(new((byte*)made.GreyImage.Data, made.GreyImage.Width, made.GreyImage.Height));
+        return files;
+    }
+
+    /// <summary>Textures half sent for a job no longer wanted go with the others taken out of use.</summary>
+    private void DropSends(Entry e)
+    {
+        if (e.Sends is { } sends) foreach (var send in sends) _retired.Add(send.Texture.Id, _frame);
+        e.Sends = null;
+    }
+
+    /// <summary>Puts the texels on textures in place of the sprite's old ones, or takes the textures they were sent to.</summary>
+    private void Install(Entry e, MadeTexels made, List<TextureSend>? sent)
     {
         SpritePages.Slot? page = null;
         SpriteTexture colour, grey = default;
@@ -289,18 +352,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 e.ArtWidth = art.ArtWidth;
                 e.ArtHeight = art.ArtHeight;
             }
-            else colour = art.Place(Upload(art), 0, 0, art.Width, art.Height);
+            else colour = art.Place(sent?[0].Texture ?? Upload(art), 0, 0, art.Width, art.Height);
             if (made.GreyArt is { } greyArt)
             {
                 grey = colour;
-                grey.Texture = Upload(greyArt);
+                grey.Texture = sent?[1].Texture ?? Upload(greyArt);
             }
             _largest[e.Key] = e.JobScale;
         }
         else
         {
-            colour = FileTexture(made.Image);
-            if (made.HasGrey) grey = FileTexture(made.GreyImage);
+            colour = FileTexture(sent?[0].Texture ?? Upload(made.Image));
+            if (made.HasGrey) grey = FileTexture(sent?[1].Texture ?? Upload(made.GreyImage));
         }
         long releaseFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         Release(e);
@@ -332,8 +395,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>An image file's texture; image rows run top-down, so the sprite's bottom is at v = 1.</summary>
-    private static SpriteTexture FileTexture(Raylib_cs.Image image) =>
-        new() { Texture = Upload(image), U0 = 0, V0 = 1, U1 = 1, V1 = 0 };
+    private static SpriteTexture FileTexture(Texture2D texture) =>
+        new() { Texture = texture, U0 = 0, V0 = 1, U1 = 1, V1 = 0 };
 
     /// <summary>True while the sprite's first texture is still being made: it is not drawn until then.</summary>
     public bool Waiting(Sprite sprite, bool grey) => _bySprite.TryGetValue(sprite.Id, out var use) && Waiting(use, grey);
@@ -479,7 +542,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _jobs) if (e.Job is { } job) Discard(job);
+        foreach (var e in _jobs)
+        {
+            if (e.Job is { } job) Discard(job);
+            DropSends(e);
+        }
         _jobs.Clear();
         SceneManagement.sceneLoaded -= OnSceneLoaded;
         SceneManagement.sceneUnloaded -= OnSceneUnloaded;

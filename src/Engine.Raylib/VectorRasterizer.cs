@@ -21,6 +21,8 @@ internal struct SpriteTexture
 internal sealed class RasterizedArt(NativePixels pixels, int width, int height, float artWidth, float artHeight) : IDisposable
 {
     public Span<byte> Pixels => pixels.Span;
+    /// <summary>The texels' place in native memory, which stays put until disposed.</summary>
+    public unsafe byte* Pointer => pixels.Pointer;
     public int Width { get; } = width;
     public int Height { get; } = height;
     public float ArtWidth { get; } = artWidth;
