@@ -9,22 +9,28 @@ namespace Pibo.App;
 /// after they are freed: 20–25 MB of a play screen's resident memory. A fixed threshold keeps every block
 /// from 256 KB up in its own mapping, returned when freed; the top of the heap is trimmed only beyond 4 MB,
 /// so blocks that come and go every frame do not move the program break each time.
+/// The number of heaps is limited too: glibc gives threads heaps of their own up to eight per core, and
+/// the runtime's and the thread pool's threads (start-up work runs in parallel) each kept one, 50-odd
+/// heaps, each holding its own free space; two shared heaps hold the same blocks in about 2 MB less.
+/// Set before the program starts its own threads.
 /// </summary>
 internal static class CHeap
 {
     private const int TrimThreshold = -1; // M_TRIM_THRESHOLD
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
+    private const int ArenaMax = -8; // M_ARENA_MAX
 
     public const int OwnMappingFrom = 256 * 1024;
     public const int KeptAtTop = 4 * 1024 * 1024;
+    public const int Heaps = 2;
 
-    /// <summary>Sets both thresholds; false where the C library is not glibc or refused them.</summary>
+    /// <summary>Sets both thresholds and the number of heaps; false where the C library is not glibc or refused them.</summary>
     public static bool Configure()
     {
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            return mallopt(MmapThreshold, OwnMappingFrom) == 1 && mallopt(TrimThreshold, KeptAtTop) == 1;
+            return mallopt(MmapThreshold, OwnMappingFrom) == 1 && mallopt(TrimThreshold, KeptAtTop) == 1 && mallopt(ArenaMax, Heaps) == 1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

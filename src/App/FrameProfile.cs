@@ -34,6 +34,8 @@ internal sealed class FrameProfile
         _assetMs = assetMs ?? (() => 0);
         _assetDetail = assetDetail;
         SceneManagement.sceneLoaded += (_, _) => _lastLoad = Time.realtimeSinceStartup;
+        // A part of a screen shown again (the hero picker) opens as a screen does, its art waited for.
+        ArtHold.Shown += _ => _lastLoad = Time.realtimeSinceStartup;
         int capacity = Math.Clamp(expectedFrames - warmupFrames, 16, 1 << 20);
         _update = new List<double>(capacity);
         _draw = new List<double>(capacity);

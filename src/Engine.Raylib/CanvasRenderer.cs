@@ -58,6 +58,7 @@ internal sealed class CanvasRenderer
         if (_uses.Length < items.Length) _uses = new SpriteTextures.Use?[Math.Max(items.Length, _uses.Length * 2)];
         _usesFor = null;
         var owners = list.Owners();
+        bool holds = false;
         for (int i = 0; i < items.Length; i++)
         {
             // Sprites and their textures' records lie all over the heap: ask for those a few commands on.
@@ -65,7 +66,11 @@ internal sealed class CanvasRenderer
             ref readonly var c = ref items[i];
             _uses[i] = null;
             if (c.Kind == DrawCommandKind.Sprite && c.Sprite is { } sprite && sprite.Width > 0 && sprite.Height > 0)
-                _uses[i] = _textures.Prepare(sprite, c.Grey, TextureDetail.OnScreen(c, view.Scale), view.Scale, owners.At(i));
+            {
+                var owner = owners.At(i);
+                holds |= owner is ArtHold;
+                _uses[i] = _textures.Prepare(sprite, c.Grey, TextureDetail.OnScreen(c, view.Scale), view.Scale, owner);
+            }
             else if (c.Kind == DrawCommandKind.Text && !string.IsNullOrEmpty(c.Text) && c.FontSize > 0)
                 WantText(c, view);
         }
@@ -84,6 +89,7 @@ internal sealed class CanvasRenderer
         long glyphs = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_textures.MaySpare) GlyphPage.MakeSpare();
         _textures.EndPrepare();
+        if (holds) NoteHolds(list, items);
         long textures = System.Diagnostics.Stopwatch.GetTimestamp();
         LastSpritesMs = Ms(started, sprites);
         LastGlyphsMs = Ms(sprites, glyphs);
@@ -94,6 +100,25 @@ internal sealed class CanvasRenderer
         _lastGlyphsPut = FontAtlas.GlyphsPut - glyphsPut;
         _usesFor = list;
         _usesCount = items.Length;
+    }
+
+    private readonly List<(ArtHold Hold, bool Waiting)> _holdsDrawn = new();
+
+    /// <summary>Tells each art hold drawn whether any of its sprites is still being made (and so not drawn yet).</summary>
+    private void NoteHolds(DrawList list, ReadOnlySpan<DrawCommand> items)
+    {
+        var owners = list.Owners();
+        for (int i = 0; i < items.Length; i++)
+        {
+            if (owners.At(i) is not ArtHold hold) continue;
+            bool waiting = _uses[i] is { } use && SpriteTextures.Waiting(use, items[i].Grey);
+            int k = 0;
+            while (k < _holdsDrawn.Count && _holdsDrawn[k].Hold != hold) k++;
+            if (k == _holdsDrawn.Count) _holdsDrawn.Add((hold, waiting));
+            else if (waiting) _holdsDrawn[k] = (hold, true);
+        }
+        foreach (var (hold, waiting) in _holdsDrawn) hold.Prepared(waiting);
+        _holdsDrawn.Clear();
     }
 
     /// <summary>The last preparation's parts: the sprites' look-ups, the glyphs made, the textures made or freed.</summary>

@@ -38,6 +38,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         MouseButtonLatch.Install();
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         _renderer = new CanvasRenderer(_fonts, _textures);
+        ArtHold.ArtMadeLater = true;
         if (options.Audio) _audio = new RaylibAudioDevice(NativeLogLevel);
         Audio = _audio ?? (IAudioDevice)new SilentAudioDevice();
         _fonts.BuildPending();
@@ -179,6 +180,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        ArtHold.ArtMadeLater = false;
         _textures.Dispose();
         _fonts.Dispose();
         _audio?.Dispose();

@@ -1,10 +1,10 @@
 namespace Pibo.Engine.Raylib;
 
-/// <summary>The screens that have drawn one texture: the texture is kept while one of them is open.</summary>
+/// <summary>The screens (or art holds) that have drawn one texture: the texture is kept while one of them is open.</summary>
 internal class ScreenHeld
 {
-    internal Scene? HeldBy;
-    internal List<Scene>? AlsoHeldBy;
+    internal object? HeldBy;
+    internal List<object>? AlsoHeldBy;
     /// <summary>The last frame the texture was drawn in.</summary>
     internal long DrawnFrame = -1;
 }
@@ -18,21 +18,22 @@ internal class ScreenHeld
 /// </summary>
 internal sealed class ScreenHolds
 {
-    private readonly List<Scene> _closed = new();
+    private readonly List<object> _closed = new();
 
     public bool HasClosed => _closed.Count > 0;
 
     /// <summary>Notes that the texture was drawn in <paramref name="frame"/> by an object of <paramref name="scene"/>.</summary>
-    public static void Drawn(ScreenHeld held, Scene? scene, long frame)
+    public static void Drawn(ScreenHeld held, object? scene, long frame)
     {
         held.DrawnFrame = frame;
         if (scene is null || held.HeldBy == scene) return;
         if (held.HeldBy is null) held.HeldBy = scene;
-        else if (held.AlsoHeldBy is null) held.AlsoHeldBy = new List<Scene> { scene };
+        else if (held.AlsoHeldBy is null) held.AlsoHeldBy = new List<object> { scene };
         else if (!held.AlsoHeldBy.Contains(scene)) held.AlsoHeldBy.Add(scene);
     }
 
-    public void Closed(Scene scene) => _closed.Add(scene);
+    /// <summary>A scene closed, or an art hold (<see cref="ArtHold"/>) was deactivated.</summary>
+    public void Closed(object scene) => _closed.Add(scene);
 
     /// <summary>
     /// After the frame's textures were prepared: forgets the scenes closed since the last call, and tells

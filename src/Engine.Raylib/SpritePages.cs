@@ -46,6 +46,8 @@ internal sealed class SpritePages : IDisposable
     public void MakeSpare() => _spare ??= MakePage();
 
     internal IReadOnlyList<Page> All => _pages;
+    /// <summary>True while an empty page is kept ready.</summary>
+    internal bool HasSpare => _spare is not null;
 
     public static bool Fits(int width, int height) => width + 2 * Gap <= MaxSlotWidth && height + 2 * Gap <= MaxSlotHeight;
 

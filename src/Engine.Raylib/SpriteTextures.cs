@@ -66,6 +66,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly Dictionary<ArtKey, float> _largest = new();
     private readonly List<Entry> _jobs = new();
     private long _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    // When an art hold was last shown: its art is waited for as a screen's, but no spare page is made and no
+    // page compacted for it: those are for screens opening (with them the home session ended 4-7 MB higher).
+    private long _holdShownAt;
     private readonly RetiredTextures _retired = new(static id => Rlgl.UnloadTexture(id));
     private readonly SpritePages _pages;
     private readonly UploadBudget _budget = new(UploadTexelsPerFrame);
@@ -87,6 +90,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _pages = new SpritePages(texture => _retired.Add(texture.Id, _frame));
         SceneManagement.sceneLoaded += OnSceneLoaded;
         SceneManagement.sceneUnloaded += OnSceneUnloaded;
+        ArtHold.Hidden += OnHoldHidden;
+        ArtHold.Shown += OnHoldShown;
         _moved = OnMoved;
     }
 
@@ -102,6 +107,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _sweep = true;
         _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
+    // A part of a screen was hidden: what only it drew goes as a closed screen's art does.
+    private void OnHoldHidden(ArtHold hold) => _holds.Closed(hold);
+    // Shown again, it opens as a screen does: its art, made again, is waited for rather than budgeted.
+    private void OnHoldShown(ArtHold hold) => _holdShownAt = System.Diagnostics.Stopwatch.GetTimestamp();
+
     private void OnSceneUnloaded(Scene scene)
     {
         _sweep = true;
@@ -112,10 +122,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// True when a spare page may be made now: in a screen's first second, but not in the very first frame
     /// of the game, which the window waits for.
     /// </summary>
-    public bool MaySpare => _frame > 0 && Opening;
+    public bool MaySpare => _frame > 0 && ScreenOpening;
 
     /// <summary>True in a screen's first second, while what it shows is waited for.</summary>
-    public bool Opening => System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds;
+    public bool Opening => ScreenOpening || System.Diagnostics.Stopwatch.GetElapsedTime(_holdShownAt).TotalSeconds < OpeningSeconds;
+
+    private bool ScreenOpening => System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds;
 
     private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
     // Read once a frame: every sprite of the frame counts as seen at the same moment.
@@ -129,8 +141,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// for <see cref="ShrunkFrames"/> frames gets mipmaps.
     /// </summary>
     /// <returns>The sprite's use, which <see cref="TryGet(Use, bool, out SpriteTexture)"/> takes later in the same frame without a second look-up.</returns>
-    /// <param name="owner">The scene whose object draws the sprite: its texture is kept while that scene is open.</param>
-    public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale, Scene? owner = null)
+    /// <param name="owner">The scene (or art hold) whose object draws the sprite: its texture is kept while that scene is open.</param>
+    public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale, object? owner = null)
     {
         if (!_bySprite.TryGetValue(sprite.Id, out var use) || use.Entry.Gone)
         {
@@ -239,8 +251,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private void CollectJobs()
     {
         if (_jobs.Count == 0) return;
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool opening = System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt, now).TotalSeconds < OpeningSeconds;
+        bool opening = Opening;
         _budget.NewFrame(unlimited: opening);
         for (int i = _jobs.Count - 1; i >= 0; i--)
         {
@@ -457,7 +468,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 if (now - use.LastSeen >= IdleSeconds) _bySprite.Remove(id);
         }
         // Pages that closed screens left partly empty are emptied onto new ones as the next screen opens.
-        if (_compact && System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds)
+        if (_compact && ScreenOpening)
             _compact = _pages.Compact(CompactTexelsPerFrame, _moved);
         if (freed || _made) NativeHeap.TrimSoon();
         else NativeHeap.Poll();
@@ -536,7 +547,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 sb.AppendFormat(ic, "    slot {0} {1}x{2} page {3} idle {4:0} s\n", e.Key.Name, slot.Width, slot.Height, slot.Page.Texture.Id, now - e.LastUsed);
         }
         foreach (var p in _pages.All) pages += TextureBytes(p.Texture);
-        sb.Insert(0, string.Format(ic, "  sprite textures   {0} own {1:0.0} MB, {2} pages {3:0.0} MB, {4} arts\n", ownCount, own / 1048576.0, _pages.All.Count, pages / 1048576.0, _byArt.Count));
+        sb.Insert(0, string.Format(ic, "  sprite textures   {0} own {1:0.0} MB, {2} pages {3:0.0} MB{5}, {4} arts\n", ownCount, own / 1048576.0, _pages.All.Count, pages / 1048576.0, _byArt.Count,
+            _pages.HasSpare ? " and an empty one kept ready" : ""));
         return sb.ToString();
     }
 
@@ -550,6 +562,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _jobs.Clear();
         SceneManagement.sceneLoaded -= OnSceneLoaded;
         SceneManagement.sceneUnloaded -= OnSceneUnloaded;
+        ArtHold.Hidden -= OnHoldHidden;
+        ArtHold.Shown -= OnHoldShown;
         foreach (var e in _byArt.Values) Release(e);
         _byArt.Clear();
         _bySprite.Clear();

@@ -25,7 +25,11 @@ public class ScreenHoldsTests
         private long _frame;
         private readonly List<Held> _release = new();
 
-        public Store() => SceneManagement.sceneUnloaded += _holds.Closed;
+        public Store()
+        {
+            SceneManagement.sceneUnloaded += _holds.Closed;
+            ArtHold.Hidden += _holds.Closed;
+        }
 
         public void AfterFrame()
         {
@@ -123,6 +127,45 @@ public class ScreenHoldsTests
         Frames(engine, store);
         Assert.Equal(new[] { "room", "board" }, store.Released);
         Assert.Contains("toast", store.Live.Keys);
+    }
+
+    [Fact]
+    public void A_hidden_part_of_a_screen_takes_only_its_own_art_and_brings_it_back_when_shown_again()
+    {
+        using var engine = new HeadlessEngine();
+        var store = new Store();
+        ArtHold? hold = null;
+        SceneManagement.Register("Home", _ =>
+        {
+            var canvas = UiKit.Canvas("Home");
+            UiKit.Image("room", canvas, 0, 0, 10, 10).sprite = Art("room");
+            UiKit.Image("hero_part", canvas, 20, 0, 10, 10).sprite = Art("hero_part");
+            var panel = UiKit.Image("panel", canvas, 0, 40, 100, 100);
+            panel.sprite = Art("panel");
+            hold = panel.gameObject.AddComponent<ArtHold>();
+            UiKit.Image("card", panel, 10, 10, 10, 10).sprite = Art("card");
+            UiKit.Image("card_hero", panel, 30, 10, 10, 10).sprite = Art("hero_part");
+            // Drawn after the panel: it is the screen's own again.
+            UiKit.Image("coin", canvas, 40, 0, 10, 10).sprite = Art("coin");
+        });
+        SceneManagement.LoadScene("Home");
+        Frames(engine, store, 2);
+        Assert.Equal(new[] { "card", "coin", "hero_part", "panel", "room" }, store.Live.Keys.Order());
+
+        hold!.gameObject.SetActive(false);
+        Frames(engine, store, 2);
+        Assert.Equal(new[] { "card", "panel" }, store.Released.Order());
+        Assert.Equal(new[] { "coin", "hero_part", "room" }, store.Live.Keys.Order());
+
+        hold.gameObject.SetActive(true);
+        Frames(engine, store, 2);
+        Assert.Equal(new[] { "card", "coin", "hero_part", "panel", "room" }, store.Live.Keys.Order());
+        Assert.Equal(2, store.Made.Count(n => n == "panel"));
+        Assert.Single(store.Made, n => n == "hero_part");
+        // Hidden again, it lets go again.
+        hold.gameObject.SetActive(false);
+        Frames(engine, store);
+        Assert.Equal(new[] { "coin", "hero_part", "room" }, store.Live.Keys.Order());
     }
 
     [Theory]

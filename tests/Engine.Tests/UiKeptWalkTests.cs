@@ -25,6 +25,7 @@ public class UiKeptWalkTests
         public readonly Image Box, Inner, First, Last, Hidden;
         public readonly Text Label;
         public readonly RectMask2D Mask;
+        public readonly ArtHold Hold;
         public readonly SkeletonAnimation Creature;
         public readonly Canvas Nested;
 
@@ -43,6 +44,7 @@ public class UiKeptWalkTests
             Label.fontSize = 30;
             Masked = UiKit.Rect("masked", Group, 0, 500, 600, 300);
             Mask = Masked.gameObject.AddComponent<RectMask2D>();
+            Hold = Masked.gameObject.AddComponent<ArtHold>();
             Inner = UiKit.Image("inner", Masked, -50, 0, 400, 400);
             First = UiKit.Image("first", Masked, 300, 0, 100, 100);
             Last = UiKit.Image("last", Masked, 350, 50, 100, 100);
@@ -102,6 +104,7 @@ public class UiKeptWalkTests
         ["group switched off"] = t => t.Fade.enabled = false,
         ["move the clip"] = t => t.Masked.anchoredPosition += new Vector2(-40, 10),
         ["clip switched off"] = t => t.Mask.enabled = false,
+        ["art hold switched off"] = t => t.Hold.enabled = false,
         ["clip added"] = t => t.Box.gameObject.AddComponent<RectMask2D>(),
         ["deactivate"] = t => t.Masked.gameObject.SetActive(false),
         ["activate"] = t => t.Hidden.gameObject.SetActive(true),
@@ -130,10 +133,10 @@ public class UiKeptWalkTests
         return data;
     }
 
-    private static (DrawCommand Command, Scene? Owner)[] Drawn(DrawList list)
+    private static (DrawCommand Command, object? Owner)[] Drawn(DrawList list)
     {
         var owners = list.Owners();
-        var drawn = new (DrawCommand, Scene?)[list.Count];
+        var drawn = new (DrawCommand, object?)[list.Count];
         for (int i = 0; i < list.Count; i++) drawn[i] = (list[i], owners.At(i));
         return drawn;
     }

@@ -11,7 +11,7 @@ public abstract class Component : Object
     protected Component()
     {
         Role = (this is Graphic ? UiRole.Graphic : 0) | (this is CanvasGroup ? UiRole.CanvasGroup : 0)
-            | (this is Canvas ? UiRole.Canvas : 0) | (this is IClipper ? UiRole.Clipper : 0);
+            | (this is Canvas ? UiRole.Canvas : 0) | (this is IClipper ? UiRole.Clipper : 0) | (this is ArtHold ? UiRole.ArtHold : 0);
     }
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
@@ -60,4 +60,5 @@ internal enum UiRole : byte
     CanvasGroup = 2,
     Canvas = 4,
     Clipper = 8,
+    ArtHold = 16,
 }

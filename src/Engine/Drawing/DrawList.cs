@@ -55,13 +55,13 @@ public sealed class DrawList
         _ownerCount = 0;
     }
 
-    // Which scene's objects drew which commands, as runs: the scene of each run from its first command on.
+    // Which scene's objects (or which art hold's) drew which commands, as runs: the owner of each run from its first command on.
     private int[] _ownerStarts = new int[16];
-    private Scene?[] _owners = new Scene?[16];
+    private object?[] _owners = new object?[16];
     private int _ownerCount;
 
-    /// <summary>The commands added from now on draw objects of this scene (null: of no scene in particular).</summary>
-    public void SetOwner(Scene? scene)
+    /// <summary>The commands added from now on draw objects of this scene or <see cref="ArtHold"/> (null: of no scene in particular).</summary>
+    public void SetOwner(object? scene)
     {
         if (_ownerCount > 0 && _owners[_ownerCount - 1] == scene) return;
         if (_ownerCount > 0 && _ownerStarts[_ownerCount - 1] == Count) { _owners[_ownerCount - 1] = scene; return; }
@@ -81,7 +81,7 @@ public sealed class DrawList
     {
         private readonly DrawList _list;
         private int _run, _next;
-        private Scene? _scene;
+        private object? _scene;
 
         internal OwnerCursor(DrawList list)
         {
@@ -91,8 +91,8 @@ public sealed class DrawList
             _scene = null;
         }
 
-        /// <summary>The scene whose object drew command <paramref name="index"/>; indices must not go down.</summary>
-        public Scene? At(int index)
+        /// <summary>The scene or art hold whose object drew command <paramref name="index"/>; indices must not go down.</summary>
+        public object? At(int index)
         {
             while (index >= _next)
             {

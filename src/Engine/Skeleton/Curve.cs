@@ -37,16 +37,40 @@ public readonly struct Curve
         {
             case CurveKind.Stepped: return 0f;
             case CurveKind.Bezier:
-                // x(s) rises with s, so halving the interval finds s for this time.
-                float lo = 0f, hi = 1f, s = t;
-                for (int i = 0; i < 24; i++)
-                {
-                    if (Cubic(s, _x1, _x2) < t) lo = s; else hi = s;
-                    s = (lo + hi) * 0.5f;
-                }
-                return Cubic(s, _y1, _y2);
+                // Faces that breathe in step ask for the same point many times a frame; the answer is a pure
+                // function of the curve and the time, so one kept from before is exactly the one computed now.
+                var memo = t_memo ??= new Memo[MemoSize];
+                ref var m = ref memo[(int)((BitConverter.SingleToUInt32Bits(t) * 2654435769u) >> (32 - MemoBits))];
+                if (m.T == t && m.X1 == _x1 && m.X2 == _x2 && m.Y1 == _y1 && m.Y2 == _y2) return m.Value;
+                float value = Bisect(t);
+                m = new Memo { T = t, X1 = _x1, X2 = _x2, Y1 = _y1, Y2 = _y2, Value = value };
+                return value;
             default: return t;
         }
+    }
+
+    /// <summary>The bezier's height at a time inside (0, 1), worked out afresh; <see cref="Evaluate"/> keeps its answers.</summary>
+    public float Bisect(float t)
+    {
+        // x(s) rises with s, so halving the interval finds s for this time.
+        float lo = 0f, hi = 1f, s = t;
+        for (int i = 0; i < 24; i++)
+        {
+            if (Cubic(s, _x1, _x2) < t) lo = s; else hi = s;
+            s = (lo + hi) * 0.5f;
+        }
+        return Cubic(s, _y1, _y2);
+    }
+
+    private const int MemoBits = 6, MemoSize = 1 << MemoBits;
+
+    /// <summary>Answers kept by the time's hash; per thread, so engines run side by side in tests never share one.</summary>
+    [ThreadStatic] private static Memo[]? t_memo;
+
+    private struct Memo
+    {
+        // A time of 0 never reaches the table, so an empty entry never matches.
+        public float T, X1, X2, Y1, Y2, Value;
     }
 
     private static float Cubic(float s, float p1, float p2)

@@ -44,7 +44,9 @@ public static class UiFrame
         public Transform T;
         public int Parent, End;
         public bool Root, Live, Stale, PushesClip;
-        public Scene? Owner;
+        // What the commands of this node and the nodes below draw for: a root's scene, an art hold inside it.
+        public Scene? Scene;
+        public ArtHold? Hold;
         // What it worked out last, for its own graphics and for the nodes below.
         public Matrix3x2 World;
         public float Alpha;
@@ -61,7 +63,11 @@ public static class UiFrame
     private static DrawCommand[] _kept = new DrawCommand[256];
     private static int _keptCount;
     private static RaycastEntry[] _keptTargets = new RaycastEntry[64];
-    private static readonly List<int> OpenClips = new();
+    // The nodes whose subtree is still being drawn and that pushed a clip or an owner: where it ends, and the
+    // owner to go back to (null when the node pushed none).
+    private static readonly List<(int End, bool Clip, bool Held, object? Outer)> Open = new();
+    // The scene or art hold the commands being added draw for.
+    private static object? _owner;
 
     private static bool LayoutHolds() =>
         _layoutVersion == TreeVersion.Value && !Canvas.SortDirty && RectTransform.RootSize == _layoutRootSize
@@ -78,31 +84,51 @@ public static class UiFrame
         list.Clear();
         Targets.Clear();
         ClipStack.Clear();
-        OpenClips.Clear();
+        Open.Clear();
+        _owner = null;
         for (int i = 0; i < _nodeCount; i++)
         {
-            CloseClips(list, i);
+            Close(list, i);
             ref var node = ref _nodes[i];
-            if (node.Root) list.SetOwner(node.Owner);
+            if (node.Root)
+            {
+                _owner = node.Scene;
+                list.SetOwner(_owner);
+            }
+            object? outer = _owner;
+            bool held = node.Hold is not null;
+            if (held)
+            {
+                // What an art hold's objects draw is held by the hold, inside whatever holds the rest.
+                _owner = node.Hold;
+                list.SetOwner(_owner);
+            }
             if (node.Stale || node.Live) WorkOut(list, ref node);
             else Copy(list, ref node);
-            if (node.PushesClip)
-            {
-                ClipStack.Add(node.Clip!.Value);
-                OpenClips.Add(node.End);
-            }
+            if (node.PushesClip) ClipStack.Add(node.Clip!.Value);
+            if (node.PushesClip || held) Open.Add((node.End, node.PushesClip, held, outer));
         }
-        CloseClips(list, int.MaxValue);
+        Close(list, int.MaxValue);
         Keep(list);
     }
 
-    private static void CloseClips(DrawList list, int index)
+    /// <summary>Ends the clips and art holds of the subtrees that end before node <paramref name="index"/>, innermost first.</summary>
+    private static void Close(DrawList list, int index)
     {
-        while (OpenClips.Count > 0 && OpenClips[^1] <= index)
+        while (Open.Count > 0 && Open[^1].End <= index)
         {
-            OpenClips.RemoveAt(OpenClips.Count - 1);
-            ClipStack.RemoveAt(ClipStack.Count - 1);
-            list.PopClip();
+            var open = Open[^1];
+            Open.RemoveAt(Open.Count - 1);
+            if (open.Clip)
+            {
+                ClipStack.RemoveAt(ClipStack.Count - 1);
+                list.PopClip();
+            }
+            if (open.Held)
+            {
+                _owner = open.Outer;
+                list.SetOwner(_owner);
+            }
         }
     }
 
@@ -184,11 +210,13 @@ public static class UiFrame
         if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
         var components = go.ComponentList;
         bool live = false;
-        if ((go.Roles & (UiRole.Canvas | UiRole.Graphic)) != 0)
+        ArtHold? hold = null;
+        if ((go.Roles & (UiRole.Canvas | UiRole.Graphic | UiRole.ArtHold)) != 0)
         {
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
+                if (hold is null && (c.Role & UiRole.ArtHold) != 0 && c is ArtHold { isActiveAndEnabled: true } h) hold = h;
                 // A nested canvas with its own order draws in its own pass.
                 if (!isCanvasRoot && (c.Role & UiRole.Canvas) != 0 && Unsafe.As<Canvas>(c) is { isActiveAndEnabled: true, overrideSorting: true }) return;
                 if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c) is { isActiveAndEnabled: true, DrawsLive: true }) live = true;
@@ -201,7 +229,8 @@ public static class UiFrame
         node.T = t;
         node.Parent = parent;
         node.Root = isCanvasRoot;
-        node.Owner = isCanvasRoot ? go.scene : null;
+        node.Scene = isCanvasRoot ? go.scene : null;
+        node.Hold = hold;
         node.Live = live;
         node.Stale = true;
         t.WalkIndex = index;

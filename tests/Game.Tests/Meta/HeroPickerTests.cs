@@ -133,4 +133,74 @@ public class HeroPickerTests
         Assert.Equal(video ? 1 : 0, f.Taps("btn_try_cha_popup_home"));
         Assert.Equal(watched, f.Engine.Until(() => SceneManager.Top()?.SceneName() == C.Scenes.Gameplay, 3));
     }
+    /// <summary>
+    /// The ways the picker opens and closes. Steps: open and close tap the buttons; wait lets a whole slide
+    /// pass, half half of one; art is the renderer telling that the panel's art, made again, is ready;
+    /// renderer puts one in (art then comes from workers, so a slide waits for it).
+    /// </summary>
+    [Theory]
+    [InlineData("open wait", true)]
+    [InlineData("open wait close wait", false)]
+    [InlineData("open half close wait", false)]
+    [InlineData("open wait close half open wait", true)]
+    [InlineData("open wait close wait open wait", true)]
+    [InlineData("renderer open wait", false)]        // its art is not ready: it waits below the screen
+    [InlineData("renderer open wait art wait", true)]
+    [InlineData("renderer open close art wait", false)]
+    [InlineData("renderer open wait art wait close wait open wait art wait", true)]
+    public void The_picker_is_out_only_while_shown_and_slides_up_once_its_art_is_ready(string steps, bool up)
+    {
+        using var f = OnHome();
+        var picker = f.Home.CharacterSelect!;
+        var hold = picker.GetComponent<ArtHold>()!;
+        var rect = (RectTransform)picker.transform;
+        Assert.False(picker.gameObject.activeSelf);
+        try
+        {
+            foreach (var step in steps.Split(' '))
+            {
+                switch (step)
+                {
+                    case "renderer": ArtHold.ArtMadeLater = true; break;
+                    case "open": f.Tap(f.Home.OpenSpecialCharacterBtn); break;
+                    case "close": f.Tap(picker.CloseBt); break;
+                    case "art": hold.Prepared(waiting: false); break;
+                    case "wait": f.Engine.Seconds(CharacterSelect.SlideSeconds + 0.1f); break;
+                    case "half": f.Engine.Seconds(CharacterSelect.SlideSeconds / 2); break;
+                }
+                // Never seen before its art is ready: until then it stays below the screen.
+                if (picker.SlideWaits) Assert.True(rect.WorldRect().yMax < 0, $"{step}: the panel moved before its art was ready");
+            }
+            if (up)
+            {
+                Assert.True(picker.gameObject.activeSelf);
+                Assert.InRange(rect.WorldRect().yMax, 1300, 1920);
+            }
+            else
+            {
+                Assert.True(rect.WorldRect().yMax < 0);
+                // Closed, it is put away; still waiting for its art, it is out but not seen.
+                Assert.Equal(picker.SlideWaits, picker.gameObject.activeSelf);
+            }
+        }
+        finally { ArtHold.ArtMadeLater = false; }
+    }
+
+    [Fact]
+    public void A_picker_whose_art_never_says_ready_slides_up_after_the_longest_wait()
+    {
+        using var f = OnHome();
+        var picker = f.Home.CharacterSelect!;
+        try
+        {
+            ArtHold.ArtMadeLater = true;
+            f.Tap(f.Home.OpenSpecialCharacterBtn);
+            f.Engine.Seconds(CharacterSelect.ArtWaitSeconds * 0.8f);
+            Assert.True(picker.SlideWaits);
+            f.Engine.Seconds(CharacterSelect.ArtWaitSeconds * 0.2f + CharacterSelect.SlideSeconds + 0.1f);
+            Assert.False(picker.SlideWaits);
+            Assert.InRange(((RectTransform)picker.transform).WorldRect().yMax, 1300, 1920);
+        }
+        finally { ArtHold.ArtMadeLater = false; }
+    }
 }

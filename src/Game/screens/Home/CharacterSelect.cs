@@ -12,7 +12,9 @@ namespace UI;
 /// <summary>
 /// The hero picker of the home screen: a panel that slides up with one card per hero on a paged list.
 /// The player selects an owned hero, buys a locked one with gold (the shop opens when gold is short), or
-/// borrows it for one game after a rewarded video, which starts that game at once.
+/// borrows it for one game after a rewarded video, which starts that game at once. Slid away it is
+/// deactivated, so its art is not held under the home screen; shown again, it slides up once its art is
+/// made again.
 /// </summary>
 public class CharacterSelect : Behaviour
 {
@@ -31,9 +33,15 @@ public class CharacterSelect : Behaviour
     public XText? Desc;
     public GameObject? popupNoAds;
 
+    /// <summary>The longest a slide waits for the panel's art to be made again before it starts all the same.</summary>
+    public const float ArtWaitSeconds = 1f;
+
     private int _lastPageIdx;
     private Sequence? seq;
     private bool _wired;
+    // Shown, but its art is still being made: the slide starts once it is ready.
+    private bool _slideWaits;
+    private float _waitedSeconds;
 
     private Action<int>? _onSelectCharacter;
     private Action? _onWatchAdsTryCharacterSuccess;
@@ -56,19 +64,43 @@ public class CharacterSelect : Behaviour
         SnapScroll?.OnSelectionPageChangedEvent.AddListener(changeCharacter);
     }
 
+    /// <summary>True while the panel waits for its art before it slides up.</summary>
+    public bool SlideWaits => _slideWaits;
+
     public void Show()
     {
         wire();
         transform.DOKill();
-        transform.DOLocalMoveY(ShownLocalY, SlideSeconds).SetEase(Ease.InOutBack);
+        gameObject.SetActive(true);
         setup();
         updateUI();
+        _slideWaits = true;
+        _waitedSeconds = 0;
+        if (artReady) slideIn();
     }
 
     public void Hide()
     {
+        _slideWaits = false;
+        if (!gameObject.activeSelf) return;
         transform.DOKill();
-        transform.DOMoveY(HiddenWorldY, SlideSeconds).SetEase(Ease.InOutBack);
+        var panel = gameObject;
+        transform.DOMoveY(HiddenWorldY, SlideSeconds).SetEase(Ease.InOutBack).OnComplete(() => panel.SetActive(false));
+    }
+
+    protected override void Update()
+    {
+        if (!_slideWaits) return;
+        _waitedSeconds += Time.unscaledDeltaTime;
+        if (artReady || _waitedSeconds >= ArtWaitSeconds) slideIn();
+    }
+
+    private bool artReady => GetComponent<ArtHold>() is not { } hold || hold.Ready;
+
+    private void slideIn()
+    {
+        _slideWaits = false;
+        transform.DOLocalMoveY(ShownLocalY, SlideSeconds).SetEase(Ease.InOutBack);
     }
 
     private static Profile.ProfileService? Profile => G.ProfileService;

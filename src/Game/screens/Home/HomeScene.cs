@@ -75,6 +75,8 @@ public static class HomeScene
         panel.pivot = new Vector2(0.5f, 1);
         panel.sizeDelta = new Vector2(1040, PickerHeight);
         panel.gameObject.AddComponent<Image>().sprite = PopupArt.Panel(1040, PickerHeight);
+        // Its art is held only while it is out: hidden, the panel is inactive.
+        panel.gameObject.AddComponent<ArtHold>();
         var picker = panel.gameObject.AddComponent<CharacterSelect>();
         picker.ShownLocalY = PickerHeight - RectTransform.RootSize.Y / 2 - 20;
         panel.position = new Vector2(RectTransform.RootSize.X / 2, picker.HiddenWorldY);
@@ -111,6 +113,7 @@ public static class HomeScene
         PopupLayout.Keyed(MetaKit.Fit(MetaKit.Label(bubble.transform, "Text", new Vector2(0, 14), new Vector2(340, 90), 36)), "luckydraw.adsnotavailable");
         bubble.gameObject.SetActive(false);
         picker.popupNoAds = bubble.gameObject;
+        panel.gameObject.SetActive(false);
         return picker;
     }
 
