@@ -115,4 +115,135 @@ public class GlyphStagingTests
         Assert.Equal(255, page.Level(1)[0]);
         Assert.Equal(64, page.Level(2)[0]);
     }
+
+    /// <summary>A page the way the atlas keeps one short: grown as glyphs land lower, its texture then made again from the kept levels.</summary>
+    private sealed class ShortPage(int size, int rows)
+    {
+        public readonly GlyphLevels Levels = new(size, rows);
+        public byte[][] Texture = Array.Empty<byte[]>();
+        public int TexturesMade;
+
+        public void Grow(int bottom)
+        {
+            if (!Levels.Grow(bottom) && TexturesMade > 0) return;
+            Texture = Enumerable.Range(0, Levels.Count).Select(l => Levels.Level(l).ToArray()).ToArray();
+            TexturesMade++;
+        }
+    }
+
+    /// <summary>Each level of the short page holds the full page's top rows, and the full page is clear below them.</summary>
+    private static void AssertTopOf(GlyphLevels full, GlyphLevels page, byte[][]? texture = null)
+    {
+        Assert.Equal(full.Count, page.Count);
+        for (int l = 0; l < full.Count; l++)
+        {
+            int held = page.LevelWidth(l) * page.LevelHeight(l);
+            Assert.Equal(full.Level(l)[..held].ToArray(), page.Level(l).ToArray());
+            Assert.True(full.Level(l)[held..].IndexOfAnyExcept((byte)0) < 0, $"level {l} has coverage below the short page's rows");
+            if (texture is not null) Assert.Equal(page.Level(l).ToArray(), texture[l]);
+        }
+    }
+
+    private static (int X, int Y, int W, int H)[] Glyphs(string batch) =>
+        batch.Split(';').Select(g => g.Split(',').Select(int.Parse).ToArray()).Select(f => (f[0], f[1], f[2], f[3])).ToArray();
+
+    // Pages of a size starting with some rows; batches of glyphs ("x,y,w,h" by ';', batches by '|'), each
+    // landing lower grows the page, by one doubling or several, up to the full square.
+    [Theory]
+    [InlineData(64, 8, "0,0,5,6|3,7,9,2|10,20,7,30", 64)]
+    [InlineData(64, 16, "1,1,6,6;40,14,9,9|0,33,64,2", 64)]
+    [InlineData(32, 1, "0,0,1,1|5,1,3,1|2,3,4,1|0,30,32,2", 32)]
+    [InlineData(128, 4, "2,2,7,1|60,2,9,60", 64)]
+    [InlineData(16, 16, "7,0,1,16|0,7,16,1", 16)]
+    public void A_page_grown_under_placed_and_staged_glyphs_equals_a_full_page_at_every_level(int size, int rows, string batches, int endRows)
+    {
+        foreach (int texelBytes in new[] { 1, 2 })
+        {
+            var page = new ShortPage(size, rows);
+            page.Grow(0);
+            var full = new GlyphLevels(size);
+            var fullTexture = Enumerable.Range(0, full.Count).Select(l => new byte[full.LevelWidth(l) * full.LevelHeight(l)]).ToArray();
+            var expected = new byte[size * size];
+            int seed = 0;
+            foreach (var batch in batches.Split('|'))
+            {
+                var glyphs = Glyphs(batch);
+                // Placed first, all on the main thread, then copied in and staged as a worker does.
+                foreach (var g in glyphs) page.Grow(g.Y + g.H);
+                foreach (var g in glyphs)
+                {
+                    var cov = Coverage(g.W, g.H, ++seed);
+                    page.Levels.Put(cov, g.X, g.Y, g.W, g.H);
+                    full.Put(cov, g.X, g.Y, g.W, g.H);
+                    for (int r = 0; r < g.H; r++) cov.AsSpan(r * g.W, g.W).CopyTo(expected.AsSpan((g.Y + r) * size + g.X));
+                }
+                var staged = new List<StagedLevel>();
+                page.Levels.Stage(texelBytes, firstOnly: false, staged);
+                Apply(page.Texture, size, staged, texelBytes);
+                var fullStaged = new List<StagedLevel>();
+                full.Stage(texelBytes, firstOnly: false, fullStaged);
+                Apply(fullTexture, size, fullStaged, texelBytes);
+                AssertTopOf(full, page.Levels, page.Texture);
+            }
+            Assert.Equal(endRows, page.Levels.Rows);
+            var whole = WholeChain(expected, size);
+            for (int l = 0; l < full.Count; l++) Assert.Equal(whole[l], full.Level(l).ToArray());
+            Assert.True(page.Levels.Bytes <= full.Bytes);
+        }
+    }
+
+    // When the page grows against a round of glyphs: after they were copied in but before the levels were
+    // worked out, after staging, or with some of the staged copies sent to the old texture.
+    [Theory]
+    [InlineData("put", 0)]
+    [InlineData("staged", 0)]
+    [InlineData("sent", 1)]
+    [InlineData("sent", 4)]
+    public void A_staging_round_in_flight_while_the_page_grows_ends_right(string when, int sentBefore)
+    {
+        const int size = 64;
+        var page = new ShortPage(size, 8);
+        page.Grow(0);
+        var full = new GlyphLevels(size);
+        var first = Coverage(12, 6, 1);
+        page.Levels.Put(first, 3, 1, 12, 6);
+        full.Put(first, 3, 1, 12, 6);
+        var staged = new List<StagedLevel>();
+        if (when == "put") page.Grow(40);
+        page.Levels.Stage(1, firstOnly: false, staged);
+        full.Stage(1, firstOnly: false, new List<StagedLevel>());
+        if (when == "staged") page.Grow(40);
+        if (when == "sent")
+        {
+            Apply(page.Texture, size, staged.GetRange(0, sentBefore), 1);
+            staged.RemoveRange(0, sentBefore);
+            page.Grow(40);
+        }
+        // The rest of the round reaches the new, taller texture, then the glyph that grew the page is put on.
+        Apply(page.Texture, size, staged, 1);
+        AssertTopOf(full, page.Levels, page.Texture);
+        var second = Coverage(20, 9, 2);
+        page.Levels.Put(second, 30, 31, 20, 9);
+        full.Put(second, 30, 31, 20, 9);
+        var next = new List<StagedLevel>();
+        page.Levels.Stage(1, firstOnly: false, next);
+        Apply(page.Texture, size, next, 1);
+        full.Stage(1, firstOnly: false, new List<StagedLevel>());
+        Assert.Equal(64, page.Levels.Rows);
+        Assert.Equal(2, page.TexturesMade);
+        AssertTopOf(full, page.Levels, page.Texture);
+    }
+
+    [Fact]
+    public void A_page_grows_only_when_a_glyph_lands_below_its_rows_and_never_past_its_width()
+    {
+        var page = new GlyphLevels(32, 4);
+        Assert.Equal(32 * 4 + 16 * 2 + 8 + 4 + 2 + 1, page.Bytes);
+        Assert.False(page.Grow(4));
+        Assert.True(page.Grow(5));
+        Assert.Equal(8, page.Rows);
+        Assert.True(page.Grow(17));
+        Assert.Equal(32, page.Rows);
+        Assert.Throws<ArgumentOutOfRangeException>(() => page.Grow(33));
+    }
 }
