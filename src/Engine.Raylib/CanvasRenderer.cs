@@ -431,7 +431,7 @@ internal sealed class CanvasRenderer
         float x1 = x0 + (box.Width + 2 * pad) * k;
         float y1 = baseline + (face.AscentPx - box.OffsetY + pad) * k;
         float y0 = y1 - (box.Height + 2 * pad) * k;
-        float tw = box.PageWidth, th = box.PageHeight;
+        float tw = box.PageSize, th = box.PageSize;
         float u0 = (box.X - pad) / tw, u1 = (box.X + box.Width + pad) / tw;
         float vTop = (box.Y - pad) / th, vBottom = (box.Y + box.Height + pad) / th;
         if (run.Count == run.Quads.Length) Array.Resize(ref run.Quads, run.Quads.Length * 2);

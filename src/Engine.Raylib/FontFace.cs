@@ -9,9 +9,9 @@ namespace Pibo.Engine.Raylib;
 internal struct GlyphBox
 {
     public float OffsetX, OffsetY, X, Y, Width, Height;
-    /// <summary>The page the glyph lies on, and the size of the page's texture in texels.</summary>
+    /// <summary>The page the glyph lies on, and the page's side in texels.</summary>
     public uint TextureId;
-    public float PageWidth, PageHeight;
+    public float PageSize;
 }
 
 /// <summary>
@@ -24,60 +24,39 @@ internal sealed unsafe class GlyphPage : IDisposable
     private readonly GlyphLevels _levels;
     private readonly ShelfSpace _space;
     private readonly bool _direct;
-    private readonly PixelFormat _format;
     private Texture2D _texture;
 
     public GlyphPage(int size)
     {
         Size = size;
         _space = new ShelfSpace(size, size);
-        _levels = new GlyphLevels(size, GlyphLevels.FirstRows);
+        _levels = new GlyphLevels(size);
         _direct = GlTextures.Available;
+        int levels = _levels.Count;
         // White with the coverage in alpha, premultiplied: every channel carries the coverage. Where the
         // texture's channels can be routed, one channel holds it, read as all four: half the memory of two.
-        _format = GlTextures.CanRouteChannels ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
-        MakeTexture();
-    }
-
-    /// <summary>The texture, its rows and every level as the kept levels hold them (all clear on a new page).</summary>
-    private void MakeTexture()
-    {
-        int levels = _levels.Count, texelBytes = TexelBytes;
+        var format = GlTextures.CanRouteChannels ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+        int texelBytes = format == PixelFormat.UncompressedGrayscale ? 1 : 2;
         long total = 0;
-        for (int l = 0; l < levels; l++) total += (long)_levels.LevelWidth(l) * _levels.LevelHeight(l) * texelBytes;
-        byte* all = (byte*)NativeMemory.Alloc((nuint)total);
-        try
-        {
-            byte* at = all;
-            for (int l = 0; l < levels; l++)
-            {
-                var level = _levels.Level(l);
-                if (texelBytes == 1) level.CopyTo(new Span<byte>(at, level.Length));
-                else for (int i = 0; i < level.Length; i++) at[i * 2] = at[i * 2 + 1] = level[i];
-                at += level.Length * texelBytes;
-            }
-            _texture.Id = Rlgl.LoadTexture(all, Size, Rows, _format, levels);
-        }
-        finally { NativeMemory.Free(all); }
-        _texture.Width = Size;
-        _texture.Height = Rows;
+        for (int l = 0, s = size; l < levels; l++, s = Math.Max(1, s / 2)) total += (long)s * s * texelBytes;
+        // All clear at first.
+        void* zero = NativeMemory.AllocZeroed((nuint)total);
+        try { _texture.Id = Rlgl.LoadTexture(zero, size, size, format, levels); }
+        finally { NativeMemory.Free(zero); }
+        _texture.Width = _texture.Height = size;
         _texture.Mipmaps = levels;
-        _texture.Format = _format;
-        if (_texture.Id == 0) throw new InvalidOperationException($"a {Size} x {Rows} glyph page could not be made");
-        if (_format == PixelFormat.UncompressedGrayscale) GlTextures.AlphaFromRed(_texture);
+        _texture.Format = format;
+        if (_texture.Id == 0) throw new InvalidOperationException($"a {size} px glyph page could not be made");
+        if (format == PixelFormat.UncompressedGrayscale) GlTextures.AlphaFromRed(_texture);
         RL.SetTextureFilter(_texture, TextureFilter.Trilinear);
         // Text is mostly drawn smaller than the atlas; leaning to the sharper mip level keeps it crisp.
         Rlgl.TextureParameters(_texture.Id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, -50);
     }
 
-    /// <summary>The page's width, and the most rows it can grow to.</summary>
     public int Size { get; }
-    /// <summary>The rows its texture and kept levels have now.</summary>
-    public int Rows => _levels.Rows;
     public uint TextureId => _texture.Id;
-    private int TexelBytes => _format == PixelFormat.UncompressedGrayscale ? 1 : 2;
     /// <summary>Bytes the texture's levels take, and the bytes of the coverage kept beside it.</summary>
-    public long TextureBytes => SpriteTextures.TextureBytes(_texture, TexelBytes);
+    public long TextureBytes => SpriteTextures.TextureBytes(_texture, _texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2);
     public long CopyBytes => _levels.Bytes;
     public int UsedHeight => _space.UsedHeight;
 
@@ -109,28 +88,7 @@ internal sealed unsafe class GlyphPage : IDisposable
         _spare = null;
     }
 
-    /// <summary>
-    /// Finds room for a glyph. When it lies below the rows the page has, the page grows and its texture is made
-    /// again, taller, from the kept levels (<see cref="TextureId"/> changes; the old texture is retired, as
-    /// text may still be drawn from it). Only between staging rounds of the page: no <see cref="Put"/> or
-    /// <see cref="Stage"/> running, so the kept levels are what the texture holds.
-    /// </summary>
-    public bool TryPlace(int width, int height, out (int X, int Y) at)
-    {
-        if (!_space.TryPlace(width, height, out at)) return false;
-        if (_levels.Grow(at.Y + height))
-        {
-            Retired.Add(_texture.Id, RetireFrame);
-            _texture = default;
-            MakeTexture();
-        }
-        return true;
-    }
-
-    /// <summary>Textures of pages that grew, freed once no frame can still draw from them.</summary>
-    internal static readonly RetiredTextures Retired = new(static id => Rlgl.UnloadTexture(id));
-    /// <summary>Counts the frames glyphs were built in, for <see cref="Retired"/>.</summary>
-    internal static long RetireFrame;
+    public bool TryPlace(int width, int height, out (int X, int Y) at) => _space.TryPlace(width, height, out at);
 
     /// <summary>
     /// Copies a glyph's coverage in at (x, y). Any thread, one at a time, while the page's texture is drawn
@@ -143,7 +101,7 @@ internal sealed unsafe class GlyphPage : IDisposable
     public void Stage(List<(GlyphPage, StagedLevel)> into)
     {
         var staged = new List<StagedLevel>();
-        _levels.Stage(TexelBytes, firstOnly: !_direct, staged);
+        _levels.Stage(_texture.Format == PixelFormat.UncompressedGrayscale ? 1 : 2, firstOnly: !_direct, staged);
         foreach (var s in staged) into.Add((this, s));
     }
 
@@ -478,8 +436,7 @@ internal sealed unsafe class FontAtlas : IDisposable
                 puts[count++] = (page, x + GlyphPadding, y + GlyphPadding, i);
                 box.X = x + GlyphPadding; box.Y = y + GlyphPadding; box.Width = w; box.Height = h;
                 box.TextureId = page.TextureId;
-                box.PageWidth = page.Size;
-                box.PageHeight = page.Rows;
+                box.PageSize = page.Size;
             }
             _placed.Add((codepoints[i], box));
         }
@@ -509,12 +466,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     private (GlyphPage Page, int X, int Y) Place(int width, int height)
     {
         foreach (var p in _pages)
-        {
-            uint before = p.TextureId;
-            if (!p.TryPlace(width, height, out var at)) continue;
-            if (p.TextureId != before) Regrown(before, p);
-            return (p, at.X, at.Y);
-        }
+            if (p.TryPlace(width, height, out var at)) return (p, at.X, at.Y);
         int size = _pageSize;
         while (size < Math.Max(width, height)) size *= 2;
         var page = GlyphPage.Take(size);
@@ -522,31 +474,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         _pages.Add(page);
         if (!page.TryPlace(width, height, out var first)) throw new InvalidOperationException($"a {width} x {height} glyph does not fit a {size} px page");
         return (page, first.X, first.Y);
-    }
-
-    /// <summary>
-    /// The glyphs on a page whose texture was made again, taller, point to the new one: those published and
-    /// those of the round being placed. Text laid out against the old one is laid out again.
-    /// </summary>
-    private void Regrown(uint before, GlyphPage page)
-    {
-        foreach (var codepoint in _glyphs.Keys.ToArray())
-        {
-            var box = _glyphs[codepoint];
-            if (box.TextureId != before) continue;
-            box.TextureId = page.TextureId;
-            box.PageHeight = page.Rows;
-            _glyphs[codepoint] = box;
-        }
-        for (int i = 0; i < _placed.Count; i++)
-        {
-            var (codepoint, box) = _placed[i];
-            if (box.TextureId != before) continue;
-            box.TextureId = page.TextureId;
-            box.PageHeight = page.Rows;
-            _placed[i] = (codepoint, box);
-        }
-        Generation++;
     }
 
     /// <summary>The glyph's one-byte coverage bitmap, when it has one (a space has none).</summary>

@@ -131,7 +131,6 @@ public sealed class FontLibrary : IDisposable
     public void BuildPending(long deadline = long.MaxValue)
     {
         FontAtlas.SendBudget.NewFrame(unlimited: deadline == long.MaxValue);
-        GlyphPage.Retired.Sweep(++GlyphPage.RetireFrame);
         if (!FontAtlas.AnyPending) return;
         FontAtlas.AnyPending = false;
         foreach (var face in _faces)
@@ -173,8 +172,8 @@ public sealed class FontLibrary : IDisposable
                 long t = 0, c = 0;
                 foreach (var p in a.Pages) { t += p.TextureBytes; c += p.CopyBytes; pages++; }
                 tex += t; copies += c;
-                sb.AppendFormat(ic, "    {0} {1} px: {2} glyphs on {3} page(s) of {4}, the last {4}x{5}, filled to {6}; texture {7:0.00} MB, copy {8:0.00} MB\n",
-                    f.Name, a.PixelSize, a.GlyphCount, a.Pages.Count, a.Pages[0].Size, a.Pages[^1].Rows, a.Pages[^1].UsedHeight, t / 1048576.0, c / 1048576.0);
+                sb.AppendFormat(ic, "    {0} {1} px: {2} glyphs on {3} page(s) of {4}, last filled to {5}; texture {6:0.00} MB, copy {7:0.00} MB\n",
+                    f.Name, a.PixelSize, a.GlyphCount, a.Pages.Count, a.Pages[0].Size, a.Pages[^1].UsedHeight, t / 1048576.0, c / 1048576.0);
             }
             if (f.FileBytes > 0) sb.AppendFormat(ic, "    {0} file mapped {1:0.00} MB\n", f.Name, f.FileBytes / 1048576.0);
         }
@@ -186,6 +185,5 @@ public sealed class FontLibrary : IDisposable
     {
         foreach (var f in _faces) f.Dispose();
         GlyphPage.FreeSpare();
-        GlyphPage.Retired.FreeAll();
     }
 }
