@@ -4,9 +4,10 @@ namespace Pibo.Board.Bench;
 
 /// <summary>
 /// One row-clearing turn at 60 frames a second, against as many idle frames of the same board: each laid
-/// and cleared the same way, so <see cref="Turn"/> minus <see cref="IdleFrames"/> is the turn's own logic
-/// (the drag, gravity, the clear and its score, the new row, the blocks' slides and shakes, the settle) with
-/// the frames' engine work taken out. Effects, the HUD and saves are not part of it (see <see cref="TurnRig"/>).
+/// and cleared the same way, so <see cref="Turn"/> minus <see cref="IdleFrames"/> is the turn's own work
+/// (the drag, gravity, the clear and its score, the new row, the blocks' slides and shakes, the settle, and
+/// drawing again what they move and make) with the standing board's frames taken out. Effects, the HUD and
+/// saves are not part of it (see <see cref="TurnRig"/>).
 /// </summary>
 [MemoryDiagnoser]
 public class TurnBenchmarks
