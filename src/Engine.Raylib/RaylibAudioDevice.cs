@@ -20,13 +20,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private static AudioMixer? s_mixer;
     private static volatile string? s_mixFailure;
     private static List<string>? s_startLines;
+    private static int s_openingThread;
 
     private readonly AudioMixer? _mixer;
     private readonly AudioStream _stream;
     private bool _mixFailureLogged;
 
     /// <param name="logLevel">The native log level to return to once the device has started.</param>
-    public RaylibAudioDevice(TraceLogLevel logLevel)
+    private RaylibAudioDevice(TraceLogLevel logLevel)
     {
         QuietNativeAudioErrors();
         var lines = new List<string>();
@@ -34,6 +35,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             // The device's start-up report is caught rather than printed: it becomes the one line below.
             s_startLines = lines;
+            s_openingThread = Environment.CurrentManagedThreadId;
             RL.SetTraceLogCallback(&CatchStartLine);
             RL.SetTraceLogLevel(TraceLogLevel.Info);
             RL.InitAudioDevice();
@@ -45,7 +47,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         finally
         {
-            RL.SetTraceLogCallback(null);
+            // The catcher stays until the other thread is done with the library (see Take).
             RL.SetTraceLogLevel(logLevel);
             s_startLines = null;
         }
@@ -66,6 +68,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     public bool IsReady { get; }
+
+    /// <summary>
+    /// Opens the device on a worker while the caller goes on: opening the window and opening the device each
+    /// wait tens of milliseconds on the system, and they need not wait in turn. Native lines of the caller's
+    /// thread meanwhile are not part of the device's report: warnings among them go to the log.
+    /// </summary>
+    public static Task<RaylibAudioDevice> OpenAside(TraceLogLevel logLevel) => Task.Run(() => new RaylibAudioDevice(logLevel));
+
+    /// <summary>
+    /// The device opened aside, once the thread that went on no longer calls the library: only then is the
+    /// catcher of native lines taken away, since the library reads it unguarded on every line.
+    /// </summary>
+    public static RaylibAudioDevice Take(Task<RaylibAudioDevice> opening)
+    {
+        try { return opening.GetAwaiter().GetResult(); }
+        finally { RL.SetTraceLogCallback(null); }
+    }
 
     public int Play(AudioClip clip, float volume, bool loop) => _mixer?.Play(clip, volume, loop) ?? 0;
     public void Stop(int voice) => _mixer?.Stop(voice);
@@ -110,7 +129,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         try
         {
             var line = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
-            if (s_startLines is { } lines) lock (lines) lines.Add(line);
+            if (s_startLines is { } lines && Environment.CurrentManagedThreadId == s_openingThread) lock (lines) lines.Add(line);
+            else if (level >= (int)TraceLogLevel.Warning) Log.Warning("Native: " + line);
         }
         catch { /* a line that cannot be read is left out */ }
     }

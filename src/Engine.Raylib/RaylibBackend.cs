@@ -29,8 +29,13 @@ public sealed class RaylibBackend : IBackend, IDisposable
         TextMeasurer = new RaylibTextMeasurer(_fonts);
         RL.SetTraceLogLevel(NativeLogLevel);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var audio = options.Audio ? RaylibAudioDevice.OpenAside(NativeLogLevel) : null;
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        if (!RL.IsWindowReady())
+        {
+            if (audio is not null) RaylibAudioDevice.Take(audio).Dispose();
+            throw new InvalidOperationException("the window could not be opened");
+        }
         _windowOpened = System.Diagnostics.Stopwatch.GetTimestamp();
         // Escape is the game's back key, not a way out.
         RL.SetExitKey(KeyboardKey.Null);
@@ -39,7 +44,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         _renderer = new CanvasRenderer(_fonts, _textures);
         ArtHold.ArtMadeLater = true;
-        if (options.Audio) _audio = new RaylibAudioDevice(NativeLogLevel);
+        if (audio is not null) _audio = RaylibAudioDevice.Take(audio);
         Audio = _audio ?? (IAudioDevice)new SilentAudioDevice();
         _fonts.BuildPending();
         Clipboard.Provider = new SystemClipboard();
