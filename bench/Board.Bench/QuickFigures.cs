@@ -5,77 +5,187 @@ using System.Globalization;
 namespace Pibo.Board.Bench;
 
 /// <summary>
-/// The turn's figures in a few seconds instead of the minutes a benchmark run takes: time and bytes of a
-/// turn and of as many idle frames, their difference, and which types the turn allocates (sampled by the
-/// runtime about every 100 KB, so a type shows once the turns together allocate enough of it). Turns and
-/// idle stretches alternate in batches and the medians are shown, of wall time and of the thread's own CPU
-/// time (which leaves out the time other processes of a busy machine take the core), so bursts count less.
+/// The turn's figures in a minute instead of the quarter hour a benchmark run takes. Each turn (the board
+/// laid, the move, every frame until the board is ready again, the board cleared) is paired with an idle
+/// stretch (the same board laid, as many frames standing still, cleared), the two alternating which goes
+/// first. The thread's own CPU time (which leaves out the time other processes take the core) and wall time
+/// are taken for every frame of both arms. The headline is the sum over the frames of each frame's median
+/// over all turns, turn arm minus idle arm: every frame of the turn is counted, while a burst of the machine
+/// in one frame of one turn is not. Beside it: the same figure on ten groups of turns (its spread); the turn's
+/// own as a share of the idle frames, which stays put when the shared machine's pace moves both arms (and
+/// that share at the pace of the fastest group); and the plain per-pair difference of the arms' totals
+/// (median, trimmed mean, quartiles), which carries the machine's noise in full. Thread CPU time includes
+/// one clock reading a frame (about a microsecond), alike in both arms. Bytes are exact (the thread's allocation counter); the types the turn allocates
+/// are sampled by the runtime about every 100 KB, so a type shows once the turns together allocate that much.
 /// </summary>
 public static class QuickFigures
 {
-    private const int Batches = 25;
+    private const int Groups = 10;
 
-    public static void Run(int turns)
+    public static void Run(int turns, bool drawn, bool everyFrame)
     {
         var ic = CultureInfo.InvariantCulture;
-        using var rig = new TurnRig();
+        turns = Math.Max(Groups, turns);
+        using var rig = new TurnRig(drawn);
         int frames = rig.Play(rig.Lay());
         rig.Clear();
+        var turn = new Arm(turns, frames + 2);
+        var idle = new Arm(turns, frames + 2);
         // Long enough for the turn's own code, which runs a few times a turn, to reach its optimised tier.
-        for (int i = 0; i < 200; i++) { rig.Play(rig.Lay()); rig.Clear(); rig.Lay(); rig.Idle(frames); rig.Clear(); }
+        for (int i = 0; i < 200; i++) { PlayTurn(rig, turn, 0, frames); PlayIdle(rig, idle, 0, frames); }
+        turn.Reset();
+        idle.Reset();
 
-        int perBatch = Math.Max(1, turns / Batches);
-        var turnUs = new List<double>();
-        var idleUs = new List<double>();
-        var ownUs = new List<double>();
-        var turnCpu = new List<double>();
-        var idleCpu = new List<double>();
-        var ownCpu = new List<double>();
-        long turnBytes = 0, idleBytes = 0;
-        int odd = 0;
+        string loadBefore = Load();
         using var sampler = new AllocationSampler();
-        for (int b = 0; b < Batches; b++)
+        for (int k = 0; k < turns; k++)
         {
-            sampler.Enabled = true;
-            var (t, tc, tb) = Measure(perBatch, () => { if (rig.Play(rig.Lay()) != frames) odd++; rig.Clear(); });
-            sampler.Enabled = false;
-            var (i, ic2, ib) = Measure(perBatch, () => { rig.Lay(); rig.Idle(frames); rig.Clear(); });
-            turnUs.Add(t);
-            idleUs.Add(i);
-            ownUs.Add(t - i);
-            turnCpu.Add(tc);
-            idleCpu.Add(ic2);
-            ownCpu.Add(tc - ic2);
-            turnBytes += tb;
-            idleBytes += ib;
+            if ((k & 1) == 0) { sampler.Enabled = true; PlayTurn(rig, turn, k, frames); sampler.Enabled = false; PlayIdle(rig, idle, k, frames); }
+            else { PlayIdle(rig, idle, k, frames); sampler.Enabled = true; PlayTurn(rig, turn, k, frames); sampler.Enabled = false; }
         }
-        turnBytes /= Batches;
-        idleBytes /= Batches;
-        Console.WriteLine(string.Format(ic, "turn: {0} frames at 60 a second; {1} batches of {2} turns and as many idle stretches, medians", frames, Batches, perBatch));
-        if (odd > 0) Console.WriteLine(string.Format(ic, "  WARNING: {0} turns took another number of frames; the figures mix unlike turns", odd));
-        Console.WriteLine("               wall us   thread CPU us      bytes");
-        Console.WriteLine(string.Format(ic, "  turn        {0,8:0.0}  {1,12:0.0}  {2,9}", Median(turnUs), Median(turnCpu), turnBytes));
-        Console.WriteLine(string.Format(ic, "  idle frames {0,8:0.0}  {1,12:0.0}  {2,9}", Median(idleUs), Median(idleCpu), idleBytes));
-        Console.WriteLine(string.Format(ic, "  turn's own  {0,8:0.0}  {1,12:0.0}  {2,9}   (per batch, thread CPU: {3:0.0} to {4:0.0} us)",
-            Median(ownUs), Median(ownCpu), turnBytes - idleBytes, ownCpu.Min(), ownCpu.Max()));
+        string loadAfter = Load();
+
+        var rows = Enumerable.Range(0, turns).Where(r => turn.Valid[r]).ToArray();
+        Console.WriteLine(string.Format(ic, "turn: {0} frames at 60 a second; {1} turns, each paired with {0} idle frames of the same board, alternating which goes first; load {2} -> {3}",
+            frames, turns, loadBefore, loadAfter));
+        Console.WriteLine(drawn
+            ? "  the board drawn under a canvas: the turn's own work includes drawing again what it moves and laying the tree out again where it makes, hides or shows blocks"
+            : "  the board under no canvas: the board's logic alone, without the drawing it causes");
+        if (rows.Length < turns) Console.WriteLine(string.Format(ic, "  WARNING: {0} turns took another number of frames and are left out", turns - rows.Length));
+        Console.WriteLine("  sum over the frames of each frame's median        wall us   thread CPU us      bytes");
+        double ownWall = Own(turn.Wall, idle.Wall, rows), ownCpu = Own(turn.Cpu, idle.Cpu, rows);
+        Console.WriteLine(string.Format(ic, "  turn                                            {0,8:0.0}  {1,12:0.0}  {2,9}", SumOfMedians(turn.Wall, rows), SumOfMedians(turn.Cpu, rows), turn.Bytes / turns));
+        Console.WriteLine(string.Format(ic, "  idle frames                                     {0,8:0.0}  {1,12:0.0}  {2,9}", SumOfMedians(idle.Wall, rows), SumOfMedians(idle.Cpu, rows), idle.Bytes / turns));
+        Console.WriteLine(string.Format(ic, "  turn's own                                      {0,8:0.0}  {1,12:0.0}  {2,9}", ownWall, ownCpu, (turn.Bytes - idle.Bytes) / turns));
+        // The machine's pace moves (other processes share its caches and memory), and it moves the turn and
+        // the idle frames alike; the turn's share of the idle frames' time does not move with it.
+        var groups = Enumerable.Range(0, Groups).Select(g => rows.Where((_, i) => i * Groups / rows.Length == g).ToArray())
+            .Select(g => (own: Own(turn.Cpu, idle.Cpu, g), idle: SumOfMedians(idle.Cpu, g))).ToList();
+        var shares = groups.Select(g => g.own / g.idle).Order().ToList();
+        Console.WriteLine(string.Format(ic, "  turn's own thread CPU on {0} groups of turns, in order: {1} us (idle frames {2:0} to {3:0} us)",
+            Groups, string.Join(" ", groups.Select(g => g.own.ToString("0", ic))), groups.Min(g => g.idle), groups.Max(g => g.idle)));
+        Console.WriteLine(string.Format(ic, "  turn's own as a share of the idle frames: {0:0.0}% (groups {1:0.0}% to {2:0.0}%); at the fastest group's pace {3:0.0} us",
+            ownCpu / SumOfMedians(idle.Cpu, rows) * 100, shares[0] * 100, shares[^1] * 100, At(shares, 0.5) * groups.Min(g => g.idle)));
+        var pairs = rows.Select(r => Total(turn.Cpu, r) - Total(idle.Cpu, r)).Order().ToList();
+        Console.WriteLine(string.Format(ic, "  per pair, turn's total minus idle total, thread CPU: median {0:0.0}, trimmed mean {1:0.0} us (quartiles {2:0.0} to {3:0.0}, 5% {4:0.0}, 95% {5:0.0})",
+            At(pairs, 0.5), pairs.Skip(pairs.Count / 10).Take(pairs.Count - pairs.Count / 5).Average(), At(pairs, 0.25), At(pairs, 0.75), At(pairs, 0.05), At(pairs, 0.95)));
+        Console.WriteLine(string.Format(ic, "  tree laid out again per turn: {0:0.0} (idle {1:0.0}); nodes worked out per turn: {2:0} (idle {3:0})",
+            (double)turn.Layouts / turns, (double)idle.Layouts / turns, (double)turn.Nodes / turns, (double)idle.Nodes / turns));
+        var byFrame = Enumerable.Range(0, frames + 2).Select(j => (j, d: Median(turn.Cpu, rows, j) - Median(idle.Cpu, rows, j))).OrderByDescending(p => p.d).ToList();
+        Console.WriteLine("  dearest frames against idle, thread CPU (0 = laying and the move, " + (frames + 1).ToString(ic) + " = clearing): " +
+            string.Join(", ", byFrame.Take(6).Select(p => string.Format(ic, "{0}: {1:0.0}", p.j, p.d))) + string.Format(ic, "; the other {0} together {1:0.0} us", byFrame.Count - 6, byFrame.Skip(6).Sum(p => p.d)));
+        if (everyFrame) Console.WriteLine("  every frame against idle, in order: " + string.Join(" ", Enumerable.Range(0, frames + 2).Select(j => (Median(turn.Cpu, rows, j) - Median(idle.Cpu, rows, j)).ToString("0.0", ic))));
         foreach (var (type, n) in sampler.Counts.OrderByDescending(p => p.Value).Take(20))
             Console.WriteLine(string.Format(ic, "  ~{0,7} KB  {1}", n * 100, type));
     }
 
-    private static double Median(List<double> values)
+    private static void PlayTurn(TurnRig rig, Arm arm, int row, int frames)
     {
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
+        arm.Start(row);
+        rig.Move(rig.Lay());
+        arm.Cut();
+        int played = 0;
+        while (rig.Turning && played < TurnRig.MaxFrames)
+        {
+            rig.Frame();
+            played++;
+            arm.Cut();
+        }
+        rig.Clear();
+        arm.Cut();
+        arm.End(played == frames);
     }
 
-    private static (double Us, double CpuUs, long Bytes) Measure(int count, Action op)
+    private static void PlayIdle(TurnRig rig, Arm arm, int row, int frames)
     {
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        double cpu = ThreadCpuUs();
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < count; i++) op();
-        double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds / count;
-        return (us, (ThreadCpuUs() - cpu) / count, (GC.GetAllocatedBytesForCurrentThread() - bytes) / count);
+        arm.Start(row);
+        rig.Lay();
+        arm.Cut();
+        for (int f = 0; f < frames; f++) { rig.Frame(); arm.Cut(); }
+        rig.Clear();
+        arm.Cut();
+        arm.End(true);
+    }
+
+    private static double Own(double[,] turn, double[,] idle, int[] rows) => SumOfMedians(turn, rows) - SumOfMedians(idle, rows);
+
+    private static double SumOfMedians(double[,] times, int[] rows)
+    {
+        double sum = 0;
+        for (int j = 0; j < times.GetLength(1); j++) sum += Median(times, rows, j);
+        return sum;
+    }
+
+    private static double Median(double[,] times, int[] rows, int segment) => At(rows.Select(r => times[r, segment]).Order().ToList(), 0.5);
+
+    private static double Total(double[,] times, int row)
+    {
+        double sum = 0;
+        for (int j = 0; j < times.GetLength(1); j++) sum += times[row, j];
+        return sum;
+    }
+
+    private static double At(List<double> sorted, double quantile) => sorted[Math.Min(sorted.Count - 1, (int)(quantile * sorted.Count))];
+
+    private static string Load()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(1)); }
+        catch (IOException) { return "?"; }
+    }
+
+    /// <summary>
+    /// Times of one arm, a row per turn and a column per stretch (laying, each frame, clearing). Recording
+    /// allocates nothing, so the bytes counted are the arm's own.
+    /// </summary>
+    private sealed class Arm
+    {
+        public readonly double[,] Cpu, Wall;
+        public readonly bool[] Valid;
+        public long Bytes, Layouts, Nodes;
+        private int _row, _segment;
+        private double _cpu;
+        private long _wall, _bytes, _layouts, _nodes;
+
+        public Arm(int rows, int segments)
+        {
+            Cpu = new double[rows, segments];
+            Wall = new double[rows, segments];
+            Valid = new bool[rows];
+        }
+
+        public void Reset() => Bytes = Layouts = Nodes = 0;
+
+        public void Start(int row)
+        {
+            (_row, _segment) = (row, 0);
+            (_layouts, _nodes) = (Pibo.Engine.UiFrame.Layouts, Pibo.Engine.UiFrame.NodesWorkedOut);
+            _bytes = GC.GetAllocatedBytesForCurrentThread();
+            _cpu = ThreadCpuUs();
+            _wall = Stopwatch.GetTimestamp();
+        }
+
+        /// <summary>Ends the stretch since the last cut; stretches past the columns (a turn too long) are dropped.</summary>
+        public void Cut()
+        {
+            long wall = Stopwatch.GetTimestamp();
+            double cpu = ThreadCpuUs();
+            if (_segment < Cpu.GetLength(1))
+            {
+                Cpu[_row, _segment] = cpu - _cpu;
+                Wall[_row, _segment] = Stopwatch.GetElapsedTime(_wall, wall).TotalMicroseconds;
+            }
+            _segment++;
+            _cpu = ThreadCpuUs();
+            _wall = Stopwatch.GetTimestamp();
+        }
+
+        public void End(bool asLong)
+        {
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - _bytes;
+            Layouts += Pibo.Engine.UiFrame.Layouts - _layouts;
+            Nodes += Pibo.Engine.UiFrame.NodesWorkedOut - _nodes;
+            Valid[_row] = asLong && _segment == Cpu.GetLength(1);
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libc")]

@@ -4,9 +4,11 @@ namespace Pibo.Board.Bench;
 
 /// <summary>
 /// One row-clearing turn at 60 frames a second, against as many idle frames of the same board: each laid
-/// and cleared the same way, so <see cref="Turn"/> minus <see cref="IdleFrames"/> is the turn's own logic
-/// (the drag, gravity, the clear and its score, the new row, the blocks' slides and shakes, the settle) with
-/// the frames' engine work taken out. Effects, the HUD and saves are not part of it (see <see cref="TurnRig"/>).
+/// and cleared the same way, so <see cref="Turn"/> minus <see cref="IdleFrames"/> is the turn's own work
+/// (the drag, gravity, the clear and its score, the new row, the blocks' slides and shakes, the settle, and
+/// drawing again what they move and make) with the standing board's frames taken out. Effects, the HUD and
+/// saves are not part of it (see <see cref="TurnRig"/>). <see cref="Drawn"/> false puts the board under no
+/// canvas: the board's logic alone.
 /// </summary>
 [MemoryDiagnoser]
 public class TurnBenchmarks
@@ -14,10 +16,13 @@ public class TurnBenchmarks
     private TurnRig _rig = null!;
     private int _frames;
 
+    [Params(true, false)]
+    public bool Drawn { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        _rig = new TurnRig();
+        _rig = new TurnRig(Drawn);
         _frames = _rig.Play(_rig.Lay());
         _rig.Clear();
     }

@@ -12,8 +12,9 @@ using BlockType = Gameplay.Block.BlockType;
 namespace Pibo.Board.Bench;
 
 /// <summary>
-/// A board built without a canvas, run at 60 frames a second of game time, with one row-clearing move
-/// laid out ready to play: the turn's benchmark and the quick figures both use it. Effects take no time,
+/// A board under a canvas, drawn as on the play screen but without a window, run at 60 frames a second of
+/// game time, with one row-clearing move laid out ready to play: the turn's benchmark and the quick figures
+/// both use it. Effects take no time,
 /// so the turn is the board's own work; the profile's delayed save does nothing, so no benchmark writes a
 /// profile in the middle of its run.
 /// </summary>
@@ -23,7 +24,7 @@ public sealed class TurnRig : IDisposable
     private readonly GameController _game;
     private readonly List<BlockData> _board = new();
 
-    public TurnRig()
+    public TurnRig(bool drawn = true)
     {
         _engine = new HeadlessEngine();
         Environment.SetEnvironmentVariable(DeploymentSettings.EnvironmentVariableFor("save_file_key"), "pibo-bench-key-0123456789ABCDEFG");
@@ -41,6 +42,10 @@ public sealed class TurnRig : IDisposable
 
         var root = GameObject.CreateUI("BenchRoot");
         root.rectTransform!.Stretch();
+        // Under a canvas, as on the play screen: the frames draw the board, and what the turn makes the
+        // drawing do again (its moves, the blocks it makes, hides and shows) is part of its cost.
+        // Left undrawn only to tell the board's own logic apart from that.
+        if (drawn) root.AddComponent<Canvas>();
         _game = BoardBuilder.Build(root.rectTransform!);
         _game.Setup(false);
         _engine.Frames(2);
@@ -73,17 +78,32 @@ public sealed class TurnRig : IDisposable
     /// <summary>Plays the move on a laid board and runs frames until the board is ready again; the frames it took.</summary>
     public int Play(Block mover)
     {
-        _game.onBeginDrag(mover, null);
-        mover.SetAnchorPosition(Block.AnchorFor(7, 4));
-        _game.onEndDrag(mover, null);
+        Move(mover);
         int frames = 0;
-        while ((_game.State != GameController.GameState.Ready || _game.IsBusy) && frames < 600)
+        while (Turning && frames < MaxFrames)
         {
             _engine.Frames();
             frames++;
         }
         return frames;
     }
+
+    /// <summary>A turn that has not ended after this many frames is stopped (the board would be stuck).</summary>
+    public const int MaxFrames = 600;
+
+    /// <summary>The move alone: the block dragged onto the gap and let go; frames then play the turn.</summary>
+    public void Move(Block mover)
+    {
+        _game.onBeginDrag(mover, null);
+        mover.SetAnchorPosition(Block.AnchorFor(7, 4));
+        _game.onEndDrag(mover, null);
+    }
+
+    /// <summary>True while the move's turn is still playing.</summary>
+    public bool Turning => _game.State != GameController.GameState.Ready || _game.IsBusy;
+
+    /// <summary>Runs one frame.</summary>
+    public void Frame() => _engine.Frames();
 
     /// <summary>Takes the blocks off and runs a frame, so the next turn starts from the same empty board.</summary>
     public void Clear()
