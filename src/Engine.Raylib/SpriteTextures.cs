@@ -58,6 +58,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         public required Entry Entry { get; set; }
         public double LastSeen;
+        /// <summary>Whose record it is, and whether its table has let it go (the sprite then gets a new one).</summary>
+        public required SpriteTextures Of { get; init; }
+        public bool Forgotten;
     }
 
     private readonly Dictionary<int, Use> _bySprite = new();
@@ -144,7 +147,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <param name="owner">The scene (or art hold) whose object draws the sprite: its texture is kept while that scene is open.</param>
     public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale, object? owner = null)
     {
-        if (!_bySprite.TryGetValue(sprite.Id, out var use) || use.Entry.Gone)
+        var use = Find(sprite);
+        if (use is null || use.Entry.Gone)
         {
             long keyFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             var key = ArtKey.Of(sprite);
@@ -154,13 +158,37 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 _byArt[key] = entry = new Entry { Key = key };
                 entry.Scale = _largest.GetValueOrDefault(key);
             }
-            if (use is null) _bySprite[sprite.Id] = use = new Use { Entry = entry };
+            if (use is null)
+            {
+                _bySprite[sprite.Id] = use = new Use { Entry = entry, Of = this };
+                sprite.BackendTag = use;
+            }
             else use.Entry = entry;
             _work.NewSprites++;
         }
         ScreenHolds.Drawn(use.Entry, owner, _frame);
         Prepare(use, sprite, grey, onScreen, viewScale);
         return use;
+    }
+
+    /// <summary>
+    /// The sprite's record in <see cref="_bySprite"/>, or null. The sprite carries it, so the frame's sprites are
+    /// found without the table (whose buckets and entries lie far from the sprite in memory); a record of another
+    /// instance, or one the table has let go, is looked up there.
+    /// </summary>
+    private Use? Find(Sprite sprite)
+    {
+        if (sprite.BackendTag is Use tagged && tagged.Of == this && !tagged.Forgotten) return tagged;
+        if (!_bySprite.TryGetValue(sprite.Id, out var use)) return null;
+        sprite.BackendTag = use;
+        return use;
+    }
+
+    /// <summary>Asks memory for the record of a sprite prepared soon and for the entry of the next one's.</summary>
+    public static void FetchAhead(Sprite? soon, Sprite? next)
+    {
+        Prefetch.Line(soon?.BackendTag);
+        if (next?.BackendTag is Use use) Prefetch.Line(use.Entry);
     }
 
     private void Prepare(Use use, Sprite sprite, bool grey, float onScreen, float viewScale)
@@ -410,7 +438,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         new() { Texture = texture, U0 = 0, V0 = 1, U1 = 1, V1 = 0 };
 
     /// <summary>True while the sprite's first texture is still being made: it is not drawn until then.</summary>
-    public bool Waiting(Sprite sprite, bool grey) => _bySprite.TryGetValue(sprite.Id, out var use) && Waiting(use, grey);
+    public bool Waiting(Sprite sprite, bool grey) => Find(sprite) is { } use && Waiting(use, grey);
 
     /// <summary>True while what the sprite is to be drawn with (colour, or its grey copy) is still being made: it is not drawn until then.</summary>
     public static bool Waiting(Use use, bool grey) =>
@@ -420,7 +448,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public bool TryGet(Sprite sprite, bool grey, out SpriteTexture texture)
     {
         texture = default;
-        return _bySprite.TryGetValue(sprite.Id, out var use) && TryGet(use, grey, out texture);
+        return Find(sprite) is { } use && TryGet(use, grey, out texture);
     }
 
     /// <summary>As <see cref="TryGet(Sprite, bool, out SpriteTexture)"/>, for a use prepared this frame.</summary>
@@ -465,7 +493,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 freed = true;
             }
             foreach (var (id, use) in _bySprite)
-                if (now - use.LastSeen >= IdleSeconds) _bySprite.Remove(id);
+                if (now - use.LastSeen >= IdleSeconds)
+                {
+                    _bySprite.Remove(id);
+                    use.Forgotten = true;
+                }
         }
         // Pages that closed screens left partly empty are emptied onto new ones as the next screen opens.
         if (_compact && ScreenOpening)
@@ -566,6 +598,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         ArtHold.Shown -= OnHoldShown;
         foreach (var e in _byArt.Values) Release(e);
         _byArt.Clear();
+        foreach (var use in _bySprite.Values) use.Forgotten = true;
         _bySprite.Clear();
         _pages.Dispose();
         _retired.FreeAll();
