@@ -42,9 +42,11 @@ internal static class Program
         Log.ClearSinks();
         Log.AddSink(new ConsoleLogSink());
         Log.AddSink(log);
+        // What the start-up compiled last time is compiled ahead while the window opens.
+        var startupJit = options.Headless ? null : StartupJit.Start(AppContext.BaseDirectory, dataDir);
         try
         {
-            return Run(options, dataDir, assets);
+            return Run(options, dataDir, assets, startupJit);
         }
         catch (Exception e)
         {
@@ -55,6 +57,7 @@ internal static class Program
         }
         finally
         {
+            startupJit?.Abandon();
             Log.RemoveSink(log);
             log.Dispose();
         }
@@ -84,7 +87,7 @@ internal static class Program
         return 2;
     }
 
-    private static int Run(AppOptions options, string dataDir, string? assets)
+    private static int Run(AppOptions options, string dataDir, string? assets, StartupJit? startupJit)
     {
         Log.Info($"Pibo {Application.version}: data in {dataDir}, assets in {assets ?? "(none)"}");
         GameStart.Prepare(dataDir, assets, Environment.GetEnvironmentVariable);
@@ -115,6 +118,7 @@ internal static class Program
         // Ctrl+C and a polite kill end the loop normally, so settings are saved on the way out.
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; Application.Quit(); };
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; Application.Quit(); });
+        Task? recorded = null;
         try
         {
             GameLoop.Boot(backend);
@@ -131,6 +135,8 @@ internal static class Program
             {
                 GameLoop.Tick(window?.FrameTime ?? HeadlessStep);
                 frames++;
+                // The first frame is shown: what was compiled up to it is the record for the next launch.
+                if (frames == 1 && startupJit is not null) recorded = Task.Run(startupJit.Stop);
                 profile?.Add(GameLoop.LastFrame);
                 if (options.Frames is { } limit && frames >= limit) break;
             }
@@ -152,6 +158,7 @@ internal static class Program
         }
         finally
         {
+            recorded?.Wait();
             AtomicFile.Flush();
             window?.Dispose();
         }

@@ -131,36 +131,57 @@ internal sealed unsafe class GlyphPage : IDisposable
 
 /// <summary>
 /// Writes into one mip level of a texture, which the library's own update call cannot do. The calls go
-/// straight to the system's GL library, into the context the window made current on this thread.
+/// through the window library's own table of GL entry points, filled when the window makes its context, into
+/// the context it made current on this thread: no second GL library is loaded beside the one the window uses.
 /// </summary>
-internal static unsafe partial class GlTextures
+internal static unsafe class GlTextures
 {
     private const uint Texture2D = 0x0DE1, UnpackAlignment = 0x0CF5;
-    private static bool? _available;
+    private const string Library = "raylib";
 
-    public static bool Available
+    /// <summary>The table entries used, as the window library exports them; the copy is optional.</summary>
+    internal static readonly string[] Entries =
+        ["glad_glGetError", "glad_glBindTexture", "glad_glTexParameteri", "glad_glPixelStorei", "glad_glTexSubImage2D", "glad_glCopyImageSubData"];
+
+    private static bool _resolved;
+    private static delegate* unmanaged<uint> _getError;
+    private static delegate* unmanaged<uint, uint, void> _bindTexture;
+    private static delegate* unmanaged<uint, uint, int, void> _texParameteri;
+    private static delegate* unmanaged<uint, int, void> _pixelStorei;
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage2D;
+    private static delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void> _copyImageSubData;
+
+    /// <summary>
+    /// True once the entries are there. Before a window has made its context the table is empty; that is not
+    /// kept as the answer, so asking again after the window opened finds them.
+    /// </summary>
+    public static bool Available => _resolved || Resolve();
+
+    private static bool Resolve()
     {
-        get
-        {
-            if (_available is { } known) return known;
-            try
-            {
-                glGetError();
-                _available = OperatingSystem.IsLinux();
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _available = false; }
-            return _available.Value;
-        }
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(Library, typeof(RL).Assembly, null, out var library)) return false;
+        var at = new nint[Entries.Length];
+        for (var i = 0; i < at.Length; i++)
+            at[i] = NativeLibrary.TryGetExport(library, Entries[i], out var slot) ? *(nint*)slot : 0;
+        for (var i = 0; i < at.Length - 1; i++)
+            if (at[i] == 0) return false;
+        _getError = (delegate* unmanaged<uint>)at[0];
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)at[1];
+        _texParameteri = (delegate* unmanaged<uint, uint, int, void>)at[2];
+        _pixelStorei = (delegate* unmanaged<uint, int, void>)at[3];
+        _texSubImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)at[4];
+        _copyImageSubData = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)at[5];
+        return _resolved = true;
     }
 
     public static void Update(in Raylib_cs.Texture2D texture, int level, int x, int y, int width, int height, byte* data)
     {
         uint internalFormat, format, type;
         Rlgl.GetGlTextureFormats(texture.Format, &internalFormat, &format, &type);
-        glBindTexture(Texture2D, texture.Id);
-        glPixelStorei(UnpackAlignment, 1);
-        glTexSubImage2D(Texture2D, level, x, y, width, height, format, type, data);
-        glBindTexture(Texture2D, 0);
+        _bindTexture(Texture2D, texture.Id);
+        _pixelStorei(UnpackAlignment, 1);
+        _texSubImage2D(Texture2D, level, x, y, width, height, format, type, data);
+        _bindTexture(Texture2D, 0);
     }
 
     private static bool _copyFailed;
@@ -175,9 +196,9 @@ internal static unsafe partial class GlTextures
     /// <summary>Has the texture's alpha read from its one channel, like its colour.</summary>
     public static void AlphaFromRed(in Raylib_cs.Texture2D texture)
     {
-        glBindTexture(Texture2D, texture.Id);
-        glTexParameteri(Texture2D, SwizzleA, (int)Red);
-        glBindTexture(Texture2D, 0);
+        _bindTexture(Texture2D, texture.Id);
+        _texParameteri(Texture2D, SwizzleA, (int)Red);
+        _bindTexture(Texture2D, 0);
     }
 
     /// <summary>True while texels can be copied from texture to texture.</summary>
@@ -187,25 +208,16 @@ internal static unsafe partial class GlTextures
     public static bool Copy(in Raylib_cs.Texture2D from, int x, int y, in Raylib_cs.Texture2D to, int toX, int toY, int width, int height)
     {
         if (!CanCopy) return false;
-        try
+        if (_copyImageSubData != null)
         {
-            while (glGetError() != 0) { }
-            glCopyImageSubData(from.Id, Texture2D, 0, x, y, 0, to.Id, Texture2D, 0, toX, toY, 0, width, height, 1);
-            if (glGetError() == 0) return true;
+            while (_getError() != 0) { }
+            _copyImageSubData(from.Id, Texture2D, 0, x, y, 0, to.Id, Texture2D, 0, toX, toY, 0, width, height, 1);
+            if (_getError() == 0) return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         _copyFailed = true;
         Log.Warning("Textures: texels cannot be copied between textures here; sprite pages are not compacted");
         return false;
     }
-
-    [LibraryImport("libGL.so.1")] private static partial uint glGetError();
-    [LibraryImport("libGL.so.1")] private static partial void glCopyImageSubData(uint srcName, uint srcTarget, int srcLevel, int srcX, int srcY, int srcZ,
-        uint dstName, uint dstTarget, int dstLevel, int dstX, int dstY, int dstZ, int width, int height, int depth);
-    [LibraryImport("libGL.so.1")] private static partial void glBindTexture(uint target, uint texture);
-    [LibraryImport("libGL.so.1")] private static partial void glTexParameteri(uint target, uint name, int value);
-    [LibraryImport("libGL.so.1")] private static partial void glPixelStorei(uint name, int value);
-    [LibraryImport("libGL.so.1")] private static partial void glTexSubImage2D(uint target, int level, int x, int y, int width, int height, uint format, uint type, void* pixels);
 }
 
 /// <summary>

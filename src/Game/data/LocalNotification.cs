@@ -24,7 +24,7 @@ public sealed class LocalNotification
     public LocalNotification(object? node, SystemLanguage language)
     {
         DaysOfWeek = node.parseJsonObjList("days_of_week", ParseWeekday) ?? new List<int>();
-        var time = DateTime.ParseExact(node.parseJsonString("hh_mm"), "HH:mm", CultureInfo.InvariantCulture);
+        var time = DigitDates.Parse(node.parseJsonString("hh_mm"), "HH:mm");
         Hour = time.Hour;
         Minute = time.Minute;
         // A language whose list is missing gets the English texts rather than a reminder with nothing to say.

@@ -410,11 +410,11 @@ public static partial class UserHelper
         var text = PlayerPrefs.GetString(key, defaultDateText);
         if (TryParseDate(text, out var date)) return date;
         WarnUnreadableDate(key, text);
-        return DateTime.ParseExact(defaultDateText, DateFormat, CultureInfo.InvariantCulture);
+        return DigitDates.Parse(defaultDateText, DateFormat);
     }
 
     public static bool TryParseDate(string? text, out DateTime date) =>
-        DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out date);
+        DigitDates.TryParse(text, DateFormat, out date);
 
     // The keys already warned about, for the store they were read from: a date read every frame warns once.
     private static readonly HashSet<string> WarnedDateKeys = new(StringComparer.Ordinal);

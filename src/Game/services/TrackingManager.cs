@@ -330,7 +330,7 @@ public static partial class TrackingManager
         var stored = PlayerPrefs.GetString(key, "");
         if (stored.Length > 0)
         {
-            if (DateTime.TryParseExact(stored, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var last))
+            if (DigitDates.TryParse(stored, DateFormat, out var last))
             {
                 if (today <= last) return false;
             }
@@ -345,9 +345,9 @@ public static partial class TrackingManager
     public static DateTime GetJoinDate()
     {
         var stored = PlayerPrefs.GetString(C.PlayerPrefKeys.JoinDate, DefaultJoinDate);
-        if (DateTime.TryParseExact(stored, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var joined)) return joined;
+        if (DigitDates.TryParse(stored, DateFormat, out var joined)) return joined;
         Log.Warning("Analytics: the stored join date \"" + stored + "\" cannot be read; using " + DefaultJoinDate);
-        return DateTime.ParseExact(DefaultJoinDate, DateFormat, CultureInfo.InvariantCulture);
+        return DigitDates.Parse(DefaultJoinDate, DateFormat);
     }
 
     #endregion

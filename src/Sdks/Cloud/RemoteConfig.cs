@@ -100,7 +100,7 @@ public static class RemoteConfig
     /// <summary>Makes the fetched values the active ones; true when they changed anything.</summary>
     public static SdkTask<bool> ActivateAsync() => SdkTask<bool>.Later(1, () =>
     {
-        bool changed = !_fetched.OrderBy(p => p.Key).SequenceEqual(_active.OrderBy(p => p.Key));
+        bool changed = !_fetched.OrderBy(p => p.Key, StringComparer.Ordinal).SequenceEqual(_active.OrderBy(p => p.Key, StringComparer.Ordinal));
         _active = new Dictionary<string, string>(_fetched, StringComparer.Ordinal);
         return changed;
     });
