@@ -62,7 +62,9 @@ internal sealed class CanvasRenderer
         for (int i = 0; i < items.Length; i++)
         {
             // Sprites and their textures' records lie all over the heap: ask for those a few commands on.
+            // Each sprite leads to its record and that to its entry: those are asked for once the one before has come.
             if (i + FetchAhead < items.Length) Prefetch.Line(items[i + FetchAhead].Sprite);
+            if (i + FetchAhead / 2 < items.Length) SpriteTextures.FetchAhead(items[i + FetchAhead / 2].Sprite, items[i + 1 < items.Length ? i + 1 : i].Sprite);
             ref readonly var c = ref items[i];
             _uses[i] = null;
             if (c.Kind == DrawCommandKind.Sprite && c.Sprite is { } sprite && sprite.Width > 0 && sprite.Height > 0)

@@ -357,8 +357,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    /// <summary>Texels of glyph pages sent to textures per frame in play, every atlas together; the first send of a frame always goes.</summary>
-    public const int SendTexelsPerFrame = 256 * 256;
+    /// <summary>Texels of glyph pages sent to textures per frame in play, every atlas together; the first send of a frame always goes. 65 536 took up to 3.8 ms on the loaded machine.</summary>
+    public const int SendTexelsPerFrame = 128 * 256;
     internal static readonly UploadBudget SendBudget = new(SendTexelsPerFrame);
 
     /// <summary>True once the worker is done; waits for it until the deadline, and else leaves it for a later call.</summary>

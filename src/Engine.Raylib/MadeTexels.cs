@@ -183,15 +183,21 @@ internal sealed class PrepareWork
 
     /// <summary>Stopwatch ticks spent waiting for workers, freeing the textures replaced, making new sprites' keys and starting jobs.</summary>
     public long Waited, Released, Keyed, Starting;
+    /// <summary>Textures freed a few frames after they went out of use, and the ticks that took; the ticks of the rest after the puts (spare page, closed screens' art, compaction, heap trim).</summary>
+    public int Freed;
+    public long FreedTicks, RestTicks;
+    /// <summary>Empty textures made to send texels to band by band (pages taken for cells included), and the ticks that took.</summary>
+    public int Created;
+    public long CreatedTicks;
 
     /// <summary>True when the frame's preparation made, put or freed anything, or waited for a worker.</summary>
-    public bool Any => _count > 0 || Started > 0 || NewSprites > 0 || Waited > 0 || Released > 0 || NewPages > 0;
+    public bool Any => _count > 0 || Started > 0 || NewSprites > 0 || Waited > 0 || Released > 0 || NewPages > 0 || Freed > 0;
 
     public void Clear()
     {
         _count = 0;
-        _totalTicks = _texels = Waited = Released = Keyed = Starting = 0;
-        NewPages = DuringTrim = NewSprites = Started = 0;
+        _totalTicks = _texels = Waited = Released = Keyed = Starting = FreedTicks = RestTicks = CreatedTicks = 0;
+        NewPages = DuringTrim = NewSprites = Started = Freed = Created = 0;
     }
 
     /// <summary>Pages made, and puts that found a trim of the C heap running.</summary>
@@ -219,6 +225,7 @@ internal sealed class PrepareWork
             Ms(Released), NewSprites, Ms(Keyed), Started, Ms(Starting));
         for (int i = 0; i < Math.Min(_count, Named); i++)
             sb.AppendFormat(ic, "{0} '{1}' {2} texels {3:0.00} ms", i == 0 ? ": " : ", ", _puts[i].Name, _puts[i].Texels, Ms(_puts[i].Ticks));
+        sb.AppendFormat(ic, "; {0} made empty ({1:0.00} ms); {2} textures freed ({3:0.00} ms), the rest {4:0.00} ms", Created, Ms(CreatedTicks), Freed, Ms(FreedTicks), Ms(RestTicks));
         return sb.ToString();
     }
 }

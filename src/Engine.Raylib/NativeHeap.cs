@@ -17,7 +17,7 @@ internal static partial class NativeHeap
     private static long _lastStart = long.MinValue / 2;
     private static bool _wanted;
 
-    /// <summary>True while a trim runs on its worker: it holds the C heap's locks, so allocations wait for it.</summary>
+    /// <summary>True from a trim's start after a frame until it ends on its worker: it holds the C heap's locks, so allocations wait for it.</summary>
     public static bool Running => Volatile.Read(ref _running) != 0;
 
     /// <summary>Asks for a trim once the last one is far enough behind; call as often as memory is freed.</summary>
@@ -28,7 +28,7 @@ internal static partial class NativeHeap
         Poll();
     }
 
-    /// <summary>Starts a trim that was asked for when its time has come; cheap, call once a frame.</summary>
+    /// <summary>Starts a trim that was asked for when its time has come (after the frame); cheap, call once a frame on the main thread.</summary>
     public static void Poll()
     {
         if (!_wanted || Volatile.Read(ref _running) != 0) return;
@@ -37,11 +37,13 @@ internal static partial class NativeHeap
         _wanted = false;
         _lastStart = now;
         Volatile.Write(ref _running, 1);
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        // Started once the frame is shown: waking a pool thread in the middle of a frame could cost it 2 ms.
+        WorkerStarts.Run(static () =>
         {
             try { Trim(); }
             finally { Volatile.Write(ref _running, 0); }
-        }, null);
+            return true;
+        }, now: false);
     }
 
     /// <summary>Trims now, on the calling thread.</summary>

@@ -17,6 +17,8 @@ internal sealed class SpritePages : IDisposable
         public Texture2D Texture;
         public int Live;
         public long LiveTexels;
+        /// <summary>Cells taken but not all sent yet: counted live, not yet among the slots.</summary>
+        public int Pending;
         public required ShelfSpace Space;
         /// <summary>The sprites on the page, with whoever stored each.</summary>
         public readonly List<(object Owner, Slot Slot)> Slots = new();
@@ -37,7 +39,6 @@ internal sealed class SpritePages : IDisposable
     // One empty page kept ready: making a page costs a frame in play one to two milliseconds under the
     // software renderer, and effects that come and go would otherwise free and make one again and again.
     private Page? _spare;
-    private byte[] _cell = Array.Empty<byte>();
 
     /// <summary>Pages made so far, the spare included: a profile tells a frame that made one by it.</summary>
     public int Made { get; private set; }
@@ -54,8 +55,35 @@ internal sealed class SpritePages : IDisposable
     /// <summary>Clear texels kept between neighbours, so filtering at one sprite's edge never picks up the next.</summary>
     public const int Gap = 2;
 
-    /// <summary>Copies the rasterised art onto a page with room and tells where it lies; the art's image stays the caller's.</summary>
-    public unsafe SpriteTexture Store(in RasterizedArt art, object owner, out Slot slot)
+    /// <summary>A sprite's room taken on a page, its texels going on band by band; not drawn from until all are on.</summary>
+    internal sealed class Cell(Page page, int x, int y, RasterizedArt art)
+    {
+        public Page Page { get; } = page;
+        public int X { get; } = x;
+        public int Y { get; } = y;
+        public RasterizedArt Art { get; } = art;
+        public CellBands Bands { get; } = new(art.Width, art.Height, Gap);
+        public Slot Slot => new(Page, X, Y, Bands.Width, Bands.Height);
+    }
+
+    private static readonly UploadBudget Whole = new(int.MaxValue);
+    private static readonly byte[] Zeros = new byte[MaxSlotWidth * Gap * 4];
+
+    /// <summary>Copies the rasterised art onto a page with room, whole, and tells where it lies; the art's image stays the caller's.</summary>
+    public SpriteTexture Store(RasterizedArt art, object owner, out Slot slot)
+    {
+        var cell = Reserve(art);
+        Whole.NewFrame(unlimited: true);
+        int texels = 0;
+        Send(cell, Whole, ref texels);
+        return Commit(cell, owner, out slot);
+    }
+
+    /// <summary>
+    /// Takes room for the art on a page with room (a new page if none has), to be sent with
+    /// <see cref="Send"/>: its page is neither freed nor compacted meanwhile.
+    /// </summary>
+    public Cell Reserve(RasterizedArt art)
     {
         int w = art.Width + 2 * Gap, h = art.Height + 2 * Gap;
         Page? page = null;
@@ -67,20 +95,46 @@ internal sealed class SpritePages : IDisposable
             page = NewPage();
             if (!page.Space.TryPlace(w, h, out at)) throw new InvalidOperationException("a sprite larger than a page was given to the pages");
         }
-        // Room given back may still hold an older sprite: the whole cell goes in at once, the art inside its
-        // clear border, from a buffer kept between calls (no C heap call, which a trim on a worker can hold up).
-        int bytes = w * h * 4;
-        if (_cell.Length < bytes) _cell = new byte[Math.Max(bytes, _cell.Length * 2)];
-        var cell = _cell.AsSpan(0, bytes);
-        cell.Clear();
-        var texels = art.Pixels;
-        int row = art.Width * 4;
-        for (int y = 0; y < art.Height; y++)
-            texels.Slice(y * row, row).CopyTo(cell.Slice(((y + Gap) * w + Gap) * 4, row));
-        fixed (byte* pixels = _cell) RL.UpdateTextureRec(page.Texture, new Rectangle(at.X, at.Y, w, h), pixels);
-        slot = new Slot(page, at.X, at.Y, w, h);
-        Add(page, owner, slot);
-        return art.Place(page.Texture, at.X + Gap, at.Y + Gap, PageWidth, PageHeight);
+        page.Live++;
+        page.LiveTexels += (long)w * h;
+        page.Pending++;
+        return new Cell(page, at.X, at.Y, art);
+    }
+
+    /// <summary>
+    /// Sends the cell's bands while the budget lasts: room given back may still hold an older sprite, so
+    /// the whole cell is written, the art inside its clear border. True once all of it is on the page.
+    /// </summary>
+    public unsafe bool Send(Cell cell, UploadBudget budget, ref int texels)
+    {
+        var id = cell.Page.Texture.Id;
+        var format = cell.Page.Texture.Format;
+        while (cell.Bands.TryNext(budget.Left, atLeastARow: !budget.Used, out var write))
+        {
+            budget.TryTake(write.Texels);
+            texels += write.Texels;
+            if (write.Clear)
+                fixed (byte* zeros = Zeros) Rlgl.UpdateTexture(id, cell.X + write.X, cell.Y + write.Y, write.Width, write.Rows, format, zeros);
+            else Rlgl.UpdateTexture(id, cell.X + write.X, cell.Y + write.Y, write.Width, write.Rows, format, cell.Art.Pointer + write.Offset);
+        }
+        return cell.Bands.Done;
+    }
+
+    /// <summary>The sent cell becomes the owner's slot, drawn from now on.</summary>
+    public SpriteTexture Commit(Cell cell, object owner, out Slot slot)
+    {
+        if (!cell.Bands.Done) throw new InvalidOperationException("a sprite's cell was taken before all of it was sent");
+        slot = cell.Slot;
+        cell.Page.Pending--;
+        cell.Page.Slots.Add((owner, slot));
+        return cell.Art.Place(cell.Page.Texture, cell.X + Gap, cell.Y + Gap, PageWidth, PageHeight);
+    }
+
+    /// <summary>A cell no longer wanted gives its room back, whatever of it was sent.</summary>
+    public void Cancel(Cell cell)
+    {
+        cell.Page.Pending--;
+        Free(cell.Slot);
     }
 
     /// <summary>Gives the slot's room back; a page with nothing left on it goes.</summary>
@@ -164,7 +218,7 @@ internal sealed class SpritePages : IDisposable
 
     private bool StartCompaction()
     {
-        var emptiest = _pages.OrderBy(p => p.LiveTexels).ToList();
+        var emptiest = _pages.Where(p => p.Pending == 0).OrderBy(p => p.LiveTexels).ToList();
         for (int take = 2; take <= emptiest.Count; take++)
         {
             foreach (var p in emptiest.Take(take))

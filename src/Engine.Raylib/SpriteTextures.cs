@@ -20,10 +20,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public const int ShrunkFrames = 30;
     /// <summary>
     /// Texels put on textures per frame in play. An upload of 512 × 512 texels takes about 0.1–0.3 ms under
-    /// the software renderer alone, but 100 000 texels took about 1 ms in the game's frame on the loaded
-    /// machine; a quarter of that keeps a frame's uploads near a quarter of a millisecond.
+    /// the software renderer alone, but in the game's frame on the loaded machine 100 000 texels took about
+    /// 1 ms, and the first 65 000 of a new texture 1–2 ms; 32 768 keeps a frame's uploads well under that.
     /// </summary>
-    public const int UploadTexelsPerFrame = 256 * 256;
+    public const int UploadTexelsPerFrame = 128 * 256;
 
     internal sealed class Entry : ScreenHeld
     {
@@ -48,6 +48,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         public bool JobGrey, JobLevels;
         /// <summary>In play, the finished job's textures going on band by band (colour, then grey); installed once all are on.</summary>
         public List<TextureSend>? Sends;
+        /// <summary>In play, the finished job's room on a shared page, its texels going on band by band; taken once all are on.</summary>
+        public SpritePages.Cell? Cell;
         public string JobName = "";
         public double LastUsed;
         /// <summary>Set when the entry is dropped; a sprite that still points to it looks its art up again.</summary>
@@ -58,6 +60,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         public required Entry Entry { get; set; }
         public double LastSeen;
+        /// <summary>Whose record it is, and whether its table has let it go (the sprite then gets a new one).</summary>
+        public required SpriteTextures Of { get; init; }
+        public bool Forgotten;
     }
 
     private readonly Dictionary<int, Use> _bySprite = new();
@@ -144,7 +149,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <param name="owner">The scene (or art hold) whose object draws the sprite: its texture is kept while that scene is open.</param>
     public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale, object? owner = null)
     {
-        if (!_bySprite.TryGetValue(sprite.Id, out var use) || use.Entry.Gone)
+        var use = Find(sprite);
+        if (use is null || use.Entry.Gone)
         {
             long keyFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             var key = ArtKey.Of(sprite);
@@ -154,13 +160,37 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 _byArt[key] = entry = new Entry { Key = key };
                 entry.Scale = _largest.GetValueOrDefault(key);
             }
-            if (use is null) _bySprite[sprite.Id] = use = new Use { Entry = entry };
+            if (use is null)
+            {
+                _bySprite[sprite.Id] = use = new Use { Entry = entry, Of = this };
+                sprite.BackendTag = use;
+            }
             else use.Entry = entry;
             _work.NewSprites++;
         }
         ScreenHolds.Drawn(use.Entry, owner, _frame);
         Prepare(use, sprite, grey, onScreen, viewScale);
         return use;
+    }
+
+    /// <summary>
+    /// The sprite's record in <see cref="_bySprite"/>, or null. The sprite carries it, so the frame's sprites are
+    /// found without the table (whose buckets and entries lie far from the sprite in memory); a record of another
+    /// instance, or one the table has let go, is looked up there.
+    /// </summary>
+    private Use? Find(Sprite sprite)
+    {
+        if (sprite.BackendTag is Use tagged && tagged.Of == this && !tagged.Forgotten) return tagged;
+        if (!_bySprite.TryGetValue(sprite.Id, out var use)) return null;
+        sprite.BackendTag = use;
+        return use;
+    }
+
+    /// <summary>Asks memory for the record of a sprite prepared soon and for the entry of the next one's.</summary>
+    public static void FetchAhead(Sprite? soon, Sprite? next)
+    {
+        Prefetch.Line(soon?.BackendTag);
+        if (next?.BackendTag is Use use) Prefetch.Line(use.Entry);
     }
 
     private void Prepare(Use use, Sprite sprite, bool grey, float onScreen, float viewScale)
@@ -236,9 +266,21 @@ internal sealed unsafe class SpriteTextures : IDisposable
         e.JobName = sprite.name;
     }
 
-    /// <summary>A job overtaken by a newer one: its texels are freed once it is done.</summary>
-    private static void Discard(Task<MadeTexels> job) =>
-        job.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+    /// <summary>
+    /// A job overtaken by a newer one: its texels are freed now if it is done, else by the worker as it
+    /// finishes. A continuation of a finished task would be queued to the pool, and waking a pool thread
+    /// cost the frame 2-6 ms.
+    /// </summary>
+    private static void Discard(Task<MadeTexels> job)
+    {
+        if (job.IsCompleted)
+        {
+            if (job.IsCompletedSuccessfully) job.Result.Dispose();
+            return;
+        }
+        job.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
 
     /// <summary>True while the sprite has nothing to draw yet for what is asked: it is then not drawn at all.</summary>
     private static bool Blocked(Entry e) => !e.HasColour || e.Job is { } && e.JobGrey && !e.HasGrey;
@@ -282,12 +324,31 @@ internal sealed unsafe class SpriteTextures : IDisposable
             {
                 // A texture of its own goes on in bands within the frame's budget, so a large one spreads
                 // over frames instead of costing one a millisecond; until it is all on, it is not drawn.
-                if (e.Sends is null && !opening)
+                // So does a cell of a shared page: its room is taken now and drawn from once all of it is on.
+                if (e.Sends is null && e.Cell is null && !opening)
                 {
-                    try { e.Sends = Sends(job.Result); }
+                    int pagesBefore = _pages.Made;
+                    long createFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+                    try
+                    {
+                        e.Sends = Sends(job.Result);
+                        if (e.Sends is null && OnPage(job.Result) is { } art) e.Cell = _pages.Reserve(art);
+                    }
                     catch (Exception ex) { e.Sends = null; Log.Error($"Sprite '{e.JobName}': {ex.Message}"); }
+                    _work.NewPages += _pages.Made - pagesBefore;
+                    _work.Created += (e.Sends?.Count ?? 0) + _pages.Made - pagesBefore;
+                    _work.CreatedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - createFrom;
                 }
-                if (e.Sends is { } sends)
+                if (e.Cell is { } pending)
+                {
+                    int texels = 0;
+                    if (!_pages.Send(pending, _budget, ref texels))
+                    {
+                        _work.Put(e.JobName, texels, System.Diagnostics.Stopwatch.GetTimestamp() - putFrom, trimming || NativeHeap.Running);
+                        continue;
+                    }
+                }
+                else if (e.Sends is { } sends)
                 {
                     int texels = 0;
                     bool all = true;
@@ -304,11 +365,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
             }
             _jobs.RemoveAt(i);
             e.Job = null;
+            var cell = e.Cell;
+            e.Cell = null;
             int pages = _pages.Made;
             try
             {
                 using var made = job.Result;
-                Install(e, made, sent);
+                Install(e, made, sent, cell);
                 _work.Put(e.JobName, made.Texels, System.Diagnostics.Stopwatch.GetTimestamp() - putFrom, trimming || NativeHeap.Running);
                 _work.NewPages += _pages.Made - pages;
             }
@@ -326,12 +389,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
+    /// <summary>The art when it goes on a shared page: vector art that fits a cell, with no grey copy.</summary>
+    private static RasterizedArt? OnPage(MadeTexels made) =>
+        made.Art is { } art && made.GreyArt is null && SpritePages.Fits(art.Width, art.Height) ? art : null;
+
     /// <summary>The textures to send the texels to band by band; null when they go whole (onto a page, or with smaller levels).</summary>
     private static List<TextureSend>? Sends(MadeTexels made)
     {
         if (made.Art is { } art)
         {
-            if (made.GreyArt is null && SpritePages.Fits(art.Width, art.Height)) return null;
+            if (OnPage(made) is not null) return null;
             var sends = new List<TextureSend> { new(art.Pointer, art.Width, art.Height) };
             if (made.GreyArt is { } grey) sends.Add(new(grey.Pointer, grey.Width, grey.Height));
             return sends;
@@ -347,18 +414,20 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         if (e.Sends is { } sends) foreach (var send in sends) _retired.Add(send.Texture.Id, _frame);
         e.Sends = null;
+        if (e.Cell is { } cell) _pages.Cancel(cell);
+        e.Cell = null;
     }
 
-    /// <summary>Puts the texels on textures in place of the sprite's old ones, or takes the textures they were sent to.</summary>
-    private void Install(Entry e, MadeTexels made, List<TextureSend>? sent)
+    /// <summary>Puts the texels on textures in place of the sprite's old ones, or takes the textures or the page cell they were sent to.</summary>
+    private void Install(Entry e, MadeTexels made, List<TextureSend>? sent, SpritePages.Cell? cell)
     {
         SpritePages.Slot? page = null;
         SpriteTexture colour, grey = default;
         if (made.Art is { } art)
         {
-            if (made.GreyArt is null && SpritePages.Fits(art.Width, art.Height))
+            if (OnPage(made) is not null)
             {
-                colour = _pages.Store(art, e, out var slot);
+                colour = cell is not null ? _pages.Commit(cell, e, out var slot) : _pages.Store(art, e, out slot);
                 page = slot;
                 e.ArtWidth = art.ArtWidth;
                 e.ArtHeight = art.ArtHeight;
@@ -410,7 +479,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         new() { Texture = texture, U0 = 0, V0 = 1, U1 = 1, V1 = 0 };
 
     /// <summary>True while the sprite's first texture is still being made: it is not drawn until then.</summary>
-    public bool Waiting(Sprite sprite, bool grey) => _bySprite.TryGetValue(sprite.Id, out var use) && Waiting(use, grey);
+    public bool Waiting(Sprite sprite, bool grey) => Find(sprite) is { } use && Waiting(use, grey);
 
     /// <summary>True while what the sprite is to be drawn with (colour, or its grey copy) is still being made: it is not drawn until then.</summary>
     public static bool Waiting(Use use, bool grey) =>
@@ -420,7 +489,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public bool TryGet(Sprite sprite, bool grey, out SpriteTexture texture)
     {
         texture = default;
-        return _bySprite.TryGetValue(sprite.Id, out var use) && TryGet(use, grey, out texture);
+        return Find(sprite) is { } use && TryGet(use, grey, out texture);
     }
 
     /// <summary>As <see cref="TryGet(Sprite, bool, out SpriteTexture)"/>, for a use prepared this frame.</summary>
@@ -444,6 +513,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public void EndPrepare()
     {
         CollectJobs();
+        long restFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         if (MaySpare) _pages.MakeSpare();
         bool freed = false;
         if (_holds.HasClosed)
@@ -465,7 +535,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 freed = true;
             }
             foreach (var (id, use) in _bySprite)
-                if (now - use.LastSeen >= IdleSeconds) _bySprite.Remove(id);
+                if (now - use.LastSeen >= IdleSeconds)
+                {
+                    _bySprite.Remove(id);
+                    use.Forgotten = true;
+                }
         }
         // Pages that closed screens left partly empty are emptied onto new ones as the next screen opens.
         if (_compact && ScreenOpening)
@@ -474,7 +548,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
         else NativeHeap.Poll();
         _made = false;
         _frame++;
+        long freeFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+        int retired = _retired.Count;
         _retired.Sweep(_frame);
+        _work.Freed += retired - _retired.Count;
+        _work.FreedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - freeFrom;
+        _work.RestTicks += freeFrom - restFrom;
         _now = Now();
     }
 
@@ -566,6 +645,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         ArtHold.Shown -= OnHoldShown;
         foreach (var e in _byArt.Values) Release(e);
         _byArt.Clear();
+        foreach (var use in _bySprite.Values) use.Forgotten = true;
         _bySprite.Clear();
         _pages.Dispose();
         _retired.FreeAll();

@@ -49,6 +49,56 @@ public sealed class UploadBands(int width, int height, int levels)
 }
 
 /// <summary>
+/// Walks one sprite's cell on a shared page: the art inside a clear border of <c>gap</c> texels. The border
+/// goes first (four strips), then the art's rows in bands of at most so many texels, so a large cell can
+/// go on over several frames. Writes are placed from the cell's corner; an art band's rows lie one after
+/// another in the art's memory from <see cref="Write.Offset"/>, and a clear write takes zero texels.
+/// </summary>
+public sealed class CellBands(int artWidth, int artHeight, int gap)
+{
+    public readonly record struct Write(int X, int Y, int Width, int Rows, long Offset, bool Clear)
+    {
+        public int Texels => Width * Rows;
+    }
+
+    private readonly UploadBands _art = new(artWidth, artHeight, 1);
+    private int _strips;
+
+    public int Width { get; } = artWidth + 2 * gap;
+    public int Height { get; } = artHeight + 2 * gap;
+
+    /// <summary>The most texels one clear write takes: a zero buffer this large serves every strip.</summary>
+    public int ClearTexels => Math.Max(Width, artHeight) * gap;
+
+    public bool Done => _strips >= 4 && _art.Done;
+
+    /// <summary>
+    /// The next write of at most <paramref name="maxTexels"/> texels, any size when
+    /// <paramref name="atLeastARow"/> (an art band of one row, a whole strip); false when done or when
+    /// nothing fits.
+    /// </summary>
+    public bool TryNext(long maxTexels, bool atLeastARow, out Write write)
+    {
+        while (_strips < 4)
+        {
+            write = _strips switch
+            {
+                0 => new(0, 0, Width, gap, 0, true),
+                1 => new(0, gap + artHeight, Width, gap, 0, true),
+                2 => new(0, gap, gap, artHeight, 0, true),
+                _ => new(gap + artWidth, gap, gap, artHeight, 0, true),
+            };
+            if (write.Texels > maxTexels && !atLeastARow) return false;
+            _strips++;
+            if (write.Texels > 0) return true;
+        }
+        bool next = _art.TryNext(maxTexels, atLeastARow, out var band);
+        write = next ? new Write(gap, gap + band.Y, band.Width, band.Rows, band.Offset, false) : default;
+        return next;
+    }
+}
+
+/// <summary>
 /// One image going onto a new texture band by band, within the frame's upload budget. The texture is
 /// made empty first and is not drawn from until every band is on it.
 /// </summary>

@@ -68,4 +68,61 @@ public class UploadBandsTests
         Assert.True(bands.TryNext(64 * 3 + 10, atLeastARow: false, out var three));
         Assert.Equal((1, 3), (three.Y, three.Rows));
     }
+
+    // Art width, height, the clear border, the frame's budget in texels, the cell's corner on the page.
+    [Theory]
+    [InlineData(1, 1, 2, 1, 0, 0)]
+    [InlineData(7, 5, 2, 8, 3, 1)]
+    [InlineData(508, 252, 2, 128 * 256, 0, 0)]
+    [InlineData(481, 133, 2, 1000, 17, 9)]
+    [InlineData(63, 63, 2, 4096, 40, 3)]
+    [InlineData(3, 90, 0, 5, 1, 2)]
+    public void A_cell_sent_in_bands_over_frames_ends_identical_to_one_written_whole(int artWidth, int artHeight, int gap, int budget, int cellX, int cellY)
+    {
+        const int pageWidth = 530, pageHeight = 280;
+        var art = Enumerable.Range(0, artWidth * artHeight * 4).Select(i => (byte)(i * 13 + i / 253 + 1)).ToArray();
+        // Room given back still holds an older sprite.
+        var page = Enumerable.Range(0, pageWidth * pageHeight * 4).Select(i => (byte)(i * 5 + 3)).ToArray();
+        var whole = (byte[])page.Clone();
+        int w = artWidth + 2 * gap, h = artHeight + 2 * gap;
+        for (int y = 0; y < h; y++)
+            Array.Clear(whole, ((cellY + y) * pageWidth + cellX) * 4, w * 4);
+        for (int y = 0; y < artHeight; y++)
+            Array.Copy(art, y * artWidth * 4, whole, ((cellY + gap + y) * pageWidth + cellX + gap) * 4, artWidth * 4);
+
+        var bands = new CellBands(artWidth, artHeight, gap);
+        Assert.Equal((w, h), (bands.Width, bands.Height));
+        var frame = new UploadBudget(budget);
+        var written = new int[w * h];
+        int frames = 0;
+        while (!bands.Done)
+        {
+            frame.NewFrame(unlimited: false);
+            frames++;
+            int sent = 0, writes = 0;
+            while (bands.TryNext(frame.Left, atLeastARow: !frame.Used, out var write))
+            {
+                Assert.True(frame.TryTake(write.Texels));
+                sent += write.Texels;
+                writes++;
+                Assert.True(write.Clear ? write.Texels <= bands.ClearTexels : write.Width == artWidth);
+                for (int r = 0; r < write.Rows; r++)
+                {
+                    int to = ((cellY + write.Y + r) * pageWidth + cellX + write.X) * 4;
+                    if (write.Clear) Array.Clear(page, to, write.Width * 4);
+                    else Array.Copy(art, write.Offset + (long)r * write.Width * 4, page, to, write.Width * 4);
+                    for (int x = 0; x < write.Width; x++) written[(write.Y + r) * w + write.X + x]++;
+                }
+            }
+            // A frame stays in its budget, but for its first write when that alone is larger (a row, a strip).
+            Assert.True(writes == 1 || sent <= budget, $"{sent} texels in {writes} writes");
+            Assert.True(sent > 0);
+            // Done (and so drawn from) only once every texel of the cell is written.
+            if (!bands.Done) Assert.Contains(0, written);
+        }
+        Assert.Equal(whole, page);
+        Assert.All(written, n => Assert.Equal(1, n));
+        Assert.False(bands.TryNext(long.MaxValue, atLeastARow: true, out _));
+        if (w * h > budget) Assert.True(frames > 1);
+    }
 }

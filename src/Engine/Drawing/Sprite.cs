@@ -27,6 +27,8 @@ public sealed class Sprite
     public Vector4 border { get; init; }
     /// <summary>How many texture pixels per canvas unit the backend rasterises at.</summary>
     public float RasterScale { get; init; } = 1f;
+    /// <summary>The drawing backend's own record of this sprite, so a frame reaches it without a look-up by id.</summary>
+    public object? BackendTag { get; set; }
 
     public override string ToString() => name;
 }
