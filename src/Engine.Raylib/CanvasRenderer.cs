@@ -194,7 +194,12 @@ internal sealed class CanvasRenderer
         _nextRun = 0;
         var items = list.Items;
         if (_usesFor != list || _usesCount != items.Length) _usesCount = 0;
-        for (int i = 0; i < items.Length; i++)
+        // What lies under a later opaque quad over the whole canvas was prepared (its textures stay in use) but is
+        // not drawn; its texts keep their places among the laid-out ones, so none is laid out again when it shows.
+        int first = CoveredDraws.FirstShown(items, toWindow, _base);
+        for (int i = 0; i < first; i++)
+            if (items[i].Kind == DrawCommandKind.Text && TakesRun(items[i])) NextRun();
+        for (int i = first; i < items.Length; i++)
         {
             if (i + FetchAhead < _usesCount) Prefetch.Line(_uses[i + FetchAhead]);
             ref readonly var c = ref items[i];
@@ -301,9 +306,9 @@ internal sealed class CanvasRenderer
 
     private void DrawText(in DrawCommand c, in Matrix3x2 m)
     {
-        var text = c.Text;
+        if (!TakesRun(c)) return;
+        var text = c.Text!;
         var color = c.Grey ? Desaturate(c.Color) : c.Color;
-        if (string.IsNullOrEmpty(text) || c.FontSize <= 0 || color.a <= 0) return;
         float fs = c.FontSize;
         float spacing = c.LineSpacing > 0 ? c.LineSpacing : 1f;
         var rect = c.Rect;
@@ -326,6 +331,9 @@ internal sealed class CanvasRenderer
             GlyphVertex(q.X1, q.Y1, q.U1, q.VTop);
         }
     }
+
+    /// <summary>True for a text that is drawn, and so holds the next of the laid-out runs (greying keeps alpha).</summary>
+    private static bool TakesRun(in DrawCommand c) => !string.IsNullOrEmpty(c.Text) && c.FontSize > 0 && c.Color.a > 0;
 
     /// <summary>What a text's glyph quads depend on, besides its transform and colour.</summary>
     private readonly record struct TextKey(string Text, FontStyle Style, float Size, float Spacing, bool Wrap, TextAnchor Alignment, Rect Rect, float EmPixels, int Generation);
