@@ -124,6 +124,15 @@ public class UiKeptWalkTests
         ["recolour the skeleton"] = t => t.Creature.color = new Color(1, 1, 1, 0.5f),
         ["pose the skeleton"] = t => t.Creature.Skeleton.FindBone("arm")!.Rotation = 10,
         ["canvas size"] = t => RectTransform.RootSize = new Vector2(1000, 1800),
+        // A change of shape lays the tree out again keeping what the other nodes worked out: each of these
+        // also changes a value in the same frame, where a kept result would be wrong.
+        ["move a canvas under another holder"] = t => t.Second.transform.SetParent(new GameObject("other holder") { transform = { localPosition = new Vector2(40, 40) } }.transform, false),
+        ["add a child and recolour beside it"] = t => { UiKit.Image("newcomer", t.Group, 40, 40, 60, 60); t.Box.color = Color.green; },
+        ["hide, move and show again"] = t => { t.Masked.gameObject.SetActive(false); t.Masked.anchoredPosition += new Vector2(10, 0); t.Masked.gameObject.SetActive(true); },
+        ["re-order and move"] = t => { t.First.transform.SetAsLastSibling(); t.First.transform.localPosition += new Vector2(0, 9); },
+        ["show a child under a moved parent"] = t => { t.Hidden.gameObject.SetActive(true); t.Group.anchoredPosition += new Vector2(6, 0); },
+        ["re-parent out of a faded group"] = t => t.Box.transform.SetParent(t.Spare, false),
+        ["destroy and fade"] = t => { Object.DestroyImmediate(t.Last.gameObject); t.Fade.alpha = 0.5f; },
     };
 
     public static TheoryData<string> ChangeNames()

@@ -80,7 +80,7 @@ public abstract class Behaviour : Component
     private void DoEnable()
     {
         IsEnabledLive = true;
-        if (Role != 0) TreeVersion.Changed();
+        if (Role != 0) TreeVersion.Reshaped(AttachedTransform);
         Guard(LifeStep.OnEnable);
         if (!Started && !StartQueued)
         {
@@ -92,7 +92,7 @@ public abstract class Behaviour : Component
     private void DoDisable()
     {
         IsEnabledLive = false;
-        if (Role != 0) TreeVersion.Changed();
+        if (Role != 0) TreeVersion.Reshaped(AttachedTransform);
         Guard(LifeStep.OnDisable);
     }
 

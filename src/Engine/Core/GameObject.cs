@@ -43,7 +43,7 @@ public sealed class GameObject : Object
         if (_activeSelf == value || IsDestroyed) return;
         var wasActive = activeInHierarchy;
         _activeSelf = value;
-        TreeVersion.Changed();
+        TreeVersion.Reshaped(transform);
         var nowActive = activeInHierarchy;
         if (wasActive != nowActive) PropagateActive(nowActive);
     }
@@ -107,7 +107,7 @@ public sealed class GameObject : Object
         }
         _components.Add(component);
         Roles |= component.Role;
-        TreeVersion.Changed();
+        TreeVersion.Reshaped(transform);
         component.Attach(this);
         if (component is Behaviour b) b.OnAdded();
         return component;
@@ -190,7 +190,7 @@ public sealed class GameObject : Object
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        TreeVersion.Changed();
+        TreeVersion.Reshaped(transform);
         UiRole roles = 0;
         for (int i = 0; i < _components.Count; i++) roles |= _components[i].Role;
         Roles = roles;

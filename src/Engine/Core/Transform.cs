@@ -100,7 +100,7 @@ public class Transform : Component
         else parent._children.Remove(this);
         parent = newParent;
         LayoutChanged();
-        TreeVersion.Changed();
+        TreeVersion.Reshaped(this);
         if (newParent is null)
         {
             var scene = go.IsPersistent ? SceneManagement.PersistentScene : go.scene ?? SceneManagement.ActiveSceneForNewObjects;
@@ -132,7 +132,7 @@ public class Transform : Component
         parent?._children.Remove(this);
         parent = null;
         LayoutChanged();
-        TreeVersion.Changed();
+        TreeVersion.Reshaped(this);
     }
 
     internal void ReplaceWith(Transform other)

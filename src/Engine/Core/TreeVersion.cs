@@ -15,6 +15,16 @@ internal static class TreeVersion
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Changed() => Value++;
 
+    /// <summary>
+    /// A change of shape at this node (its parent, its activation, its components): counted, and the node
+    /// marked, so laying the tree out again keeps the results of every node but this one's subtree.
+    /// </summary>
+    internal static void Reshaped(Transform? t)
+    {
+        Value++;
+        Mark(t);
+    }
+
     /// <summary>Stores a value and counts a change of shape only when it differs.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static void Set<T>(ref T field, T value)

@@ -56,6 +56,10 @@ public static class UiFrame
     }
 
     private static Node[] _nodes = new Node[256];
+    // The layout before, read while the tree is laid out again (then cleared), and which layout that was;
+    // int.MinValue when nothing of it may be kept.
+    private static Node[] _lastNodes = new Node[256];
+    private static int _keepFrom = int.MinValue;
     private static int _nodeCount;
     private static int _layoutVersion = int.MinValue;
     private static Vector2 _layoutRootSize;
@@ -75,7 +79,14 @@ public static class UiFrame
 
     private static void Pass(DrawList list, bool fresh)
     {
-        if (fresh || !LayoutHolds()) LayOut();
+        if (fresh || !LayoutHolds())
+        {
+            // Only a change of shape: what the nodes outside the marked subtrees worked out still holds.
+            bool keep = !fresh && _layoutVersion != int.MinValue && RectTransform.RootSize == _layoutRootSize
+                && ReferenceEquals(GameLoop.Backend.TextMeasurer, _layoutMeasurer);
+            if (keep) MarkStale();
+            LayOut(keep);
+        }
         else MarkStale();
         (_readLast, _reading) = (_reading, _readLast);
         _readLastCount = _readingCount;
@@ -173,10 +184,19 @@ public static class UiFrame
         marked.Clear();
     }
 
-    /// <summary>Lays out the tree as the walk draws it: the nodes in drawing order, each with its subtree's end.</summary>
-    private static void LayOut()
+    /// <summary>
+    /// Lays out the tree as the walk draws it: the nodes in drawing order, each with its subtree's end. With
+    /// <paramref name="keep"/>, a node of the last layout under the same parent, neither marked nor below a
+    /// node worked out again, keeps what it worked out (its commands are still last frame's), so making,
+    /// hiding or showing one object does not work out the whole tree again.
+    /// </summary>
+    private static void LayOut(bool keep)
     {
         Layouts++;
+        _keepFrom = keep ? TreeVersion.Layout : int.MinValue;
+        (_nodes, _lastNodes) = (_lastNodes, _nodes);
+        if (_nodes.Length < _lastNodes.Length) _nodes = new Node[_lastNodes.Length];
+        int lastCount = _nodeCount;
         TreeVersion.Layout++;
         foreach (var t in TreeVersion.Marked) t.WalkMarked = false;
         TreeVersion.Marked.Clear();
@@ -185,7 +205,6 @@ public static class UiFrame
         _layoutRootSize = RectTransform.RootSize;
         _layoutMeasurer = GameLoop.Backend.TextMeasurer;
         Canvas.SortIfNeeded();
-        int oldCount = _nodeCount;
         _nodeCount = 0;
         var canvases = Canvas.All;
         for (int i = 0; i < canvases.Count; i++)
@@ -199,8 +218,9 @@ public static class UiFrame
                 p.WalkFeedsLayout = TreeVersion.Layout;
             Add(t, -1, true);
         }
-        // What was laid out past this layout's end would hold the old tree alive for nothing.
-        if (oldCount > _nodeCount) Array.Clear(_nodes, _nodeCount, oldCount - _nodeCount);
+        // The last layout would hold the old tree alive for nothing; cleared, it is ready for the next one.
+        Array.Clear(_lastNodes, 0, lastCount);
+        _keepFrom = int.MinValue;
     }
 
     private static void Add(Transform t, int parent, bool isCanvasRoot)
@@ -232,13 +252,29 @@ public static class UiFrame
         node.Scene = isCanvasRoot ? go.scene : null;
         node.Hold = hold;
         node.Live = live;
-        node.Stale = true;
+        node.Stale = !Kept(ref node, t, parent, isCanvasRoot);
         t.WalkIndex = index;
         t.WalkLayout = TreeVersion.Layout;
         t.WalkMarked = false;
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Add(children[i], index, false);
         _nodes[index].End = _nodeCount;
+    }
+
+    /// <summary>Takes over what the node worked out in the last layout, when that still holds.</summary>
+    private static bool Kept(ref Node node, Transform t, int parent, bool isCanvasRoot)
+    {
+        if (t.WalkLayout != _keepFrom || t.WalkMarked) return false;
+        ref var last = ref _lastNodes[t.WalkIndex];
+        if (!ReferenceEquals(last.T, t) || last.Stale || last.Root != isCanvasRoot || !ReferenceEquals(last.Hold, node.Hold)) return false;
+        if (parent >= 0 && (last.Parent < 0 || _nodes[parent].Stale || !ReferenceEquals(_lastNodes[last.Parent].T, _nodes[parent].T))) return false;
+        node.World = last.World;
+        node.Alpha = last.Alpha; node.Interactable = last.Interactable; node.Blocks = last.Blocks;
+        node.Clip = last.Clip;
+        node.PushesClip = last.PushesClip;
+        node.CmdStart = last.CmdStart; node.CmdCount = last.CmdCount;
+        node.TargetStart = last.TargetStart; node.TargetCount = last.TargetCount;
+        return true;
     }
 
     /// <summary>Works a node out from its parent's kept results, as a walk of the whole tree would.</summary>
@@ -370,7 +406,9 @@ public static class UiFrame
         TreeVersion.Marked.Clear();
         TreeVersion.AllMarked = false;
         _nodeCount = _keptCount = 0;
+        _keepFrom = int.MinValue;
         Array.Clear(_nodes);
+        Array.Clear(_lastNodes);
         Array.Clear(_kept);
         Array.Clear(_keptTargets);
     }
