@@ -44,11 +44,33 @@ public class AssetBundleTests
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
     }
 
+    // Each asset's text is handed over exactly as it stands in the file, as the old reader's raw text was.
+    [Theory]
+    [InlineData("{\"a\": {\"colour\": \"red\"}}")]
+    [InlineData("{ \"a\" :\r\n  {\r\n    \"k\": [1, 2.50, -0e3, {\"x\": null}],\r\n    \"s\": \"\\u00e9\\\"\\n\"\r\n  } ,\"b\":[ ]\n,\"c\":\t\"text \\\" with quote\"}")]
+    [InlineData("{\"n\": 12.5e-1, \"t\": true, \"f\": false, \"z\": null, \"e\": {}, \"u\": \"日本\"}")]
+    [InlineData("{\r\"a\":\r[\r\"x\"\r]\r}")]
+    public void Assets_keep_their_text_as_written(string assets)
+    {
+        using var engine = new HeadlessEngine();
+        var text = "{\"format\": \"pibo-bundle/1\", \"name\": \"scene_room\", \"scenes\": [\"Room\"], \"assets\": " + assets + "}";
+        var loaded = AssetBundle.LoadFromFile(Write(engine, text))!;
+        using var old = System.Text.Json.JsonDocument.Parse(text);
+        foreach (var asset in old.RootElement.GetProperty("assets").EnumerateObject())
+            Assert.Equal(asset.Value.GetRawText(), loaded.LoadAsset(asset.Name)?.text);
+        loaded.Unload(true);
+    }
+
     [Theory]
     [InlineData("{\"format\": \"pibo-bundle/1\", \"name\": \"scene_room\", \"scen")]
     [InlineData("{\"format\": \"other\", \"name\": \"scene_room\", \"scenes\": []}")]
     [InlineData("{\"format\": \"pibo-bundle/1\", \"name\": \"\", \"scenes\": []}")]
     [InlineData("[1, 2]")]
+    [InlineData("{\"format\": \"pibo-bundle/1\", \"name\": \"scene_room\", \"scenes\": [\"Room\"], \"assets\": []}")]
+    [InlineData("{\"format\": \"pibo-bundle/1\", \"name\": \"scene_room\", \"scenes\": [\"Room\", null]}")]
+    [InlineData("{\"format\": \"pibo-bundle/1\", \"scenes\": [\"Room\"]}")]
+    [InlineData("{\"format\": 1, \"name\": \"scene_room\", \"scenes\": []}")]
+    [InlineData("{\"format\": \"pibo-bundle/1\", \"name\": \"scene_room\", \"scenes\": [\"Room\"]} {}")]
     public void An_unreadable_bundle_raises_and_registers_nothing(string text)
     {
         using var engine = new HeadlessEngine();

@@ -1,4 +1,5 @@
-using System.Text.Json;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Pibo.Engine;
 
@@ -100,18 +101,18 @@ public sealed class AssetBundle
     {
         try
         {
-            using var document = JsonDocument.Parse(bytes);
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out var format) || format.GetString() != Format)
+            var root = JsonText.Parse(new StreamReader(new MemoryStream(bytes)).ReadToEnd(), keepText: true) as JObject;
+            if (root is null || JsonText.Text(root["format"]) != Format)
                 throw new InvalidDataException("not a bundle of format " + Format);
-            var name = root.GetProperty("name").GetString();
+            var name = JsonText.Text(root["name"] ?? throw new KeyNotFoundException("the bundle names no name"));
             if (string.IsNullOrEmpty(name)) throw new InvalidDataException("the bundle has no name");
             var scenes = new List<string>();
-            foreach (var scene in root.GetProperty("scenes").EnumerateArray())
-                scenes.Add(scene.GetString() is { Length: > 0 } s ? s : throw new InvalidDataException("a scene has no name"));
+            foreach (var scene in root["scenes"] as JArray ?? throw new InvalidOperationException("the bundle lists no scenes"))
+                scenes.Add(JsonText.Text(scene) is { Length: > 0 } s ? s : throw new InvalidDataException("a scene has no name"));
             var assets = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (root.TryGetProperty("assets", out var list))
-                foreach (var asset in list.EnumerateObject()) assets[asset.Name] = asset.Value.GetRawText();
+            if (root["assets"] is { } list)
+                foreach (var (assetName, asset) in list as JObject ?? throw new InvalidOperationException("the assets are not an object"))
+                    assets[assetName] = JsonText.WrittenText(asset!);
             return new AssetBundle(name, scenes.ToArray(), assets);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using Newtonsoft.Json;
@@ -17,9 +18,10 @@ public static class JsonText
     /// <summary>
     /// The value of <paramref name="text"/>: objects, arrays, texts, booleans, nulls (as a null-typed value)
     /// and numbers kept as written (<see cref="JRaw"/>). A name given twice in one object, a number JSON does
-    /// not allow, or anything after the value is a <see cref="JsonReaderException"/>.
+    /// not allow, or anything after the value is a <see cref="JsonReaderException"/>. With
+    /// <paramref name="keepText"/> every value also keeps the text it was read from (<see cref="WrittenText"/>).
     /// </summary>
-    public static JToken Parse(string text)
+    public static JToken Parse(string text, bool keepText = false)
     {
         using var reader = new JsonTextReader(new StringReader(text))
         {
@@ -27,64 +29,86 @@ public static class JsonText
             FloatParseHandling = FloatParseHandling.Double,
             MaxDepth = 64,
         };
-        var lines = LineStarts(text);
-        if (!NextToken(reader)) throw new JsonReaderException("the text holds no JSON value");
-        var value = ReadValue(reader, text, lines);
-        if (NextToken(reader)) throw new JsonReaderException($"more text after the JSON value (line {reader.LineNumber})");
+        var scan = new Scan(reader, text, keepText);
+        if (!scan.Next()) throw new JsonReaderException("the text holds no JSON value");
+        var value = scan.Value();
+        if (scan.Next()) throw new JsonReaderException($"more text after the JSON value (line {reader.LineNumber})");
         return value;
     }
 
-    private static bool NextToken(JsonTextReader reader)
-    {
-        while (reader.Read())
-            if (reader.TokenType != JsonToken.Comment) return true;
-        return false;
-    }
+    /// <summary>The text a value was read from, as it stands in the file (parsed with <c>keepText</c>).</summary>
+    public static string WrittenText(JToken token) =>
+        token.Annotation<Written>()?.Text ?? throw new InvalidOperationException("the value was read without its text");
 
-    private static JToken ReadValue(JsonTextReader reader, string text, List<int> lines)
+    private sealed record Written(string Text);
+
+    private sealed class Scan(JsonTextReader reader, string text, bool keepText)
     {
-        switch (reader.TokenType)
+        private readonly List<int> _lines = LineStarts(text);
+        private int _end;
+        private int _start;
+
+        private int End => _lines[reader.LineNumber - 1] + reader.LinePosition;
+
+        /// <summary>The next token other than a comment; where it starts is after the last one's end, its separators and spaces.</summary>
+        public bool Next()
         {
-            case JsonToken.StartObject:
-                var o = new JObject();
-                while (NextToken(reader) && reader.TokenType == JsonToken.PropertyName)
-                {
-                    var name = (string)reader.Value!;
-                    if (o.ContainsKey(name)) throw new JsonReaderException($"the name '{name}' is given twice (line {reader.LineNumber})");
-                    if (!NextToken(reader)) break;
-                    o.Add(name, ReadValue(reader, text, lines));
-                }
-                return reader.TokenType == JsonToken.EndObject ? o : throw CutShort(reader);
-            case JsonToken.StartArray:
-                var a = new JArray();
-                while (NextToken(reader) && reader.TokenType != JsonToken.EndArray) a.Add(ReadValue(reader, text, lines));
-                return reader.TokenType == JsonToken.EndArray ? a : throw CutShort(reader);
-            case JsonToken.Integer:
-            case JsonToken.Float:
-                return new JRaw(NumberText(reader, text, lines));
-            case JsonToken.String:
-                return new JValue((string)reader.Value!);
-            case JsonToken.Boolean:
-                return new JValue((bool)reader.Value!);
-            case JsonToken.Null:
-                return JValue.CreateNull();
-            default:
-                throw new JsonReaderException($"unexpected {reader.TokenType} (line {reader.LineNumber})");
+            while (true)
+            {
+                var before = _end;
+                if (!reader.Read()) return false;
+                _end = End;
+                if (reader.TokenType == JsonToken.Comment) continue;
+                _start = before;
+                while (_start < _end && (char.IsWhiteSpace(text[_start]) || text[_start] is ',' or ':')) _start++;
+                return true;
+            }
         }
-    }
 
-    private static JsonReaderException CutShort(JsonTextReader reader) => new($"the text ends inside a value (line {reader.LineNumber})");
+        public JToken Value()
+        {
+            int start = _start;
+            var value = Token();
+            if (keepText) value.AddAnnotation(new Written(text[start.._end]));
+            return value;
+        }
 
-    // The reader turns numbers into values; the text as written is found back from where the token ends.
-    private static string NumberText(JsonTextReader reader, string text, List<int> lines)
-    {
-        int end = lines[reader.LineNumber - 1] + reader.LinePosition;
-        int start = end;
-        while (start > 0 && text[start - 1] is (>= '0' and <= '9') or '-' or '+' or '.' or 'e' or 'E') start--;
-        var number = text[start..end];
-        bool separated = start == 0 || char.IsWhiteSpace(text[start - 1]) || text[start - 1] is ',' or ':' or '[';
-        if (!separated || !IsJsonNumber(number)) throw new JsonReaderException($"'{number}' is not a JSON number (line {reader.LineNumber})");
-        return number;
+        private JToken Token()
+        {
+            switch (reader.TokenType)
+            {
+                case JsonToken.StartObject:
+                    var o = new JObject();
+                    while (Next() && reader.TokenType == JsonToken.PropertyName)
+                    {
+                        var name = (string)reader.Value!;
+                        if (o.ContainsKey(name)) throw new JsonReaderException($"the name '{name}' is given twice (line {reader.LineNumber})");
+                        if (!Next()) break;
+                        o.Add(name, Value());
+                    }
+                    return reader.TokenType == JsonToken.EndObject ? o : throw CutShort();
+                case JsonToken.StartArray:
+                    var a = new JArray();
+                    while (Next() && reader.TokenType != JsonToken.EndArray) a.Add(Value());
+                    return reader.TokenType == JsonToken.EndArray ? a : throw CutShort();
+                case JsonToken.Integer:
+                case JsonToken.Float:
+                    // The reader turns numbers into values; the text as written is what JSON holds.
+                    var number = text[_start.._end];
+                    return IsJsonNumber(number) ? new JRaw(number)
+                        : throw new JsonReaderException($"'{number}' is not a JSON number (line {reader.LineNumber})");
+                case JsonToken.String:
+                    return new JValue((string)reader.Value!);
+                case JsonToken.Boolean:
+                    return new JValue((bool)reader.Value!);
+                case JsonToken.Null:
+                    return JValue.CreateNull();
+                default:
+                    throw new JsonReaderException($"unexpected {reader.TokenType} (line {reader.LineNumber})");
+            }
+        }
+
+        private JsonReaderException CutShort() => new($"the text ends inside a value (line {reader.LineNumber})");
     }
 
     private static List<int> LineStarts(string text)
@@ -172,6 +196,30 @@ public static class JsonText
         IFormattable n when value.GetType().IsPrimitive || value is decimal => n.ToString(null, CultureInfo.InvariantCulture),
         _ => throw new ArgumentException($"a {value.GetType().Name} cannot be written"),
     };
+
+    /// <summary>
+    /// A value the services hand over as a JSON value: texts, numbers, booleans, times, enums (as numbers),
+    /// maps and lists of them; anything else is a <see cref="NotSupportedException"/>.
+    /// </summary>
+    public static JToken FromValue(object? value) => value switch
+    {
+        null => JValue.CreateNull(),
+        JToken token => token,
+        string or bool or DateTime or decimal => new JValue(value),
+        char c => new JValue(c.ToString()),
+        Enum e => new JValue(Convert.ChangeType(e, Enum.GetUnderlyingType(e.GetType()), CultureInfo.InvariantCulture)),
+        _ when value.GetType().IsPrimitive && value is not (IntPtr or UIntPtr) => new JValue(value),
+        IDictionary map => FromMap(map),
+        IEnumerable list => new JArray(list.Cast<object?>().Select(FromValue)),
+        _ => throw new NotSupportedException($"a {value.GetType().Name} is not a value a file holds"),
+    };
+
+    private static JObject FromMap(IDictionary map)
+    {
+        var o = new JObject();
+        foreach (DictionaryEntry entry in map) o[Convert.ToString(entry.Key, CultureInfo.InvariantCulture)!] = FromValue(entry.Value);
+        return o;
+    }
 
     /// <summary>The ISO form the files have always used: the fraction of a second without trailing zeros, then Z or the offset.</summary>
     public static string Time(DateTime t) =>

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Collections;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Analytics;
@@ -35,7 +33,7 @@ public sealed class EventLogFile
         if (extra is not null)
             foreach (var (key, value) in extra) line[key] = value;
         string text;
-        try { text = JsonText.Write(ToJson(line), relaxed: true) + "\n"; }
+        try { text = JsonText.Write(JsonText.FromValue(line), relaxed: true) + "\n"; }
         catch (Exception e) when (e is NotSupportedException or ArgumentException)
         {
             Log.Warning("Analytics: an event of " + _fileName + " could not be written as JSON (" + e.Message + "); dropped");
@@ -56,26 +54,5 @@ public sealed class EventLogFile
                 Log.Warning("Analytics: cannot write " + path + " (" + e.Message + "); its events are lost until it can be written");
             }
         }
-    }
-
-    // The values the services hand over: texts, numbers, booleans, times, and maps and lists of them.
-    private static JToken ToJson(object? value) => value switch
-    {
-        null => JValue.CreateNull(),
-        JToken token => token,
-        string or bool or DateTime or decimal => new JValue(value),
-        char c => new JValue(c.ToString()),
-        Enum e => new JValue(Convert.ChangeType(e, Enum.GetUnderlyingType(e.GetType()), CultureInfo.InvariantCulture)),
-        _ when value.GetType().IsPrimitive && value is not (IntPtr or UIntPtr) => new JValue(value),
-        IDictionary map => Map(map),
-        IEnumerable list => new JArray(list.Cast<object?>().Select(ToJson)),
-        _ => throw new NotSupportedException($"a {value.GetType().Name} is not a value an event carries"),
-    };
-
-    private static JObject Map(IDictionary map)
-    {
-        var o = new JObject();
-        foreach (DictionaryEntry entry in map) o[Convert.ToString(entry.Key, CultureInfo.InvariantCulture)!] = ToJson(entry.Value);
-        return o;
     }
 }

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.GamesServices;
@@ -12,8 +12,6 @@ internal static class SavedGameStore
     public const string FolderName = "cloud";
     public const string Extension = ".savedgame";
     private const int MaxNameLength = 100;
-
-    private static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
 
     public static string Folder => Path.Combine(Application.persistentDataPath, FolderName);
 
@@ -39,12 +37,14 @@ internal static class SavedGameStore
         Exception failure;
         try
         {
-            if (JsonSerializer.Deserialize<StoredSavedGame>(File.ReadAllText(path), Options) is { } game)
+            var root = JsonText.Parse(File.ReadAllText(path));
+            if (root is JObject o)
             {
+                var game = StoredSavedGame.Read(o);
                 game.Name = name;
                 return game;
             }
-            failure = new InvalidDataException("the file holds no saved game");
+            failure = new InvalidDataException(JsonText.IsNull(root) ? "the file holds no saved game" : "the file is not a JSON object");
         }
         catch (Exception e)
         {
@@ -55,7 +55,7 @@ internal static class SavedGameStore
     }
 
     public static void Save(StoredSavedGame game) =>
-        AtomicFile.WriteAllText(PathOf(game.Name), JsonSerializer.Serialize(game, Options));
+        AtomicFile.WriteAllText(PathOf(game.Name), JsonText.Write(game.ToJson(), indented: true));
 
     public static void Delete(string name) => File.Delete(PathOf(name));
 

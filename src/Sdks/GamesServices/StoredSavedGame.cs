@@ -1,17 +1,49 @@
-using System.Text.Json.Serialization;
+using Newtonsoft.Json.Linq;
+using Pibo.Engine;
 
 namespace Pibo.Sdks.GamesServices;
 
 /// <summary>One saved game as its file holds it: the data (Base64 in the file) and the metadata beside it.</summary>
 internal sealed class StoredSavedGame
 {
-    [JsonPropertyName("name")] public string Name { get; set; } = "";
-    [JsonPropertyName("description")] public string Description { get; set; } = "";
-    [JsonPropertyName("coverImage")] public byte[]? CoverImage { get; set; }
-    [JsonPropertyName("playedTimeMs")] public long PlayedTimeMs { get; set; }
-    [JsonPropertyName("lastModifiedUtc")] public DateTime LastModifiedUtc { get; set; }
-    [JsonPropertyName("device")] public string Device { get; set; } = "";
-    [JsonPropertyName("data")] public byte[] Data { get; set; } = [];
+    public string Name { get; set; } = "";
+    public string Description { get; set; } = "";
+    public byte[]? CoverImage { get; set; }
+    public long PlayedTimeMs { get; set; }
+    public DateTime LastModifiedUtc { get; set; }
+    public string Device { get; set; } = "";
+    public byte[] Data { get; set; } = [];
 
     public static StoredSavedGame New(string name) => new() { Name = name };
+
+    // Names as they stand in the file.
+    public JObject ToJson() => new()
+    {
+        ["name"] = Name, ["description"] = Description, ["coverImage"] = Bytes(CoverImage), ["playedTimeMs"] = PlayedTimeMs,
+        ["lastModifiedUtc"] = LastModifiedUtc, ["device"] = Device, ["data"] = Bytes(Data),
+    };
+
+    // Base64 stands in the file as it is: its '+' is not escaped like a text's.
+    private static JToken Bytes(byte[]? bytes) => bytes is null ? JValue.CreateNull() : new JRaw("\"" + Convert.ToBase64String(bytes) + "\"");
+
+    /// <summary>The saved game of a file; members it does not know are skipped, a member of the wrong kind raises.</summary>
+    public static StoredSavedGame Read(JObject o)
+    {
+        var game = new StoredSavedGame();
+        foreach (var (name, value) in o)
+        {
+            bool isNull = JsonText.IsNull(value);
+            switch (name)
+            {
+                case "name": game.Name = JsonText.Text(value)!; break;
+                case "description": game.Description = JsonText.Text(value)!; break;
+                case "coverImage": game.CoverImage = isNull ? null : Convert.FromBase64String(JsonText.Text(value)!); break;
+                case "playedTimeMs": game.PlayedTimeMs = JsonText.Long(value); break;
+                case "lastModifiedUtc": game.LastModifiedUtc = JsonText.ReadTime(value); break;
+                case "device": game.Device = JsonText.Text(value)!; break;
+                case "data": game.Data = isNull ? null! : Convert.FromBase64String(JsonText.Text(value)!); break;
+            }
+        }
+        return game;
+    }
 }

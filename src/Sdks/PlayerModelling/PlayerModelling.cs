@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.PlayerModelling;
@@ -144,15 +144,13 @@ public static class PlayerModelling
     public static void SendEvent(RewardEvent reward)
     {
         if (!IsStarted) throw new InvalidOperationException("the service has not started");
-        var record = new JsonObject
+        var record = new JObject
         {
             ["event"] = reward.Name,
             ["time"] = WallClock.Now.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
+            ["attributes"] = JsonText.FromValue(reward.Attributes),
         };
-        var attributes = new JsonObject();
-        foreach (var (key, value) in reward.Attributes) attributes[key] = JsonValue.Create(value);
-        record["attributes"] = attributes;
-        SdkFiles.AppendLine(EventsPath, record.ToJsonString(), What);
+        SdkFiles.AppendLine(EventsPath, JsonText.Write(record), What);
         _listener?.OnRewardEvent(new RewardSentEvent(reward.Name));
     }
 
@@ -220,10 +218,10 @@ public static class PlayerModelling
         problem = "";
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
-            int seed = root["seed"]?.GetValue<int>() ?? 0;
-            if (root["answers"] is JsonObject list)
-                foreach (var (question, value) in list) answers[question] = value?.GetValue<string>() ?? throw new FormatException($"no answer for {question}");
+            var root = JsonText.Parse(File.ReadAllText(path)) as JObject ?? throw new FormatException("not a JSON object");
+            int seed = JsonText.IsNull(root["seed"]) ? 0 : JsonText.Int(root["seed"]);
+            if (root["answers"] is JObject list)
+                foreach (var (question, value) in list) answers[question] = JsonText.Text(value) ?? throw new FormatException($"no answer for {question}");
             config = (seed, answers);
             return true;
         }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json.Nodes;
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Purchasing;
@@ -18,28 +18,28 @@ internal static class StoreReceipt
 
     public static string Create(ECDsa key, string transactionId, string productId, string? developerPayload, DateTime purchased, DateTime? expires)
     {
-        var inner = new JsonObject
+        var inner = new JObject
         {
             ["developerPayload"] = developerPayload ?? "",
             ["is_free_trial"] = false,
             ["has_introductory_price_trial"] = false,
             ["is_updated"] = false,
         };
-        var record = new JsonObject
+        var record = new JObject
         {
             ["orderId"] = transactionId,
             ["packageName"] = Application.identifier,
             ["productId"] = productId,
             ["purchaseTime"] = Milliseconds(purchased),
             ["purchaseState"] = 0,
-            ["developerPayload"] = inner.ToJsonString(),
+            ["developerPayload"] = JsonText.Write(inner),
             ["purchaseToken"] = "token-" + transactionId,
         };
         if (expires is { } end) record["expiryTime"] = Milliseconds(end);
-        var json = record.ToJsonString();
+        var json = JsonText.Write(record);
         var signature = Convert.ToBase64String(key.SignData(Encoding.UTF8.GetBytes(json), HashAlgorithmName.SHA256));
-        var payload = new JsonObject { ["json"] = json, ["signature"] = signature }.ToJsonString();
-        return new JsonObject { ["Store"] = StoreName, ["TransactionID"] = transactionId, ["Payload"] = payload }.ToJsonString();
+        var payload = JsonText.Write(new JObject { ["json"] = json, ["signature"] = signature });
+        return JsonText.Write(new JObject { ["Store"] = StoreName, ["TransactionID"] = transactionId, ["Payload"] = payload });
     }
 
     public static long Milliseconds(DateTime time) => new DateTimeOffset(time.ToUniversalTime()).ToUnixTimeMilliseconds();

@@ -1,5 +1,5 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Purchasing;
@@ -25,21 +25,24 @@ public sealed class SubscriptionManager
     {
         try
         {
-            var receipt = JsonNode.Parse(_product.receipt ?? "") as JsonObject ?? throw new InvalidDataException("no receipt");
-            if ((string?)receipt["Store"] != StoreReceipt.StoreName) throw new InvalidDataException("the receipt is of another store");
-            var payload = JsonNode.Parse((string?)receipt["Payload"] ?? "")!;
-            var record = JsonNode.Parse((string?)payload["json"] ?? "")!;
-            var inner = JsonNode.Parse((string?)record["developerPayload"] ?? "{}")!;
-            var purchased = StoreReceipt.FromMilliseconds((long?)record["purchaseTime"] ?? 0);
-            DateTime? expires = (long?)record["expiryTime"] is { } ms ? StoreReceipt.FromMilliseconds(ms) : null;
-            return new SubscriptionInfo((string?)record["productId"] ?? _product.definition.id, purchased, expires,
-                (bool?)inner["is_free_trial"] ?? false, (bool?)inner["has_introductory_price_trial"] ?? false);
+            var receipt = JsonText.Parse(_product.receipt ?? "") as JObject ?? throw new InvalidDataException("no receipt");
+            if (JsonText.Text(receipt["Store"]) != StoreReceipt.StoreName) throw new InvalidDataException("the receipt is of another store");
+            var payload = JsonText.Parse(JsonText.Text(receipt["Payload"]) ?? "");
+            var record = JsonText.Parse(JsonText.Text(payload["json"]) ?? "");
+            var inner = JsonText.Parse(JsonText.Text(record["developerPayload"]) ?? "{}");
+            var purchased = StoreReceipt.FromMilliseconds(JsonText.IsNull(record["purchaseTime"]) ? 0 : JsonText.Long(record["purchaseTime"]));
+            DateTime? expires = JsonText.IsNull(record["expiryTime"]) ? null : StoreReceipt.FromMilliseconds(JsonText.Long(record["expiryTime"]));
+            return new SubscriptionInfo(JsonText.Text(record["productId"]) ?? _product.definition.id, purchased, expires,
+                Flag(inner["is_free_trial"]), Flag(inner["has_introductory_price_trial"]));
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or ArgumentException)
         {
             throw new InvalidDataException("The receipt holds no subscription: " + e.Message, e);
         }
     }
+
+    private static bool Flag(JToken? token) => !JsonText.IsNull(token) && (token!.Type == JTokenType.Boolean
+        ? (bool)token : throw new InvalidOperationException("a flag is not a boolean"));
 }
 
 /// <summary>A subscription as its receipt describes it; desktop subscriptions run seven days and do not renew.</summary>

@@ -132,6 +132,112 @@ public class StandInFileFormatTests
         Assert.Equal(JsonSerializer.Serialize(old, new JsonSerializerOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n", line);
     }
 
+    // A saved game's file as the old code's serializer wrote it.
+    private sealed class OldSavedGame
+    {
+        [System.Text.Json.Serialization.JsonPropertyName("name")] public string Name { get; set; } = "";
+        [System.Text.Json.Serialization.JsonPropertyName("description")] public string Description { get; set; } = "";
+        [System.Text.Json.Serialization.JsonPropertyName("coverImage")] public byte[]? CoverImage { get; set; }
+        [System.Text.Json.Serialization.JsonPropertyName("playedTimeMs")] public long PlayedTimeMs { get; set; }
+        [System.Text.Json.Serialization.JsonPropertyName("lastModifiedUtc")] public DateTime LastModifiedUtc { get; set; }
+        [System.Text.Json.Serialization.JsonPropertyName("device")] public string Device { get; set; } = "";
+        [System.Text.Json.Serialization.JsonPropertyName("data")] public byte[] Data { get; set; } = [];
+    }
+
+    public static TheoryData<string> SavedGames => new()
+    {
+        JsonSerializer.Serialize(new OldSavedGame { Name = "slot1" }, OldOptions),
+        JsonSerializer.Serialize(new OldSavedGame
+        {
+            Name = "slot.2", Description = "Level 12 <é> \"best\"", CoverImage = [0, 1, 2, 250, 255], PlayedTimeMs = long.MaxValue,
+            LastModifiedUtc = new DateTime(2026, 12, 27, 13, 4, 5, 987, DateTimeKind.Utc), Device = "desk 日本",
+            Data = System.Text.Encoding.UTF8.GetBytes("{\"level\":12}"),
+        }, OldOptions),
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedGames))]
+    public void A_saved_game_written_by_the_old_code_reads_the_same_and_is_written_back_byte_for_byte(string old)
+    {
+        using var engine = new HeadlessEngine();
+        var name = JsonSerializer.Deserialize<OldSavedGame>(old)!.Name;
+        Directory.CreateDirectory(SavedGameStore.Folder);
+        File.WriteAllText(SavedGameStore.PathOf(name), old);
+        var game = SavedGameStore.Load(name)!;
+        var expected = JsonSerializer.Deserialize<OldSavedGame>(old)!;
+        Assert.Equal((expected.Description, expected.PlayedTimeMs, expected.LastModifiedUtc, expected.LastModifiedUtc.Kind, expected.Device),
+            (game.Description, game.PlayedTimeMs, game.LastModifiedUtc, game.LastModifiedUtc.Kind, game.Device));
+        Assert.Equal(expected.CoverImage, game.CoverImage);
+        Assert.Equal(expected.Data, game.Data);
+        SavedGameStore.Save(game);
+        Assert.Equal(old, File.ReadAllText(SavedGameStore.PathOf(name)));
+    }
+
+    [Theory]
+    [InlineData("{\"data\": \"not base64!\"}")]
+    [InlineData("{\"playedTimeMs\": \"12\"}")]
+    [InlineData("{\"lastModifiedUtc\": 5}")]
+    [InlineData("[]")]
+    [InlineData("{\"name\": \"a\"")]
+    public void A_damaged_saved_game_is_moved_aside_with_a_log_line(string text)
+    {
+        using var engine = new HeadlessEngine();
+        Directory.CreateDirectory(SavedGameStore.Folder);
+        File.WriteAllText(SavedGameStore.PathOf("slot"), text);
+        Assert.Null(SavedGameStore.Load("slot"));
+        Assert.False(File.Exists(SavedGameStore.PathOf("slot")));
+        Assert.True(engine.LogLines.Contains("saved game slot.savedgame could not be read"));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("payload \"x\" <é>", true)]
+    public void A_receipt_is_the_text_the_old_code_made_and_its_subscription_reads_back(string? developerPayload, bool subscription)
+    {
+        using var engine = new HeadlessEngine();
+        using var key = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
+        var purchased = new DateTime(2026, 12, 27, 13, 4, 5, DateTimeKind.Utc);
+        DateTime? expires = subscription ? purchased.AddDays(7) : null;
+        var receipt = StoreReceipt.Create(key, "DSK.1", "vip", developerPayload, purchased, expires);
+
+        var outer = System.Text.Json.Nodes.JsonNode.Parse(receipt)!;
+        var payload = System.Text.Json.Nodes.JsonNode.Parse((string)outer["Payload"]!)!;
+        var json = (string)payload["json"]!;
+        var record = new System.Text.Json.Nodes.JsonObject
+        {
+            ["orderId"] = "DSK.1", ["packageName"] = Application.identifier, ["productId"] = "vip",
+            ["purchaseTime"] = StoreReceipt.Milliseconds(purchased), ["purchaseState"] = 0,
+            ["developerPayload"] = new System.Text.Json.Nodes.JsonObject
+            {
+                ["developerPayload"] = developerPayload ?? "", ["is_free_trial"] = false, ["has_introductory_price_trial"] = false, ["is_updated"] = false,
+            }.ToJsonString(),
+            ["purchaseToken"] = "token-DSK.1",
+        };
+        if (expires is { } end) record["expiryTime"] = StoreReceipt.Milliseconds(end);
+        Assert.Equal(record.ToJsonString(), json);
+        var signature = (string)payload["signature"]!;
+        Assert.Equal(new System.Text.Json.Nodes.JsonObject { ["json"] = json, ["signature"] = signature }.ToJsonString(), (string)outer["Payload"]!);
+        Assert.Equal(new System.Text.Json.Nodes.JsonObject { ["Store"] = StoreReceipt.StoreName, ["TransactionID"] = "DSK.1", ["Payload"] = (string)outer["Payload"]! }.ToJsonString(), receipt);
+
+        var product = new Product(new ProductDefinition("vip", "vip", ProductType.Subscription), new ProductMetadata("", "", "", "", 0m), true) { receipt = receipt };
+        var info = new SubscriptionManager(product, null).getSubscriptionInfo();
+        Assert.Equal("vip", info.getProductId());
+        Assert.Equal(purchased.ToLocalTime(), info.getPurchaseDate());
+        Assert.Equal(expires?.ToLocalTime() ?? DateTime.MaxValue, info.getExpireDate());
+        Assert.Equal(Result.False, info.isFreeTrial());
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"Store\": \"GooglePlay\", \"Payload\": \"[1]\"}")]
+    [InlineData("{\"Store\": \"GooglePlay\", \"Payload\": \"{\\\"json\\\": \\\"{\\\\\\\"purchaseTime\\\\\\\": \\\\\\\"soon\\\\\\\"}\\\"}\"}")]
+    [InlineData("{\"Store\": \"Other\"}")]
+    public void A_receipt_without_a_subscription_raises_the_store_error(string receipt)
+    {
+        var product = new Product(new ProductDefinition("vip", "vip", ProductType.Subscription), new ProductMetadata("", "", "", "", 0m), true) { receipt = receipt };
+        Assert.Throws<InvalidDataException>(() => new SubscriptionManager(product, null).getSubscriptionInfo());
+    }
+
     private static string FindAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
