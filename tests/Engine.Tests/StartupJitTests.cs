@@ -61,6 +61,33 @@ public class StartupJitTests
     }
 
     [Fact]
+    public void Copies_left_by_launches_no_longer_running_are_swept_after_the_first_frame()
+    {
+        if (!Directory.Exists("/proc/1")) return;
+        var root = Directory.CreateTempSubdirectory("startup-jit-");
+        try
+        {
+            var data = root.FullName;
+            // A killed launch (no such process), one still starting (process 1 always runs), and names that
+            // are not a launch's copy.
+            string[] kept = ["startup.1.jitprofile", "startup.x1.jitprofile", "startup.+5.jitprofile", "other.9.jitprofile"];
+            foreach (var name in kept.Append("startup.999999999.jitprofile")) File.WriteAllText(Path.Combine(data, name), "x");
+
+            var jit = StartupJit.Start(data)!;
+            Assert.Equal(6, Directory.GetFiles(data).Length);
+            CompileSomething<NeverCompiled>();
+            jit.Stop();
+
+            var left = Directory.GetFiles(data).Select(Path.GetFileName).Where(n => n != StartupJit.FileName).Order();
+            Assert.Equal(kept.Order(), left);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void No_writable_folder_means_no_recording()
     {
         var root = Directory.CreateTempSubdirectory("startup-jit-");

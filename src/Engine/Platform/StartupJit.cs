@@ -68,6 +68,7 @@ public sealed class StartupJit
             ProfileOptimization.StartProfile(null);
             if (new FileInfo(_own).Length > 0) File.Move(_own, RecordPath, overwrite: true);
             else File.Delete(_own);
+            SweepAbandoned();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,6 +83,30 @@ public sealed class StartupJit
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         ProfileOptimization.StartProfile(null);
         Discard();
+    }
+
+    /// <summary>
+    /// A launch killed before its first frame leaves its copy behind; the copies of launches no longer running
+    /// are deleted. Only where the system lists its running processes as folders (/proc), so a copy of a launch
+    /// still starting is never taken.
+    /// </summary>
+    private void SweepAbandoned()
+    {
+        if (!Directory.Exists("/proc/self")) return;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(_folder, "startup.*.jitprofile"))
+            {
+                var middle = Path.GetFileName(path)["startup.".Length..^".jitprofile".Length];
+                if (!int.TryParse(middle, System.Globalization.NumberStyles.None, null, out var pid)) continue;
+                if (pid == Environment.ProcessId || Directory.Exists($"/proc/{pid}")) continue;
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Start-up: an abandoned copy of the start-up record could not be deleted: {e.Message}");
+        }
     }
 
     private void Discard()
