@@ -359,7 +359,12 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>Texels of glyph pages sent to textures per frame in play, every atlas together; the first send of a frame always goes. 65 536 took up to 3.8 ms on the loaded machine.</summary>
     public const int SendTexelsPerFrame = 128 * 256;
-    internal static readonly UploadBudget SendBudget = new(SendTexelsPerFrame);
+    /// <summary>
+    /// Level sends per frame in play: each costs the driver about 0.15 ms however small, and a round of new
+    /// glyphs on two pages sent 19 small levels (20k texels) in one frame, 2.9 ms.
+    /// </summary>
+    public const int SendsPerFrame = 4;
+    internal static readonly UploadBudget SendBudget = new(SendTexelsPerFrame, SendsPerFrame);
 
     /// <summary>True once the worker is done; waits for it until the deadline, and else leaves it for a later call.</summary>
     private static bool Wait(Task job, long deadline)

@@ -141,13 +141,15 @@ public static class TexelOps
 }
 
 /// <summary>
-/// How many texels may go onto textures in one frame of play. The first upload of a frame always goes, so
-/// nothing waits for ever; later ones go while the frame stays under the budget, and the rest are put on
-/// in the frames that follow. While a screen opens there is no limit.
+/// How many texels, and at most how many separate uploads, may go onto textures in one frame of play. The
+/// first upload of a frame always goes, so nothing waits for ever; later ones go while the frame stays
+/// under both limits, and the rest are put on in the frames that follow. While a screen opens there is no
+/// limit.
 /// </summary>
-public sealed class UploadBudget(int texelsPerFrame)
+public sealed class UploadBudget(int texelsPerFrame, int uploadsPerFrame = int.MaxValue)
 {
     private long _used;
+    private int _uploads;
     private bool _unlimited;
 
     public int TexelsPerFrame { get; } = texelsPerFrame;
@@ -155,6 +157,7 @@ public sealed class UploadBudget(int texelsPerFrame)
     public void NewFrame(bool unlimited)
     {
         _used = 0;
+        _uploads = 0;
         _unlimited = unlimited;
     }
 
@@ -162,13 +165,14 @@ public sealed class UploadBudget(int texelsPerFrame)
     public bool Used => _used > 0;
 
     /// <summary>Texels that may still go in this frame.</summary>
-    public long Left => _unlimited ? long.MaxValue : Math.Max(0, TexelsPerFrame - _used);
+    public long Left => _unlimited ? long.MaxValue : _used > 0 && _uploads >= uploadsPerFrame ? 0 : Math.Max(0, TexelsPerFrame - _used);
 
     /// <summary>True when an upload of this many texels may go in this frame; it is then counted.</summary>
     public bool TryTake(int texels)
     {
-        if (!_unlimited && _used > 0 && _used + texels > TexelsPerFrame) return false;
+        if (!_unlimited && _used > 0 && (_used + texels > TexelsPerFrame || _uploads >= uploadsPerFrame)) return false;
         _used += Math.Max(1, texels);
+        _uploads++;
         return true;
     }
 }
@@ -188,16 +192,18 @@ internal sealed class PrepareWork
     public long FreedTicks, RestTicks;
     /// <summary>Empty textures made to send texels to band by band (pages taken for cells included), and the ticks that took.</summary>
     public int Created;
+    /// <summary>Textures taken from those made ahead instead of made empty.</summary>
+    public int Ahead;
     public long CreatedTicks;
 
     /// <summary>True when the frame's preparation made, put or freed anything, or waited for a worker.</summary>
-    public bool Any => _count > 0 || Started > 0 || NewSprites > 0 || Waited > 0 || Released > 0 || NewPages > 0 || Freed > 0;
+    public bool Any => _count > 0 || Started > 0 || NewSprites > 0 || Waited > 0 || Released > 0 || NewPages > 0 || Freed > 0 || Ahead > 0;
 
     public void Clear()
     {
         _count = 0;
         _totalTicks = _texels = Waited = Released = Keyed = Starting = FreedTicks = RestTicks = CreatedTicks = 0;
-        NewPages = DuringTrim = NewSprites = Started = Freed = Created = 0;
+        NewPages = DuringTrim = NewSprites = Started = Freed = Created = Ahead = 0;
     }
 
     /// <summary>Pages made, and puts that found a trim of the C heap running.</summary>
@@ -225,7 +231,7 @@ internal sealed class PrepareWork
             Ms(Released), NewSprites, Ms(Keyed), Started, Ms(Starting));
         for (int i = 0; i < Math.Min(_count, Named); i++)
             sb.AppendFormat(ic, "{0} '{1}' {2} texels {3:0.00} ms", i == 0 ? ": " : ", ", _puts[i].Name, _puts[i].Texels, Ms(_puts[i].Ticks));
-        sb.AppendFormat(ic, "; {0} made empty ({1:0.00} ms); {2} textures freed ({3:0.00} ms), the rest {4:0.00} ms", Created, Ms(CreatedTicks), Freed, Ms(FreedTicks), Ms(RestTicks));
+        sb.AppendFormat(ic, "; {0} made empty ({1:0.00} ms), {5} made ahead taken; {2} textures freed ({3:0.00} ms), the rest {4:0.00} ms", Created, Ms(CreatedTicks), Freed, Ms(FreedTicks), Ms(RestTicks), Ahead);
         return sb.ToString();
     }
 }

@@ -34,14 +34,22 @@ internal sealed class SpritePages : IDisposable
     private readonly List<Page> _pages = new();
     // Pages taken out of use go here rather than being freed at once: the last frame may have drawn from them.
     private readonly Action<Texture2D> _retire;
+    private readonly Func<int, int, uint>? _madeAhead;
 
-    public SpritePages(Action<Texture2D> retire) => _retire = retire;
+    /// <param name="madeAhead">A texture of a page's size made before, or 0 when there is none: a page is then made.</param>
+    public SpritePages(Action<Texture2D> retire, Func<int, int, uint>? madeAhead = null)
+    {
+        _retire = retire;
+        _madeAhead = madeAhead;
+    }
     // One empty page kept ready: making a page costs a frame in play one to two milliseconds under the
     // software renderer, and effects that come and go would otherwise free and make one again and again.
     private Page? _spare;
 
     /// <summary>Pages made so far, the spare included: a profile tells a frame that made one by it.</summary>
     public int Made { get; private set; }
+    /// <summary>Pages whose texture was made ahead, taken so far.</summary>
+    public int TakenAhead { get; private set; }
 
     /// <summary>Makes the spare page now if there is none, while a screen opens and a frame may take the time.</summary>
     public void MakeSpare() => _spare ??= MakePage();
@@ -268,12 +276,14 @@ internal sealed class SpritePages : IDisposable
 
     private unsafe Page MakePage()
     {
-        Made++;
+        uint ahead = _madeAhead?.Invoke(PageWidth, PageHeight) ?? 0;
+        if (ahead != 0) TakenAhead++;
+        else Made++;
         // No texels are sent: every cell is written whole (art and clear border) before anything samples it,
         // and making and sending a blank page image took milliseconds in the middle of play.
         var texture = new Texture2D
         {
-            Id = Rlgl.LoadTexture(null, PageWidth, PageHeight, PixelFormat.UncompressedR8G8B8A8, 1),
+            Id = ahead != 0 ? ahead : TextureSend.MakeEmpty(PageWidth, PageHeight),
             Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
         };
         if (texture.Id == 0) throw new InvalidOperationException("a sprite page could not be made");

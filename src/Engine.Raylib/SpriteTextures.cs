@@ -75,6 +75,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     // page compacted for it: those are for screens opening (with them the home session ended 4-7 MB higher).
     private long _holdShownAt;
     private readonly RetiredTextures _retired = new(static id => Rlgl.UnloadTexture(id));
+    private readonly TexturesAhead _ahead = new(TextureSend.MakeEmpty, static id => Rlgl.UnloadTexture(id));
+    // The screen that opened last, until its textures are made ahead (on the next preparation, with the graphics context).
+    private string? _opened;
     private readonly SpritePages _pages;
     private readonly UploadBudget _budget = new(UploadTexelsPerFrame);
     private readonly PrepareWork _work = new();
@@ -92,7 +95,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public SpriteTextures()
     {
-        _pages = new SpritePages(texture => _retired.Add(texture.Id, _frame));
+        // A page taken in play is made ahead the next time its screen opens, as textures of their own are.
+        _pages = new SpritePages(texture => _retired.Add(texture.Id, _frame), (w, h) => Opening ? 0 : _ahead.Take(w, h));
         SceneManagement.sceneLoaded += OnSceneLoaded;
         SceneManagement.sceneUnloaded += OnSceneUnloaded;
         ArtHold.Hidden += OnHoldHidden;
@@ -110,6 +114,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         _sweep = true;
+        _opened = scene.name;
         _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
     // A part of a screen was hidden: what only it drew goes as a closed screen's art does.
@@ -327,16 +332,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 // So does a cell of a shared page: its room is taken now and drawn from once all of it is on.
                 if (e.Sends is null && e.Cell is null && !opening)
                 {
-                    int pagesBefore = _pages.Made;
+                    int pagesBefore = _pages.Made, pagesAhead = _pages.TakenAhead;
                     long createFrom = System.Diagnostics.Stopwatch.GetTimestamp();
+                    int ahead = 0;
                     try
                     {
-                        e.Sends = Sends(job.Result);
+                        e.Sends = Sends(job.Result, out ahead);
                         if (e.Sends is null && OnPage(job.Result) is { } art) e.Cell = _pages.Reserve(art);
                     }
                     catch (Exception ex) { e.Sends = null; Log.Error($"Sprite '{e.JobName}': {ex.Message}"); }
+                    _work.Ahead += ahead + _pages.TakenAhead - pagesAhead;
                     _work.NewPages += _pages.Made - pagesBefore;
-                    _work.Created += (e.Sends?.Count ?? 0) + _pages.Made - pagesBefore;
+                    _work.Created += (e.Sends?.Count ?? 0) - ahead + _pages.Made - pagesBefore;
                     _work.CreatedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - createFrom;
                 }
                 if (e.Cell is { } pending)
@@ -393,20 +400,31 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private static RasterizedArt? OnPage(MadeTexels made) =>
         made.Art is { } art && made.GreyArt is null && SpritePages.Fits(art.Width, art.Height) ? art : null;
 
-    /// <summary>The textures to send the texels to band by band; null when they go whole (onto a page, or with smaller levels).</summary>
-    private static List<TextureSend>? Sends(MadeTexels made)
+    /// <summary>
+    /// The textures to send the texels to band by band, taken from those made ahead where one fits
+    /// (<paramref name="ahead"/> of them); null when they go whole (onto a page, or with smaller levels).
+    /// </summary>
+    private List<TextureSend>? Sends(MadeTexels made, out int ahead)
     {
+        ahead = 0;
         if (made.Art is { } art)
         {
             if (OnPage(made) is not null) return null;
-            var sends = new List<TextureSend> { new(art.Pointer, art.Width, art.Height) };
-            if (made.GreyArt is { } grey) sends.Add(new(grey.Pointer, grey.Width, grey.Height));
+            var sends = new List<TextureSend> { Send(art.Pointer, art.Width, art.Height, ref ahead) };
+            if (made.GreyArt is { } grey) sends.Add(Send(grey.Pointer, grey.Width, grey.Height, ref ahead));
             return sends;
         }
         if (!TextureSend.CanSplit(made.Image.Mipmaps) || made.HasGrey && !TextureSend.CanSplit(made.GreyImage.Mipmaps)) return null;
-        var files = new List<TextureSend> { new((byte*)made.Image.Data, made.Image.Width, made.Image.Height) };
-        if (made.HasGrey) files.Add(new((byte*)made.GreyImage.Data, made.GreyImage.Width, made.GreyImage.Height));
+        var files = new List<TextureSend> { Send((byte*)made.Image.Data, made.Image.Width, made.Image.Height, ref ahead) };
+        if (made.HasGrey) files.Add(Send((byte*)made.GreyImage.Data, made.GreyImage.Width, made.GreyImage.Height, ref ahead));
         return files;
+    }
+
+    private TextureSend Send(byte* data, int width, int height, ref int ahead)
+    {
+        uint made = _ahead.Take(width, height);
+        if (made != 0) ahead++;
+        return new TextureSend(data, width, height, made);
     }
 
     /// <summary>Textures half sent for a job no longer wanted go with the others taken out of use.</summary>
@@ -515,7 +533,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
         CollectJobs();
         long restFrom = System.Diagnostics.Stopwatch.GetTimestamp();
         if (MaySpare) _pages.MakeSpare();
-        bool freed = false;
+        double now = Now();
+        if (_opened is { } screen)
+        {
+            _opened = null;
+            _ahead.Opened(screen, now);
+        }
+        bool freed = _ahead.Sweep(now);
         if (_holds.HasClosed)
         {
             // What only closed screens drew goes now; it is made again if such a screen opens again.
@@ -527,7 +551,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (_sweep)
         {
             _sweep = false;
-            double now = Now();
             foreach (var (key, e) in _byArt)
             {
                 if (now - e.LastUsed < IdleSeconds) continue;
@@ -628,6 +651,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         foreach (var p in _pages.All) pages += TextureBytes(p.Texture);
         sb.Insert(0, string.Format(ic, "  sprite textures   {0} own {1:0.0} MB, {2} pages {3:0.0} MB{5}, {4} arts\n", ownCount, own / 1048576.0, _pages.All.Count, pages / 1048576.0, _byArt.Count,
             _pages.HasSpare ? " and an empty one kept ready" : ""));
+        sb.AppendFormat(ic, "  made ahead        {0} textures, {1} of them taken in play, {2} ready\n", _ahead.Made, _ahead.Taken, _ahead.Ready);
         return sb.ToString();
     }
 
@@ -648,6 +672,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         foreach (var use in _bySprite.Values) use.Forgotten = true;
         _bySprite.Clear();
         _pages.Dispose();
+        _ahead.FreeAll();
         _retired.FreeAll();
     }
 }

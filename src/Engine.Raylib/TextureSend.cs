@@ -114,13 +114,14 @@ internal sealed unsafe class TextureSend
     /// </summary>
     public static bool CanSplit(int levels) => levels <= 1;
 
-    public TextureSend(byte* data, int width, int height)
+    /// <param name="made">A texture of this size made before (empty, or holding anything), or 0 to make one.</param>
+    public TextureSend(byte* data, int width, int height, uint made = 0)
     {
         const int levels = 1;
         _data = data;
         _bands = new UploadBands(width, height, levels);
         // Made empty: every texel of every level is written before the texture is first drawn.
-        Texture.Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, levels);
+        Texture.Id = made != 0 ? made : MakeEmpty(width, height);
         Texture.Width = width;
         Texture.Height = height;
         Texture.Mipmaps = levels;
@@ -128,6 +129,9 @@ internal sealed unsafe class TextureSend
         if (Texture.Id == 0) throw new InvalidOperationException($"a {width} x {height} texture could not be made");
         RL.SetTextureFilter(Texture, TextureFilter.Bilinear);
     }
+
+    /// <summary>A texture of this size for sending to, its texels not set; 0 when none could be made.</summary>
+    public static uint MakeEmpty(int width, int height) => Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
 
     public bool Done => _bands.Done;
 

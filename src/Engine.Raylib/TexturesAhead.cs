@@ -1,0 +1,89 @@
+namespace Pibo.Engine.Raylib;
+
+/// <summary>
+/// Empty textures made while a screen opens, for the art the same screen had to make in play the last time
+/// it was open (effects and popups of each game, at the size they reached). Making a texture costs the
+/// driver one call that allocates and clears all of it, 1–4.6 ms for the larger ones in the middle of
+/// play; while a screen opens the frame waits for its art anyway. A texture made ahead and not taken is
+/// freed after <see cref="KeptSeconds"/>, so nothing stays that play does not ask for. Popups over a game
+/// open as screens of their own, so one screen's textures outlive the next one's opening.
+/// </summary>
+internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free)
+{
+    public const double KeptSeconds = 45;
+    /// <summary>At most this many texels made ahead and not taken, all screens together (4 MB).</summary>
+    public const long MaxTexels = 1024 * 1024;
+
+    private readonly Dictionary<string, List<(int Width, int Height)>> _lastTime = new();
+    private readonly List<(uint Id, int Width, int Height, double MadeAt)> _ready = new();
+    private List<(int Width, int Height)> _madeInPlay = new();
+    private string? _screen;
+    private long _readyTexels;
+
+    public int Ready => _ready.Count;
+    /// <summary>Made ahead and taken in play so far, for a profile's report.</summary>
+    public int Made { get; private set; }
+    public int Taken { get; private set; }
+
+    /// <summary>
+    /// A screen opens: what it made in play the last time it was open is made now, as far as there is room.
+    /// </summary>
+    public void Opened(string screen, double now)
+    {
+        if (_screen is not null) _lastTime[_screen] = _madeInPlay;
+        _madeInPlay = new();
+        _screen = screen;
+        if (!_lastTime.TryGetValue(screen, out var sizes)) return;
+        foreach (var (w, h) in sizes)
+        {
+            if (_readyTexels + (long)w * h > MaxTexels) continue;
+            uint id = make(w, h);
+            if (id == 0) continue;
+            Made++;
+            _ready.Add((id, w, h, now));
+            _readyTexels += (long)w * h;
+        }
+    }
+
+    /// <summary>
+    /// A texture of this size is wanted in play: one made ahead (0 when there is none: make it), counted
+    /// either way for the screen's next opening.
+    /// </summary>
+    public uint Take(int width, int height)
+    {
+        _madeInPlay.Add((width, height));
+        for (int i = 0; i < _ready.Count; i++)
+        {
+            if (_ready[i].Width != width || _ready[i].Height != height) continue;
+            uint id = _ready[i].Id;
+            _ready.RemoveAt(i);
+            _readyTexels -= (long)width * height;
+            Taken++;
+            return id;
+        }
+        return 0;
+    }
+
+    /// <summary>Frees what was made ahead and has not been taken for a while; true when something went.</summary>
+    public bool Sweep(double now)
+    {
+        bool freed = false;
+        for (int i = _ready.Count - 1; i >= 0; i--)
+        {
+            var (id, w, h, madeAt) = _ready[i];
+            if (now - madeAt < KeptSeconds) continue;
+            free(id);
+            _ready.RemoveAt(i);
+            _readyTexels -= (long)w * h;
+            freed = true;
+        }
+        return freed;
+    }
+
+    public void FreeAll()
+    {
+        foreach (var (id, _, _, _) in _ready) free(id);
+        _ready.Clear();
+        _readyTexels = 0;
+    }
+}
