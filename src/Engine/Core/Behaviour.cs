@@ -80,6 +80,7 @@ public abstract class Behaviour : Component
     private void DoEnable()
     {
         IsEnabledLive = true;
+        World.Refresh(this);
         if (Role != 0) TreeVersion.Reshaped(AttachedTransform);
         Guard(LifeStep.OnEnable);
         if (!Started && !StartQueued)
@@ -92,6 +93,7 @@ public abstract class Behaviour : Component
     private void DoDisable()
     {
         IsEnabledLive = false;
+        World.Refresh(this);
         if (Role != 0) TreeVersion.Reshaped(AttachedTransform);
         Guard(LifeStep.OnDisable);
     }
@@ -100,6 +102,7 @@ public abstract class Behaviour : Component
     {
         if (Started) return;
         Started = true;
+        World.Refresh(this);
         Guard(LifeStep.Start);
     }
 

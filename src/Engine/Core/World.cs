@@ -29,6 +29,15 @@ public static class World
         LateUpdates.Remove(b, ref b.LateUpdateIndex);
     }
 
+    /// <summary>Tells the call lists whether the behaviour is to be called, after its enabled or started state changed.</summary>
+    internal static void Refresh(Behaviour b)
+    {
+        bool live = b.IsEnabledLive && b.Started;
+        Updates.SetLive(b, b.UpdateIndex, live);
+        FixedUpdates.SetLive(b, b.FixedUpdateIndex, live);
+        LateUpdates.SetLive(b, b.LateUpdateIndex, live);
+    }
+
     internal static void QueueStart(Behaviour b) => PendingStarts.Add(b);
     internal static void QueueDestroy(Object o) => DestroyQueue.Add(o);
     internal static void DestroyLater(Object o, float seconds) => TimedDestroys.Add((o, Time.TimeAsDouble + seconds));
@@ -55,12 +64,17 @@ public static class World
 
     internal static void RunCall(Call call)
     {
-        var list = (call switch { Call.Update => Updates, Call.FixedUpdate => FixedUpdates, _ => LateUpdates }).Items;
+        var calls = call switch { Call.Update => Updates, Call.FixedUpdate => FixedUpdates, _ => LateUpdates };
+        var list = calls.Items;
         var count = list.Count;   // behaviours added during the pass wait for the next frame
         for (int i = 0; i < count; i++)
         {
+            // The flags lie together, so the disabled and not yet started ones cost no visit to their object.
+            // Read afresh each time: a behaviour switched on or off earlier in this pass counts as before.
+            var live = calls.Live;
             // The behaviours lie all over the heap: ask for the ones a few calls on while this one runs.
-            if (i + FetchAhead < count) Prefetch.Line(list[i + FetchAhead]);
+            if (i + FetchAhead < count && live[i + FetchAhead]) Prefetch.Line(list[i + FetchAhead]);
+            if (!live[i]) continue;
             var b = list[i];
             if (b is null || !b.IsEnabledLive || !b.Started || b.IsDestroyed) continue;
             try
@@ -127,12 +141,23 @@ public static class World
     private sealed class CallList
     {
         public readonly List<Behaviour?> Items = new();
+        // Beside each item: whether it is enabled and started (false for a hole). The registry of all
+        // behaviours does not use it.
+        public bool[] Live = new bool[64];
         public int Holes;
 
         public void Add(Behaviour b, ref int index)
         {
             index = Items.Count;
             Items.Add(b);
+            if (index >= Live.Length) Array.Resize(ref Live, Live.Length * 2);
+            Live[index] = b.IsEnabledLive && b.Started;
+        }
+
+        public void SetLive(Behaviour b, int index, bool live)
+        {
+            // A behaviour left over from an engine run since reset must not set another's flag.
+            if (index >= 0 && index < Items.Count && Items[index] == b) Live[index] = live;
         }
 
         public void Remove(Behaviour b, ref int index)
@@ -140,6 +165,7 @@ public static class World
             if (index >= 0 && index < Items.Count && Items[index] == b)
             {
                 Items[index] = null;
+                Live[index] = false;
                 Holes++;
             }
             index = -1;
@@ -154,12 +180,14 @@ public static class World
                 var b = Items[r];
                 if (b is null) continue;
                 indexOf(b) = w;
+                Live[w] = Live[r];
                 Items[w++] = b;
             }
+            Array.Clear(Live, w, Items.Count - w);
             Items.RemoveRange(w, Items.Count - w);
             Holes = 0;
         }
 
-        public void Clear() { Items.Clear(); Holes = 0; }
+        public void Clear() { Items.Clear(); Array.Clear(Live); Holes = 0; }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Pibo.Engine;
 
 namespace Pibo.Sdks;
@@ -14,9 +15,13 @@ public sealed class SdkDispatcher : Behaviour
     private static readonly object Gate = new();
     private static readonly List<(int DueFrame, Action Answer)> Pending = new();
     private static readonly List<Action> Polls = new();
+    // What the frame reads without taking the lock: the polls as they stand (replaced, never changed, when a
+    // poll is added) and the earliest frame an answer is due (int.MaxValue while none waits).
+    private static volatile Action[] _pollsNow = [];
+    private static volatile int _nextDue = int.MaxValue;
     private static SdkDispatcher? _instance;
-    // Filled afresh each frame on the main thread, so a frame with nothing due allocates nothing.
-    private readonly List<Action> _due = new(), _polls = new();
+    // Filled afresh on the main thread when answers fall due, so a frame with nothing due allocates nothing.
+    private readonly List<Action> _due = new();
 
     /// <summary>While set, answers wait until <see cref="DeliverNow"/> or until it is cleared.</summary>
     public static bool Hold { get; set; }
@@ -29,7 +34,9 @@ public sealed class SdkDispatcher : Behaviour
         lock (Gate)
         {
             EnsureRunner();
-            Pending.Add((Time.frameCount + Math.Max(1, delayFrames), answer));
+            int due = Time.frameCount + Math.Max(1, delayFrames);
+            Pending.Add((due, answer));
+            if (due < _nextDue) _nextDue = due;
         }
     }
 
@@ -39,7 +46,9 @@ public sealed class SdkDispatcher : Behaviour
         lock (Gate)
         {
             EnsureRunner();
-            if (!Polls.Contains(poll)) Polls.Add(poll);
+            if (Polls.Contains(poll)) return;
+            Polls.Add(poll);
+            _pollsNow = Polls.ToArray();
         }
     }
 
@@ -54,8 +63,9 @@ public sealed class SdkDispatcher : Behaviour
                 if (Pending.Count == 0) return;
                 due = Pending.Select(p => p.Answer).ToList();
                 Pending.Clear();
+                _nextDue = int.MaxValue;
             }
-            Run(due);
+            Run(CollectionsMarshal.AsSpan(due));
         }
     }
 
@@ -66,6 +76,8 @@ public sealed class SdkDispatcher : Behaviour
         {
             Pending.Clear();
             Polls.Clear();
+            _pollsNow = [];
+            _nextDue = int.MaxValue;
             Hold = false;
             _instance = null;
         }
@@ -73,29 +85,35 @@ public sealed class SdkDispatcher : Behaviour
 
     protected override void Update()
     {
-        _due.Clear();
-        _polls.Clear();
-        lock (Gate)
+        var polls = _pollsNow;   // a poll added by an answer of this frame runs from the next
+        // The lock is taken only once an answer can be due: an answer posted from a worker sets the due frame
+        // under the lock, so the frame it names still finds it.
+        if (!Hold && Time.frameCount >= _nextDue)
         {
-            if (!Hold)
+            _due.Clear();
+            lock (Gate)
             {
-                int frame = Time.frameCount;
+                int frame = Time.frameCount, next = int.MaxValue;
                 for (int i = 0; i < Pending.Count; i++)
                 {
-                    if (Pending[i].DueFrame > frame) continue;
+                    if (Pending[i].DueFrame > frame)
+                    {
+                        next = Math.Min(next, Pending[i].DueFrame);
+                        continue;
+                    }
                     _due.Add(Pending[i].Answer);
                     Pending.RemoveAt(i--);
                 }
+                _nextDue = next;
             }
-            _polls.AddRange(Polls);
+            Run(CollectionsMarshal.AsSpan(_due));
         }
-        Run(_due);
-        Run(_polls);
+        Run(polls);
     }
 
-    private static void Run(List<Action> actions)
+    private static void Run(ReadOnlySpan<Action> actions)
     {
-        for (int i = 0; i < actions.Count; i++)
+        for (int i = 0; i < actions.Length; i++)
         {
             try { actions[i](); }
             catch (Exception e) { Log.Exception(e, "SDK callback failed"); }
@@ -106,7 +124,7 @@ public sealed class SdkDispatcher : Behaviour
     {
         if (_instance is { IsDestroyed: false } live && !live.gameObject.IsDestroyPending) return;
         // Answers queued for an engine that has since been torn down have no one left to reach.
-        if (_instance is not null) { Pending.Clear(); Polls.Clear(); }
+        if (_instance is not null) { Pending.Clear(); Polls.Clear(); _pollsNow = []; _nextDue = int.MaxValue; }
         var go = new GameObject(ObjectName);
         Pibo.Engine.Object.DontDestroyOnLoad(go);
         _instance = go.AddComponent<SdkDispatcher>();

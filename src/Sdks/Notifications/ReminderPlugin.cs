@@ -27,6 +27,11 @@ public sealed class ReminderPlugin : NativeClass
     private List<Entry>? _schedule;
     private string? _loadedFrom;
     private DateTime? _lastCheck;
+    private long _lastCheckSteady;   // the steady clock's reading when _lastCheck was taken
+    // On the system's clock nothing can fall due until about a second has passed on the steady clock too; the
+    // wall clock is read again a little before that, so a look is never later than without the skip (a wall
+    // clock set by hand is noticed within this much).
+    private static readonly TimeSpan SteadySkip = TimeSpan.FromSeconds(0.9);
 
     private ReminderPlugin() { }
 
@@ -81,19 +86,27 @@ public sealed class ReminderPlugin : NativeClass
     /// <summary>Delivers what fell due since the last look; the toast queue shows them one after another.</summary>
     public void CheckDue()
     {
+        if (_lastCheck is not null && WallClock.Source is SystemWallClock
+            && System.Diagnostics.Stopwatch.GetElapsedTime(_lastCheckSteady) < SteadySkip) return;
         var now = WallClock.Now;
         if (_lastCheck is not { } since || now < since)
         {
-            _lastCheck = now;
+            TookCheck(now);
             return;
         }
         if (now - since < TimeSpan.FromSeconds(1)) return;
-        _lastCheck = now;
+        TookCheck(now);
         foreach (var entry in Load().OrderBy(e => e.Id))
         {
             var due = LastOccurrence(entry, now);
             if (due > since) Deliver(entry, due);
         }
+    }
+
+    private void TookCheck(DateTime now)
+    {
+        _lastCheck = now;
+        _lastCheckSteady = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     /// <summary>Delivers the scheduled entry at once, as if it had fallen due now; false when no entry has the id.</summary>

@@ -23,6 +23,9 @@ public sealed class RealtimeDatabase
     private readonly AnswerQueue _answers;
     private readonly List<DbTask> _waitingWrites = new();
     private readonly List<Action> _waitingTransactions = new();
+    // The data folder in which no pending file was found on the last look. Only this program writes the file
+    // while it runs, so the frames do not look at the disk again until it writes one or the folder changes.
+    private string? _noPendingIn;
 
     private RealtimeDatabase(string url)
     {
@@ -92,6 +95,7 @@ public sealed class RealtimeDatabase
         {
             try
             {
+                _noPendingIn = null;
                 AppendPending(path, value);
                 _waitingWrites.Add(task);
             }
@@ -160,27 +164,35 @@ public sealed class RealtimeDatabase
     private void SyncWhenOnline()
     {
         if (!IsOnline) return;
-        if (File.Exists(PendingPath))
+        var dataFolder = Application.persistentDataPath;
+        if (!ReferenceEquals(dataFolder, _noPendingIn))
         {
-            try
-            {
-                var document = LoadDocument();
-                foreach (var (path, value) in ReadPending()) Put(document, path, value);
-                SaveDocument(document);
-                File.Delete(PendingPath);
-            }
-            catch (IOException e)
-            {
-                Log.Error("Realtime database: the waiting writes could not be sent: " + e.Message);
-                return;
-            }
-            foreach (var write in _waitingWrites.ToArray()) write.Succeed();
-            _waitingWrites.Clear();
+            if (!File.Exists(PendingPath)) _noPendingIn = dataFolder;
+            else if (!SendPending()) return;
         }
         if (_waitingTransactions.Count == 0) return;
         var transactions = _waitingTransactions.ToArray();
         _waitingTransactions.Clear();
         foreach (var commit in transactions) commit();
+    }
+
+    private bool SendPending()
+    {
+        try
+        {
+            var document = LoadDocument();
+            foreach (var (path, value) in ReadPending()) Put(document, path, value);
+            SaveDocument(document);
+            File.Delete(PendingPath);
+        }
+        catch (IOException e)
+        {
+            Log.Error("Realtime database: the waiting writes could not be sent: " + e.Message);
+            return false;
+        }
+        foreach (var write in _waitingWrites.ToArray()) write.Succeed();
+        _waitingWrites.Clear();
+        return true;
     }
 
     private static void AppendPending(string[] path, JsonNode? value)

@@ -85,6 +85,29 @@ public sealed class DatabaseServiceTests : IDisposable
     }
 
     [Fact]
+    public void Each_spell_offline_is_sent_when_the_network_is_back()
+    {
+        var database = RealtimeDatabase.GetInstance("https://db.example/");
+        var pending = Path.Combine(_f.DataPath, "realtime_db", "pending.jsonl");
+        for (int spell = 1; spell <= 3; spell++)
+        {
+            // Online frames first, which find nothing waiting.
+            Answer();
+            Application.SimulateOffline = true;
+            DbTask? write = null;
+            database.RootReference.Child("Notes/n").SetRawJsonValueAsync(spell.ToString()).ContinueWithOnMainThread(t => write = t);
+            Answer();
+            Assert.True(File.Exists(pending));
+            Assert.Null(write);
+            Application.SimulateOffline = false;
+            Answer();
+            Assert.Equal(spell, At("Notes/n")!.GetValue<int>());
+            Assert.False(File.Exists(pending));
+            Assert.True(write?.IsCompletedSuccessfully);
+        }
+    }
+
+    [Fact]
     public void An_offline_write_is_kept_in_the_pending_file_across_a_restart_until_online()
     {
         var database = RealtimeDatabase.GetInstance("https://db.example/");
