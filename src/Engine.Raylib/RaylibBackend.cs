@@ -165,6 +165,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
             var image = RL.LoadImageFromScreen();
             bool ok = RL.ExportImage(image, full);
             RL.UnloadImage(image);
+            // Reading the frame back and encoding it churns megabytes of the C heap that no frame of the game
+            // touches; they go back at once instead of staying resident until the next trim. A capture frame
+            // is slow anyway (the encoding alone takes tens of milliseconds).
+            NativeHeap.Trim();
             if (!ok) Log.Error($"Screenshot could not be written to {full}");
             return ok;
         }

@@ -116,6 +116,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _sweep = true;
         _opened = scene.name;
         _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        NativeHeap.ScreenOpened();
     }
     // A part of a screen was hidden: what only it drew goes as a closed screen's art does.
     private void OnHoldHidden(ArtHold hold) => _holds.Closed(hold);

@@ -1,5 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks;
@@ -7,23 +8,22 @@ namespace Pibo.Sdks;
 /// <summary>The stand-ins' own files in the data folder: JSON written atomically, and unreadable files kept aside.</summary>
 public static class StandInFiles
 {
-    public static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNameCaseInsensitive = true };
-
     /// <summary>
-    /// Reads the file as <typeparamref name="T"/>; null when there is none. An unreadable file is moved aside
+    /// Reads the file's object through <paramref name="read"/>; null when there is none. An unreadable file is moved aside
     /// and logged under <paramref name="what"/>, and null is returned; when it cannot even be moved aside an
     /// <see cref="IOException"/> is raised, so nothing writes over it.
     /// </summary>
-    public static T? Read<T>(string path, string what) where T : class
+    public static T? Read<T>(string path, string what, Func<JObject, T> read) where T : class
     {
         if (!File.Exists(path)) return null;
         Exception failure;
         try
         {
-            if (JsonSerializer.Deserialize<T>(File.ReadAllText(path), Json) is { } value) return value;
-            failure = new InvalidDataException("the file is empty");
+            var root = JsonText.Parse(File.ReadAllText(path));
+            if (root is JObject o) return read(o);
+            failure = JsonText.IsNull(root) ? new InvalidDataException("the file is empty") : new InvalidDataException("not a JSON object");
         }
-        catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or FormatException or InvalidOperationException)
         {
             failure = e;
         }
@@ -31,7 +31,27 @@ public static class StandInFiles
         return null;
     }
 
-    public static void Write<T>(string path, T value) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(value, Json));
+    public static void Write(string path, JObject value) => AtomicFile.WriteAllText(path, JsonText.Write(value, indented: true));
+
+    /// <summary>
+    /// A member of a stand-in's object, its name in any case: <paramref name="fallback"/> when it is missing,
+    /// null for JSON's null where <typeparamref name="T"/> allows it, else what <paramref name="read"/> makes of it.
+    /// </summary>
+    public static T Field<T>(JObject o, string name, T fallback, Func<JToken, T> read)
+    {
+        var token = JsonText.AnyCase(o, name);
+        if (token is null) return fallback;
+        if (JsonText.IsNull(token) && default(T) is null) return default!;
+        return read(token);
+    }
+
+    public static string Text(JToken token) => JsonText.Text(token)!;
+
+    /// <summary>A list of objects; a null item stays null, as the owner's normalising expects.</summary>
+    public static List<T> List<T>(JToken token, Func<JObject, T> read) where T : class =>
+        (token as JArray ?? throw new InvalidOperationException("a list is not a JSON array"))
+        .Select(item => JsonText.IsNull(item) ? null! : read(item as JObject ?? throw new InvalidOperationException("an item is not an object")))
+        .ToList();
 
     public static void MoveAside(string path, Exception failure, string what)
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using Newtonsoft.Json.Linq;
 
 namespace Pibo.Engine;
 
@@ -49,19 +48,19 @@ public sealed class FileSettingsStore : ISettingsStore
         if (!File.Exists(_path)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
+            var root = JsonText.Parse(File.ReadAllText(_path)) as JObject
                        ?? throw new InvalidDataException("not a JSON object");
             foreach (var (key, node) in root)
             {
-                if (node is not JsonObject entry) continue;
-                var type = (string?)entry["t"];
+                if (node is not JObject entry) continue;
+                var type = JsonText.Text(entry["t"]);
                 var v = entry["v"];
-                if (v is null) continue;
+                if (JsonText.IsNull(v)) continue;
                 switch (type)
                 {
-                    case "i": _values[key] = v.GetValue<int>(); break;
-                    case "f": _values[key] = v.GetValue<float>(); break;
-                    case "s": _values[key] = v.GetValue<string>(); break;
+                    case "i": _values[key] = JsonText.Int(v); break;
+                    case "f": _values[key] = JsonText.Float(v); break;
+                    case "s": _values[key] = JsonText.Text(v)!; break;
                 }
             }
         }
@@ -86,15 +85,15 @@ public sealed class FileSettingsStore : ISettingsStore
 
     public void Save()
     {
-        var root = new JsonObject();
+        var root = new JObject();
         foreach (var (key, value) in _values)
             root[key] = value switch
             {
-                int i => new JsonObject { ["t"] = "i", ["v"] = i },
-                float f => new JsonObject { ["t"] = "f", ["v"] = f },
-                _ => new JsonObject { ["t"] = "s", ["v"] = (string)value },
+                int i => new JObject { ["t"] = "i", ["v"] = i },
+                float f => new JObject { ["t"] = "f", ["v"] = f },
+                _ => new JObject { ["t"] = "s", ["v"] = (string)value },
             };
-        AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        AtomicFile.WriteAllText(_path, JsonText.Write(root, indented: true));
     }
 }
 

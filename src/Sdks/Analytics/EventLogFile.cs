@@ -1,5 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
+using System.Collections;
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Analytics;
@@ -13,7 +14,6 @@ public sealed class EventLogFile
 {
     public const string FolderName = "analytics";
 
-    private static readonly JsonSerializerOptions Options = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly object _gate = new();
     private readonly string _fileName;
     private bool _warned;
@@ -35,8 +35,8 @@ public sealed class EventLogFile
         if (extra is not null)
             foreach (var (key, value) in extra) line[key] = value;
         string text;
-        try { text = JsonSerializer.Serialize(line, Options) + "\n"; }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
+        try { text = JsonText.Write(ToJson(line), relaxed: true) + "\n"; }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException)
         {
             Log.Warning("Analytics: an event of " + _fileName + " could not be written as JSON (" + e.Message + "); dropped");
             return;
@@ -56,5 +56,26 @@ public sealed class EventLogFile
                 Log.Warning("Analytics: cannot write " + path + " (" + e.Message + "); its events are lost until it can be written");
             }
         }
+    }
+
+    // The values the services hand over: texts, numbers, booleans, times, and maps and lists of them.
+    private static JToken ToJson(object? value) => value switch
+    {
+        null => JValue.CreateNull(),
+        JToken token => token,
+        string or bool or DateTime or decimal => new JValue(value),
+        char c => new JValue(c.ToString()),
+        Enum e => new JValue(Convert.ChangeType(e, Enum.GetUnderlyingType(e.GetType()), CultureInfo.InvariantCulture)),
+        _ when value.GetType().IsPrimitive && value is not (IntPtr or UIntPtr) => new JValue(value),
+        IDictionary map => Map(map),
+        IEnumerable list => new JArray(list.Cast<object?>().Select(ToJson)),
+        _ => throw new NotSupportedException($"a {value.GetType().Name} is not a value an event carries"),
+    };
+
+    private static JObject Map(IDictionary map)
+    {
+        var o = new JObject();
+        foreach (DictionaryEntry entry in map) o[Convert.ToString(entry.Key, CultureInfo.InvariantCulture)!] = ToJson(entry.Value);
+        return o;
     }
 }

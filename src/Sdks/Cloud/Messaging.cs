@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Cloud;
@@ -141,12 +141,13 @@ public static class Messaging
 
     private static RemoteMessage Parse(string json, string id)
     {
-        var root = JsonNode.Parse(json) as JsonObject ?? throw new FormatException("not a JSON object");
-        var from = root["from"]?.GetValue<string>() ?? "";
+        var root = JsonText.Parse(json) as JObject ?? throw new FormatException("not a JSON object");
+        var from = JsonText.Text(root["from"]) ?? "";
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (root["data"] is JsonObject fields)
-            foreach (var (key, value) in fields) data[key] = value is JsonValue v && v.TryGetValue(out string? s) ? s : value?.ToJsonString() ?? "";
-        return new RemoteMessage(from, root["message_id"]?.GetValue<string>() ?? id, data);
+        if (root["data"] is JObject fields)
+            foreach (var (key, value) in fields)
+                data[key] = JsonText.IsNull(value) ? "" : value!.Type == JTokenType.String ? JsonText.Text(value)! : JsonText.Write(value);
+        return new RemoteMessage(from, JsonText.Text(root["message_id"]) ?? id, data);
     }
 
     private static string? ReadOrCreateToken()

@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Cloud;
@@ -158,7 +158,7 @@ public static class RemoteConfig
         var path = Project;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            var root = JsonText.Parse(File.ReadAllText(path)) as JObject
                        ?? throw new FormatException("the project is not a JSON object");
             return ReadValues(root);
         }
@@ -170,17 +170,17 @@ public static class RemoteConfig
         }
     }
 
-    private static Dictionary<string, string> ReadValues(JsonObject values)
+    private static Dictionary<string, string> ReadValues(JObject values)
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, node) in values)
         {
-            result[key] = node switch
+            result[key] = node?.Type switch
             {
-                null => "",
-                JsonValue v when v.TryGetValue(out string? s) => s,
-                JsonValue v when v.TryGetValue(out bool b) => b ? "true" : "false",
-                JsonValue v => v.ToJsonString(),
+                null or JTokenType.Null => "",
+                JTokenType.String => JsonText.Text(node)!,
+                JTokenType.Boolean => (bool)node! ? "true" : "false",
+                JTokenType.Raw => JsonText.Number(node),
                 _ => throw new FormatException($"the value of '{key}' is not a single value"),
             };
         }
@@ -195,10 +195,10 @@ public static class RemoteConfig
         if (!File.Exists(path)) return null;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
+            var root = JsonText.Parse(File.ReadAllText(path)) as JObject ?? throw new FormatException("not a JSON object");
             var fetchTime = ParseTime(root["fetch_time"]);
-            var values = root["values"] is JsonObject v ? ReadValues(v) : throw new FormatException("no values");
-            var fetches = (root["fetches"] as JsonArray ?? new JsonArray()).Select(ParseTime).ToList();
+            var values = root["values"] is JObject v ? ReadValues(v) : throw new FormatException("no values");
+            var fetches = (root["fetches"] as JArray ?? new JArray()).Select(ParseTime).ToList();
             return new Cache(fetchTime, values, fetches);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
@@ -208,21 +208,21 @@ public static class RemoteConfig
         }
     }
 
-    private static DateTime ParseTime(JsonNode? node) =>
-        DateTime.ParseExact(node?.GetValue<string>() ?? throw new FormatException("a time is missing"), "O", CultureInfo.InvariantCulture,
+    private static DateTime ParseTime(JToken? node) =>
+        DateTime.ParseExact(JsonText.Text(node) ?? throw new FormatException("a time is missing"), "O", CultureInfo.InvariantCulture,
             DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
 
     private static void WriteCache(Cache cache)
     {
-        var values = new JsonObject();
+        var values = new JObject();
         foreach (var (key, value) in cache.Values!) values[key] = value;
-        var root = new JsonObject
+        var root = new JObject
         {
             ["fetch_time"] = cache.FetchTime.ToString("O", CultureInfo.InvariantCulture),
             ["values"] = values,
-            ["fetches"] = new JsonArray(cache.Fetches.Select(t => (JsonNode)t.ToString("O", CultureInfo.InvariantCulture)).ToArray()),
+            ["fetches"] = new JArray(cache.Fetches.Select(t => t.ToString("O", CultureInfo.InvariantCulture))),
         };
-        try { AtomicFile.WriteAllText(CachePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })); }
+        try { AtomicFile.WriteAllText(CachePath, JsonText.Write(root, indented: true)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"{What}: the cache could not be written ({e.Message}); the next run fetches again");

@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.GamesServices;
@@ -13,6 +14,36 @@ internal static class LeaderboardStore
     internal sealed class Boards
     {
         public Dictionary<string, List<LeaderboardEntry>> Board { get; set; } = new(StringComparer.Ordinal);
+
+        public JObject ToJson()
+        {
+            var board = new JObject();
+            foreach (var (id, entries) in Board)
+                board[id] = entries is null ? JValue.CreateNull() : new JArray(entries.Select(e => e is null ? null : new JObject
+                {
+                    [nameof(e.PlayerId)] = e.PlayerId, [nameof(e.Name)] = e.Name, [nameof(e.Score)] = e.Score, [nameof(e.Date)] = e.Date,
+                }));
+            return new JObject { [nameof(Board)] = board };
+        }
+
+        public static Boards Read(JObject o) => new()
+        {
+            Board = StandInFiles.Field(o, nameof(Board), new(StringComparer.Ordinal), t =>
+            {
+                var board = new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
+                foreach (var (id, list) in t as JObject ?? throw new InvalidOperationException("the boards are not an object"))
+                    board[id] = JsonText.IsNull(list) ? null! : StandInFiles.List(list!, ReadEntry);
+                return board;
+            }),
+        };
+
+        private static LeaderboardEntry ReadEntry(JObject o) => new()
+        {
+            PlayerId = StandInFiles.Field(o, nameof(LeaderboardEntry.PlayerId), "", StandInFiles.Text),
+            Name = StandInFiles.Field(o, nameof(LeaderboardEntry.Name), "", StandInFiles.Text),
+            Score = StandInFiles.Field(o, nameof(LeaderboardEntry.Score), 0L, JsonText.Long),
+            Date = StandInFiles.Field(o, nameof(LeaderboardEntry.Date), default, JsonText.ReadTime),
+        };
     }
 
     public static string PathOf => Path.Combine(Application.persistentDataPath, SavedGameStore.FolderName, FileName);
@@ -36,11 +67,11 @@ internal static class LeaderboardStore
         mine.Name = name;
         mine.Score = score;
         mine.Date = WallClock.Now;
-        StandInFiles.Write(PathOf, boards);
+        StandInFiles.Write(PathOf, boards.ToJson());
         return true;
     }
 
-    private static Boards Load() => StandInFiles.Read<Boards>(PathOf, "Games services: " + FileName) is { } boards
+    private static Boards Load() => StandInFiles.Read(PathOf, "Games services: " + FileName, Boards.Read) is { } boards
         ? Normalised(boards)
         : new Boards();
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Notifications;
@@ -120,13 +120,13 @@ public sealed class ReminderPlugin : NativeClass
     private static void Deliver(Entry entry, DateTime due)
     {
         ReminderToast.Show(entry.Title, entry.Text, ToastSeconds);
-        var record = new JsonObject
+        var record = new JObject
         {
             ["id"] = entry.Id, ["weekday"] = entry.Weekday, ["hour"] = entry.Hour, ["minute"] = entry.Minute,
             ["title"] = entry.Title, ["text"] = entry.Text,
             ["due"] = due.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
         };
-        SdkFiles.AppendLine(DeliveredPath, record.ToJsonString(), What);
+        SdkFiles.AppendLine(DeliveredPath, JsonText.Write(record), What);
     }
 
     /// <summary>The latest time, not after <paramref name="now"/>, at which the weekly entry fires.</summary>
@@ -157,12 +157,12 @@ public sealed class ReminderPlugin : NativeClass
         if (!File.Exists(path)) return _schedule;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonArray ?? throw new FormatException("not a JSON list");
+            var root = JsonText.Parse(File.ReadAllText(path)) as JArray ?? throw new FormatException("not a JSON list");
             foreach (var node in root)
             {
-                var o = node as JsonObject ?? throw new FormatException("an entry is not an object");
-                _schedule.Add(new Entry(o["id"]!.GetValue<int>(), o["weekday"]!.GetValue<int>(), o["hour"]!.GetValue<int>(),
-                    o["minute"]!.GetValue<int>(), o["title"]?.GetValue<string>() ?? "", o["text"]?.GetValue<string>() ?? ""));
+                var o = node as JObject ?? throw new FormatException("an entry is not an object");
+                _schedule.Add(new Entry(JsonText.Int(o["id"]), JsonText.Int(o["weekday"]), JsonText.Int(o["hour"]),
+                    JsonText.Int(o["minute"]), JsonText.Text(o["title"]) ?? "", JsonText.Text(o["text"]) ?? ""));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
@@ -176,14 +176,10 @@ public sealed class ReminderPlugin : NativeClass
 
     private void Save(List<Entry> schedule)
     {
-        var list = new JsonArray(schedule.OrderBy(e => e.Id).Select(e => (JsonNode)new JsonObject
+        var list = new JArray(schedule.OrderBy(e => e.Id).Select(e => new JObject
         {
             ["id"] = e.Id, ["weekday"] = e.Weekday, ["hour"] = e.Hour, ["minute"] = e.Minute, ["title"] = e.Title, ["text"] = e.Text,
         }).ToArray());
-        AtomicFile.WriteAllText(SchedulePath, list.ToJsonString(new JsonSerializerOptions
-        {
-            WriteIndented = true,
-            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        }));
+        AtomicFile.WriteAllText(SchedulePath, JsonText.Write(list, indented: true, relaxed: true));
     }
 }

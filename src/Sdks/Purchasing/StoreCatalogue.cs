@@ -1,4 +1,5 @@
-using System.Text.Json;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Purchasing;
@@ -16,6 +17,16 @@ internal sealed class StoreCatalogue
         public decimal Price { get; set; }
         public string Currency { get; set; } = "";
         public string PriceText { get; set; } = "";
+
+        internal static Entry Read(JObject o) => new()
+        {
+            Id = StandInFiles.Field(o, nameof(Id), "", StandInFiles.Text),
+            Title = StandInFiles.Field(o, nameof(Title), "", StandInFiles.Text),
+            Description = StandInFiles.Field(o, nameof(Description), "", StandInFiles.Text),
+            Price = StandInFiles.Field(o, nameof(Price), 0m, JsonText.Decimal),
+            Currency = StandInFiles.Field(o, nameof(Currency), "", StandInFiles.Text),
+            PriceText = StandInFiles.Field(o, nameof(PriceText), "", StandInFiles.Text),
+        };
     }
 
     public Entry? Find(string id) => Products.Find(p => p.Id == id);
@@ -25,15 +36,19 @@ internal sealed class StoreCatalogue
     {
         try
         {
-            var catalogue = JsonSerializer.Deserialize<StoreCatalogue>(File.ReadAllText(path), StandInFiles.Json);
-            if (catalogue?.Products is { } products)
+            var root = JsonText.Parse(File.ReadAllText(path));
+            var products = JsonText.IsNull(root) ? null
+                : StandInFiles.Field<List<Entry>?>(root as JObject ?? throw new InvalidDataException("not a JSON object"), nameof(Products), null,
+                    t => StandInFiles.List(t, Entry.Read));
+            if (products is not null)
             {
-                catalogue.Products = products.FindAll(p => p is not null && p.Id.Length > 0);
+                // An entry without an id (or with a null one) sells nothing.
+                var catalogue = new StoreCatalogue { Products = products.FindAll(p => p is { Id.Length: > 0 }) };
                 return catalogue;
             }
             Log.Error("Store: the catalogue " + Path.GetFileName(path) + " lists no products");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
             Log.Error("Store: the catalogue " + Path.GetFileName(path) + " cannot be read: " + e.Message);
         }

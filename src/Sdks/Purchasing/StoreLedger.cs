@@ -1,3 +1,4 @@
+using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Purchasing;
@@ -24,6 +25,21 @@ internal sealed class StoreLedger
         /// <summary>For a subscription: when it ends; it does not renew.</summary>
         public DateTime? ExpiryDate { get; set; }
         public string Receipt { get; set; } = "";
+
+        internal static Purchase Read(JObject o) => new()
+        {
+            ProductId = StandInFiles.Field(o, nameof(ProductId), "", StandInFiles.Text),
+            TransactionId = StandInFiles.Field(o, nameof(TransactionId), "", StandInFiles.Text),
+            PurchaseDate = StandInFiles.Field(o, nameof(PurchaseDate), default, JsonText.ReadTime),
+            ExpiryDate = StandInFiles.Field<DateTime?>(o, nameof(ExpiryDate), null, t => JsonText.ReadTime(t)),
+            Receipt = StandInFiles.Field(o, nameof(Receipt), "", StandInFiles.Text),
+        };
+
+        internal JObject ToJson() => new()
+        {
+            [nameof(ProductId)] = ProductId, [nameof(TransactionId)] = TransactionId, [nameof(PurchaseDate)] = PurchaseDate,
+            [nameof(ExpiryDate)] = ExpiryDate, [nameof(Receipt)] = Receipt,
+        };
     }
 
     public static string PathOf => Path.Combine(Application.persistentDataPath, FolderName, FileName);
@@ -31,14 +47,26 @@ internal sealed class StoreLedger
     /// <summary>The ledger; an unreadable file is moved aside and the store starts with an empty one.</summary>
     public static StoreLedger Load()
     {
-        var ledger = StandInFiles.Read<StoreLedger>(PathOf, "Store: " + FileName) ?? new StoreLedger();
+        var ledger = StandInFiles.Read(PathOf, "Store: " + FileName, Read) ?? new StoreLedger();
         ledger.Owned = ledger.Owned?.FindAll(p => p is not null) ?? new();
         ledger.Subscriptions = ledger.Subscriptions?.FindAll(p => p is not null) ?? new();
         ledger.Unconfirmed = ledger.Unconfirmed?.FindAll(p => p is not null) ?? new();
         return ledger;
     }
 
-    public void Save() => StandInFiles.Write(PathOf, this);
+    public void Save() => StandInFiles.Write(PathOf, new JObject
+    {
+        [nameof(Owned)] = Json(Owned), [nameof(Subscriptions)] = Json(Subscriptions), [nameof(Unconfirmed)] = Json(Unconfirmed),
+    });
+
+    private static JToken Json(List<Purchase>? list) => list is null ? JValue.CreateNull() : new JArray(list.Select(p => p?.ToJson()));
+
+    private static StoreLedger Read(JObject o) => new()
+    {
+        Owned = StandInFiles.Field(o, nameof(Owned), new(), t => StandInFiles.List(t, Purchase.Read)),
+        Subscriptions = StandInFiles.Field(o, nameof(Subscriptions), new(), t => StandInFiles.List(t, Purchase.Read)),
+        Unconfirmed = StandInFiles.Field(o, nameof(Unconfirmed), new(), t => StandInFiles.List(t, Purchase.Read)),
+    };
 
     public bool OwnsForGood(string productId) => Owned.Exists(p => p.ProductId == productId);
 
