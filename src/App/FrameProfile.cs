@@ -27,8 +27,17 @@ internal sealed class FrameProfile
     // Frames over the budget whose preparation made nothing: only looking textures up, the thread was held up.
     private int _assetOverIdle;
 
-    public FrameProfile(int warmupFrames, int expectedFrames, Func<double>? assetMs = null, Func<string>? assetDetail = null, Func<bool>? assetWorked = null)
+    // The stretch reported apart (a scripted session's play): each frame's update+draw, what was on top, and its span.
+    private readonly Func<string?>? _stretchLabel;
+    private readonly List<double> _stretch = new();
+    private readonly List<string> _stretchLabels = new();
+    private double _stretchFrom = double.NaN, _stretchTo;
+
+    /// <param name="stretchLabel">For a frame of the stretch reported apart, what is on the screen; null outside it.</param>
+    public FrameProfile(int warmupFrames, int expectedFrames, Func<double>? assetMs = null, Func<string>? assetDetail = null, Func<bool>? assetWorked = null,
+        Func<string?>? stretchLabel = null)
     {
+        _stretchLabel = stretchLabel;
         _assetWorked = assetWorked;
         _warmup = warmupFrames;
         _assetMs = assetMs ?? (() => 0);
@@ -69,6 +78,39 @@ internal sealed class FrameProfile
         _draw.Add(frame.DrawMs);
         _frame.Add(frame.UpdateMs + frame.DrawMs);
         _allocated.Add(frame.AllocatedBytes);
+        if (_stretchLabel?.Invoke() is { } label)
+        {
+            double now = Time.realtimeSinceStartup;
+            if (double.IsNaN(_stretchFrom)) _stretchFrom = now;
+            _stretchTo = now;
+            _stretch.Add(frame.UpdateMs + frame.DrawMs);
+            _stretchLabels.Add(label);
+        }
+    }
+
+    /// <summary>
+    /// The stretch's update+draw spread and, for the frames over its p99, what was on the screen, beside each
+    /// screen's own median and share of the stretch.
+    /// </summary>
+    private void ReportStretch(StringBuilder sb, IFormatProvider ic)
+    {
+        if (_stretch.Count == 0) return;
+        var sorted = Sorted(_stretch);
+        double p50 = At(sorted, 50), p99 = At(sorted, 99);
+        sb.AppendFormat(ic, "  scripted play     p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000} ms  p99/p50 {3:0.00}  ({4} frames in {5:0} s)\n",
+            p50, At(sorted, 95), p99, p50 > 0 ? p99 / p50 : 0, _stretch.Count, _stretchTo - _stretchFrom);
+        var screens = new Dictionary<string, (List<double> Frames, int Over)>();
+        for (int i = 0; i < _stretch.Count; i++)
+        {
+            if (!screens.TryGetValue(_stretchLabels[i], out var s)) s = (new List<double>(), 0);
+            s.Frames.Add(_stretch[i]);
+            screens[_stretchLabels[i]] = (s.Frames, s.Over + (_stretch[i] > p99 ? 1 : 0));
+        }
+        sb.Append("  over its p99      ");
+        foreach (var (name, s) in screens.OrderByDescending(e => e.Value.Over).ThenByDescending(e => e.Value.Frames.Count))
+            sb.AppendFormat(ic, "{0} {1} of {2} (p50 {3:0.00});  ", name, s.Over, s.Frames.Count, At(Sorted(s.Frames), 50));
+        sb.Length -= 3;
+        sb.Append('\n');
     }
 
     public string Report(string run)
@@ -84,6 +126,7 @@ internal sealed class FrameProfile
         sb.AppendFormat(ic, "  update ms         p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(update, 50), At(update, 95), At(update, 99));
         sb.AppendFormat(ic, "  draw ms           p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(draw, 50), At(draw, 95), At(draw, 99));
         sb.AppendFormat(ic, "  update+draw ms    p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000}\n", At(both, 50), At(both, 95), At(both, 99));
+        ReportStretch(sb, ic);
         sb.AppendFormat(ic, "  allocated bytes   p50 {0}  p99 {1}  max {2}\n", At(allocated, 50), At(allocated, 99), allocated[^1]);
         sb.AppendFormat(ic, "  textures, glyphs  max {0:0.000} ms; {1} frames over {2} ms after a screen's first second (max {3:0.000} ms), {4} of them making nothing (the others at most {5:0.000} ms)\n",
             _assetMax, _assetOver, AssetBudgetMs, _assetOverMax, _assetOverIdle, _assetOverWorkedMax);

@@ -129,7 +129,7 @@ internal static class Program
             else Pibo.Sdks.Pages.PageOpener.LaunchBrowser = window is not null && !options.Frames.HasValue && !options.Profile;
 
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600, window is null ? null : () => window.LastPrepareMs, window is null ? null : () => window.LastPrepareDetail,
-                window is null ? null : () => window.LastPrepareDidWork) : null;
+                window is null ? null : () => window.LastPrepareDidWork, SmokeSession.PlayingLabel) : null;
             int frames = 0;
             while (!GameLoop.ShouldQuit)
             {

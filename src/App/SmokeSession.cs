@@ -59,6 +59,21 @@ public sealed class SmokeSession : Behaviour
 
     private bool TimedOut => Time.unscaledTime - _start > TimeLimitSeconds;
 
+    /// <summary>True from the first game's start to the end of the session's play, the stretch a profile reports apart.</summary>
+    public static bool Playing { get; private set; }
+
+    private static readonly Dictionary<(string?, Pibo.Sdks.Ads.AdFormat?), string> Labels = new();
+
+    /// <summary>While the session plays, what a frame shows: the screen on top and any advertisement over it; else null.</summary>
+    public static string? PlayingLabel()
+    {
+        if (!Playing) return null;
+        var key = (SceneManager.Top()?.SceneName(), Pibo.Sdks.Ads.AdsSdk.ShowingUnit?.Format);
+        if (!Labels.TryGetValue(key, out var label))
+            Labels[key] = label = (key.Item1 ?? "none") + (key.Item2 is { } ad ? " + " + ad : "");
+        return label;
+    }
+
     private IEnumerator Play()
     {
         _start = Time.unscaledTime;
@@ -114,6 +129,7 @@ public sealed class SmokeSession : Behaviour
 
         // The first game: rows cleared until the level-up banner has been seen, then played to its end.
         float playStart = Time.unscaledTime;
+        Playing = true;
         int turns = 0;
         while (!TimedOut && SceneManager.Top() is not GameOver and not OMC)
         {
@@ -212,6 +228,7 @@ public sealed class SmokeSession : Behaviour
             }
             yield return null;
         }
+        Playing = false;
         yield return SmokeAds.ShootDebugger(Shoot);
         if (TimedOut) Log.Warning($"Smoke: stopped at the time limit of {TimeLimitSeconds:0} s");
         Log.Info($"Smoke: {games} games, {turns} turns in {Time.unscaledTime - playStart:0} s of play, {_written.Count} screenshots in {_folder}");

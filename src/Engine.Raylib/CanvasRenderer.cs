@@ -197,6 +197,8 @@ internal sealed class CanvasRenderer
         // What lies under a later opaque quad over the whole canvas was prepared (its textures stay in use) but is
         // not drawn; its texts keep their places among the laid-out ones, so none is laid out again when it shows.
         int first = CoveredDraws.FirstShown(items, toWindow, _base);
+        // Quads wholly under a later opaque panel are not drawn either (the board under a popup's sheet).
+        _panels.Find(items, toWindow, _base, first, _panelDrawn ??= PanelDrawn);
         for (int i = 0; i < first; i++)
             if (items[i].Kind == DrawCommandKind.Text && TakesRun(items[i])) NextRun();
         for (int i = first; i < items.Length; i++)
@@ -217,6 +219,20 @@ internal sealed class CanvasRenderer
         RL.EndScissorMode();
         RL.EndBlendMode();
     }
+
+    private readonly PanelCover _panels = new();
+    private Func<int, bool>? _panelDrawn;
+
+    /// <summary>True when the sprite of command <paramref name="i"/> has its texture, so it is drawn and covers what it should.</summary>
+    private bool PanelDrawn(int i)
+    {
+        ref readonly var c = ref _usesFor is { } list && i < _usesCount ? ref list.Items[i] : ref Unprepared;
+        if (c.Sprite is null) return false;
+        var use = _uses[i];
+        return use is not null ? SpriteTextures.TryGet(use, c.Grey, out _) : false;
+    }
+
+    private static readonly DrawCommand Unprepared = default;
 
     private uint _bound;
     private bool _colourSet;
@@ -260,9 +276,19 @@ internal sealed class CanvasRenderer
             }
         }
         else _tex = White;
+        if (_panels.Count > 0 && _panels.Hides(_item, m, c.Rect, _tex.PadX, _tex.PadY)) return;
         SetColor(color);
         _m = m;
         _rect = c.Rect;
+        if (_panels.Count > 0 && _panels.Hole(_item, c, m, out var hole))
+        {
+            // Around the part under a panel: the strips left and right of it, then below and above it.
+            Piece(0, 0, hole.x, 1);
+            Piece(hole.xMax, 0, 1, 1);
+            Piece(hole.x, 0, hole.xMax, hole.y);
+            Piece(hole.x, hole.yMax, hole.xMax, 1);
+            return;
+        }
         if (c.Fill >= 1f)
         {
             Quad(-_tex.PadX, -_tex.PadY, 1 + _tex.PadX, 1 + _tex.PadY);
@@ -280,6 +306,11 @@ internal sealed class CanvasRenderer
             Dump?.Quad(_tex.Texture, _r, _g, _b, _a);
             Vertex(fan[0]); Vertex(fan[k]); Vertex(fan[k + 1]); Vertex(fan[k + 1]);
         }
+    }
+
+    private void Piece(float x0, float y0, float x1, float y1)
+    {
+        if (x1 > x0 && y1 > y0) Quad(x0, y0, x1, y1);
     }
 
     /// <summary>A quad over part of the sprite, given in the sprite's unit square (y up).</summary>

@@ -38,3 +38,152 @@ internal static class CoveredDraws
             && Math.Min(ya, yb) <= canvas.Y && Math.Max(ya, yb) >= canvas.Y + canvas.Height;
     }
 }
+
+/// <summary>
+/// Panels of opaque vector art (a popup's sheet over the board, say): a quad drawn before one and lying wholly
+/// within its opaque inner rectangle cannot show, so it is not drawn. Only large, whole, full-alpha, axis-aligned
+/// panels outside any clip count, and only once their texture is there to be drawn.
+/// </summary>
+internal sealed class PanelCover
+{
+    /// <summary>Window pixels kept clear of a panel's opaque edge: its smoothed rim, bilinear and mipmapped sampling.</summary>
+    public const float Margin = 4;
+    /// <summary>The least share of the canvas a panel covers to be worth checking every quad against.</summary>
+    public const float MinShare = 1 / 16f;
+    private const int MaxPanels = 8;
+
+    private readonly List<(int Index, float X0, float Y0, float X1, float Y1)> _panels = new(MaxPanels);
+
+    public int Count => _panels.Count;
+
+    /// <summary>Finds the panels among the commands from <paramref name="from"/> on; <paramref name="drawn"/> tells whether a command's texture is there.</summary>
+    public void Find(ReadOnlySpan<DrawCommand> items, in Matrix3x2 toWindow, PixelRect canvas, int from = 0, Func<int, bool>? drawn = null)
+    {
+        _panels.Clear();
+        float least = MinShare * canvas.Width * canvas.Height;
+        int clips = 0;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            switch (c.Kind)
+            {
+                case DrawCommandKind.PushClip: clips++; break;
+                case DrawCommandKind.PopClip: if (clips > 0) clips--; break;
+                case DrawCommandKind.Sprite when i >= from && clips == 0 && c.Fill >= 1f && c.Color.a >= 1f && !c.Sliced
+                                                 && c.Sprite is { Art: not null, Width: > 0, Height: > 0 } sprite:
+                {
+                    var m = c.Transform * toWindow;
+                    if (m.M12 != 0 || m.M21 != 0 || MathF.Abs(m.M11 * c.Rect.width * m.M22 * c.Rect.height) < least) break;
+                    if (OpaqueArt.Inner(sprite) is not { } inner) break;
+                    float xa = m.M11 * (c.Rect.x + inner.x / sprite.Width * c.Rect.width) + m.M31;
+                    float xb = m.M11 * (c.Rect.x + inner.xMax / sprite.Width * c.Rect.width) + m.M31;
+                    float ya = m.M22 * (c.Rect.y + inner.y / sprite.Height * c.Rect.height) + m.M32;
+                    float yb = m.M22 * (c.Rect.y + inner.yMax / sprite.Height * c.Rect.height) + m.M32;
+                    float x0 = Math.Min(xa, xb) + Margin, x1 = Math.Max(xa, xb) - Margin;
+                    float y0 = Math.Min(ya, yb) + Margin, y1 = Math.Max(ya, yb) - Margin;
+                    if (x0 >= x1 || y0 >= y1 || drawn?.Invoke(i) == false) break;
+                    if (_panels.Count == MaxPanels) _panels.RemoveAt(0);
+                    _panels.Add((i, x0, y0, x1, y1));
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when the quad of command <paramref name="index"/>, its rectangle grown by the texture's clear border
+    /// (a fraction of its size), lies wholly within a later panel's opaque rectangle, in window pixels.
+    /// </summary>
+    public bool Hides(int index, in Matrix3x2 toWindow, Rect rect, float padX = 0, float padY = 0)
+    {
+        if (_panels.Count == 0 || _panels[^1].Index <= index) return false;
+        float lx0 = rect.x - padX * rect.width, lx1 = rect.x + (1 + padX) * rect.width;
+        float ly0 = rect.y - padY * rect.height, ly1 = rect.y + (1 + padY) * rect.height;
+        var a = Vector2.Transform(new Vector2(lx0, ly0), toWindow);
+        var b = Vector2.Transform(new Vector2(lx1, ly0), toWindow);
+        var c = Vector2.Transform(new Vector2(lx1, ly1), toWindow);
+        var d = Vector2.Transform(new Vector2(lx0, ly1), toWindow);
+        float x0 = Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), x1 = Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X));
+        float y0 = Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)), y1 = Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y));
+        if (!float.IsFinite(x0 + x1 + y0 + y1)) return false;
+        foreach (var p in _panels)
+            if (p.Index > index && x0 >= p.X0 && x1 <= p.X1 && y0 >= p.Y0 && y1 <= p.Y1) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// For a whole, untextured, axis-aligned quad (a dimming backdrop) that a later panel's opaque rectangle
+    /// overlaps: the overlap in the quad's unit square (y up), which need not be drawn. The rest of the quad is
+    /// drawn around it in pieces that share its edges, so every other pixel is painted once, as before.
+    /// </summary>
+    public bool Hole(int index, in DrawCommand c, in Matrix3x2 toWindow, out Rect hole)
+    {
+        hole = default;
+        if (_panels.Count == 0 || _panels[^1].Index <= index || c.Sprite is not null || c.Fill < 1f
+            || toWindow.M12 != 0 || toWindow.M21 != 0 || c.Rect.width == 0 || c.Rect.height == 0) return false;
+        float sx = toWindow.M11 * c.Rect.width, sy = toWindow.M22 * c.Rect.height;
+        float ox = toWindow.M11 * c.Rect.x + toWindow.M31, oy = toWindow.M22 * c.Rect.y + toWindow.M32;
+        if (sx == 0 || sy == 0 || !float.IsFinite(sx + sy + ox + oy)) return false;
+        float best = 0;
+        foreach (var p in _panels)
+        {
+            if (p.Index <= index) continue;
+            // The panel's rectangle in the quad's unit square, cut to it.
+            float ax = (p.X0 - ox) / sx, bx = (p.X1 - ox) / sx, ay = (p.Y0 - oy) / sy, by = (p.Y1 - oy) / sy;
+            float x0 = Math.Max(0, Math.Min(ax, bx)), x1 = Math.Min(1, Math.Max(ax, bx));
+            float y0 = Math.Max(0, Math.Min(ay, by)), y1 = Math.Min(1, Math.Max(ay, by));
+            float area = (x1 - x0) * (y1 - y0);
+            if (x1 > x0 && y1 > y0 && area > best) { best = area; hole = new Rect(x0, y0, x1 - x0, y1 - y0); }
+        }
+        return best > 0;
+    }
+}
+
+/// <summary>
+/// The largest rectangle of a sprite's vector art that every texel of its texture covers fully, in the
+/// sprite's own units (y up), worked out once per sprite. Only opaque rounded rectangles count: the
+/// rasteriser blends every later shape over them, so an opaque texel stays opaque.
+/// </summary>
+internal static class OpaqueArt
+{
+    private sealed class Box(Rect? inner) { public readonly Rect? Inner = inner; }
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Box> Known = new();
+
+    public static Rect? Inner(Sprite sprite) =>
+        Known.TryGetValue(sprite, out var box) ? box.Inner : Known.GetValue(sprite, s => new Box(Find(s))).Inner;
+
+    private static Rect? Find(Sprite sprite)
+    {
+        if (sprite.Art is not { } art || sprite.File is not null) return null;
+        Rect? best = null;
+        float bestArea = 0;
+        Span<Rect> options = stackalloc Rect[3];
+        foreach (var s in art.Shapes)
+        {
+            if (s.Kind != ShapeKind.RoundedRect || s.Fill.a < 1f || s.GradientTop is { a: < 1f }) continue;
+            var b = s.Bounds;
+            if (b.width <= 0 || b.height <= 0) continue;
+            float radius = Math.Clamp(s.Radius, 0, Math.Min(b.width, b.height) / 2);
+            // A translucent stroke is a rim of its own around the fill, which then lies within it.
+            if (s.StrokeWidth > 0 && s.Stroke.a > 0 && s.Stroke.a < 1f)
+            {
+                float sw = Math.Min(s.StrokeWidth, Math.Min(b.width, b.height) / 2);
+                b = new Rect(b.x + sw, b.y + sw, b.width - 2 * sw, b.height - 2 * sw);
+                radius = Math.Clamp(radius - sw, 0, Math.Min(b.width, b.height) / 2);
+            }
+            // The largest of: the corners' arcs cut off across, along, or at their middle points.
+            float diag = radius * (1 - MathF.Sqrt(0.5f));
+            options[0] = new(b.x + radius, b.y, b.width - 2 * radius, b.height);
+            options[1] = new(b.x, b.y + radius, b.width, b.height - 2 * radius);
+            options[2] = new(b.x + diag, b.y + diag, b.width - 2 * diag, b.height - 2 * diag);
+            foreach (var o in options)
+            {
+                // Art beyond the sprite's own rectangle is not on its texture.
+                float x0 = Math.Max(0, o.x), y0 = Math.Max(0, o.y), x1 = Math.Min(sprite.Width, o.xMax), y1 = Math.Min(sprite.Height, o.yMax);
+                float area = (x1 - x0) * (y1 - y0);
+                if (x1 > x0 && y1 > y0 && area > bestArea) { bestArea = area; best = new Rect(x0, y0, x1 - x0, y1 - y0); }
+            }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Pibo.Engine.Raylib;
+using Xunit;
+
+namespace Pibo.Engine.Tests;
+
+public class PanelCoverTests
+{
+    // The canvas at a quarter of its size (0.25 window pixels a unit, y flipped), as CanvasView maps it.
+    private static readonly CanvasView View = new(370, 480);
+    private static readonly Color Cream = new(1f, 0.95f, 0.85f, 1f), Orange = new(1f, 0.6f, 0.2f, 1f);
+
+    private static Sprite Art(string name, float width, float height, Action<VectorArt> draw)
+    {
+        var art = new VectorArt();
+        draw(art);
+        return new Sprite(name, width, height, art);
+    }
+
+    // A popup's sheet: rounded, opaque, with an opaque rim (its opaque rectangle reaches the arcs' middles: 16.4 units in).
+    private static readonly Sprite Sheet = Art("sheet", 900, 1200, a => a.RoundedRect(new Rect(0, 0, 900, 1200), 56, Cream, Color.white, Orange, 10));
+    private static readonly Sprite SheetThinRim = Art("sheet_rim", 900, 1200, a => a.RoundedRect(new Rect(0, 0, 900, 1200), 56, Cream, stroke: Orange.WithAlpha(0.5f), strokeWidth: 60));
+    private static readonly Sprite Veil = Art("veil", 900, 1200, a => a.RoundedRect(new Rect(0, 0, 900, 1200), 56, Cream.WithAlpha(0.9f)));
+    private static readonly Sprite Card = Art("card", 100, 100, a => a.RoundedRect(new Rect(0, 0, 100, 100), 8, Cream));
+    private static readonly Sprite Tile = new("tile", 100, 100, new VectorArt().Circle(new Vector2(50, 50), 50, Orange));
+
+    private static DrawCommand Quad(Rect rect, Sprite? sprite = null, float alpha = 1f, float fill = 1f, Matrix3x2? transform = null, bool sliced = false) => new()
+    {
+        Kind = DrawCommandKind.Sprite, Rect = rect, Color = new Color(1, 1, 1, alpha), Fill = fill, Sliced = sliced,
+        Transform = transform ?? Matrix3x2.Identity, Sprite = sprite ?? Tile,
+    };
+
+    // The sheet in the canvas: x 90..990, y 360..1560; its quads' pixels are kept off its edge by the margin (16 units here).
+    private static readonly Rect Placed = new(90, 360, 900, 1200);
+    private static DrawCommand Panel(Sprite? art = null, float alpha = 1f, float fill = 1f, Matrix3x2? transform = null, bool sliced = false) =>
+        Quad(Placed, art ?? Sheet, alpha, fill, transform, sliced);
+    private static readonly DrawCommand Inside = Quad(new Rect(200, 500, 600, 600));
+    private static readonly DrawCommand Push = new() { Kind = DrawCommandKind.PushClip, Clip = new Rect(0, 0, 1080, 1920) };
+    private static readonly DrawCommand Pop = new() { Kind = DrawCommandKind.PopClip };
+
+    public static TheoryData<string, DrawCommand[], int[]> Lists => new()
+    {
+        { "a tile under the sheet", new[] { Inside, Panel() }, new[] { 0 } },
+        { "a tile under the sheet, inside a clip", new[] { Push, Inside, Pop, Panel() }, new[] { 1 } },
+        { "a tile under a dimmed backdrop and the sheet", new[] { Inside, Quad(new Rect(0, 0, 1080, 1920), alpha: 0.6f), Panel() }, new[] { 0 } },
+        { "a tile drawn after the sheet", new[] { Panel(), Inside }, new int[0] },
+        { "a tile partly past the sheet's side", new[] { Quad(new Rect(95, 500, 100, 100)), Panel() }, new int[0] },
+        { "a tile in the sheet's rounded corner", new[] { Quad(new Rect(92, 1530, 26, 26)), Panel() }, new int[0] },
+        { "a tile within the sheet but over its smoothed rim", new[] { Quad(new Rect(110, 500, 100, 100)), Panel() }, new int[0] },
+        { "a tile just inside the margin", new[] { Quad(new Rect(124, 394, 100, 100)), Panel() }, new[] { 0 } },
+        { "a tile in a translucent rim", new[] { Quad(new Rect(130, 500, 100, 100)), Panel(SheetThinRim) }, new int[0] },
+        { "a tile within a translucent rim", new[] { Quad(new Rect(170, 500, 100, 100)), Panel(SheetThinRim) }, new[] { 0 } },
+        { "a sheet of translucent art", new[] { Inside, Panel(Veil) }, new int[0] },
+        { "a sheet fading in", new[] { Inside, Panel(alpha: 0.99f) }, new int[0] },
+        { "a sheet partly filled", new[] { Inside, Panel(fill: 0.9f) }, new int[0] },
+        { "a sheet turned a little", new[] { Inside, Panel(transform: Matrix3x2.CreateRotation(0.01f, new Vector2(540, 960))) }, new int[0] },
+        { "a sheet scaling in, axis-aligned", new[] { Quad(new Rect(400, 800, 200, 200)), Panel(transform: Matrix3x2.CreateScale(0.8f, new Vector2(540, 960))) }, new[] { 0 } },
+        { "a sheet drawn sliced", new[] { Inside, Panel(sliced: true) }, new int[0] },
+        { "a sheet inside a clip", new[] { Inside, Push, Panel(), Pop }, new int[0] },
+        { "a sheet after a pop with no clip open", new[] { Inside, Pop, Panel() }, new[] { 0 } },
+        { "a card too small to be worth checking", new[] { Quad(new Rect(520, 940, 20, 20)), Quad(new Rect(500, 920, 60, 60), Card) }, new int[0] },
+        { "round art has no opaque rectangle", new[] { Quad(new Rect(520, 940, 20, 20)), Quad(new Rect(90, 360, 900, 900), Tile) }, new int[0] },
+        { "two tiles and two sheets", new[] { Inside, Panel(), Quad(new Rect(300, 600, 100, 100)), Quad(new Rect(0, 0, 50, 50)), Panel() }, new[] { 0, 2 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void Quads_wholly_under_a_later_opaque_panel_are_not_drawn(string what, DrawCommand[] items, int[] hidden)
+    {
+        var cover = new PanelCover();
+        cover.Find(items, View.CanvasToWindow, View.CanvasPixels);
+        var found = Enumerable.Range(0, items.Length)
+            .Where(i => items[i].Kind == DrawCommandKind.Sprite && cover.Hides(i, items[i].Transform * View.CanvasToWindow, items[i].Rect))
+            .ToArray();
+        Assert.True(hidden.SequenceEqual(found), $"{what}: hidden [{string.Join(", ", found)}]");
+    }
+
+    [Theory]
+    // The texture's clear border, as a share of the quad, pushes it past the panel's opaque rectangle.
+    [InlineData(0f, true)]
+    [InlineData(0.2f, false)]
+    public void A_quad_counts_with_its_texture_border(float pad, bool hidden)
+    {
+        var items = new[] { Quad(new Rect(130, 420, 100, 100)), Panel() };
+        var cover = new PanelCover();
+        cover.Find(items, View.CanvasToWindow, View.CanvasPixels);
+        Assert.Equal(hidden, cover.Hides(0, View.CanvasToWindow, items[0].Rect, pad, pad));
+    }
+
+    [Fact]
+    public void A_panel_whose_texture_is_not_made_yet_covers_nothing()
+    {
+        var items = new[] { Inside, Panel() };
+        var cover = new PanelCover();
+        cover.Find(items, View.CanvasToWindow, View.CanvasPixels, drawn: i => i != 1);
+        Assert.False(cover.Hides(0, View.CanvasToWindow, items[0].Rect));
+        cover.Find(items, View.CanvasToWindow, View.CanvasPixels, from: 2);
+        Assert.False(cover.Hides(0, View.CanvasToWindow, items[0].Rect));
+    }
+
+    public static TheoryData<string, Sprite> Arts => new()
+    {
+        { "opaque rim", Sheet },
+        { "translucent rim", SheetThinRim },
+        { "pill", Art("pill", 600, 160, a => a.RoundedRect(new Rect(0, 0, 600, 160), 80, Orange, Cream)) },
+        { "square corners", Art("square", 300, 200, a => a.RoundedRect(new Rect(0, 0, 300, 200), 0, Orange)) },
+        { "a sheet over a shadow, art past the sprite", Art("layers", 400, 300, a => a
+            .RoundedRect(new Rect(-20, -20, 440, 100), 10, Color.black.WithAlpha(0.3f))
+            .RoundedRect(new Rect(10, 10, 380, 320), 40, Cream, stroke: Color.black.WithAlpha(0.25f), strokeWidth: 6)
+            .Ellipse(new Rect(100, 100, 50, 50), Orange.WithAlpha(0.4f))) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Arts))]
+    public void Every_texel_of_the_opaque_rectangle_is_opaque(string what, Sprite sprite)
+    {
+        var inner = OpaqueArt.Inner(sprite);
+        Assert.True(inner is not null, what);
+        var r = inner!.Value;
+        foreach (float scale in new[] { 0.25f, 0.5f, 1f })
+        {
+            var made = new VectorRasterizer().RasterizeImage(sprite, scale);
+            int pad = VectorRasterizer.Padding;
+            float kx = made.ArtWidth / sprite.Width, ky = made.ArtHeight / sprite.Height;
+            // Texels whose centres lie a texel or more within the rectangle: a bilinear sample two texels in
+            // reads only those. The renderer keeps its quads further in than that (its margin).
+            int x0 = pad + (int)MathF.Ceiling(r.x * kx + 0.5f), x1 = pad + (int)MathF.Floor(r.xMax * kx - 1.5f);
+            int y0 = pad + (int)MathF.Ceiling(r.y * ky + 0.5f), y1 = pad + (int)MathF.Floor(r.yMax * ky - 1.5f);
+            for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                Assert.True(made.Pixels[(y * made.Width + x) * 4 + 3] == 255, $"{what} at {scale}: texel ({x - pad}, {y - pad}) of {r}");
+            made.Dispose();
+        }
+    }
+
+    public static TheoryData<string, Sprite, Rect> Rectangles => new()
+    {
+        // Cut at the arcs' middles (56 * (1 - 1/sqrt 2) in), larger than cutting the corners off along or across.
+        { "opaque rim", Sheet, new Rect(16.402f, 16.402f, 867.196f, 1167.196f) },
+        { "translucent rim: the fill within it, its corners square", SheetThinRim, new Rect(60, 60, 780, 1080) },
+        { "square corners", Art("square", 300, 200, a => a.RoundedRect(new Rect(0, 0, 300, 200), 0, Orange)), new Rect(0, 0, 300, 200) },
+        { "a pill: its ends cut off", Art("pill", 600, 160, a => a.RoundedRect(new Rect(0, 0, 600, 160), 80, Orange)), new Rect(80, 0, 440, 160) },
+        { "art past the sprite's edge", Art("wide", 300, 200, a => a.RoundedRect(new Rect(-50, 0, 400, 200), 0, Orange)), new Rect(0, 0, 300, 200) },
+        { "the larger of two sheets", Art("two", 300, 300, a => a.RoundedRect(new Rect(0, 0, 100, 100), 0, Orange).RoundedRect(new Rect(50, 50, 200, 200), 0, Cream)), new Rect(50, 50, 200, 200) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rectangles))]
+    public void The_opaque_rectangle_is_the_largest_the_art_allows(string what, Sprite sprite, Rect expected)
+    {
+        var r = OpaqueArt.Inner(sprite);
+        Assert.True(r is { } got && MathF.Abs(got.x - expected.x) < 0.01f && MathF.Abs(got.y - expected.y) < 0.01f
+                    && MathF.Abs(got.width - expected.width) < 0.01f && MathF.Abs(got.height - expected.height) < 0.01f, $"{what}: {r}");
+    }
+
+    // A dimming backdrop over the whole canvas, untextured; the sheet's opaque rectangle with the margin in the
+    // backdrop's unit square: x 122.4..957.6 of 1080, y 392.4..1527.6 of 1920.
+    private static DrawCommand Dim(Rect? rect = null, float fill = 1f, Matrix3x2? transform = null, Sprite? sprite = null) => new()
+    {
+        Kind = DrawCommandKind.Sprite, Rect = rect ?? new Rect(0, 0, 1080, 1920), Color = new Color(0, 0, 0, 0.6f), Fill = fill,
+        Transform = transform ?? Matrix3x2.Identity, Sprite = sprite,
+    };
+
+    public static TheoryData<string, DrawCommand[], float[]?> Holes => new()
+    {
+        { "a backdrop under the sheet", new[] { Dim(), Panel() }, new[] { 122.4f / 1080, 392.4f / 1920, 957.6f / 1080, 1527.6f / 1920 } },
+        { "a backdrop reaching into the sheet from below", new[] { Dim(new Rect(0, 0, 1080, 960)), Panel() }, new[] { 122.4f / 1080, 392.4f / 960, 957.6f / 1080, 1f } },
+        { "a backdrop after the sheet", new[] { Panel(), Dim() }, null },
+        { "a backdrop beside the sheet", new[] { Dim(new Rect(0, 0, 1080, 300)), Panel() }, null },
+        { "a textured backdrop", new[] { Dim(sprite: Tile), Panel() }, null },
+        { "a backdrop partly filled", new[] { Dim(fill: 0.5f), Panel() }, null },
+        { "a turned backdrop", new[] { Dim(transform: Matrix3x2.CreateRotation(0.01f, new Vector2(540, 960))), Panel() }, null },
+        { "a backdrop under a sheet fading in", new[] { Dim(), Panel(alpha: 0.5f) }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Holes))]
+    public void A_backdrop_is_drawn_around_the_part_a_later_panel_hides(string what, DrawCommand[] items, float[]? hole)
+    {
+        var cover = new PanelCover();
+        cover.Find(items, View.CanvasToWindow, View.CanvasPixels);
+        int dim = items[0].Sprite == Sheet ? 1 : 0;
+        bool found = cover.Hole(dim, items[dim], items[dim].Transform * View.CanvasToWindow, out var got);
+        Assert.True(found == hole is not null, $"{what}: {(found ? got.ToString() : "no hole")}");
+        if (hole is null) return;
+        var want = new[] { got.x, got.y, got.xMax, got.yMax };
+        for (int k = 0; k < 4; k++) Assert.True(MathF.Abs(want[k] - hole[k]) < 1e-4f, $"{what}: {got}");
+    }
+}
