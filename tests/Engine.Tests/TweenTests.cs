@@ -508,4 +508,27 @@ public class TweenTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(new Vector2(90, 0), rect.anchoredPosition);
     }
+
+    // Live tweens: a on target A, one with id "x", a killed one on B, one inside a sequence on C, one done on D.
+    [Theory]
+    [InlineData("A", "", true)]
+    [InlineData("", "x", true)]
+    [InlineData("B C", "D E", false)]   // killed, nested, finished, never tweened
+    [InlineData("E B", "A", true)]
+    [InlineData("", "", false)]
+    public void Asking_for_any_of_several_targets_answers_as_asking_for_each(string first, string second, bool any)
+    {
+        using var engine = new HeadlessEngine();
+        var objects = "ABCDE".ToDictionary(c => c.ToString(), _ => NewObject());
+        objects["A"].DOMoveX(5, 1f);
+        NewObject().DOMoveX(5, 1f).SetId("x");
+        objects["B"].DOMoveX(5, 1f).Kill();
+        DOTween.Sequence().Append(objects["C"].DOMoveX(5, 1f));
+        objects["D"].DOMoveX(5, 0.1f);
+        engine.Frames(20);
+        object?[] asked = (first + " " + second).Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(k => k == "x" ? (object)"x" : objects[k]).Concat(new object?[4]).Take(4).ToArray();
+        Assert.Equal(any, asked.Any(q => q is not null && DOTween.IsTweening(q)));
+        Assert.Equal(any, DOTween.IsTweeningAny(asked[0], asked[1], asked[2], asked[3]));
+    }
 }

@@ -67,6 +67,12 @@ public static class DOTween
         return found;
     }
 
+    /// <summary>
+    /// Whether a live tween has any of these targets or ids, in one look over the tweens: an owner with
+    /// several targets asks this before killing each one's tweens, which takes a look per target.
+    /// </summary>
+    public static bool IsTweeningAny(object? a, object? b, object? c = null, object? d = null) => TweenManager.AnyOf(a, b, c, d);
+
     /// <summary>Free-standing tweens not yet killed (tweens inside sequences count with their sequence).</summary>
     public static int TotalActiveTweens() => TweenManager.ForEach(null, static _ => { });
 

@@ -96,6 +96,20 @@ public static class TweenManager
         return hits;
     }
 
+    /// <summary>Whether a free-standing live tween's target or id equals one of these (a null matches nothing).</summary>
+    internal static bool AnyOf(object? a, object? b, object? c, object? d)
+    {
+        foreach (var t in Live)
+        {
+            if (!t.IsActive() || t.Parent is not null) continue;
+            if (Matches(t, a) || Matches(t, b) || Matches(t, c) || Matches(t, d)) return true;
+        }
+        return false;
+    }
+
+    private static bool Matches(Tween t, object? targetOrId) =>
+        targetOrId is not null && (Equals(t.target, targetOrId) || Equals(t.id, targetOrId));
+
     public static void Reset()
     {
         Live.Clear();

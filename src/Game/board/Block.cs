@@ -60,6 +60,8 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
     private ShackleBlockEffect? _shackleBlockEffect;
     private bool _checkedShackleBlock;
     private bool _isActive;
+    /// <summary>The number of the board's last stray check that found this block in its list.</summary>
+    internal int GhostCheck;
     /// <summary>Game time at which the face plays its next animation; below zero when none is due.</summary>
     private float _nextAnimAt = -1;
     private bool _animHandlerRegistered;
@@ -375,12 +377,15 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
         // A block back in its pool keeps no move, shake or fade of its past life.
         _move?.Kill();
         _move = null;
-        DOTween.Kill(this);
-        if (_rect is not null) DOTween.Kill(_rect);
-        if (_graphic is not null)
+        if (DOTween.IsTweeningAny(this, _rect, _graphic, _graphic?.transform))
         {
-            DOTween.Kill(_graphic);
-            DOTween.Kill(_graphic.transform);
+            DOTween.Kill(this);
+            if (_rect is not null) DOTween.Kill(_rect);
+            if (_graphic is not null)
+            {
+                DOTween.Kill(_graphic);
+                DOTween.Kill(_graphic.transform);
+            }
         }
         OnBeginDragCB = OnDragCB = OnEndDragCB = null;
     }

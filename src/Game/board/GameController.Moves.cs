@@ -8,6 +8,10 @@ namespace Gameplay;
 public partial class GameController
 {
     private const float CloneAlpha = 0.35f;
+    private const string SpareCloneName = "spare drag copy";
+    // The last drag's copy, hidden, and the name last given to a copy with the block name it came from.
+    private GameObject? _spareClone;
+    private string? _cloneNameOf, _cloneName;
 
     /// <summary>The leftmost column the block's left end can reach in its row.</summary>
     public int getLeftColumnEmpty(Block block)
@@ -136,9 +140,11 @@ public partial class GameController
     }
 
     /// <summary>A translucent copy of the block left at its start cell while it is dragged.</summary>
-    private static GameObject makeClone(Block block)
+    private GameObject makeClone(Block block)
     {
-        var clone = GameObject.CreateUI(block.gameObject.name + " (drag copy)", block.transform.parent);
+        if (block.Type != Block.BlockType.Lighting && block.transform is RectTransform from && Object.Alive(_spareClone) && _spareClone!.transform.parent is not null)
+            return reuseClone(_spareClone, block, from);
+        var clone = GameObject.CreateUI(cloneName(block), block.transform.parent);
         var rect = clone.rectTransform!;
         if (block.transform is RectTransform source)
         {
@@ -156,9 +162,49 @@ public partial class GameController
         return clone;
     }
 
+    /// <summary>
+    /// The copy of an earlier drag made over for this block, as a new one would be: last under the block's
+    /// parent, its rect, place and picture the block's. Only plain copies come back (no fade group), so every
+    /// other setting of theirs is the one a new copy gets.
+    /// </summary>
+    private GameObject reuseClone(GameObject clone, Block block, RectTransform source)
+    {
+        _spareClone = null;
+        clone.name = cloneName(block);
+        var parent = block.transform.parent;
+        if (clone.transform.parent != parent) clone.transform.SetParent(parent, false);
+        if (parent is not null && clone.transform.GetSiblingIndex() != parent.childCount - 1) clone.transform.SetAsLastSibling();
+        var rect = clone.rectTransform!;
+        rect.anchorMin = source.anchorMin;
+        rect.anchorMax = source.anchorMax;
+        rect.pivot = source.pivot;
+        rect.sizeDelta = source.sizeDelta;
+        rect.localPosition = block.transform.localPosition;
+        clone.GetComponent<Image>()!.sprite = block._graphic?.sprite;
+        clone.SetActive(true);
+        return clone;
+    }
+
+    private string cloneName(Block block)
+    {
+        var name = block.gameObject.name;
+        if (!ReferenceEquals(name, _cloneNameOf)) (_cloneNameOf, _cloneName) = (name, name + " (drag copy)");
+        return _cloneName!;
+    }
+
+    /// <summary>Takes the copy off the board; a plain one is kept hidden, under another name, for the next drag.</summary>
     private void destroyClone()
     {
-        if (Object.Alive(_blockClone)) Object.DestroyImmediate(_blockClone);
+        var clone = _blockClone;
         _blockClone = null;
+        if (!Object.Alive(clone)) return;
+        if (clone!.GetComponent<CanvasGroup>() is not null || clone.GetComponent<Image>() is null || Object.Alive(_spareClone))
+        {
+            Object.DestroyImmediate(clone);
+            return;
+        }
+        clone.SetActive(false);
+        clone.name = SpareCloneName;
+        _spareClone = clone;
     }
 }

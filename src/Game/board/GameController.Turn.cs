@@ -200,6 +200,10 @@ public partial class GameController
         fillBlocksInBoard();
         yield return EndOfFrame;
 
+        // The matrix is rebuilt after a row where blocks fell, or when the routine has waited since the last
+        // rebuild (other code may have changed the board meanwhile). After a row where nothing fell and
+        // nothing ran but the row's own search, a rebuild would give the same matrix.
+        bool rebuilt = false;
         for (int y = 0; y < RowCount; y++)
         {
             travel(y, _rowScratch);
@@ -211,8 +215,13 @@ public partial class GameController
                 block.MoveDown(drop);
                 fell = true;
             }
-            fillBlocksInBoard();
-            if (fell) yield return WaitForSeconds.Reuse(ref _waitRowFall, MoveBlockInSeconds * 0.05f);
+            if (fell || !rebuilt) fillBlocksInBoard();
+            rebuilt = true;
+            if (fell)
+            {
+                yield return WaitForSeconds.Reuse(ref _waitRowFall, MoveBlockInSeconds * 0.05f);
+                rebuilt = false;
+            }
         }
 
         yield return waitFullTime

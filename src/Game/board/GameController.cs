@@ -118,6 +118,7 @@ public partial class GameController : Behaviour
     private readonly Action _showHintHandler;
     private readonly List<Block> _rowScratch = new();
     private readonly List<Block> _foundScratch = new();
+    private int _ghostCheck;
     private readonly List<int> _rowIdxScratch = new();
 
     public event Action<int, bool>? OnGameOver;
@@ -452,9 +453,12 @@ public partial class GameController : Behaviour
         if (BlockGenerator is null) return;
         _foundScratch.Clear();
         BlockGenerator.GetAllBlocks(_foundScratch);
-        // Counts alone can balance a stray against a missing block, so each one found is looked up.
+        // Counts alone can balance a stray against a missing block, so each one found is looked up: the
+        // board's blocks carry this check's number, so a look-up costs one comparison, not a walk of the list.
+        int check = ++_ghostCheck;
+        foreach (var block in _blocks) block.GhostCheck = check;
         foreach (var found in _foundScratch)
-            if (!_blocks.Contains(found)) found.RemoveNow();
+            if (found.GhostCheck != check) found.RemoveNow();
         _foundScratch.Clear();
     }
 

@@ -373,9 +373,17 @@ public class BoardGameLifeTests
         using var board = new BoardFixture();
         board.PlainStack(3);
         var stray = board.Game.BlockGenerator!.NewBlocks([At(7, 1, 1)])[0];
-        board.MoveAndSettle(board.TopSlider(3), 5);
+        var slider = board.TopSlider(3);
+        board.MoveAndSettle(slider, 5);
         Assert.False(stray.IsActive);
         Assert.DoesNotContain(stray, board.Game.BlockGenerator.GetAllBlocks());
+        // Only strays go: every block of the board stays, turn after turn, also with two strays at once.
+        Assert.Equal(board.Game.Blocks.OrderBy(b => b.GetHashCode()), board.Game.BlockGenerator.GetAllBlocks().OrderBy(b => b.GetHashCode()));
+        var strays = board.Game.BlockGenerator.NewBlocks([At(7, 2, 1), At(6, 3, 1)]);
+        board.MoveAndSettle(slider, 4);
+        Assert.All(strays, s => Assert.False(s.IsActive));
+        Assert.All(board.Game.Blocks, b => Assert.True(b.IsActive));
+        Assert.Equal(board.Game.Blocks.OrderBy(b => b.GetHashCode()), board.Game.BlockGenerator.GetAllBlocks().OrderBy(b => b.GetHashCode()));
     }
 
     private sealed class RecordingAnalytic : IAnalytic

@@ -113,4 +113,64 @@ public class BoardMoveTests
         Assert.Equal(7, shackled.BoardPosition.x);
         Assert.False(shackled.CanMove);
     }
+
+    /// <summary>What a drag copy shows and where it stands: everything a player could see of it.</summary>
+    private static string CopyOf(Block block)
+    {
+        var parent = block.transform.parent!;
+        var copy = parent.Find(block.gameObject.name + " (drag copy)");
+        Assert.NotNull(copy);
+        var rect = (RectTransform)copy!;
+        var image = copy.gameObject.GetComponent<Image>()!;
+        var group = copy.gameObject.GetComponent<CanvasGroup>();
+        return string.Join(" | ",
+            copy.gameObject.activeSelf, copy.GetSiblingIndex() == parent.childCount - 1,
+            string.Join(",", copy.gameObject.Components.Select(c => c.GetType().Name)),
+            rect.anchorMin, rect.anchorMax, rect.pivot, rect.sizeDelta, rect.localPosition, rect.localScale, rect.localRotation,
+            image.sprite?.name, image.color, image.raycastTarget, group?.alpha, copy.childCount);
+    }
+
+    [Theory]
+    [InlineData("A2@1")]
+    [InlineData("A2@1 A2@1")]                 // the same block twice
+    [InlineData("A2@1 B3@4 A1@7")]            // other kinds and widths, other places
+    [InlineData("E2@1 A2@4 E2@1 B1@7")]       // lighting copies fade as a group and are never kept
+    [InlineData("A2@1 A2@1 E3@4 C4@4")]
+    public void Every_drag_copy_is_as_a_first_copy_would_be_and_none_is_left_showing(string drags)
+    {
+        // Each drag's copy as a board that never dragged before makes it.
+        var firsts = new List<string>();
+        foreach (var drag in drags.Split(' '))
+        {
+            using var fresh = new BoardFixture();
+            fresh.EmptyBoard();
+            firsts.Add(DragCopy(fresh, drag));
+        }
+
+        using var board = new BoardFixture();
+        board.EmptyBoard();
+        var zone = board.Game.BlockGenerator!.BlockZone!;
+        foreach (var (drag, first) in drags.Split(' ').Zip(firsts))
+        {
+            Assert.Equal(first, DragCopy(board, drag));
+            for (int i = 0; i < zone.childCount; i++)
+                Assert.False(zone.GetChild(i).gameObject.activeSelf && zone.GetChild(i).gameObject.name.EndsWith(" (drag copy)"));
+            board.Game.ClearBoardForTests();
+            board.Engine.Frames();
+        }
+    }
+
+    private static string DragCopy(BoardFixture board, string drag)
+    {
+        var type = drag[0] switch { 'B' => BlockType.NormalB, 'C' => BlockType.NormalC, 'E' => BlockType.Lighting, _ => BlockType.NormalA };
+        board.Lay(At(0, 1, 1));
+        var block = board.Lay(At(int.Parse(drag[3..]), 2, drag[1] - '0', type))[0];
+        board.Engine.Frames();
+        var data = new PointerEventData { position = new Vector2(500, 900) };
+        board.Game.onBeginDrag(block, data);
+        var copy = CopyOf(block);
+        board.Game.onEndDrag(block, data);
+        board.Engine.Frames();
+        return copy;
+    }
 }

@@ -124,4 +124,47 @@ public class BoardTurnTests
         Assert.Equal(offered ? 0 : 1, board.GameOvers.Count);
         Assert.Equal(offered ? GameController.GameState.Waiting : GameController.GameState.Init, board.Game.State);
     }
+
+    /// <summary>The frames of a turn at which some block's cell changed, and the rows holding blocks it ends on.</summary>
+    private static (string frames, string after) Timeline(BoardFixture board, Block mover, int column)
+    {
+        board.Move(mover, column);
+        var changes = new List<int>();
+        string last = Cells(board.Game);
+        for (int frame = 1; frame <= 1200 && (board.Game.State != GameController.GameState.Ready || board.Game.IsBusy); frame++)
+        {
+            board.Engine.Frames();
+            string now = Cells(board.Game);
+            if (now != last) changes.Add(frame);
+            last = now;
+        }
+        BoardInvariants.Check(board.Game);
+        var rows = BoardInvariants.Draw(board.Game).ReplaceLineEndings("\n").Split('\n')
+            .Where((row, i) => i == 0 || row.Length > 3 && row[3..] != "........" && row.Trim().Length > 0);
+        return (string.Join(" ", changes), string.Join("/", rows));
+    }
+
+    private static string Cells(GameController game) =>
+        string.Join(";", game.Blocks.Select(b => b.BoardPosition.x + "," + b.BoardPosition.y));
+
+    // Each board as "x,y,width" blocks; the last one moves to the column. Falls into gaps at different
+    // heights, cascades after clears, wide blocks hanging over narrow gaps: every row of every pass takes part.
+    [Theory]
+    [InlineData("0,1,4 4,1,3 0,2,3 5,2,1", 7, true, "1 13 77", "state Ready, busy False, frozen 0, score 8/01 ccc.....")]
+    [InlineData("0,1,4 4,1,3 0,2,2 3,2,4 1,3,1 4,3,2 0,4,3 6,3,1", 7, true, "1 13 77 78 79", "state Ready, busy False, frozen 0, score 8/03 bbb...../02 .b..bb../01 cc.cccc.")]
+    [InlineData("0,1,4 4,1,3 0,2,3 3,2,4 0,3,4 4,3,2 7,4,1 6,3,1", 7, true, "1 2 14 78", "state Ready, busy False, frozen 0, score 32/01 aaaabb..")]
+    [InlineData("0,1,2 3,1,4 4,2,4 1,3,3 0,2,1", 2, true, "1 2", "state Ready, busy False, frozen 0, score 0/02 .bbbaaaa/01 bbcbbbb.")]
+    [InlineData("0,0,4 4,0,3 0,1,4 4,1,3 0,2,4 4,2,3 4,3,3", 5, false, "12", "state Ready, busy False, frozen 0, score 0/04 .....bbb/03 ccccaaa./02 bbbbccc./01 aaaabbb./00 aaaaaaa.")]
+    [InlineData("0,0,4 4,0,3 0,1,4 4,1,3 5,2,1", 7, false, "1 13 89 124 142 160", "state Ready, busy False, frozen 0, score 8/04 aaaabbb./03 aaaaaaa./02 aaaaaaa./01 aaaaaaa./00 aaaaaaa.")]
+    public void A_turn_plays_its_falls_and_clears_on_the_same_frames(string blocks, int column, bool frozen, string frames, string after)
+    {
+        using var board = new BoardFixture();
+        board.EmptyBoard();
+        if (frozen) board.Game.SetProgressForTests(0, freezeCount: 1);
+        else board.Game.Random = new ScriptedRandom().PlainRows(40);
+        var laid = board.Lay(blocks.Split(' ').Select(b => b.Split(',').Select(int.Parse).ToArray())
+            .Select(v => At(v[0], v[1], v[2], (BlockType)(1 + (v[0] + v[1]) % 3))).ToArray());
+        board.Engine.Frames();
+        Assert.Equal((frames, after), Timeline(board, laid[^1], column));
+    }
 }
