@@ -26,6 +26,10 @@ internal sealed class FrameProfile
     private readonly Func<bool>? _assetWorked;
     // Frames over the budget whose preparation made nothing: only looking textures up, the thread was held up.
     private int _assetOverIdle;
+    // Frames over the budget whose thread itself ran under it: the rest of the time it waited or had no core.
+    private readonly Func<double?>? _assetCpuMs;
+    private int _assetOverHeld;
+    private bool _assetCpuRead;
 
     // The stretch reported apart (a scripted session's play): each frame's update+draw, what was on top, and its span.
     private readonly Func<string?>? _stretchLabel;
@@ -35,8 +39,9 @@ internal sealed class FrameProfile
 
     /// <param name="stretchLabel">For a frame of the stretch reported apart, what is on the screen; null outside it.</param>
     public FrameProfile(int warmupFrames, int expectedFrames, Func<double>? assetMs = null, Func<string>? assetDetail = null, Func<bool>? assetWorked = null,
-        Func<string?>? stretchLabel = null)
+        Func<string?>? stretchLabel = null, Func<double?>? assetCpuMs = null)
     {
+        _assetCpuMs = assetCpuMs;
         _stretchLabel = stretchLabel;
         _assetWorked = assetWorked;
         _warmup = warmupFrames;
@@ -67,6 +72,11 @@ internal sealed class FrameProfile
                 _assetOverMax = Math.Max(_assetOverMax, asset);
                 bool idle = _assetWorked is { } worked && !worked();
                 if (idle) _assetOverIdle++;
+                if (_assetCpuMs?.Invoke() is { } cpu)
+                {
+                    _assetCpuRead = true;
+                    if (cpu < AssetBudgetMs) _assetOverHeld++;
+                }
                 else _assetOverWorkedMax = Math.Max(_assetOverWorkedMax, asset);
                 // Every frame that made something is logged; of those held up by the machine, the first few.
                 if ((_assetOver <= LoggedOverBudget || !idle) && _assetDetail is not null)
@@ -130,6 +140,8 @@ internal sealed class FrameProfile
         sb.AppendFormat(ic, "  allocated bytes   p50 {0}  p99 {1}  max {2}\n", At(allocated, 50), At(allocated, 99), allocated[^1]);
         sb.AppendFormat(ic, "  textures, glyphs  max {0:0.000} ms; {1} frames over {2} ms after a screen's first second (max {3:0.000} ms), {4} of them making nothing (the others at most {5:0.000} ms)\n",
             _assetMax, _assetOver, AssetBudgetMs, _assetOverMax, _assetOverIdle, _assetOverWorkedMax);
+        if (_assetCpuRead)
+            sb.AppendFormat(ic, "                    of those {0} frames, {1} ran under {2} ms on the thread itself (held up: waiting or without a core)\n", _assetOver, _assetOverHeld, AssetBudgetMs);
         var gc = GC.GetGCMemoryInfo();
         sb.AppendFormat(ic, "  memory MB         resident {0}  peak resident {1}  managed heap {2:0.0}  managed committed {3:0.0}\n",
             Resident("VmRSS:"), Resident("VmHWM:"), gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0);

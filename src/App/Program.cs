@@ -112,6 +112,7 @@ internal static class Program
                 // Measured and scripted runs go as fast as they can; a player's run is paced.
                 TargetFps = options.Profile || options.Frames.HasValue ? 0 : 60,
                 FontsFolder = Path.Combine(assets!, "fonts"),
+                TimeThread = options.Profile,
             });
             backend = window;
         }
@@ -129,7 +130,7 @@ internal static class Program
             else Pibo.Sdks.Pages.PageOpener.LaunchBrowser = window is not null && !options.Frames.HasValue && !options.Profile;
 
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600, window is null ? null : () => window.LastPrepareMs, window is null ? null : () => window.LastPrepareDetail,
-                window is null ? null : () => window.LastPrepareDidWork, SmokeSession.PlayingLabel) : null;
+                window is null ? null : () => window.LastPrepareDidWork, SmokeSession.PlayingLabel, window is null ? null : () => window.LastPrepareCpuMs) : null;
             int frames = 0;
             while (!GameLoop.ShouldQuit)
             {

@@ -195,6 +195,8 @@ internal sealed class PrepareWork
     /// <summary>Textures taken from those made ahead instead of made empty.</summary>
     public int Ahead;
     public long CreatedTicks;
+    /// <summary>Working texels done with, handed to a worker to free after the frame.</summary>
+    public int LaterFreed;
 
     /// <summary>True when the frame's preparation made, put or freed anything, or waited for a worker.</summary>
     public bool Any => _count > 0 || Started > 0 || NewSprites > 0 || Waited > 0 || Released > 0 || NewPages > 0 || Freed > 0 || Ahead > 0;
@@ -203,7 +205,7 @@ internal sealed class PrepareWork
     {
         _count = 0;
         _totalTicks = _texels = Waited = Released = Keyed = Starting = FreedTicks = RestTicks = CreatedTicks = 0;
-        NewPages = DuringTrim = NewSprites = Started = Freed = Created = Ahead = 0;
+        NewPages = DuringTrim = NewSprites = Started = Freed = Created = Ahead = LaterFreed = 0;
     }
 
     /// <summary>Pages made, and puts that found a trim of the C heap running.</summary>
@@ -231,7 +233,7 @@ internal sealed class PrepareWork
             Ms(Released), NewSprites, Ms(Keyed), Started, Ms(Starting));
         for (int i = 0; i < Math.Min(_count, Named); i++)
             sb.AppendFormat(ic, "{0} '{1}' {2} texels {3:0.00} ms", i == 0 ? ": " : ", ", _puts[i].Name, _puts[i].Texels, Ms(_puts[i].Ticks));
-        sb.AppendFormat(ic, "; {0} made empty ({1:0.00} ms), {5} made ahead taken; {2} textures freed ({3:0.00} ms), the rest {4:0.00} ms", Created, Ms(CreatedTicks), Freed, Ms(FreedTicks), Ms(RestTicks), Ahead);
+        sb.AppendFormat(ic, "; {0} made empty ({1:0.00} ms), {5} made ahead taken; {2} textures freed ({3:0.00} ms), the rest {4:0.00} ms; {6} texel buffers freed after the frame", Created, Ms(CreatedTicks), Freed, Ms(FreedTicks), Ms(RestTicks), Ahead, LaterFreed);
         return sb.ToString();
     }
 }

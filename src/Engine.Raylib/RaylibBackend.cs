@@ -21,10 +21,13 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private bool _disposed;
     private long _windowOpened;
     private bool _presented;
+    private readonly bool _timeThread;
+    private ThreadTimes.Reading _prepareThread;
 
     public RaylibBackend(RaylibBackendOptions options)
     {
         // Fonts are read before the window opens, so a missing file fails early and plainly.
+        _timeThread = options.TimeThread;
         _fonts = FontLibrary.Open(options.FontsFolder);
         TextMeasurer = new RaylibTextMeasurer(_fonts);
         RL.SetTraceLogLevel(NativeLogLevel);
@@ -65,7 +68,11 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public bool LastPrepareDidWork => _renderer.LastDidWork;
     /// <summary>What the last preparation spent its time on, for a profile's report of a slow frame.</summary>
     public string LastPrepareDetail => string.Format(System.Globalization.CultureInfo.InvariantCulture,
-        "sprites {0:0.00} ms, glyphs {1:0.00} ms, textures {2:0.00} ms: {3}", _renderer.LastSpritesMs, _renderer.LastGlyphsMs, _renderer.LastTexturesMs, _renderer.LastTextureWork);
+        "sprites {0:0.00} ms, glyphs {1:0.00} ms, textures {2:0.00} ms: {3}", _renderer.LastSpritesMs, _renderer.LastGlyphsMs, _renderer.LastTexturesMs, _renderer.LastTextureWork)
+        + (LastPrepareCpuMs is { } cpu ? string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "; the thread ran {0:0.00} ms of it ({1} waits, {2} times put off its core, {3} page faults)", cpu, _prepareThread.Waits, _prepareThread.Preempted, _prepareThread.Faults) : "");
+    /// <summary>The main thread's own CPU time in the last preparation, when it is read (see <see cref="RaylibBackendOptions.TimeThread"/>).</summary>
+    public double? LastPrepareCpuMs => _timeThread && ThreadTimes.Available ? _prepareThread.CpuMicroseconds / 1000.0 : null;
 
     /// <summary>Every texture and glyph page held now, with its size, for a profile's report.</summary>
     public string TextureInventory => _textures.Inventory() + _fonts.Inventory();
@@ -132,10 +139,12 @@ public sealed class RaylibBackend : IBackend, IDisposable
     {
         var view = View;
         bool saved = false;
+        var thread = _timeThread ? ThreadTimes.Now() : default;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try { _renderer.Prepare(list, view); }
         catch (Exception e) { RenderFailed(e); }
         LastPrepareMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (_timeThread) _prepareThread = ThreadTimes.Now() - thread;
         RL.BeginDrawing();
         try
         {

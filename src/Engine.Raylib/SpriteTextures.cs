@@ -81,6 +81,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly SpritePages _pages;
     private readonly UploadBudget _budget = new(UploadTexelsPerFrame);
     private readonly PrepareWork _work = new();
+    private readonly LaterFrees _later = new(static free => WorkerStarts.Run(() => { free(); return true; }, now: false));
     private readonly ScreenHolds _holds = new();
     private readonly List<Entry> _closedArt = new();
     private readonly SpritePages.Moved _moved;
@@ -277,11 +278,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// finishes. A continuation of a finished task would be queued to the pool, and waking a pool thread
     /// cost the frame 2-6 ms.
     /// </summary>
-    private static void Discard(Task<MadeTexels> job)
+    private void Discard(Task<MadeTexels> job)
     {
         if (job.IsCompleted)
         {
-            if (job.IsCompletedSuccessfully) job.Result.Dispose();
+            if (job.IsCompletedSuccessfully) _later.Add(job.Result);
             return;
         }
         job.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, CancellationToken.None,
@@ -320,7 +321,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 _jobs.RemoveAt(i);
                 e.Job = null;
                 DropSends(e);
-                if (job.IsCompletedSuccessfully) job.Result.Dispose();
+                if (job.IsCompletedSuccessfully) _later.Add(job.Result);
                 continue;
             }
             long putFrom = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -378,7 +379,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             int pages = _pages.Made;
             try
             {
-                using var made = job.Result;
+                var made = job.Result;
+                // Freed after the frame whether it went on or not: freeing large texels here held the frame up.
+                _later.Add(made);
                 Install(e, made, sent, cell);
                 _work.Put(e.JobName, made.Texels, System.Diagnostics.Stopwatch.GetTimestamp() - putFrom, trimming || NativeHeap.Running);
                 _work.NewPages += _pages.Made - pages;
@@ -578,6 +581,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _work.Freed += retired - _retired.Count;
         _work.FreedTicks += System.Diagnostics.Stopwatch.GetTimestamp() - freeFrom;
         _work.RestTicks += freeFrom - restFrom;
+        _work.LaterFreed += _later.Pending;
+        _later.Hand();
         _now = Now();
     }
 
@@ -675,5 +680,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _pages.Dispose();
         _ahead.FreeAll();
         _retired.FreeAll();
+        _later.FreeAll();
     }
 }
