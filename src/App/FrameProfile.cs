@@ -75,12 +75,12 @@ internal sealed class FrameProfile
                 _assetOverMax = Math.Max(_assetOverMax, asset);
                 bool idle = _assetWorked is { } worked && !worked();
                 if (idle) _assetOverIdle++;
+                else _assetOverWorkedMax = Math.Max(_assetOverWorkedMax, asset);
                 if (_assetCpuMs?.Invoke() is { } cpu)
                 {
                     _assetCpuRead = true;
                     if (cpu < AssetBudgetMs) _assetOverHeld++;
                 }
-                else _assetOverWorkedMax = Math.Max(_assetOverWorkedMax, asset);
                 // Every frame that made something is logged; of those held up by the machine, the first few.
                 if ((_assetOver <= LoggedOverBudget || !idle) && _assetDetail is not null)
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "Profile: {0:0.00} ms of texture and glyph work {1:0.0} s after the screen opened ({2})",

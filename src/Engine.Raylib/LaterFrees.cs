@@ -5,8 +5,11 @@ namespace Pibo.Engine.Raylib;
 /// large art (a megabyte or more, handed back to the system at once) held the frame's preparation up for
 /// 1–4.5 ms after the art was on its texture; on a worker it costs the frame nothing.
 /// </summary>
-internal sealed class LaterFrees(Action<Action> startAfterFrame)
+internal sealed class LaterFrees(Func<Action, Task> startAfterFrame)
 {
+    /// <summary>Frees on a pool thread started once the frame is shown (<see cref="WorkerStarts.StartAll"/>).</summary>
+    public static LaterFrees AfterTheFrame() => new(static free => WorkerStarts.Run(() => { free(); return true; }, now: false));
+
     private List<IDisposable> _pending = new();
 
     /// <summary>Added this frame and not yet handed to a worker.</summary>
@@ -17,14 +20,14 @@ internal sealed class LaterFrees(Action<Action> startAfterFrame)
     /// <summary>Nothing may read <paramref name="texels"/> after this: they are freed after the frame.</summary>
     public void Add(IDisposable texels) => _pending.Add(texels);
 
-    /// <summary>Once a frame, before drawing: what was added goes to a worker started once the frame is shown.</summary>
-    public void Hand()
+    /// <summary>Once a frame, before drawing: what was added goes to a worker started once the frame is shown; null when nothing was added.</summary>
+    public Task? Hand()
     {
-        if (_pending.Count == 0) return;
+        if (_pending.Count == 0) return null;
         var batch = _pending;
         _pending = new();
         Handed += batch.Count;
-        startAfterFrame(() =>
+        return startAfterFrame(() =>
         {
             foreach (var texels in batch) texels.Dispose();
         });

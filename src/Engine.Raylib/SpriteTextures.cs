@@ -81,7 +81,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly SpritePages _pages;
     private readonly UploadBudget _budget = new(UploadTexelsPerFrame);
     private readonly PrepareWork _work = new();
-    private readonly LaterFrees _later = new(static free => WorkerStarts.Run(() => { free(); return true; }, now: false));
+    private readonly LaterFrees _later = LaterFrees.AfterTheFrame();
     private readonly ScreenHolds _holds = new();
     private readonly List<Entry> _closedArt = new();
     private readonly SpritePages.Moved _moved;
@@ -127,6 +127,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private void OnSceneUnloaded(Scene scene)
     {
         _sweep = true;
+        _ahead.Closed(scene.name);
         _holds.Closed(scene);
     }
 

@@ -6,7 +6,9 @@ namespace Pibo.Engine.Raylib;
 /// driver one call that allocates and clears all of it, 1–4.6 ms for the larger ones in the middle of
 /// play; while a screen opens the frame waits for its art anyway. A texture made ahead and not taken is
 /// freed after <see cref="KeptSeconds"/>, so nothing stays that play does not ask for. Popups over a game
-/// open as screens of their own, so one screen's textures outlive the next one's opening.
+/// open as screens of their own, so one screen's textures outlive the next one's opening. What is made in
+/// play counts for the screen on top: once a popup closes, for the screen under it again (a warning shown
+/// in the game after a popup went is the game's, made ahead when the game opens next).
 /// </summary>
 internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free)
 {
@@ -16,8 +18,8 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
 
     private readonly Dictionary<string, List<(int Width, int Height)>> _lastTime = new();
     private readonly List<(uint Id, int Width, int Height, double MadeAt)> _ready = new();
-    private List<(int Width, int Height)> _madeInPlay = new();
-    private string? _screen;
+    // The screens open, the last opened on top, each with what was made in play while it was on top.
+    private readonly List<(string Screen, List<(int Width, int Height)> MadeInPlay)> _open = new();
     private long _readyTexels;
 
     public int Ready => _ready.Count;
@@ -30,9 +32,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     /// </summary>
     public void Opened(string screen, double now)
     {
-        if (_screen is not null) _lastTime[_screen] = _madeInPlay;
-        _madeInPlay = new();
-        _screen = screen;
+        _open.Add((screen, new()));
         if (!_lastTime.TryGetValue(screen, out var sizes)) return;
         foreach (var (w, h) in sizes)
         {
@@ -46,12 +46,27 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     }
 
     /// <summary>
+    /// A screen closed: what was made in play while it was on top is what its next opening makes ahead, and
+    /// the screen under it is on top again. A screen never opened here (closed before its first frame) is let be.
+    /// </summary>
+    public void Closed(string screen)
+    {
+        for (int i = _open.Count - 1; i >= 0; i--)
+        {
+            if (_open[i].Screen != screen) continue;
+            _lastTime[screen] = _open[i].MadeInPlay;
+            _open.RemoveAt(i);
+            return;
+        }
+    }
+
+    /// <summary>
     /// A texture of this size is wanted in play: one made ahead (0 when there is none: make it), counted
     /// either way for the screen's next opening.
     /// </summary>
     public uint Take(int width, int height)
     {
-        _madeInPlay.Add((width, height));
+        if (_open.Count > 0) _open[^1].MadeInPlay.Add((width, height));
         for (int i = 0; i < _ready.Count; i++)
         {
             if (_ready[i].Width != width || _ready[i].Height != height) continue;

@@ -13,7 +13,7 @@ internal static partial class ThreadTimes
 
     public static bool Available => !_unavailable;
 
-    /// <summary>One reading: CPU microseconds (user and system), switches the thread asked for (it waited), switches forced on it, minor page faults.</summary>
+    /// <summary>One reading: CPU microseconds (user and system, from the thread's own clock), switches the thread asked for (it waited), switches forced on it, minor page faults.</summary>
     public readonly record struct Reading(long CpuMicroseconds, long Waits, long Preempted, long Faults)
     {
         public static Reading operator -(Reading a, Reading b) =>
@@ -24,20 +24,28 @@ internal static partial class ThreadTimes
     {
         if (_unavailable) return default;
         Usage u;
+        TimeSpec t;
         try
         {
-            if (getrusage(RusageThread, &u) != 0) return default;
+            // The usage's CPU times move in scheduler ticks; the thread's clock is exact.
+            if (getrusage(RusageThread, &u) != 0 || clock_gettime(ThreadCpuClock, &t) != 0) return default;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _unavailable = true;
             return default;
         }
-        long cpu = (u.UserSeconds + u.SystemSeconds) * 1_000_000 + u.UserMicroseconds + u.SystemMicroseconds;
+        long cpu = t.Seconds * 1_000_000 + t.Nanoseconds / 1000;
         return new Reading(cpu, u.VoluntarySwitches, u.InvoluntarySwitches, u.MinorFaults);
     }
 
-    private const int RusageThread = 1;
+    private const int RusageThread = 1, ThreadCpuClock = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
 
     // struct rusage on 64-bit Linux: two timevals, then fourteen longs.
     [StructLayout(LayoutKind.Sequential)]
@@ -50,4 +58,7 @@ internal static partial class ThreadTimes
 
     [LibraryImport("libc")]
     private static unsafe partial int getrusage(int who, Usage* usage);
+
+    [LibraryImport("libc")]
+    private static unsafe partial int clock_gettime(int clock, TimeSpec* time);
 }

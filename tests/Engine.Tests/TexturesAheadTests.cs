@@ -6,29 +6,35 @@ namespace Pibo.Engine.Tests;
 public class TexturesAheadTests
 {
     /// <summary>
-    /// Runs a script: a name opens that screen, "WxH" asks for a texture in play (h: one made ahead was
-    /// taken, m: none, to be made), "+S" lets S seconds pass and sweeps.
+    /// Runs a script: a name opens that screen, "-name" closes it, "WxH" asks for a texture in play (h: one
+    /// made ahead was taken, m: none, to be made), "+S" lets S seconds pass and sweeps.
     /// </summary>
     [Theory]
     // The first visit has nothing ahead; the next one has what the first made in play, of the same sizes.
-    [InlineData("A 8x8 4x4 B A 8x8 4x4", "m m h h", 2, 0)]
+    [InlineData("A 8x8 4x4 -A B -B A 8x8 4x4", "m m h h", 2, 0)]
     // Only the same size will do; one not taken goes after its time.
-    [InlineData("A 8x8 B A 8x9 +46", "m m", 1, 1)]
-    [InlineData("A 8x8 B A 9x8", "m m", 1, 0)]
+    [InlineData("A 8x8 -A B A 8x9 +46", "m m", 1, 1)]
+    [InlineData("A 8x8 -A B A 9x8", "m m", 1, 0)]
     // Two of a size asked for are two made ahead; a third is made in play.
-    [InlineData("A 8x8 8x8 B A 8x8 8x8 8x8", "m m h h m", 2, 0)]
+    [InlineData("A 8x8 8x8 -A B A 8x8 8x8 8x8", "m m h h m", 2, 0)]
     // A screen's textures outlive the next screen opening (a popup over a game opens as a screen).
-    [InlineData("A 8x8 B A C 8x8", "m h", 1, 0)]
+    [InlineData("A 8x8 -A B A C 8x8", "m h", 1, 0)]
     // Kept for their time, then freed; what was taken is never freed by the store.
-    [InlineData("A 8x8 B A +44 8x8", "m h", 1, 0)]
-    [InlineData("A 8x8 B A +45 8x8", "m m", 1, 1)]
+    [InlineData("A 8x8 -A B A +44 8x8", "m h", 1, 0)]
+    [InlineData("A 8x8 -A B A +45 8x8", "m m", 1, 1)]
     // The last visit counts: one that made nothing in play makes nothing ahead on the next.
-    [InlineData("A 8x8 B A +50 B A 8x8", "m m", 1, 1)]
+    [InlineData("A 8x8 -A B A +50 -A B A 8x8", "m m", 1, 1)]
     // More than the room for textures made ahead is left to play.
-    [InlineData("A 2048x1024 8x8 B A 2048x1024 8x8", "m m m h", 1, 0)]
-    [InlineData("A 1024x1024 8x8 B A 1024x1024 8x8", "m m h m", 1, 0)]
-    // Nothing was made in play on the last visit of this screen, only of another.
+    [InlineData("A 2048x1024 8x8 -A B A 2048x1024 8x8", "m m m h", 1, 0)]
+    [InlineData("A 1024x1024 8x8 -A B A 1024x1024 8x8", "m m h m", 1, 0)]
+    // A screen still open has not finished its visit: nothing of it is made ahead yet.
     [InlineData("A 8x8 B C", "m", 0, 0)]
+    // Once a popup closes, what is made is the screen's under it, made ahead as that screen opens next.
+    [InlineData("G P 4x4 -P 8x8 -G G 8x8 P 4x4", "m m h h", 2, 0)]
+    // A screen closed under a popup leaves the popup on top: what follows is the popup's.
+    [InlineData("G P -G 8x8 -P G P 8x8", "m h", 1, 0)]
+    // A screen closed before its first frame (never opened here) changes nothing.
+    [InlineData("G 8x8 -P -G G 8x8", "m h", 1, 0)]
     public void Textures_are_made_ahead_for_what_a_screen_made_in_play_last_time(string script, string expected, int made, int swept)
     {
         uint next = 1;
@@ -45,6 +51,7 @@ public class TexturesAheadTests
                 now += double.Parse(step[1..], System.Globalization.CultureInfo.InvariantCulture);
                 ahead.Sweep(now);
             }
+            else if (step[0] == '-') ahead.Closed(step[1..]);
             else if (char.IsDigit(step[0]))
             {
                 var size = step.Split('x');
