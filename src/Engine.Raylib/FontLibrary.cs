@@ -130,7 +130,8 @@ public sealed class FontLibrary : IDisposable
     /// </summary>
     public void BuildPending(long deadline = long.MaxValue)
     {
-        FontAtlas.SendBudget.NewFrame(unlimited: deadline == long.MaxValue);
+        // Level sends wait for the C heap's lock while it is trimmed: in play they go in a later frame.
+        FontAtlas.SendBudget.NewFrame(unlimited: deadline == long.MaxValue, held: NativeHeap.Running);
         if (!FontAtlas.AnyPending) return;
         FontAtlas.AnyPending = false;
         foreach (var face in _faces)

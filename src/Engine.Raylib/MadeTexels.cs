@@ -144,32 +144,39 @@ public static class TexelOps
 /// How many texels, and at most how many separate uploads, may go onto textures in one frame of play. The
 /// first upload of a frame always goes, so nothing waits for ever; later ones go while the frame stays
 /// under both limits, and the rest are put on in the frames that follow. While a screen opens there is no
-/// limit.
+/// limit. A frame of play held back (the C heap being trimmed, whose lock the driver's uploads wait for:
+/// 1-2 ms for a few thousand texels) puts nothing on, not even a first upload.
 /// </summary>
 public sealed class UploadBudget(int texelsPerFrame, int uploadsPerFrame = int.MaxValue)
 {
     private long _used;
     private int _uploads;
-    private bool _unlimited;
+    private bool _unlimited, _held;
 
     public int TexelsPerFrame { get; } = texelsPerFrame;
 
-    public void NewFrame(bool unlimited)
+    /// <param name="held">Nothing may go in this frame unless it is <paramref name="unlimited"/>.</param>
+    public void NewFrame(bool unlimited, bool held = false)
     {
         _used = 0;
         _uploads = 0;
         _unlimited = unlimited;
+        _held = held && !unlimited;
     }
 
-    /// <summary>True once anything went in this frame.</summary>
-    public bool Used => _used > 0;
+    /// <summary>True when nothing may go in this frame.</summary>
+    public bool Held => _held;
+
+    /// <summary>True once anything went in this frame (or nothing may).</summary>
+    public bool Used => _held || _used > 0;
 
     /// <summary>Texels that may still go in this frame.</summary>
-    public long Left => _unlimited ? long.MaxValue : _used > 0 && _uploads >= uploadsPerFrame ? 0 : Math.Max(0, TexelsPerFrame - _used);
+    public long Left => _unlimited ? long.MaxValue : _held || _used > 0 && _uploads >= uploadsPerFrame ? 0 : Math.Max(0, TexelsPerFrame - _used);
 
     /// <summary>True when an upload of this many texels may go in this frame; it is then counted.</summary>
     public bool TryTake(int texels)
     {
+        if (_held) return false;
         if (!_unlimited && _used > 0 && (_used + texels > TexelsPerFrame || _uploads >= uploadsPerFrame)) return false;
         _used += Math.Max(1, texels);
         _uploads++;
@@ -197,6 +204,8 @@ internal sealed class PrepareWork
     public long CreatedTicks;
     /// <summary>Working texels done with, handed to a worker to free after the frame.</summary>
     public int LaterFreed;
+    /// <summary>Nothing was put on in play because the C heap was being trimmed.</summary>
+    public bool HeldForTrim;
 
     /// <summary>True when the frame's preparation made, put or freed anything, or waited for a worker.</summary>
     public bool Any => _count > 0 || Started > 0 || NewSprites > 0 || Waited > 0 || Released > 0 || NewPages > 0 || Freed > 0 || Ahead > 0;
@@ -206,6 +215,7 @@ internal sealed class PrepareWork
         _count = 0;
         _totalTicks = _texels = Waited = Released = Keyed = Starting = FreedTicks = RestTicks = CreatedTicks = 0;
         NewPages = DuringTrim = NewSprites = Started = Freed = Created = Ahead = LaterFreed = 0;
+        HeldForTrim = false;
     }
 
     /// <summary>Pages made, and puts that found a trim of the C heap running.</summary>
@@ -233,7 +243,8 @@ internal sealed class PrepareWork
             Ms(Released), NewSprites, Ms(Keyed), Started, Ms(Starting));
         for (int i = 0; i < Math.Min(_count, Named); i++)
             sb.AppendFormat(ic, "{0} '{1}' {2} texels {3:0.00} ms", i == 0 ? ": " : ", ", _puts[i].Name, _puts[i].Texels, Ms(_puts[i].Ticks));
-        sb.AppendFormat(ic, "; {0} made empty ({1:0.00} ms), {5} made ahead taken; {2} textures freed ({3:0.00} ms), the rest {4:0.00} ms; {6} texel buffers freed after the frame", Created, Ms(CreatedTicks), Freed, Ms(FreedTicks), Ms(RestTicks), Ahead, LaterFreed);
+        sb.AppendFormat(ic, "; {0} made empty ({1:0.00} ms), {5} made ahead taken; {2} textures freed ({3:0.00} ms), the rest {4:0.00} ms; {6} texel buffers freed after the frame{7}", Created, Ms(CreatedTicks), Freed, Ms(FreedTicks), Ms(RestTicks), Ahead, LaterFreed,
+            HeldForTrim ? "; held back: the C heap was being trimmed" : "");
         return sb.ToString();
     }
 }

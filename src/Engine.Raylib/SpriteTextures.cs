@@ -302,7 +302,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         if (_jobs.Count == 0) return;
         bool opening = Opening;
-        _budget.NewFrame(unlimited: opening);
+        // While the C heap is trimmed, the driver's uploads and texture making wait for its lock: play puts
+        // nothing on until it is done (a frame or two), and the art shows that much later.
+        _budget.NewFrame(unlimited: opening, held: NativeHeap.Running);
+        if (_budget.Held)
+        {
+            _work.HeldForTrim = true;
+            return;
+        }
         for (int i = _jobs.Count - 1; i >= 0; i--)
         {
             var e = _jobs[i];

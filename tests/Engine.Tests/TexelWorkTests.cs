@@ -58,21 +58,27 @@ public class TexelWorkTests
 
     [Theory]
     // The first upload of a frame always goes, even one over the whole budget, so nothing waits for ever.
-    [InlineData(100, 0, false, new[] { 150, 10 }, new[] { true, false })]
-    [InlineData(100, 0, false, new[] { 40, 50, 20, 10 }, new[] { true, true, false, true })]
-    [InlineData(100, 0, false, new[] { 0, 0, 100 }, new[] { true, true, false })]
+    [InlineData(100, 0, false, new[] { 150, 10 }, new[] { true, false }, false)]
+    [InlineData(100, 0, false, new[] { 40, 50, 20, 10 }, new[] { true, true, false, true }, false)]
+    [InlineData(100, 0, false, new[] { 0, 0, 100 }, new[] { true, true, false }, false)]
     // Small uploads stop at the count a frame may take, however few texels they hold.
-    [InlineData(100, 3, false, new[] { 1, 1, 1, 1, 1 }, new[] { true, true, true, false, false })]
-    [InlineData(100, 1, false, new[] { 150, 1 }, new[] { true, false })]
-    [InlineData(100, 2, false, new[] { 60, 60, 10, 10 }, new[] { true, false, true, false })]
+    [InlineData(100, 3, false, new[] { 1, 1, 1, 1, 1 }, new[] { true, true, true, false, false }, false)]
+    [InlineData(100, 1, false, new[] { 150, 1 }, new[] { true, false }, false)]
+    [InlineData(100, 2, false, new[] { 60, 60, 10, 10 }, new[] { true, false, true, false }, false)]
     // While a screen opens everything goes.
-    [InlineData(100, 0, true, new[] { 150, 150, 150 }, new[] { true, true, true })]
-    [InlineData(100, 1, true, new[] { 1, 1, 1 }, new[] { true, true, true })]
-    public void Uploads_go_while_the_frame_stays_under_its_budget(int budget, int uploads, bool opening, int[] texels, bool[] go)
+    [InlineData(100, 0, true, new[] { 150, 150, 150 }, new[] { true, true, true }, false)]
+    [InlineData(100, 1, true, new[] { 1, 1, 1 }, new[] { true, true, true }, false)]
+    // A frame of play held back (the heap being trimmed) takes nothing, not even its first; an opening still takes all.
+    [InlineData(100, 0, false, new[] { 1, 150 }, new[] { false, false }, true)]
+    [InlineData(100, 3, false, new[] { 0 }, new[] { false }, true)]
+    [InlineData(100, 1, true, new[] { 150, 1 }, new[] { true, true }, true)]
+    public void Uploads_go_while_the_frame_stays_under_its_budget(int budget, int uploads, bool opening, int[] texels, bool[] go, bool held)
     {
         var b = uploads > 0 ? new UploadBudget(budget, uploads) : new UploadBudget(budget);
-        b.NewFrame(unlimited: opening);
+        b.NewFrame(unlimited: opening, held: held);
         Assert.Equal(go, texels.Select(b.TryTake).ToArray());
+        // A walker of bands gets no room and no first row in a frame held back.
+        if (held && !opening) Assert.True(b.Left == 0 && b.Used);
         // A walker of bands asking what is left gets nothing once the frame's uploads are used up.
         if (!opening && uploads > 0 && go.Count(g => g) >= uploads) Assert.Equal(0, b.Left);
         // The next frame starts afresh.
