@@ -36,6 +36,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         RL.SetTraceLogLevel(NativeLogLevel);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         var audio = options.Audio ? RaylibAudioDevice.OpenAside(NativeLogLevel) : null;
+        MouseButtonLatch.FindAhead();
         // Neither needs the window; both are in place before the work aside can open a screen.
         _renderer = new CanvasRenderer(_fonts, _textures);
         ArtHold.ArtMadeLater = true;
