@@ -32,8 +32,8 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// </param>
     public RaylibBackend(RaylibBackendOptions options, Action<RaylibBackend>? whileWindowOpens = null)
     {
-        // Fonts are read before the window opens, so a missing file fails early and plainly.
         _timeThread = options.TimeThread;
+        // Fonts are read before the window opens, so a missing file fails early and plainly.
         _fonts = FontLibrary.Open(options.FontsFolder);
         TextMeasurer = new RaylibTextMeasurer(_fonts);
         RL.SetTraceLogLevel(NativeLogLevel);
