@@ -29,8 +29,8 @@ internal sealed class FrameProfile
 
     // The stretch reported apart (a scripted session's play): each frame's update+draw, what was on top, and its span.
     private readonly Func<string?>? _stretchLabel;
-    private readonly List<double> _stretch = new();
-    private readonly List<string> _stretchLabels = new();
+    private readonly List<double> _stretch;
+    private readonly List<string> _stretchLabels;
     private double _stretchFrom = double.NaN, _stretchTo;
 
     /// <param name="stretchLabel">For a frame of the stretch reported apart, what is on the screen; null outside it.</param>
@@ -50,6 +50,9 @@ internal sealed class FrameProfile
         _draw = new List<double>(capacity);
         _frame = new List<double>(capacity);
         _allocated = new List<long>(capacity);
+        // Sized as the others so a long stretch never grows its lists (and allocates) in the middle of play.
+        _stretch = new List<double>(stretchLabel is null ? 0 : capacity);
+        _stretchLabels = new List<string>(stretchLabel is null ? 0 : capacity);
     }
 
     public int Count => _update.Count;

@@ -97,7 +97,7 @@ internal sealed class VectorRasterizer
         {
             int bands = Math.Clamp(tw * th / (BandTexels / 2), 2, Environment.ProcessorCount * 2);
             int rows = (th + bands - 1) / bands * Supersample;
-            Parallel.For(0, bands, b => canvas.Draw(triangles, b * rows, Math.Min(canvas.Height, (b + 1) * rows)));
+            SideBySide.For(bands, b => canvas.Draw(triangles, b * rows, Math.Min(canvas.Height, (b + 1) * rows)));
         }
         return new RasterizedArt(canvas.Halved(), tw, th, artW, artH);
     }

@@ -89,7 +89,7 @@ public static class TweenManager
         {
             var t = Live[i];
             if (!t.IsActive() || t.Parent is not null) continue;
-            if (targetOrId is not null && !Equals(t.target, targetOrId) && !Equals(t.id, targetOrId)) continue;
+            if (targetOrId is not null && !Matches(t, targetOrId)) continue;
             hits++;
             action(t);
         }

@@ -88,7 +88,7 @@ public static class SoundBank
     {
         // The recipes share nothing, so they are made side by side; the table keeps their order.
         var made = new AudioPlayer.AudioClipData?[Recipes.Length];
-        Parallel.For(0, Recipes.Length, i =>
+        SideBySide.For(Recipes.Length, i =>
         {
             var (id, level, make) = Recipes[i];
             try
