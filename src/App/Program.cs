@@ -81,6 +81,12 @@ internal static class Program
         }
     }
 
+    private static void OpenStartScreen(IBackend backend)
+    {
+        GameLoop.Boot(backend);
+        GameStart.Begin();
+    }
+
     private static int BadInput(string problem)
     {
         Console.Error.WriteLine("pibo: " + problem);
@@ -105,14 +111,22 @@ internal static class Program
         if (options.Headless) backend = new NullBackend();
         else
         {
-            window = new RaylibBackend(new RaylibBackendOptions
+            var windowOptions = new RaylibBackendOptions
             {
                 Width = options.WindowWidth,
                 Height = options.WindowHeight,
                 // Measured and scripted runs go as fast as they can; a player's run is paced.
                 TargetFps = options.Profile || options.Frames.HasValue ? 0 : 60,
                 FontsFolder = Path.Combine(assets!, "fonts"),
-            });
+            };
+            // The start screen is built while the window opens: the system keeps this thread waiting meanwhile.
+            try { window = new RaylibBackend(windowOptions, OpenStartScreen); }
+            catch
+            {
+                // What the start-up wrote before it failed still goes to disk.
+                AtomicFile.Flush();
+                throw;
+            }
             backend = window;
         }
         // Ctrl+C and a polite kill end the loop normally, so settings are saved on the way out.
@@ -121,8 +135,7 @@ internal static class Program
         Task? recorded = null;
         try
         {
-            GameLoop.Boot(backend);
-            GameStart.Begin();
+            if (window is null) OpenStartScreen(backend);
             if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke)
                 SmokeSession.Begin(smoke, SmokeSession.PlaySecondsFrom(Environment.GetEnvironmentVariable("PIBO_SMOKE_PLAY_SECONDS")));
             // Only a player's own window run opens pages in the desktop's browser; scripted and measured runs just record them.

@@ -28,32 +28,49 @@ internal static unsafe class MouseButtonLatch
 
     public static bool IsInstalled { get; private set; }
 
+    // The registration function's address, or why there is none: reading the symbol table takes 8-16 ms,
+    // and needs no window, so it can be looked for while the window opens.
+    private static Task<(nint Register, string? Missing)>? _finding;
+
+    /// <summary>Starts looking for the library's registration function on a worker, for <see cref="Install"/>.</summary>
+    public static void FindAhead()
+    {
+        if (OperatingSystem.IsLinux()) _finding ??= Task.Run(Find);
+    }
+
     /// <summary>Puts the listener on the open window; false, with one log line, where it cannot.</summary>
     public static bool Install()
     {
         if (IsInstalled) return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        var (register, missing) = _finding is { } finding ? finding.GetAwaiter().GetResult() : Find();
+        _finding = null;
+        if (missing is not null) return NotInstalled(missing);
+        var window = (nint)RL.GetWindowHandle();
+        if (window == 0) return NotInstalled("there is no window");
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> listener = &OnButton;
+        _next = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)((delegate* unmanaged[Cdecl]<nint, nint, nint>)register)(window, (nint)listener);
+        IsInstalled = true;
+        return true;
+    }
+
+    private static (nint Register, string? Missing) Find()
+    {
         try
         {
-            if (!OperatingSystem.IsLinux()) return false;
             if (!NativeLibrary.TryLoad(Library, typeof(RL).Assembly, null, out var handle))
-                return NotInstalled("the library is not loaded");
+                return (0, "the library is not loaded");
             var anchor = NativeLibrary.GetExport(handle, Anchor);
             var path = LoadedPath();
-            if (path is null) return NotInstalled("the library's file is not among the loaded ones");
+            if (path is null) return (0, "the library's file is not among the loaded ones");
             var symbols = ElfSymbolTable.Read(path, Anchor, Registration);
             if (!symbols.TryGetValue(Anchor, out var anchorValue) || !symbols.TryGetValue(Registration, out var registrationValue))
-                return NotInstalled("the library's symbol table has no " + Registration);
-            var register = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(anchor - (nint)anchorValue + (nint)registrationValue);
-            var window = (nint)RL.GetWindowHandle();
-            if (window == 0) return NotInstalled("there is no window");
-            delegate* unmanaged[Cdecl]<nint, int, int, int, void> listener = &OnButton;
-            _next = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)register(window, (nint)listener);
-            IsInstalled = true;
-            return true;
+                return (0, "the library's symbol table has no " + Registration);
+            return (anchor - (nint)anchorValue + (nint)registrationValue, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException or InvalidDataException)
         {
-            return NotInstalled(e.Message);
+            return (0, e.Message);
         }
     }
 

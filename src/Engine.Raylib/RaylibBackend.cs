@@ -16,13 +16,19 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private readonly SpriteTextures _textures = new();
     private readonly CanvasRenderer _renderer;
     private readonly RaylibAudioDevice? _audio;
+    private IAudioDevice? _sound;
     private DrawList? _last;
     private int _renderFailures;
     private bool _disposed;
     private long _windowOpened;
     private bool _presented;
 
-    public RaylibBackend(RaylibBackendOptions options)
+    /// <param name="whileWindowOpens">
+    /// Work for a worker while this thread waits for the window to open (150-200 ms, nearly all of it in the
+    /// system): it is given the backend with its fonts, text measurer and sound, but must not draw or ask the
+    /// window anything. The constructor returns once both are done, and throws what the work threw.
+    /// </param>
+    public RaylibBackend(RaylibBackendOptions options, Action<RaylibBackend>? whileWindowOpens = null)
     {
         // Fonts are read before the window opens, so a missing file fails early and plainly.
         _fonts = FontLibrary.Open(options.FontsFolder);
@@ -30,9 +36,24 @@ public sealed class RaylibBackend : IBackend, IDisposable
         RL.SetTraceLogLevel(NativeLogLevel);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         var audio = options.Audio ? RaylibAudioDevice.OpenAside(NativeLogLevel) : null;
+        MouseButtonLatch.FindAhead();
+        // Neither needs the window; both are in place before the work aside can open a screen.
+        _renderer = new CanvasRenderer(_fonts, _textures);
+        ArtHold.ArtMadeLater = true;
+        // The size asked for stands until the window reports its own.
+        Screen.width = options.Width;
+        Screen.height = options.Height;
+        var aside = whileWindowOpens is null ? null : Task.Run(() =>
+        {
+            // The device itself, once open: its native catcher stays until this thread is done (see Take).
+            _sound = audio?.GetAwaiter().GetResult() ?? (IAudioDevice)new SilentAudioDevice();
+            whileWindowOpens(this);
+        });
         RL.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         if (!RL.IsWindowReady())
         {
+            try { aside?.Wait(); }
+            catch (AggregateException) { /* the window's failure is the one reported */ }
             if (audio is not null) RaylibAudioDevice.Take(audio).Dispose();
             throw new InvalidOperationException("the window could not be opened");
         }
@@ -42,10 +63,14 @@ public sealed class RaylibBackend : IBackend, IDisposable
         RL.SetWindowMinSize(135, 240);
         MouseButtonLatch.Install();
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
-        _renderer = new CanvasRenderer(_fonts, _textures);
-        ArtHold.ArtMadeLater = true;
         if (audio is not null) _audio = RaylibAudioDevice.Take(audio);
-        Audio = _audio ?? (IAudioDevice)new SilentAudioDevice();
+        try { aside?.GetAwaiter().GetResult(); }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+        _sound ??= _audio ?? (IAudioDevice)new SilentAudioDevice();
         _fonts.BuildPending();
         Clipboard.Provider = new SystemClipboard();
         Screen.width = RL.GetScreenWidth();
@@ -53,7 +78,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     }
 
     public ITextMeasurer TextMeasurer { get; }
-    public IAudioDevice Audio { get; }
+    public IAudioDevice Audio => _sound!;
     public bool QuitRequested => RL.WindowShouldClose();
     public bool HasFocus => RL.IsWindowFocused();
     /// <summary>Seconds the last frame took.</summary>

@@ -95,7 +95,9 @@ public class RecordContractTests
 
     [Theory]
     [InlineData("game")]
+    [InlineData("game, no blocks")]
     [InlineData("profile")]
+    [InlineData("profile, defaults")]
     [InlineData("cloud")]
     [InlineData("odd shapes")]
     public void A_file_written_before_reads_back_the_same(string kind)
@@ -125,8 +127,75 @@ public class RecordContractTests
     [InlineData(typeof(GameData), """{"Blocks":[[1]]}""")]
     [InlineData(typeof(CloudData), """{"DeviceId":12,"TimeStamp":"9","Stickers":[1,"2"]}""")]
     [InlineData(typeof(OddShapes), """{"n":1,"Counts":{"z":2},"Point":{"X":5},"Kind":"B, C","Maybe":null}""")]
+    // Read straight through the reader: a name given twice fills the same list twice, as the serializer does.
+    [InlineData(typeof(ProfileData), """{"ListCharacterUnlocked":[1],"Gold":1,"ListCharacterUnlocked":[2,3],"Gold":2}""")]
+    [InlineData(typeof(ProfileData), """{"GrantedPurchases":["a",null,"",7,true,1.5],"Stickers":[]}""")]
+    [InlineData(typeof(ProfileData), """{"LastTimeSpinLuckyDraw":"2025-03-09T14:30:05Z","LastTimeGetFreeLuckyDraw":"2025-03-09","LastTimeResetDailyReward":"9999-12-31T23:59:59.9999999"}""")]
+    [InlineData(typeof(ProfileData), """{"LastTimeSpinLuckyDraw":"yesterday"}""")]
+    [InlineData(typeof(ProfileData), """{"LastTimeSpinLuckyDraw":null}""")]
+    [InlineData(typeof(ProfileData), """{"Exp":1e39,"Silver":-2147483648,"Rank":2147483648}""")]
+    [InlineData(typeof(ProfileData), """{"Exp":-0.0,"HasPassTutorial":1}""")]
+    [InlineData(typeof(ProfileData), """{"Exp":0.333333343}""")]
+    [InlineData(typeof(ProfileData), """{"Exp":1.401298E-45}""")]
+    [InlineData(typeof(ProfileData), """{"Exp":3.4028235E+38}""")]
+    [InlineData(typeof(ProfileData), """{"Language":-5,"UnlockBoosters":[1,null]}""")]
+    [InlineData(typeof(ProfileData), """{"Language":4294967306}""")]
+    [InlineData(typeof(ProfileData), """{"Language":"12"}""")]
+    [InlineData(typeof(ProfileData), """{"gold":5}""")]
+    [InlineData(typeof(ProfileData), """{"Gold":5 /* note */}""")]
+    [InlineData(typeof(ProfileData), """{"Gold":[5]}""")]
+    [InlineData(typeof(ProfileData), """{"Stickers":[{"Id":1,"Id":2},{"Other":1}]}""")]
+    [InlineData(typeof(ProfileData), """{"Stickers":[1]}""")]
+    [InlineData(typeof(ProfileData), """  {"Gold":5}  """)]
+    [InlineData(typeof(ProfileData), """{"Gold":5}{}""")]
+    [InlineData(typeof(ProfileData), "")]
+    [InlineData(typeof(GameData), """{"Blocks":null,"GameDuration":3,"Level":"0x10"}""")]
+    [InlineData(typeof(GameData), """{"Blocks":[null,{"BomCountdown":-1}],"GameDuration":"1.5"}""")]
+    [InlineData(typeof(CloudData), """{"TimeStamp":9223372036854775807,"DeviceId":null,"Exp":"NaN"}""")]
+    [InlineData(typeof(CloudData), """{"TimeStamp":9223372036854775808}""")]
+    [InlineData(typeof(CloudData), """{"TimeStamp":1.0,"Characters":[1,2,-3]}""")]
     public void Any_text_reads_as_the_default_contracts_read_it(Type type, string json) =>
         Assert.Equal(Outcome(text => ReadStock(type, text), json), Outcome(text => ReadOurs(type, text), json));
+
+    // The records themselves go straight through the writer and reader, so the start-up's first save and load
+    // never make the serializer; a shape the serializer treats its own way still goes to it.
+    [Theory]
+    [InlineData("game", true)]
+    [InlineData("game, no blocks", true)]
+    [InlineData("profile", true)]
+    [InlineData("profile, defaults", true)]
+    [InlineData("cloud", true)]
+    [InlineData("odd shapes", false)]
+    public void Records_take_the_direct_path_and_other_shapes_the_serializer(string kind, bool direct)
+    {
+        var value = Sample(kind);
+        using var text = new StringWriter();
+        using (var writer = new JsonTextWriter(text)) Assert.Equal(direct, PlainRecordJson.TryWrite(writer, value));
+        var read = typeof(RecordContractTests).GetMethod(nameof(ReadDirect), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(value.GetType());
+        Assert.Equal(direct, (bool)read.Invoke(null, [Write(Stock, value, Formatting.Indented)])!);
+    }
+
+    [Fact]
+    public void A_derived_record_in_a_list_is_left_to_the_serializer()
+    {
+        var value = new Holder { Items = [new Holder.Item(), new Holder.Special { Extra = 2 }] };
+        using (var writer = new JsonTextWriter(new StringWriter())) Assert.False(PlainRecordJson.TryWrite(writer, value));
+        Assert.Equal(Write(Stock, value, Formatting.None), JsonService.ToJson(value, false));
+    }
+
+    private static bool ReadDirect<T>(string json)
+    {
+        using var reader = new JsonTextReader(new StringReader(json));
+        return PlainRecordJson.TryRead<T>(reader, out _);
+    }
+
+    public sealed class Holder
+    {
+        public List<Item> Items = [];
+        public class Item { public int A; }
+        public sealed class Special : Item { public int Extra; }
+    }
 
     [Fact]
     public void Members_are_reached_through_reflection_and_a_record_made_through_its_constructor()

@@ -47,7 +47,7 @@ public sealed class PlainContractResolver : DefaultContractResolver
             ? OnlyCompilerAttributes(type, allowFlags: true)
             : Type.GetTypeCode(type) is not (TypeCode.Object or TypeCode.Empty or TypeCode.DBNull);
 
-    private static bool IsPlainClass(Type type)
+    internal static bool IsPlainClass(Type type)
     {
         if (!type.IsClass || type.IsAbstract || type.BaseType != typeof(object) || type.GetInterfaces().Length != 0
             || type.ContainsGenericParameters || type.GetConstructor(Type.EmptyTypes) is null
