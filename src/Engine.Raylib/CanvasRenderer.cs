@@ -291,6 +291,17 @@ internal sealed class CanvasRenderer
         }
         if (c.Fill >= 1f)
         {
+            if (_panels.Count > 0 && _panels.Bands(_item, m, c.Rect, _tex.PadX, _tex.PadY, Clipped, _bands, out int bands))
+            {
+                // The whole quad once through each band around the part a later panel hides: fewer pixels blended.
+                for (int k = 0; k < bands; k++)
+                {
+                    Scissor(_bands[k]);
+                    Quad(-_tex.PadX, -_tex.PadY, 1 + _tex.PadX, 1 + _tex.PadY);
+                }
+                Scissor(Clipped);
+                return;
+            }
             Quad(-_tex.PadX, -_tex.PadY, 1 + _tex.PadX, 1 + _tex.PadY);
             return;
         }
@@ -488,7 +499,7 @@ internal sealed class CanvasRenderer
 
     private void PushClip(PixelRect r)
     {
-        r = r.Intersect(_clipCount > 0 ? _clips[_clipCount - 1] : _base);
+        r = r.Intersect(Clipped);
         if (_clipCount == _clips.Length) Array.Resize(ref _clips, _clips.Length * 2);
         _clips[_clipCount++] = r;
         Scissor(r);
@@ -497,8 +508,12 @@ internal sealed class CanvasRenderer
     private void PopClip()
     {
         if (_clipCount > 0) _clipCount--;
-        Scissor(_clipCount > 0 ? _clips[_clipCount - 1] : _base);
+        Scissor(Clipped);
     }
+
+    /// <summary>The scissor in force: the innermost clip, or the canvas.</summary>
+    private PixelRect Clipped => _clipCount > 0 ? _clips[_clipCount - 1] : _base;
+    private readonly PixelRect[] _bands = new PixelRect[4];
 
     private void Scissor(PixelRect r)
     {

@@ -50,9 +50,12 @@ internal sealed class PanelCover
     public const float Margin = 4;
     /// <summary>The least share of the canvas a panel covers to be worth checking every quad against.</summary>
     public const float MinShare = 1 / 16f;
+    /// <summary>The least share of the canvas a quad must lose under a panel to be drawn in bands around it: each band is a batch of its own.</summary>
+    public const float MinBandShare = 1 / 8f;
     private const int MaxPanels = 8;
 
     private readonly List<(int Index, float X0, float Y0, float X1, float Y1)> _panels = new(MaxPanels);
+    private long _leastBand = long.MaxValue;
 
     public int Count => _panels.Count;
 
@@ -61,6 +64,7 @@ internal sealed class PanelCover
     {
         _panels.Clear();
         float least = MinShare * canvas.Width * canvas.Height;
+        _leastBand = Math.Max(1, (long)(MinBandShare * canvas.Width * canvas.Height));
         int clips = 0;
         for (int i = 0; i < items.Length; i++)
         {
@@ -97,18 +101,72 @@ internal sealed class PanelCover
     public bool Hides(int index, in Matrix3x2 toWindow, Rect rect, float padX = 0, float padY = 0)
     {
         if (_panels.Count == 0 || _panels[^1].Index <= index) return false;
+        if (!Bounds(toWindow, rect, padX, padY, out float x0, out float y0, out float x1, out float y1)) return false;
+        foreach (var p in _panels)
+            if (p.Index > index && x0 >= p.X0 && x1 <= p.X1 && y0 >= p.Y0 && y1 <= p.Y1) return true;
+        return false;
+    }
+
+    /// <summary>The quad's bounds in window pixels, its rectangle grown by the texture's clear border; false when not finite.</summary>
+    private static bool Bounds(in Matrix3x2 toWindow, Rect rect, float padX, float padY, out float x0, out float y0, out float x1, out float y1)
+    {
         float lx0 = rect.x - padX * rect.width, lx1 = rect.x + (1 + padX) * rect.width;
         float ly0 = rect.y - padY * rect.height, ly1 = rect.y + (1 + padY) * rect.height;
         var a = Vector2.Transform(new Vector2(lx0, ly0), toWindow);
         var b = Vector2.Transform(new Vector2(lx1, ly0), toWindow);
         var c = Vector2.Transform(new Vector2(lx1, ly1), toWindow);
         var d = Vector2.Transform(new Vector2(lx0, ly1), toWindow);
-        float x0 = Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), x1 = Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X));
-        float y0 = Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)), y1 = Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y));
-        if (!float.IsFinite(x0 + x1 + y0 + y1)) return false;
+        x0 = Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)); x1 = Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X));
+        y0 = Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)); y1 = Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y));
+        return float.IsFinite(x0 + x1 + y0 + y1);
+    }
+
+    /// <summary>
+    /// For a large quad a later panel's opaque rectangle overlaps but does not hide whole (a textured shade, the
+    /// board under a sheet): the parts of <paramref name="scissor"/> around the overlap, in whole window pixels,
+    /// through which the quad is drawn once each, unchanged. Its corners and texture coordinates stay as they
+    /// were, so every pixel it paints outside the overlap comes out the same. False when the overlap is too
+    /// small to be worth the extra batches; true with no bands when nothing of the quad shows.
+    /// </summary>
+    public bool Bands(int index, in Matrix3x2 toWindow, Rect rect, float padX, float padY, PixelRect scissor, Span<PixelRect> bands, out int count)
+    {
+        count = 0;
+        if (_panels.Count == 0 || _panels[^1].Index <= index || bands.Length < 4) return false;
+        if (!Bounds(toWindow, rect, padX, padY, out float fx0, out float fy0, out float fx1, out float fy1)) return false;
+        // Every pixel the quad can touch, a pixel to spare on each side, within the scissor in force.
+        var area = scissor.Intersect(Whole(MathF.Floor(fx0) - 1, MathF.Floor(fy0) - 1, MathF.Ceiling(fx1) + 1, MathF.Ceiling(fy1) + 1));
+        if (area.Width == 0 || area.Height == 0) return false;
+        PixelRect hole = default;
+        long best = 0;
         foreach (var p in _panels)
-            if (p.Index > index && x0 >= p.X0 && x1 <= p.X1 && y0 >= p.Y0 && y1 <= p.Y1) return true;
-        return false;
+        {
+            if (p.Index <= index) continue;
+            // Only pixels wholly within the panel's opaque rectangle.
+            var o = area.Intersect(Whole(MathF.Ceiling(p.X0), MathF.Ceiling(p.Y0), MathF.Floor(p.X1), MathF.Floor(p.Y1)));
+            long size = (long)o.Width * o.Height;
+            if (size > best) { best = size; hole = o; }
+        }
+        if (best < _leastBand) return false;
+        int right = area.X + area.Width, bottom = area.Y + area.Height, holeRight = hole.X + hole.Width, holeBottom = hole.Y + hole.Height;
+        Band(bands, ref count, area.X, area.Y, right, hole.Y);
+        Band(bands, ref count, area.X, holeBottom, right, bottom);
+        Band(bands, ref count, area.X, hole.Y, hole.X, holeBottom);
+        Band(bands, ref count, holeRight, hole.Y, right, holeBottom);
+        return true;
+    }
+
+    private static void Band(Span<PixelRect> bands, ref int count, int x0, int y0, int x1, int y1)
+    {
+        if (x1 > x0 && y1 > y0) bands[count++] = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static PixelRect Whole(float x0, float y0, float x1, float y1)
+    {
+        // Clamped first: a quad far off the window must not overflow the pixel grid.
+        const float Far = 1 << 24;
+        int a = (int)Math.Clamp(x0, -Far, Far), b = (int)Math.Clamp(y0, -Far, Far);
+        int c = (int)Math.Clamp(x1, -Far, Far), d = (int)Math.Clamp(y1, -Far, Far);
+        return new PixelRect(a, b, Math.Max(0, c - a), Math.Max(0, d - b));
     }
 
     /// <summary>

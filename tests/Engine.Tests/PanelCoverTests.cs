@@ -186,4 +186,75 @@ public class PanelCoverTests
         var want = new[] { got.x, got.y, got.xMax, got.yMax };
         for (int k = 0; k < 4; k++) Assert.True(MathF.Abs(want[k] - hole[k]) < 1e-4f, $"{what}: {got}");
     }
+
+    // Window pixels a quad through bands may still paint must lie outside the overlap it was spared: every pixel it
+    // can touch (its bounds, a pixel to spare, within the scissor) is in exactly one band or wholly within the
+    // panel's opaque rectangle with the margin (x 80.6..289.4 of the window, y 98.1..381.9 here).
+    private static readonly DrawCommand Shade = Quad(new Rect(0, 0, 1080, 1920), Card, alpha: 0.7f);
+    private static readonly DrawCommand Board = Quad(new Rect(60, 200, 960, 1100), Card);
+    private static readonly PixelRect Window = View.CanvasPixels;
+
+    public static TheoryData<string, DrawCommand[], int, PixelRect?, int> Banded => new()
+    {
+        { "a shade over the whole canvas under the sheet", new[] { Shade, Panel() }, 0, null, 4 },
+        { "the board reaching past the sheet's foot", new[] { Board, Panel() }, 0, null, 3 },
+        { "a shade within a clip", new[] { Shade, Panel() }, 0, new PixelRect(0, 100, 370, 200), 2 },
+        { "a shade turned a little", new[] { Quad(new Rect(0, 0, 1080, 1920), Card, transform: Matrix3x2.CreateRotation(0.05f, new Vector2(540, 960))), Panel() }, 0, null, 4 },
+        { "a quad wholly within the sheet: nothing shows", new[] { Quad(new Rect(200, 500, 600, 900), Card), Panel() }, 0, null, 0 },
+        { "a shade under the second of two sheets", new[] { Panel(), Shade, Panel() }, 1, null, 4 },
+        { "a shade after the sheet", new[] { Panel(), Shade }, 1, null, -1 },
+        { "a quad overlapping the sheet by a sliver", new[] { Quad(new Rect(0, 0, 1080, 500), Card), Panel() }, 0, null, -1 },
+        { "a quad beside the sheet", new[] { Quad(new Rect(0, 0, 1080, 300), Card), Panel() }, 0, null, -1 },
+        { "a clip beside the sheet", new[] { Shade, Panel() }, 0, new PixelRect(0, 0, 370, 90), -1 },
+        { "a sheet fading in", new[] { Shade, Panel(alpha: 0.5f) }, 0, null, -1 },
+        { "a quad at infinity", new[] { Quad(new Rect(0, 0, float.PositiveInfinity, 1920), Card), Panel() }, 0, null, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Banded))]
+    public void A_large_quad_under_a_panel_is_drawn_through_bands_around_the_part_it_hides(string what, DrawCommand[] items, int index, PixelRect? clip, int expected)
+    {
+        var cover = new PanelCover();
+        cover.Find(items, View.CanvasToWindow, View.CanvasPixels);
+        var scissor = clip ?? Window;
+        var m = items[index].Transform * View.CanvasToWindow;
+        Span<PixelRect> bands = stackalloc PixelRect[4];
+        bool banded = cover.Bands(index, m, items[index].Rect, 0, 0, scissor, bands, out int count);
+        Assert.True(expected == (banded ? count : -1), $"{what}: {(banded ? count + " bands" : "drawn whole")}");
+        if (!banded) return;
+
+        // The quad's corners in the window: every pixel whose centre lies within them is one it paints.
+        var corners = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) }
+            .Select(f => Vector2.Transform(new Vector2(items[index].Rect.x + f.X * items[index].Rect.width, items[index].Rect.y + f.Y * items[index].Rect.height), m))
+            .ToArray();
+        var opaque = (X0: View.CanvasToWindow.M31 + 122.4f * 0.25f, X1: View.CanvasToWindow.M31 + 957.6f * 0.25f,
+            Y0: 480 - 1527.6f * 0.25f, Y1: 480 - 392.4f * 0.25f);
+        for (int y = 0; y < 480; y++)
+        for (int x = 0; x < 370; x++)
+        {
+            int inBands = 0;
+            for (int k = 0; k < count; k++)
+                if (x >= bands[k].X && x < bands[k].X + bands[k].Width && y >= bands[k].Y && y < bands[k].Y + bands[k].Height) inBands++;
+            bool inScissor = x >= scissor.X && x < scissor.X + scissor.Width && y >= scissor.Y && y < scissor.Y + scissor.Height;
+            Assert.True(inBands <= (inScissor ? 1 : 0), $"{what}: pixel ({x}, {y}) in {inBands} bands");
+            if (inBands == 1 || !inScissor || !Within(corners, x + 0.5f, y + 0.5f)) continue;
+            Assert.True(x >= opaque.X0 && x + 1 <= opaque.X1 && y >= opaque.Y0 && y + 1 <= opaque.Y1, $"{what}: pixel ({x}, {y}) left undrawn outside the sheet");
+        }
+    }
+
+    private static bool Within(Vector2[] quad, float x, float y)
+    {
+        int sign = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % 4];
+            float cross = (b.X - a.X) * (y - a.Y) - (b.Y - a.Y) * (x - a.X);
+            int s = Math.Sign(cross);
+            if (s == 0) continue;
+            if (sign == 0) sign = s;
+            else if (s != sign) return false;
+        }
+        return true;
+    }
 }
