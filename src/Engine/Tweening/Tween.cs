@@ -98,21 +98,30 @@ public abstract class Tween
         return Easing.Evaluate(EaseType, (float)t, Overshoot, period);
     }
 
-    /// <summary>Advances by one frame of the manager's clock.</summary>
+    /// <summary>
+    /// Advances by one frame of the manager's clock. Only for the manager, which has just found the tween
+    /// alive, free-standing, playing and its target there, so those checks are not made again here.
+    /// </summary>
     internal void Step(float deltaTime)
     {
         // At time scale 0 a game-time tween stands still: it does not even start.
         if (deltaTime <= 0) return;
         _clock += deltaTime;
-        Advance(_clock);
+        AdvanceLive(_clock);
     }
 
     /// <summary>Plays forward to <paramref name="total"/> seconds (delay included), firing the callbacks passed on the way.</summary>
     internal void Advance(double total)
     {
         if (!_active) return;
-        int life = _life;
         if (TargetGone) { Die(); return; }
+        AdvanceLive(total);
+    }
+
+    /// <summary>As <see cref="Advance"/> for a tween known to be alive with its target there.</summary>
+    private void AdvanceLive(double total)
+    {
+        int life = _life;
         double span = Span;
         if (total > span) total = span;
         if (total < 0) total = 0;

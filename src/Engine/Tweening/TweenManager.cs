@@ -46,6 +46,7 @@ public static class TweenManager
         for (int i = 0; i < count; i++)
         {
             var t = Live[i];
+            // Step makes none of these checks again.
             if (!t.IsActive() || t.Parent is not null) { _dirty = true; continue; }
             if (t.TargetGone) { t.Die(); continue; }
             if (!t.IsRunning) continue;

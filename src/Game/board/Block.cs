@@ -392,27 +392,40 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
 
     private void RemoveCovers()
     {
-        RemoveAllBelow<IceBlockEffect>();
-        RemoveAllBelow<ShackleBlockEffect>();
-        RemoveAllBelow<SnowFlakesEffect>();
+        // One walk below the block finds the covers of all three kinds; they go kind by kind (ice, shackles,
+        // snow), each kind in the order the tree holds them. A cover inside one destroyed before it is already
+        // gone and is passed over. The list is kept for the next block, taken while in use in case a cover's
+        // destruction sends another block back, so none is made each time.
+        var found = CoverScratch ?? new List<Behaviour>();
+        CoverScratch = null;
+        CollectCovers(gameObject, found);
+        if (found.Count > 0)
+        {
+            DestroyCovers<IceBlockEffect>(found);
+            DestroyCovers<ShackleBlockEffect>(found);
+            DestroyCovers<SnowFlakesEffect>(found);
+            found.Clear();
+        }
+        CoverScratch = found;
     }
 
-    /// <summary>Destroys every object below the block that carries a <typeparamref name="T"/>.</summary>
-    private void RemoveAllBelow<T>() where T : Component
+    private static List<Behaviour>? CoverScratch;
+
+    /// <summary>Every cover at or below <paramref name="node"/>, inactive ones included, in the tree's order.</summary>
+    private static void CollectCovers(GameObject node, List<Behaviour> into)
     {
-        // Every block going back to its pool looks: a list kept per kind, taken while in use in case a
-        // cover's destruction sends another block back, so none is made each time.
-        var found = CoverScratch<T>.Free ?? new List<T>();
-        CoverScratch<T>.Free = null;
-        GetComponentsInChildren(true, found);
-        foreach (var cover in found) Object.DestroyImmediate(cover.gameObject);
-        found.Clear();
-        CoverScratch<T>.Free = found;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IceBlockEffect or ShackleBlockEffect or SnowFlakesEffect && !components[i].IsDestroyed)
+                into.Add((Behaviour)components[i]);
+        var children = node.transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectCovers(children[i].gameObject, into);
     }
 
-    private static class CoverScratch<T>
+    private static void DestroyCovers<T>(List<Behaviour> found) where T : Behaviour
     {
-        public static List<T>? Free;
+        foreach (var cover in found)
+            if (cover is T && !cover.IsDestroyed) Object.DestroyImmediate(cover.gameObject);
     }
 
     private Poolable? Pooled() => _poolable ??= GetComponent<Poolable>();

@@ -413,8 +413,25 @@ public static partial class UserHelper
         return DigitDates.Parse(defaultDateText, DateFormat);
     }
 
-    public static bool TryParseDate(string? text, out DateTime date) =>
-        DigitDates.TryParse(text, DateFormat, out date);
+    public static bool TryParseDate(string? text, out DateTime date)
+    {
+        // The open date is read several times a row of play from the same stored text: the last text read
+        // well is kept with its date (one object, so another thread sees both or neither), and only a
+        // different text is parsed. The format has a date part, so the result depends on the text alone.
+        var last = _lastDate;
+        if (last is not null && text == last.Text)
+        {
+            date = last.Date;
+            return true;
+        }
+        if (!DigitDates.TryParse(text, DateFormat, out date)) return false;
+        _lastDate = new ParsedDate(text!, date);
+        return true;
+    }
+
+    private sealed record ParsedDate(string Text, DateTime Date);
+
+    private static ParsedDate? _lastDate;
 
     // The keys already warned about, for the store they were read from: a date read every frame warns once.
     private static readonly HashSet<string> WarnedDateKeys = new(StringComparer.Ordinal);

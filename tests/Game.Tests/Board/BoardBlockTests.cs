@@ -165,6 +165,80 @@ public class BoardBlockTests
         Assert.Null(again.transform.Find("HintArrow"));
     }
 
+    /// <summary>Notes in a shared log when the object it sits on is destroyed.</summary>
+    private sealed class GoneRecorder : Behaviour
+    {
+        public List<string>? Log;
+        public string Label = "";
+        protected override void OnComponentDestroyed() => Log?.Add(Label);
+    }
+
+    /// <summary>
+    /// Covers made on a block, then changed as the row says: "nest" puts the shackle cover inside the ice
+    /// cover (it goes with its holder, before it), "hide" deactivates every cover.
+    /// </summary>
+    [Theory]
+    [InlineData("ice", "", "ice")]
+    [InlineData("shackle", "", "shackle")]
+    [InlineData("freeze", "", "ice snow")]
+    [InlineData("bomb", "", "snow")]
+    [InlineData("freeze shackle", "", "ice shackle snow")]
+    [InlineData("freeze shackle bomb", "", "ice shackle snow snow")]
+    [InlineData("freeze shackle bomb", "hide", "ice shackle snow snow")]
+    [InlineData("freeze shackle", "nest", "shackle ice snow")]
+    [InlineData("bomb shackle ice", "", "ice shackle snow")]
+    [InlineData("", "", "")]
+    public void A_block_going_back_to_its_pool_destroys_its_covers_ice_first_then_shackles_then_snow(string covers, string change, string gone)
+    {
+        using var board = new BoardFixture();
+        board.EmptyBoard();
+        var block = board.Lay(At(0, 1, 2, BlockType.NormalA))[0];
+        foreach (var cover in covers.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (cover)
+            {
+                case "ice": block._iceBlockEffectPrefab!.Instantiate(block.transform); break;
+                case "shackle": block._shackleBlockEffectPrefab!.Instantiate(block.transform); break;
+                case "freeze": block.SetBlockIce(); break;
+                case "bomb": block.SetBlockDestroyByBom(); break;
+            }
+        }
+        var ice = block.GetComponentsInChildren<IceBlockEffect>(true);
+        var shackles = block.GetComponentsInChildren<ShackleBlockEffect>(true);
+        var snow = block.GetComponentsInChildren<SnowFlakesEffect>(true);
+        switch (change)
+        {
+            case "nest": shackles[0].transform.SetParent(ice[0].transform, false); break;
+            case "hide":
+                foreach (var c in ice.Concat<Behaviour>(shackles).Concat(snow)) c.gameObject.SetActive(false);
+                break;
+        }
+        var log = new List<string>();
+        void Watch(IEnumerable<Behaviour> found, string label)
+        {
+            foreach (var c in found)
+            {
+                var recorder = c.gameObject.AddComponent<GoneRecorder>();
+                recorder.Log = log;
+                recorder.Label = label;
+            }
+        }
+        Watch(ice, "ice");
+        Watch(shackles, "shackle");
+        Watch(snow, "snow");
+        var graphic = block._graphic!;
+
+        block.RemoveNow();
+        board.Engine.Frames(2);
+
+        Assert.Equal(gone, string.Join(" ", log));
+        Assert.Null(block.GetComponentInChildren<IceBlockEffect>(true));
+        Assert.Null(block.GetComponentInChildren<ShackleBlockEffect>(true));
+        Assert.Null(block.GetComponentInChildren<SnowFlakesEffect>(true));
+        Assert.False(graphic.IsDestroyed);
+        Assert.Same(block.transform, graphic.transform.parent);
+    }
+
     [Theory]
     [InlineData(BlockType.NormalA, 3, "block_A_3")]
     [InlineData(BlockType.Gift, 1, "block_D_1")]

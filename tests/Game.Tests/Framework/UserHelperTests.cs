@@ -280,6 +280,37 @@ public sealed class UserHelperTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The open date stored as each step says ("-" removes it, "again" stores the last text anew as another
+    /// string of the same letters), with another date read between: every read is the stored text's date, or
+    /// the default where it is unreadable or missing.
+    /// </summary>
+    [Theory]
+    [InlineData("20261201080000 20261202080000 20261201080000")]
+    [InlineData("20261201080000 again 20261201080001")]
+    [InlineData("20261201080000 2026120108 20261201080000")]
+    [InlineData("20261201080000 - 20261130235959")]
+    [InlineData("20240229120000 20230229120000 20240229120000")]
+    public void The_open_date_read_follows_every_change_of_its_stored_text(string steps)
+    {
+        PlayerPrefs.SetString("Last_Time_End_IAP_Promotion_Date", "20251111111111");
+        string last = "";
+        foreach (var step in steps.Split(' '))
+        {
+            if (step == "-") PlayerPrefs.DeleteKey("version_104_open_date");
+            else PlayerPrefs.SetString("version_104_open_date", last = step == "again" ? new string(last.ToCharArray()) : step);
+            var expected = step != "-" && DateTime.TryParseExact(last, "yyyyMMddHHmmss", CultureInfo.InvariantCulture,
+                DateTimeStyles.None, out var stored) ? stored : new DateTime(2018, 1, 27);
+
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.Equal(expected, UserHelper.GetVersion104OpenDate());
+                Assert.Equal(Now - expected, UserHelper.GetTotalPlayDateTime());
+                Assert.Equal(new DateTime(2025, 11, 11, 11, 11, 11), UserHelper.GetLastTimeEndIAPPromotion());
+            }
+        }
+    }
+
     [Theory]
     [InlineData("last_time_buy_bundle1_iap", "")]
     [InlineData("last_time_buy_bundle1_iap", "26/12/2026")]
