@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Pibo.Engine;
 using Pibo.Engine.Testing;
 using Xunit;
@@ -157,5 +158,73 @@ public class RoutineWaitKindTests
         engine.Frames(2);
         Assert.Equal(1, n);
         Assert.Null(h.StartCoroutine(Count()));
+    }
+}
+
+public class RoutineDueTests
+{
+    // Marks where in the frame a routine resumes: in a fixed step, before the late updates, or after them.
+    private sealed class Host : Behaviour
+    {
+        public int LateFrame = -1;
+        protected override void LateUpdate() => LateFrame = Time.frameCount;
+    }
+
+    /// <summary>
+    /// Routines separated by ';', each "name@startFrame:" and its waits: gN game seconds, rN real seconds, n a
+    /// frame, e the end of the frame, f a fixed step, uN until N frames after its start, w the routine before
+    /// it, k stop the routine before it, sN set the time scale (no wait). Each resume logs name, frame and
+    /// where it came: "." before the late updates, "e" after them, "f" in a fixed step.
+    /// </summary>
+    [Theory]
+    [InlineData("A@0:g0.5 g0.25 n g0.125", "A4. A6. A7. A8.")]
+    // A long wait sets the earliest due time late; later and shorter waits must still come on their frame.
+    [InlineData("L@0:g100;A@2:g0.25 g0.125;B@3:r0.375 n", "A4. A5. B6. B7.")]
+    [InlineData("L@0:g100;A@2:e e n e;B@4:f f", "A3e A4e B5f A5. A5e B6f")]
+    [InlineData("L@0:r100;A@1:u3 g0.25;B@2:w n", "A4. A6. B6. B7.")]
+    // Stopped routines leave the list as before, also when nothing else is due.
+    [InlineData("L@0:g100;A@1:g50;B@3:k g0.25 k", "B5.")]
+    [InlineData("L@0:g1;A@1:s0 g0.25 n;B@2:r0.25 s1 n", "B4. B5. A6. A7. L11.")]
+    public void Each_routine_resumes_on_its_frame_while_others_wait_long(string script, string expected)
+    {
+        using var engine = new HeadlessEngine(step: 0.125f);
+        var h = new GameObject("h").AddComponent<Host>();
+        var log = new List<string>();
+        var handles = new List<Coroutine?>();
+        var routines = script.Split(';').Select(r =>
+        {
+            var (head, waits) = (r.Split(':')[0], r.Split(':')[1]);
+            return (Name: head.Split('@')[0], Start: int.Parse(head.Split('@')[1], CultureInfo.InvariantCulture), Waits: waits.Split(' '));
+        }).ToList();
+        IEnumerator Run(string name, string[] waits, Coroutine? before)
+        {
+            int started = Time.frameCount;
+            foreach (var w in waits)
+            {
+                float n = w.Length > 1 ? float.Parse(w[1..], CultureInfo.InvariantCulture) : 0;
+                switch (w[0])
+                {
+                    case 'g': yield return new WaitForSeconds(n); break;
+                    case 'r': yield return new WaitForSecondsRealtime(n); break;
+                    case 'n': yield return null; break;
+                    case 'e': yield return new WaitForEndOfFrame(); break;
+                    case 'f': yield return new WaitForFixedUpdate(); break;
+                    case 'u': yield return new WaitUntil(() => Time.frameCount >= started + (int)n); break;
+                    case 'w': yield return before; break;
+                    case 'k': h.StopCoroutine(before); continue;
+                    case 's': Time.timeScale = n; continue;
+                }
+                log.Add($"{name}{Time.frameCount}{(Time.InFixedStep ? "f" : h.LateFrame == Time.frameCount ? "e" : ".")}");
+            }
+        }
+        for (int frame = 0; frame < 14; frame++)
+        {
+            foreach (var r in routines.Where(r => r.Start == frame))
+                handles.Add(h.StartCoroutine(Run(r.Name, r.Waits, handles.LastOrDefault())));
+            engine.Frames();
+            // The list holds exactly the routines not yet ended, whether a pass stepped one this frame or not.
+            Assert.Equal(handles.Count(c => c is { IsDone: false }), Coroutines.Count);
+        }
+        Assert.Equal(expected, string.Join(" ", log));
     }
 }

@@ -123,6 +123,16 @@ public class UiKeptWalkTests
         ["move the skeleton"] = t => t.Creature.transform.localPosition += new Vector2(10, 0),
         ["recolour the skeleton"] = t => t.Creature.color = new Color(1, 1, 1, 0.5f),
         ["pose the skeleton"] = t => t.Creature.Skeleton.FindBone("arm")!.Rotation = 10,
+        // The skeleton stands still, so the walk copies its drawing: each change of what it draws must end that.
+        ["move the skeleton's origin"] = t => t.Creature.Skeleton.X = 12,
+        ["recolour the whole skeleton"] = t => t.Creature.Skeleton.Color = new Color(1, 0, 0, 1),
+        ["recolour a slot"] = t => t.Creature.Skeleton.FindSlot("arm")!.Color = new Color(0, 1, 0, 1),
+        ["change a slot's attachment"] = t => t.Creature.Skeleton.SetAttachment("eye", "closed"),
+        ["switch the skin"] = t => t.Creature.Skeleton.SetSkin("red"),
+        ["reorder the slots in place"] = t => t.Creature.Skeleton.DrawOrder.Reverse(),
+        ["grey the skeleton"] = t => t.Creature.Grey = true,
+        ["play an animation on the skeleton"] = t => t.Creature.AnimationState.SetAnimation(0, "keys", false),
+        ["build the skeleton again"] = t => { t.Creature.initialSkinName = "red"; t.Creature.Initialize(true); },
         ["canvas size"] = t => RectTransform.RootSize = new Vector2(1000, 1800),
         // A change of shape lays the tree out again keeping what the other nodes worked out: each of these
         // also changes a value in the same frame, where a kept result would be wrong.
@@ -244,6 +254,54 @@ public class UiKeptWalkTests
         tree.Label.text = new string("Hello".ToCharArray());
         tree.Fade.alpha = tree.Fade.alpha;
         engine.Frames();
-        Assert.Equal(1, UiFrame.NodesWorkedOut - worked);   // the skeleton alone
+        Assert.Equal(0, UiFrame.NodesWorkedOut - worked);   // not even the skeleton: it stands still
+    }
+
+    // Game code turning a bone by hand after the skeleton's update, as a face looking at something does.
+    private sealed class TurnsArmLate : Behaviour
+    {
+        public SkeletonAnimation? Creature;
+        public int AtFrame = -1;
+        protected override void LateUpdate()
+        {
+            if (Time.frameCount == AtFrame) Creature!.Skeleton.FindBone("arm")!.Rotation += 30;
+        }
+    }
+
+    [Theory]
+    // Keyed colours are put back to the setup pose and on again each frame, so these are worked out each time.
+    [InlineData("keys", false, -1, false)]   // steps, holds, colours, attachments
+    [InlineData("keys", true, 20, false)]
+    [InlineData("once", false, -1, true)]    // moves for a second, then stands still
+    [InlineData("once", false, 80, true)]
+    [InlineData("short", true, -1, false)]
+    [InlineData("loop1", true, -1, false)]   // only a bone no slot hangs on moves: worked out, drawn the same
+    public void A_skeleton_drawn_from_the_walk_kept_equals_a_whole_walk_in_every_frame(string animation, bool loop, int turnAt, bool holdsStill)
+    {
+        using var engine = new HeadlessEngine();
+        var tree = new Tree();
+        tree.Creature.AnimationState.SetAnimation(0, animation, loop);
+        var turner = new GameObject("turner").AddComponent<TurnsArmLate>();
+        turner.Creature = tree.Creature;
+        turner.AtFrame = turnAt < 0 ? -1 : Time.frameCount + turnAt;
+        engine.Frames(2);
+        long byFrames = 0;
+        int frames = 0, changed = 0;
+        var last = Drawn(GameLoop.LastDrawList);
+        for (; frames < 300; frames++)
+        {
+            long worked = UiFrame.NodesWorkedOut;
+            engine.Frames();
+            byFrames += UiFrame.NodesWorkedOut - worked;
+            var kept = Drawn(GameLoop.LastDrawList);
+            if (!kept.SequenceEqual(last)) changed++;
+            last = kept;
+            var whole = new DrawList();
+            UiFrame.Rebuild(whole);
+            Assert.Equal(Drawn(whole), kept);
+        }
+        // A frame whose drawing changed worked the skeleton out; one where it held still copied it.
+        Assert.InRange(byFrames, changed, frames);
+        Assert.Equal(holdsStill, byFrames < frames);
     }
 }

@@ -34,8 +34,20 @@ public sealed class Skeleton
     public List<Slot> DrawOrder { get; }
     public Bone? RootBone => _bones.Length > 0 ? _bones[0] : null;
     public Skin Skin { get; private set; }
+    private Color _color = Color.white;
     /// <summary>Multiplies every slot's colour.</summary>
-    public Color Color { get; set; } = Color.white;
+    public Color Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; Drew(); } }
+    }
+
+    /// <summary>
+    /// Moves on whenever what the skeleton draws may have changed: a bone's world matrix, a slot's colour or
+    /// attachment, the skeleton's colour. The draw order is not counted: game code may reorder it in place.
+    /// </summary>
+    internal int DrawVersion { get; private set; }
+    internal void Drew() => DrawVersion++;
     private float _x, _y, _scaleX = 1, _scaleY = 1;
     private bool _posed = true;
 
@@ -129,11 +141,17 @@ public sealed class Skeleton
     {
         _posed = false;
         var root = Matrix3x2.CreateScale(ScaleX, ScaleY) * Matrix3x2.CreateTranslation(X, Y);
+        bool moved = false;
         for (int i = 0; i < _bones.Length; i++)
         {
             var b = _bones[i];
-            b.WorldMatrix = b.LocalMatrix() * (b.Parent is null ? root : b.Parent.WorldMatrix);
+            var world = b.LocalMatrix() * (b.Parent is null ? root : b.Parent.WorldMatrix);
+            // An animation puts its bones back to the setup pose and on again each frame: only the result counts.
+            if (world == b.WorldMatrix) continue;
+            b.WorldMatrix = world;
+            moved = true;
         }
+        if (moved) Drew();
     }
 
     /// <summary>As <see cref="UpdateWorldTransform"/>, but only when a bone or the skeleton moved since.</summary>

@@ -17,6 +17,12 @@ public sealed class SkeletonAnimation : Graphic
     // What an update and a drawing read, fetched ahead so the reads do not wait on memory one after another.
     private HotSet _hot;
     private TrackEntry? _hotEntry;
+    // What the walk's last drawing of it showed: the skeleton, its draw version, the grey look, the draw order.
+    private Skeleton? _walkDrew;
+    private int _walkDrewVersion;
+    private bool _walkDrewGrey;
+    private Slot[] _walkDrewOrder = [];
+    private int _walkDrewCount;
 
     public SkeletonAnimation()
     {
@@ -117,8 +123,34 @@ public sealed class SkeletonAnimation : Graphic
         }
     }
 
-    // The pose moves every frame by itself, so the walk asks for these commands afresh each time.
+    // The pose moves by itself, so the walk asks each frame whether it did since the walk last drew it.
     protected internal override bool DrawsLive => true;
+
+    protected internal override bool DrawsAsLastWalk()
+    {
+        if (!_valid || _walkDrew is null || !ReferenceEquals(_walkDrew, _skeleton) || _walkDrewGrey != Grey) return false;
+        var skeleton = _skeleton!;
+        // As the drawing does: game code may move bones by hand between updates.
+        skeleton.UpdateWorldTransformIfPosed();
+        if (skeleton.DrawVersion != _walkDrewVersion) return false;
+        var order = skeleton.DrawOrder;
+        if (order.Count != _walkDrewCount) return false;
+        for (int i = 0; i < order.Count; i++)
+            if (!ReferenceEquals(order[i], _walkDrewOrder[i])) return false;
+        return true;
+    }
+
+    protected internal override void WalkDrew(bool whole)
+    {
+        _walkDrew = whole && _valid ? _skeleton : null;
+        if (_walkDrew is null) return;
+        _walkDrewVersion = _walkDrew.DrawVersion;
+        _walkDrewGrey = Grey;
+        var order = _walkDrew.DrawOrder;
+        if (_walkDrewOrder.Length < order.Count) _walkDrewOrder = new Slot[order.Count];
+        order.CopyTo(_walkDrewOrder);
+        _walkDrewCount = order.Count;
+    }
 
     public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)
     {

@@ -13,7 +13,12 @@ public sealed class Slot
     public Bone Bone { get; }
     public Skeleton Skeleton => Bone.Skeleton;
     public string Name => Data.Name;
-    public Color Color { get; set; }
+    private Color _color;
+    public Color Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; Bone.Skeleton.Drew(); } }
+    }
 
     /// <summary>The name the attachment was asked for by; it is looked up again when the skin changes.</summary>
     public string? AttachmentName { get; private set; }
@@ -25,11 +30,18 @@ public sealed class Slot
     {
         if (name == AttachmentName && (name is null || Attachment is not null)) return;
         AttachmentName = name;
-        Attachment = name is null ? null : Skeleton.GetAttachment(Data.Index, name);
+        Show(name is null ? null : Skeleton.GetAttachment(Data.Index, name));
     }
 
     internal void ResolveAttachment() =>
-        Attachment = AttachmentName is null ? null : Skeleton.GetAttachment(Data.Index, AttachmentName);
+        Show(AttachmentName is null ? null : Skeleton.GetAttachment(Data.Index, AttachmentName));
+
+    private void Show(SpriteAttachment? attachment)
+    {
+        if (ReferenceEquals(Attachment, attachment)) return;
+        Attachment = attachment;
+        Bone.Skeleton.Drew();
+    }
 
     public void SetToSetupPose()
     {

@@ -27,6 +27,15 @@ public abstract class Graphic : Behaviour
     /// </summary>
     protected internal virtual bool DrawsLive => false;
 
+    /// <summary>
+    /// For an element that draws live: whether it would add exactly the commands of the walk that last drew it,
+    /// its node being unchanged. The walk then copies those instead of asking it again.
+    /// </summary>
+    protected internal virtual bool DrawsAsLastWalk() => false;
+
+    /// <summary>The walk tells the element it drew it in full (true) or that its drawing failed part-way.</summary>
+    protected internal virtual void WalkDrew(bool whole) { }
+
     /// <summary>Whether a canvas-space point hits this element; by default its rect.</summary>
     public virtual bool Raycast(Vector2 canvasPoint) =>
         gameObject.transform is RectTransform rt && rt.ContainsWorldPoint(canvasPoint);

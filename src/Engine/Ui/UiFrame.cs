@@ -114,7 +114,7 @@ public static class UiFrame
                 _owner = node.Hold;
                 list.SetOwner(_owner);
             }
-            if (node.Stale || node.Live) WorkOut(list, ref node);
+            if (node.Stale || (node.Live && !LiveAsLastWalk(node.T))) WorkOut(list, ref node);
             else Copy(list, ref node);
             if (node.PushesClip) ClipStack.Add(node.Clip!.Value);
             if (node.PushesClip || held) Open.Add((node.End, node.PushesClip, held, outer));
@@ -388,12 +388,30 @@ public static class UiFrame
     }
 
 
+    /// <summary>Whether every live element of an unchanged node would draw what the last walk kept of it.</summary>
+    private static bool LiveAsLastWalk(Transform t)
+    {
+        var components = t.gameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c) is { isActiveAndEnabled: true, DrawsLive: true } graphic
+                && !graphic.DrawsAsLastWalk()) return false;
+        }
+        return true;
+    }
+
     private static void Populate(Graphic graphic, DrawList list, in Matrix3x2 world, float alpha)
     {
         // One broken element must not take the rest of the screen with it; it is reported once, not every frame.
-        try { graphic.PopulateDraw(list, world, alpha); }
+        try
+        {
+            graphic.PopulateDraw(list, world, alpha);
+            graphic.WalkDrew(true);
+        }
         catch (Exception e)
         {
+            graphic.WalkDrew(false);
             if (FailedGraphics.Add(graphic)) Log.Exception(e, $"UiFrame: drawing {graphic.GetType().Name} on {graphic.SafeName()} failed");
         }
     }

@@ -11,7 +11,31 @@ public sealed class AdUnit
 
     public string Id { get; }
     public AdFormat Format { get; }
-    public AdUnitState State { get; internal set; }
+    private AdUnitState _state;
+    public AdUnitState State
+    {
+        get => _state;
+        internal set
+        {
+            if (_counted)
+            {
+                if (_state == AdUnitState.Loading) LoadingCount--;
+                if (value == AdUnitState.Loading) LoadingCount++;
+            }
+            _state = value;
+        }
+    }
+
+    /// <summary>The SDK's units in the loading state, so the frame's step looks at the units only while one loads.</summary>
+    internal static int LoadingCount { get; private set; }
+    private bool _counted = true;
+
+    /// <summary>The SDK forgets its units: what a forgotten one does later no longer counts.</summary>
+    internal static void ForgetAll(IEnumerable<AdUnit> units)
+    {
+        foreach (var unit in units) unit._counted = false;
+        LoadingCount = 0;
+    }
     public string? LastError { get; internal set; }
     public int Loads { get; internal set; }
     public int Shows { get; internal set; }

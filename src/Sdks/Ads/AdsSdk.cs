@@ -145,6 +145,7 @@ public static class AdsSdk
     {
         if (Object.Alive(_runner)) Object.DestroyImmediate(_runner!.gameObject);
         _runner = null;
+        AdUnit.ForgetAll(Units.Values);
         Units.Clear();
         Notices.Clear();
         _sdkKey = null;
@@ -182,11 +183,14 @@ public static class AdsSdk
             IsInitialized = true;
             Post(() => OnSdkInitializedEvent?.Invoke());
         }
-        foreach (var unit in Units.Values)
+        if (AdUnit.LoadingCount > 0)
         {
-            if (unit.State != AdUnitState.Loading) continue;
-            unit.LoadLeft -= realSeconds;
-            if (unit.LoadLeft <= 0) FinishLoad(unit);
+            foreach (var unit in Units.Values)
+            {
+                if (unit.State != AdUnitState.Loading) continue;
+                unit.LoadLeft -= realSeconds;
+                if (unit.LoadLeft <= 0) FinishLoad(unit);
+            }
         }
         for (int count = Notices.Count; count > 0; count--)
         {

@@ -74,6 +74,32 @@ public sealed class AdsSdkTests : IDisposable
         Assert.Equal(notice == "loaded", AdsSdk.IsInterstitialReady(Unit));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Loads_started_apart_each_answer_after_their_own_delay_also_after_a_reset_mid_load(bool resetMidLoad)
+    {
+        Start();
+        _engine.Frames(5);
+        if (resetMidLoad)
+        {
+            AdsSdk.LoadInterstitial("00000000000000b2");
+            _engine.Seconds(0.5f);
+            AdsSdk.Reset();
+            AdsSdk.Script.LoadSeconds = 1;
+            Start();
+            _engine.Frames(5);
+        }
+        AdsSdk.LoadInterstitial(Unit);
+        _engine.Seconds(0.5f);
+        AdsSdk.LoadRewardedAd("00000000000000c3");
+        _engine.Seconds(0.6f);
+        Assert.Equal(AdUnitState.Ready, AdsSdk.StateOf(Unit));
+        Assert.Equal(AdUnitState.Loading, AdsSdk.StateOf("00000000000000c3"));
+        _engine.Seconds(0.5f);
+        Assert.Equal(AdUnitState.Ready, AdsSdk.StateOf("00000000000000c3"));
+    }
+
     [Fact]
     public void An_interstitial_takes_every_tap_counts_its_close_down_in_real_time_and_closes_with_its_button()
     {
