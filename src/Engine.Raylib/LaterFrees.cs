@@ -27,11 +27,15 @@ internal sealed class LaterFrees(Func<Action, Task> startAfterFrame)
         var batch = _pending;
         _pending = new();
         Handed += batch.Count;
-        return startAfterFrame(() =>
-        {
-            foreach (var texels in batch) texels.Dispose();
-        });
+        return startAfterFrame(FreeingOf(batch));
     }
+
+    // Its own method: a lambda capturing the batch in Hand would make its closure on every call, also in the
+    // frames that hand nothing over.
+    private static Action FreeingOf(List<IDisposable> batch) => () =>
+    {
+        foreach (var texels in batch) texels.Dispose();
+    };
 
     /// <summary>Frees what is still pending now (the window is closing).</summary>
     public void FreeAll()

@@ -72,4 +72,16 @@ public class LaterFreesTests
         await work;
         Assert.Equal([1], freed);
     }
+
+    [Fact]
+    public void A_frame_that_lets_nothing_go_allocates_nothing()
+    {
+        var later = new LaterFrees(_ => Task.CompletedTask);
+        later.Add(new Texels(1, new List<int>()));
+        later.Hand();
+        later.Hand();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) later.Hand();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
