@@ -566,7 +566,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             foreach (var (key, e) in _byArt)
             {
                 if (now - e.LastUsed < IdleSeconds) continue;
-                Drop(e);
+                // Art not drawn for a while on a screen still open may well come back (a warning, a burst of
+                // the next combo): its textures wait among those made ahead, so it need not make them in play.
+                Drop(e, now, keep: e.HeldBy is not null);
                 freed = true;
             }
             foreach (var (id, use) in _bySprite)
@@ -594,14 +596,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _now = Now();
     }
 
-    private void Drop(Entry e)
+    private void Drop(Entry e, double now = 0, bool keep = false)
     {
-        Release(e);
+        Release(e, now, keep);
         e.Gone = true;
         _byArt.Remove(e.Key);
     }
 
-    private void Release(Entry e)
+    private void Release(Entry e, double now = 0, bool keep = false)
     {
         if (e.HasColour)
         {
@@ -610,11 +612,22 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 _pages.Free(page);
                 _compact = true;
             }
-            else _retired.Add(e.Colour.Texture.Id, _frame);
+            else Retire(e.Colour.Texture, now, keep);
         }
         e.Page = null;
-        if (e.HasGrey) _retired.Add(e.Grey.Texture.Id, _frame);
+        if (e.HasGrey) Retire(e.Grey.Texture, now, keep);
         e.HasColour = e.HasGrey = false;
+    }
+
+    /// <summary>
+    /// A texture of its own taken out of use: kept among those made ahead when asked and it is one such
+    /// (its texels all sent again before it is drawn), else freed a few frames later.
+    /// </summary>
+    private void Retire(in Texture2D texture, double now, bool keep)
+    {
+        if (keep && texture.Mipmaps <= 1 && texture.Format == PixelFormat.UncompressedR8G8B8A8 &&
+            _ahead.Keep(texture.Id, texture.Width, texture.Height, now)) return;
+        _retired.Add(texture.Id, _frame);
     }
 
     private static Texture2D Upload(Raylib_cs.Image image)
@@ -665,7 +678,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         foreach (var p in _pages.All) pages += TextureBytes(p.Texture);
         sb.Insert(0, string.Format(ic, "  sprite textures   {0} own {1:0.0} MB, {2} pages {3:0.0} MB{5}, {4} arts\n", ownCount, own / 1048576.0, _pages.All.Count, pages / 1048576.0, _byArt.Count,
             _pages.HasSpare ? " and an empty one kept ready" : ""));
-        sb.AppendFormat(ic, "  made ahead        {0} textures, {1} of them taken in play, {2} ready\n", _ahead.Made, _ahead.Taken, _ahead.Ready);
+        sb.AppendFormat(ic, "  made ahead        {0} textures, {1} of them taken in play, {2} ready; {3} kept from art let go\n", _ahead.Made, _ahead.Taken, _ahead.Ready, _ahead.Kept);
         return sb.ToString();
     }
 

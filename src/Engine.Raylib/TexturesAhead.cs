@@ -23,8 +23,9 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     private long _readyTexels;
 
     public int Ready => _ready.Count;
-    /// <summary>Made ahead and taken in play so far, for a profile's report.</summary>
+    /// <summary>Made ahead, kept from art let go, and taken in play so far, for a profile's report.</summary>
     public int Made { get; private set; }
+    public int Kept { get; private set; }
     public int Taken { get; private set; }
 
     /// <summary>
@@ -77,6 +78,20 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
             return id;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The texture of art let go while its screen stays open (not drawn for a while: a warning between two
+    /// turns that need it) is kept as one made ahead, so the art drawn again takes it back instead of making
+    /// one in play. False when there is no room: the caller frees it.
+    /// </summary>
+    public bool Keep(uint id, int width, int height, double now)
+    {
+        if (_readyTexels + (long)width * height > MaxTexels) return false;
+        Kept++;
+        _ready.Add((id, width, height, now));
+        _readyTexels += (long)width * height;
+        return true;
     }
 
     /// <summary>Frees what was made ahead and has not been taken for a while; true when something went.</summary>
