@@ -92,4 +92,24 @@ public class RealStartupPlayScreenTests
         f.RealSeconds(0.5f);
         Assert.Contains(table[HudWidgets.NoAdsTextKey], f.Texts());
     }
+
+    [Fact]
+    public void Once_the_board_waits_a_frame_allocates_nothing_the_once_a_second_looks_included()
+    {
+        using var f = Returning(SystemLanguage.English);
+        // The first seconds' art and welcome animations, the ads' first loads and the session's reports (ten
+        // seconds after the start) are over.
+        f.Until(() => f.Ads.IsInterstitialLoaded() && f.Ads.IsRewardedAdLoaded(), "the ads never loaded");
+        f.RealSeconds(12f);
+
+        // Over four seconds: the inbox look, the reminders' look and the session's clock each run four times.
+        var allocating = new List<string>();
+        for (int frame = 0; frame < 240; frame++)
+        {
+            int lines = f.LogLines.Count;
+            f.Engine.Frames();
+            if (GameLoop.LastFrame.AllocatedBytes != 0) allocating.Add($"frame {frame}: {GameLoop.LastFrame.AllocatedBytes} B {string.Join(" / ", f.LogLines.Skip(lines))}");
+        }
+        Assert.True(allocating.Count == 0, string.Join("; ", allocating));
+    }
 }

@@ -125,6 +125,9 @@ public class GameSession : Behaviour
         StartCoroutine(updateOnlineOfflineTime());
     }
 
+    // Read when yielded, so the one wait serves every second of every session without a new one each time.
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     private IEnumerator updateOnlineOfflineTime()
     {
         while (!onPause)
@@ -133,7 +136,7 @@ public class GameSession : Behaviour
             if (Application.internetReachability != NetworkReachability.NotReachable) _onlineTime += 1f;
             else _offlineTime += 1f;
             // Game time: nothing is counted while the pause popup holds the time scale at 0.
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
         }
         _isCounting = false;
     }

@@ -10,6 +10,28 @@ public static class SdkFiles
         Path.Combine(new[] { Application.persistentDataPath }.Concat(parts).ToArray());
 
     /// <summary>
+    /// A file or folder of a stand-in's own folder. The polls ask for the same few paths every second, so
+    /// they are kept per data folder, and a look that finds nothing new allocates nothing.
+    /// </summary>
+    public static string PathOf(string folder, string name)
+    {
+        var root = Application.persistentDataPath;
+        lock (KnownPaths)
+        {
+            if (!ReferenceEquals(root, _knownRoot)) { KnownPaths.Clear(); _knownRoot = root; }
+            if (KnownPaths.TryGetValue((folder, name), out var known)) return known;
+            var path = Path.Combine(root, folder, name);
+            // Names made afresh each time (a dated report) are not worth keeping.
+            if (KnownPaths.Count < MaxKnownPaths) KnownPaths[(folder, name)] = path;
+            return path;
+        }
+    }
+
+    private const int MaxKnownPaths = 32;
+    private static readonly Dictionary<(string Folder, string Name), string> KnownPaths = new();
+    private static string? _knownRoot;
+
+    /// <summary>
     /// Moves an unreadable file out of the way, so it is neither read again nor overwritten, and says so.
     /// False when it could not be moved; the caller then leaves it alone.
     /// </summary>

@@ -96,11 +96,15 @@ public sealed class ReminderPlugin : NativeClass
         }
         if (now - since < TimeSpan.FromSeconds(1)) return;
         TookCheck(now);
-        foreach (var entry in Load().OrderBy(e => e.Id))
+        // Nearly every look finds nothing due; only then is a list made, to deliver in the order of the ids.
+        List<(Entry Entry, DateTime Due)>? fallen = null;
+        foreach (var entry in Load())
         {
             var due = LastOccurrence(entry, now);
-            if (due > since) Deliver(entry, due);
+            if (due > since) (fallen ??= new()).Add((entry, due));
         }
+        if (fallen is null) return;
+        foreach (var (entry, due) in fallen.OrderBy(f => f.Entry.Id)) Deliver(entry, due);
     }
 
     private void TookCheck(DateTime now)

@@ -60,6 +60,19 @@ public class ReminderPluginTests
     }
 
     [Fact]
+    public void Reminders_falling_due_in_one_look_are_delivered_in_the_order_of_their_ids()
+    {
+        using var f = new PlatformFixture(Saturday);
+        Set(5, 7, 11, 0, "five");
+        Set(2, 7, 11, 0, "two");
+        Set(9, 7, 10, 0, "long past");
+        f.Engine.Seconds(25f);
+
+        var delivered = File.ReadAllLines(ReminderPlugin.DeliveredPath);
+        Assert.Equal(new[] { "\"id\":2", "\"id\":5" }, delivered.Select(l => l[1..l.IndexOf(',')]));
+    }
+
+    [Fact]
     public void A_damaged_schedule_is_moved_aside_and_the_plugin_starts_afresh()
     {
         using var f = new PlatformFixture(Saturday);
