@@ -396,9 +396,9 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
         // snow), each kind in the order the tree holds them. A cover inside one destroyed before it is already
         // gone and is passed over. The list is kept for the next block, taken while in use in case a cover's
         // destruction sends another block back, so none is made each time.
-        var found = CoverScratch ?? new List<Behaviour>();
+        var found = CoverScratch ?? new List<IBlockCover>();
         CoverScratch = null;
-        CollectCovers(gameObject, found);
+        gameObject.GetComponentsInChildren(true, found);
         if (found.Count > 0)
         {
             DestroyCovers<IceBlockEffect>(found);
@@ -409,23 +409,12 @@ public class Block : Behaviour, IPoolListener, IPointerDownHandler, IDragHandler
         CoverScratch = found;
     }
 
-    private static List<Behaviour>? CoverScratch;
+    private static List<IBlockCover>? CoverScratch;
 
-    /// <summary>Every cover at or below <paramref name="node"/>, inactive ones included, in the tree's order.</summary>
-    private static void CollectCovers(GameObject node, List<Behaviour> into)
-    {
-        var components = node.Components;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is IceBlockEffect or ShackleBlockEffect or SnowFlakesEffect && !components[i].IsDestroyed)
-                into.Add((Behaviour)components[i]);
-        var children = node.transform.Children;
-        for (int i = 0; i < children.Count; i++) CollectCovers(children[i].gameObject, into);
-    }
-
-    private static void DestroyCovers<T>(List<Behaviour> found) where T : Behaviour
+    private static void DestroyCovers<T>(List<IBlockCover> found) where T : Behaviour
     {
         foreach (var cover in found)
-            if (cover is T && !cover.IsDestroyed) Object.DestroyImmediate(cover.gameObject);
+            if (cover is T t && !t.IsDestroyed) Object.DestroyImmediate(t.gameObject);
     }
 
     private Poolable? Pooled() => _poolable ??= GetComponent<Poolable>();

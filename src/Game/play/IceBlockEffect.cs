@@ -5,7 +5,7 @@ using Object = Pibo.Engine.Object;
 namespace Gameplay;
 
 /// <summary>The ice layer over a block: it forms, rests on its last frame, and breaks away when the ice is cleared.</summary>
-public class IceBlockEffect : Behaviour
+public class IceBlockEffect : Behaviour, IBlockCover
 {
     public enum AnimType { none = 0, start = 1, idle = 2, end = 3 }
 

@@ -5,7 +5,7 @@ using Object = Pibo.Engine.Object;
 namespace Gameplay;
 
 /// <summary>The chain over a shackled block: it idles in a loop and bursts when the chain breaks.</summary>
-public class ShackleBlockEffect : Behaviour
+public class ShackleBlockEffect : Behaviour, IBlockCover
 {
     public enum AnimType { none = 0, idle = 1, explosive = 2 }
 

@@ -5,7 +5,7 @@ using Object = Pibo.Engine.Object;
 namespace Gameplay;
 
 /// <summary>A one-shot snowflake burst over a block, as it turns to ice or as a bomb destroys it; it calls back, then goes.</summary>
-public class SnowFlakesEffect : Behaviour
+public class SnowFlakesEffect : Behaviour, IBlockCover
 {
     public enum AnimType { none = 0, snowflakes_Freeze = 1, snowflakes_DestroyBlock = 2 }
 
