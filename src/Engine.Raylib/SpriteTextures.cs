@@ -566,7 +566,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
             foreach (var (key, e) in _byArt)
             {
                 if (now - e.LastUsed < IdleSeconds) continue;
-                Drop(e);
+                // Art not drawn for a while on a screen still open may well come back (a warning, a burst of
+                // the next combo): its textures wait among those made ahead, so it need not make them in play.
+                Drop(e, now, keepFor: (e.HeldBy as Scene)?.name);
                 freed = true;
             }
             foreach (var (id, use) in _bySprite)
@@ -594,14 +596,14 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _now = Now();
     }
 
-    private void Drop(Entry e)
+    private void Drop(Entry e, double now = 0, string? keepFor = null)
     {
-        Release(e);
+        Release(e, now, keepFor);
         e.Gone = true;
         _byArt.Remove(e.Key);
     }
 
-    private void Release(Entry e)
+    private void Release(Entry e, double now = 0, string? keepFor = null)
     {
         if (e.HasColour)
         {
@@ -610,11 +612,23 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 _pages.Free(page);
                 _compact = true;
             }
-            else _retired.Add(e.Colour.Texture.Id, _frame);
+            else Retire(e.Colour.Texture, now, keepFor);
         }
         e.Page = null;
-        if (e.HasGrey) _retired.Add(e.Grey.Texture.Id, _frame);
+        if (e.HasGrey) Retire(e.Grey.Texture, now, keepFor);
         e.HasColour = e.HasGrey = false;
+    }
+
+    /// <summary>
+    /// A texture of its own taken out of use: kept among those made ahead, until the screen
+    /// <paramref name="keepFor"/> closes, when asked and it is one such (its texels all sent again before it
+    /// is drawn), else freed a few frames later.
+    /// </summary>
+    private void Retire(in Texture2D texture, double now, string? keepFor)
+    {
+        if (keepFor is not null && texture.Mipmaps <= 1 && texture.Format == PixelFormat.UncompressedR8G8B8A8 &&
+            _ahead.Keep(texture.Id, texture.Width, texture.Height, now, keepFor)) return;
+        _retired.Add(texture.Id, _frame);
     }
 
     private static Texture2D Upload(Raylib_cs.Image image)
@@ -665,7 +679,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         foreach (var p in _pages.All) pages += TextureBytes(p.Texture);
         sb.Insert(0, string.Format(ic, "  sprite textures   {0} own {1:0.0} MB, {2} pages {3:0.0} MB{5}, {4} arts\n", ownCount, own / 1048576.0, _pages.All.Count, pages / 1048576.0, _byArt.Count,
             _pages.HasSpare ? " and an empty one kept ready" : ""));
-        sb.AppendFormat(ic, "  made ahead        {0} textures, {1} of them taken in play, {2} ready\n", _ahead.Made, _ahead.Taken, _ahead.Ready);
+        sb.AppendFormat(ic, "  made ahead        {0} textures, {1} of them taken in play, {2} ready ({4:0.00} MB); {3} kept from art let go\n", _ahead.Made, _ahead.Taken, _ahead.Ready, _ahead.Kept, _ahead.ReadyTexels * 4 / 1048576.0);
         return sb.ToString();
     }
 

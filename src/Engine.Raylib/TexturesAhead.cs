@@ -17,14 +17,17 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     public const long MaxTexels = 1024 * 1024;
 
     private readonly Dictionary<string, List<(int Width, int Height)>> _lastTime = new();
-    private readonly List<(uint Id, int Width, int Height, double MadeAt)> _ready = new();
+    // Each with the screen that drew it when it was kept from art let go (null: made ahead).
+    private readonly List<(uint Id, int Width, int Height, double MadeAt, string? Screen)> _ready = new();
     // The screens open, the last opened on top, each with what was made in play while it was on top.
     private readonly List<(string Screen, List<(int Width, int Height)> MadeInPlay)> _open = new();
     private long _readyTexels;
 
     public int Ready => _ready.Count;
-    /// <summary>Made ahead and taken in play so far, for a profile's report.</summary>
+    public long ReadyTexels => _readyTexels;
+    /// <summary>Made ahead, kept from art let go, and taken in play so far, for a profile's report.</summary>
     public int Made { get; private set; }
+    public int Kept { get; private set; }
     public int Taken { get; private set; }
 
     /// <summary>
@@ -40,7 +43,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
             uint id = make(w, h);
             if (id == 0) continue;
             Made++;
-            _ready.Add((id, w, h, now));
+            _ready.Add((id, w, h, now, null));
             _readyTexels += (long)w * h;
         }
     }
@@ -48,9 +51,12 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     /// <summary>
     /// A screen closed: what was made in play while it was on top is what its next opening makes ahead, and
     /// the screen under it is on top again. A screen never opened here (closed before its first frame) is let be.
+    /// What was kept from its art let go is freed: a closed screen's art goes with it.
     /// </summary>
     public void Closed(string screen)
     {
+        for (int i = _ready.Count - 1; i >= 0; i--)
+            if (_ready[i].Screen == screen) FreeReady(i);
         for (int i = _open.Count - 1; i >= 0; i--)
         {
             if (_open[i].Screen != screen) continue;
@@ -79,25 +85,45 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
         return 0;
     }
 
+    /// <summary>
+    /// The texture of art let go while <paramref name="screen"/>, which drew it, stays open (not drawn for a
+    /// while: a warning between two turns that need it) is kept as one made ahead until that screen closes,
+    /// so the art drawn again takes it back instead of making one in play. False when there is no room: the
+    /// caller frees it.
+    /// </summary>
+    public bool Keep(uint id, int width, int height, double now, string screen)
+    {
+        if (_readyTexels + (long)width * height > MaxTexels) return false;
+        Kept++;
+        _ready.Add((id, width, height, now, screen));
+        _readyTexels += (long)width * height;
+        return true;
+    }
+
     /// <summary>Frees what was made ahead and has not been taken for a while; true when something went.</summary>
     public bool Sweep(double now)
     {
         bool freed = false;
         for (int i = _ready.Count - 1; i >= 0; i--)
         {
-            var (id, w, h, madeAt) = _ready[i];
-            if (now - madeAt < KeptSeconds) continue;
-            free(id);
-            _ready.RemoveAt(i);
-            _readyTexels -= (long)w * h;
+            if (now - _ready[i].MadeAt < KeptSeconds) continue;
+            FreeReady(i);
             freed = true;
         }
         return freed;
     }
 
+    private void FreeReady(int i)
+    {
+        var (id, w, h, _, _) = _ready[i];
+        free(id);
+        _ready.RemoveAt(i);
+        _readyTexels -= (long)w * h;
+    }
+
     public void FreeAll()
     {
-        foreach (var (id, _, _, _) in _ready) free(id);
+        foreach (var (id, _, _, _, _) in _ready) free(id);
         _ready.Clear();
         _readyTexels = 0;
     }

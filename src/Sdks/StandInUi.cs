@@ -60,7 +60,7 @@ public static class StandInUi
         var rect = GameObject.CreateUI(name, parent).rectTransform!;
         rect.anchoredPosition = position;
         rect.sizeDelta = size;
-        rect.gameObject.AddComponent<Image>().sprite = new Sprite("standin_" + name + "_" + (int)size.X + "x" + (int)size.Y + "_" + fill, size.X, size.Y,
+        rect.gameObject.AddComponent<Image>().sprite = new Sprite("standin_" + name + "_" + (int)size.X + "x" + (int)size.Y + "_" + fill.Name, size.X, size.Y,
             new VectorArt().RoundedRect(new Rect(0, 0, size.X, size.Y), radius, fill));
         return rect;
     }

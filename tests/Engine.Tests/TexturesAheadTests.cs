@@ -7,7 +7,8 @@ public class TexturesAheadTests
 {
     /// <summary>
     /// Runs a script: a name opens that screen, "-name" closes it, "WxH" asks for a texture in play (h: one
-    /// made ahead was taken, m: none, to be made), "+S" lets S seconds pass and sweeps.
+    /// made ahead was taken, m: none, to be made), "+S" lets S seconds pass and sweeps, "~S:WxH" lets go of
+    /// a texture of that size drawn by screen S (kept, or freed by its owner when the store has no room).
     /// </summary>
     [Theory]
     // The first visit has nothing ahead; the next one has what the first made in play, of the same sizes.
@@ -35,12 +36,29 @@ public class TexturesAheadTests
     [InlineData("G P -G 8x8 -P G P 8x8", "m h", 1, 0)]
     // A screen closed before its first frame (never opened here) changes nothing.
     [InlineData("G 8x8 -P -G G 8x8", "m h", 1, 0)]
+    // A texture let go in play is taken back by the same size, and counts for the next visit as one made in play.
+    [InlineData("A ~A:8x8 8x8", "h", 1, 0)]
+    [InlineData("A ~A:8x8 9x8 8x9", "m m", 1, 0)]
+    [InlineData("A ~A:8x8 8x8 -A B A 8x8", "h h", 2, 0)]
+    // It is kept for the time of one made ahead, only while there is room, and only while its screen is open.
+    [InlineData("A ~A:8x8 +44 8x8", "h", 1, 0)]
+    [InlineData("A ~A:8x8 +45 8x8", "m", 1, 1)]
+    [InlineData("A ~A:1024x1024 ~A:8x8 8x8 1024x1024", "m h", 2, 1)]
+    [InlineData("A 8x8 -A B A ~A:1024x1024 8x8 1024x1024", "m h m", 2, 1)]
+    [InlineData("A ~A:8x8 -A A 8x8", "m", 1, 1)]
+    [InlineData("G P ~G:8x8 -P 8x8", "h", 1, 0)]
+    [InlineData("G P ~G:8x8 ~P:4x4 -P 8x8 4x4", "h m", 2, 1)]
     public void Textures_are_made_ahead_for_what_a_screen_made_in_play_last_time(string script, string expected, int made, int swept)
     {
         uint next = 1;
         var alive = new HashSet<uint>();
         var freed = new List<uint>();
-        var ahead = new TexturesAhead((w, h) => { alive.Add(next); return next++; }, id => { Assert.True(alive.Remove(id), $"texture {id} freed twice or never made"); freed.Add(id); });
+        void Free(uint id)
+        {
+            Assert.True(alive.Remove(id), $"texture {id} freed twice or never made");
+            freed.Add(id);
+        }
+        var ahead = new TexturesAhead((w, h) => { alive.Add(next); return next++; }, Free);
         var got = new List<string>();
         var taken = new HashSet<uint>();
         double now = 0;
@@ -52,6 +70,13 @@ public class TexturesAheadTests
                 ahead.Sweep(now);
             }
             else if (step[0] == '-') ahead.Closed(step[1..]);
+            else if (step[0] == '~')
+            {
+                var (screen, size) = (step[1..step.IndexOf(':')], step[(step.IndexOf(':') + 1)..].Split('x'));
+                alive.Add(next);
+                if (!ahead.Keep(next, int.Parse(size[0]), int.Parse(size[1]), now, screen)) Free(next);
+                next++;
+            }
             else if (char.IsDigit(step[0]))
             {
                 var size = step.Split('x');

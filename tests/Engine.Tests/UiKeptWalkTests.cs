@@ -143,6 +143,26 @@ public class UiKeptWalkTests
         ["show a child under a moved parent"] = t => { t.Hidden.gameObject.SetActive(true); t.Group.anchoredPosition += new Vector2(6, 0); },
         ["re-parent out of a faded group"] = t => t.Box.transform.SetParent(t.Spare, false),
         ["destroy and fade"] = t => { Object.DestroyImmediate(t.Last.gameObject); t.Fade.alpha = 0.5f; },
+        // A node that only moved carries its kept commands over to its new place; anything else changed with
+        // it, at it or below it, must still be worked out.
+        ["rotate a parent"] = t => t.Group.localRotation = 30,
+        ["scale a parent"] = t => t.Group.localScale = new Vector2(1.5f, 0.75f),
+        ["move a parent and a child"] = t => { t.Group.anchoredPosition += new Vector2(4, 0); t.Box.transform.localPosition += new Vector2(0, 3); t.Inner.transform.localRotation = 12; },
+        ["move a picture inside a moved clip"] = t => { t.Masked.anchoredPosition += new Vector2(8, -3); t.First.rectTransform.anchoredPosition += new Vector2(-20, 0); },
+        ["move and recolour"] = t => { t.Box.transform.localPosition += new Vector2(5, 0); t.Box.color = Color.green; },
+        ["recolour and move"] = t => { t.Box.color = Color.green; t.Box.transform.localPosition += new Vector2(5, 0); },
+        ["move and swap the sprite"] = t => { t.Box.rectTransform.anchoredPosition += new Vector2(5, 5); t.Box.sprite = Other; },
+        ["move the label and change its words"] = t => { t.Label.transform.localScale = new Vector2(2, 2); t.Label.text = "Goodbye"; },
+        ["move a parent and recolour a child"] = t => { t.Group.anchoredPosition += new Vector2(0, -6); t.Box.color = Color.green; },
+        ["move a child and resize its parent"] = t => { t.Box.transform.localPosition += new Vector2(5, 0); t.Group.sizeDelta = new Vector2(700, 900); },
+        ["move a parent and fade it"] = t => { t.Group.anchoredPosition += new Vector2(2, 2); t.Fade.alpha = 0.4f; },
+        ["move a parent and stop a child's taps"] = t => { t.Group.localRotation = -10; t.Box.raycastTarget = false; },
+        ["move a parent and add a child"] = t => { t.Group.anchoredPosition += new Vector2(9, 0); UiKit.Image("newcomer", t.Group, 40, 40, 60, 60); },
+        ["move and hide a sibling"] = t => { t.Box.transform.localPosition += new Vector2(5, 0); t.Label.gameObject.SetActive(false); },
+        ["move and re-parent"] = t => { t.Box.transform.localPosition += new Vector2(5, 0); t.Box.transform.SetParent(t.Masked, false); },
+        ["move the skeleton's parent"] = t => t.Group.localScale = new Vector2(0.9f, 0.9f),
+        ["move a canvas's root"] = t => t.Canvas.transform.localPosition += new Vector2(0, 11),
+        ["move a picture on a canvas above a holder"] = t => { t.Holder.localRotation = 5; t.Second.transform.GetChild(0).localPosition += new Vector2(3, 0); },
     };
 
     public static TheoryData<string> ChangeNames()
@@ -233,12 +253,15 @@ public class UiKeptWalkTests
         // The animation moved the skeleton's sprites between the frames, and the kept frame shows where they are now.
         Assert.Equal(Drawn(whole), kept);
 
-        // A move works out the moved node and the nodes below it, and the skeleton, nothing else.
+        // A move works out the moved clip (its rect follows it) and the skeleton, nothing else; the pictures
+        // below the clip carry their commands over to their new place.
         engine.Frames();
         worked = UiFrame.NodesWorkedOut;
+        long shifted = UiFrame.NodesShifted;
         tree.Masked.anchoredPosition += new Vector2(1, 0);
         engine.Frames();
-        Assert.Equal(1 + 4, UiFrame.NodesWorkedOut - worked);
+        Assert.Equal(1 + 1, UiFrame.NodesWorkedOut - worked);
+        Assert.Equal(3, UiFrame.NodesShifted - shifted);
         Assert.Equal(layouts + 1, UiFrame.Layouts);   // the one Rebuild above
     }
 
@@ -255,6 +278,54 @@ public class UiKeptWalkTests
         tree.Fade.alpha = tree.Fade.alpha;
         engine.Frames();
         Assert.Equal(0, UiFrame.NodesWorkedOut - worked);   // not even the skeleton: it stands still
+    }
+
+    // What moves in each frame, as tweens move blocks: frame by frame, the kept drawing must equal a whole walk.
+    private static readonly Dictionary<string, Action<Tree, int>> Motions = new()
+    {
+        ["slide a group"] = (t, f) => t.Group.anchoredPosition += new Vector2(1.25f, -0.5f),
+        ["spin and grow a picture"] = (t, f) => { t.Box.transform.localRotation = (f + 1) * 7.5f; t.Box.transform.localScale = new Vector2(1 + f * 0.05f, 1); },
+        ["slide a clip and the pictures in it"] = (t, f) => { t.Masked.anchoredPosition += new Vector2(-3, 0); if (f % 2 == 0) t.Inner.transform.localPosition += new Vector2(0, 2); },
+        ["slide a group, recolour a child now and then"] = (t, f) => { t.Group.anchoredPosition += new Vector2(0, 2); if (f % 3 == 0) t.Box.color = new Color(f / 20f, 1, 0); },
+        ["slide a group, hide and show a child"] = (t, f) => { t.Group.localPosition += new Vector2(2, 0); t.Label.gameObject.SetActive(f % 2 == 0); },
+        ["slide a group while it fades"] = (t, f) => { t.Group.anchoredPosition += new Vector2(1, 1); if (f % 2 == 1) t.Fade.alpha = 1 - f / 25f; },
+        ["slide one way, turn the parent now and then"] = (t, f) => { t.Box.rectTransform.anchoredPosition += new Vector2(1, 0); if (f % 4 == 1) t.Group.localRotation += 3; },
+        ["slide a group and resize it now and then"] = (t, f) => { t.Group.anchoredPosition += new Vector2(0, -1); if (f % 5 == 2) t.Group.sizeDelta += new Vector2(10, 0); },
+    };
+
+    public static TheoryData<string> MotionNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in Motions.Keys) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MotionNames))]
+    public void Nodes_moved_in_every_frame_draw_as_a_whole_walk_in_every_frame(string motion)
+    {
+        using var engine = new HeadlessEngine();
+        var tree = new Tree();
+        engine.Frames(2);
+        long shifted = UiFrame.NodesShifted;
+        var last = Drawn(GameLoop.LastDrawList);
+        for (int frame = 0; frame < 20; frame++)
+        {
+            Motions[motion](tree, frame);
+            UiFrame.RefreshTargets();
+            var tapsAtOnce = Taps();
+            engine.Frames();
+            var kept = Drawn(GameLoop.LastDrawList);
+            var keptTaps = Taps();
+            Assert.False(kept.SequenceEqual(last), $"frame {frame} drew nothing new");
+            last = kept;
+            var whole = new DrawList();
+            UiFrame.Rebuild(whole);
+            Assert.Equal(Drawn(whole), kept);
+            Assert.Equal(Taps(), keptTaps);
+            Assert.Equal(Taps(), tapsAtOnce);
+        }
+        Assert.True(UiFrame.NodesShifted > shifted, "no moved node was carried over");
     }
 
     // Game code turning a bone by hand after the skeleton's update, as a face looking at something does.

@@ -14,6 +14,26 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public Color WithAlpha(float alpha) => this with { a = alpha };
 
+    /// <summary>A short text naming exactly this colour, the same in every culture, for art names and keys:
+    /// "#rrggbbaa" when every component is a whole byte, else the components as written back exactly.</summary>
+    public string Name
+    {
+        get
+        {
+            if (Byte(r, out int rb) && Byte(g, out int gb) && Byte(b, out int bb) && Byte(a, out int ab))
+                return $"#{rb:x2}{gb:x2}{bb:x2}{ab:x2}";
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            return string.Join("/", r.ToString("R", inv), g.ToString("R", inv), b.ToString("R", inv), a.ToString("R", inv));
+        }
+    }
+
+    // Whole when the component is exactly what a byte over 255 gives (as Hex makes it), so two names never meet.
+    private static bool Byte(float component, out int value)
+    {
+        value = (int)MathF.Round(component * 255f);
+        return value is >= 0 and <= 255 && value / 255f == component;
+    }
+
     public static Color Hex(string hex)
     {
         var s = hex.TrimStart('#');

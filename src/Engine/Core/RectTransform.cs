@@ -16,7 +16,7 @@ public sealed class RectTransform : Transform
     public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin != value) Resized(); _anchorMin = value; } }
     public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax != value) Resized(); _anchorMax = value; } }
     public Vector2 pivot { get => _pivot; set { if (_pivot != value) Resized(); _pivot = value; } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set => TreeVersion.Set(ref _anchoredPosition, value, this); }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set => TreeVersion.Move(ref _anchoredPosition, value, this); }
     public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) Resized(); _sizeDelta = value; } }
 
     private void Resized()

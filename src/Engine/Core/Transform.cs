@@ -11,18 +11,19 @@ public class Transform : Component
 
     public Transform? parent { get; private set; }
 
-    // Where the UI walk last laid this node out (see TreeVersion), and whether it is marked for working out again.
+    // Where the UI walk last laid this node out (see TreeVersion), whether it is marked for working out again,
+    // and whether more than its position, rotation or scale changed.
     internal int WalkIndex = -1, WalkLayout = -1, WalkFeedsLayout = -1;
-    internal bool WalkMarked;
+    internal bool WalkMarked, WalkChanged;
     public IReadOnlyList<Transform> Children => _children;
     /// <summary>The children as the list itself, for walks of the tree that should not box an enumerator per node.</summary>
     internal List<Transform> ChildList => _children;
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public virtual Vector2 localPosition { get => _localPosition; set => TreeVersion.Set(ref _localPosition, value, this); }
-    public float localRotation { get => _localRotation; set => TreeVersion.Set(ref _localRotation, value, this); }
-    public Vector2 localScale { get => _localScale; set => TreeVersion.Set(ref _localScale, value, this); }
+    public virtual Vector2 localPosition { get => _localPosition; set => TreeVersion.Move(ref _localPosition, value, this); }
+    public float localRotation { get => _localRotation; set => TreeVersion.Move(ref _localRotation, value, this); }
+    public Vector2 localScale { get => _localScale; set => TreeVersion.Move(ref _localScale, value, this); }
     /// <summary>Depth offset, kept so code written against 3D positions has somewhere to put it.</summary>
     public float localZ { get; set; }
 

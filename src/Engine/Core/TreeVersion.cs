@@ -54,6 +54,23 @@ internal static class TreeVersion
     {
         if (t is null) return;
         if (t.WalkFeedsLayout == Layout) AllMarked = true;
+        if (t.WalkLayout != Layout) return;
+        t.WalkChanged = true;
+        if (t.WalkMarked) return;
+        t.WalkMarked = true;
+        Marked.Add(t);
+    }
+
+    /// <summary>
+    /// Stores a position, rotation or scale and, when it differs, marks the node as only moved: what its subtree
+    /// draws changes only by its world matrix, so the walk can carry the kept commands over to the new one.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Move<T>(ref T field, T value, Transform t)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (t.WalkFeedsLayout == Layout) AllMarked = true;
         if (t.WalkLayout != Layout || t.WalkMarked) return;
         t.WalkMarked = true;
         Marked.Add(t);

@@ -36,6 +36,8 @@ public static class UiFrame
     public static int Layouts { get; private set; }
     /// <summary>How many nodes the frames have worked out in all; a steady frame adds only its animated ones.</summary>
     public static long NodesWorkedOut { get; private set; }
+    /// <summary>How many nodes that only moved had their kept commands carried over to their new world matrix.</summary>
+    public static long NodesShifted { get; private set; }
 
     private static readonly DrawList Scratch = new();
 
@@ -44,6 +46,11 @@ public static class UiFrame
         public Transform T;
         public int Parent, End;
         public bool Root, Live, Stale, PushesClip;
+        // Only its world matrix changed since it was worked out (it or a node above moved, turned or scaled).
+        public bool Moved;
+        // Every command it adds is one of its own pictures or labels, drawn with its world matrix as it stands:
+        // a move then changes nothing in them but that matrix.
+        public bool Shifts;
         // What the commands of this node and the nodes below draw for: a root's scene, an art hold inside it.
         public Scene? Scene;
         public ArtHold? Hold;
@@ -114,7 +121,13 @@ public static class UiFrame
                 _owner = node.Hold;
                 list.SetOwner(_owner);
             }
-            if (node.Stale || (node.Live && !LiveAsLastWalk(node.T))) WorkOut(list, ref node);
+            if (node.Stale) WorkOut(list, ref node);
+            else if (node.Moved)
+            {
+                if (node.Shifts && FailedGraphics.Count == 0) Shift(list, ref node);
+                else WorkOut(list, ref node);
+            }
+            else if (node.Live && !LiveAsLastWalk(node.T)) WorkOut(list, ref node);
             else Copy(list, ref node);
             if (node.PushesClip) ClipStack.Add(node.Clip!.Value);
             if (node.PushesClip || held) Open.Add((node.End, node.PushesClip, held, outer));
@@ -152,6 +165,30 @@ public static class UiFrame
         node.TargetStart = target;
     }
 
+    /// <summary>
+    /// Carries a moved node's kept commands over to its new world matrix: what working it out again would add,
+    /// as nothing else they were made from changed. Its taps take the clip it now stands in.
+    /// </summary>
+    private static void Shift(DrawList list, ref Node node)
+    {
+        NodesShifted++;
+        var world = node.T.LocalMatrix() * _nodes[node.Parent].World;
+        int cmd = list.Count, target = Targets.Count;
+        list.AddRange(_kept.AsSpan(node.CmdStart, node.CmdCount));
+        for (int i = cmd; i < list.Count; i++) list[i].Transform = world;
+        Rect? clip = ClipStack.Count > 0 ? ClipStack[^1] : null;
+        for (int i = 0; i < node.TargetCount; i++)
+        {
+            var entry = _keptTargets[node.TargetStart + i];
+            entry.Clip = clip;
+            Targets.Add(entry);
+        }
+        node.World = world;
+        node.CmdStart = cmd;
+        node.TargetStart = target;
+        node.Moved = false;
+    }
+
     private static void Keep(DrawList list)
     {
         if (_kept.Length < list.Count) _kept = new DrawCommand[Math.Max(list.Count, _kept.Length * 2)];
@@ -176,10 +213,12 @@ public static class UiFrame
         for (int m = 0; m < marked.Count; m++)
         {
             var t = marked[m];
-            t.WalkMarked = false;
+            bool changed = t.WalkChanged;
+            t.WalkMarked = t.WalkChanged = false;
             if (t.WalkLayout != TreeVersion.Layout) continue;
             int end = _nodes[t.WalkIndex].End;
-            for (int i = t.WalkIndex; i < end; i++) _nodes[i].Stale = true;
+            if (changed) for (int i = t.WalkIndex; i < end; i++) _nodes[i].Stale = true;
+            else for (int i = t.WalkIndex; i < end; i++) _nodes[i].Moved = true;
         }
         marked.Clear();
     }
@@ -198,7 +237,7 @@ public static class UiFrame
         if (_nodes.Length < _lastNodes.Length) _nodes = new Node[_lastNodes.Length];
         int lastCount = _nodeCount;
         TreeVersion.Layout++;
-        foreach (var t in TreeVersion.Marked) t.WalkMarked = false;
+        foreach (var t in TreeVersion.Marked) t.WalkMarked = t.WalkChanged = false;
         TreeVersion.Marked.Clear();
         TreeVersion.AllMarked = false;
         _layoutVersion = TreeVersion.Value;
@@ -229,13 +268,15 @@ public static class UiFrame
         // Below a canvas root the walk only reaches children of active objects, so the object's own flag decides.
         if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
         var components = go.ComponentList;
-        bool live = false;
+        bool live = false, shifts = !isCanvasRoot;
         ArtHold? hold = null;
-        if ((go.Roles & (UiRole.Canvas | UiRole.Graphic | UiRole.ArtHold)) != 0)
+        if ((go.Roles & (UiRole.Canvas | UiRole.Graphic | UiRole.ArtHold | UiRole.Clipper)) != 0)
         {
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
+                // A clip's rect follows the world matrix, and so may a graphic of any other kind's drawing.
+                if ((c.Role & UiRole.Clipper) != 0 || ((c.Role & UiRole.Graphic) != 0 && !DrawsWithWorldAlone(c))) shifts = false;
                 if (hold is null && (c.Role & UiRole.ArtHold) != 0 && c is ArtHold { isActiveAndEnabled: true } h) hold = h;
                 // A nested canvas with its own order draws in its own pass.
                 if (!isCanvasRoot && (c.Role & UiRole.Canvas) != 0 && Unsafe.As<Canvas>(c) is { isActiveAndEnabled: true, overrideSorting: true }) return;
@@ -252,10 +293,11 @@ public static class UiFrame
         node.Scene = isCanvasRoot ? go.scene : null;
         node.Hold = hold;
         node.Live = live;
+        node.Shifts = shifts;
         node.Stale = !Kept(ref node, t, parent, isCanvasRoot);
         t.WalkIndex = index;
         t.WalkLayout = TreeVersion.Layout;
-        t.WalkMarked = false;
+        t.WalkMarked = t.WalkChanged = false;
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Add(children[i], index, false);
         _nodes[index].End = _nodeCount;
@@ -274,7 +316,16 @@ public static class UiFrame
         node.PushesClip = last.PushesClip;
         node.CmdStart = last.CmdStart; node.CmdCount = last.CmdCount;
         node.TargetStart = last.TargetStart; node.TargetCount = last.TargetCount;
+        // Marks reach a moved node's whole subtree, so what was below it is marked moved as well.
+        node.Moved = last.Moved;
         return true;
+    }
+
+    /// <summary>Whether a graphic's commands take the world matrix as their transform and nothing else of it.</summary>
+    private static bool DrawsWithWorldAlone(Component c)
+    {
+        var type = c.GetType();
+        return type == typeof(Image) || type == typeof(Text);
     }
 
     /// <summary>Works a node out from its parent's kept results, as a walk of the whole tree would.</summary>
@@ -347,7 +398,7 @@ public static class UiFrame
         node.PushesClip = clipRect is not null;
         node.CmdStart = cmd; node.CmdCount = list.Count - cmd;
         node.TargetStart = target; node.TargetCount = Targets.Count - target;
-        node.Stale = false;
+        node.Stale = node.Moved = false;
     }
 
     // The objects the last walk read, in the order it read them. The tree changes little from one frame to

@@ -20,10 +20,10 @@ internal static class AdArt
         .Polygon(Color.Hex("3E9E6A"), new Vector2(0, h * 0.38f), new Vector2(w * 0.35f, h * 0.62f), new Vector2(w * 0.62f, h * 0.40f), new Vector2(w, h * 0.55f), new Vector2(w, h * 0.30f), new Vector2(0, h * 0.30f))
         .RoundedRect(new Rect(0, 0, w, h * 0.32f), 48, Color.Hex("FFF6E8"))));
 
-    public static Sprite Pill(float w, float h, Color fill) => Cached("ads_pill_" + w + "x" + h + fill, () =>
+    public static Sprite Pill(float w, float h, Color fill) => Cached("ads_pill_" + w + "x" + h + fill.Name, () =>
         new Sprite("ads_pill", w, h, new VectorArt().RoundedRect(new Rect(0, 0, w, h), h / 2, fill)));
 
-    public static Sprite Disc(float d, Color fill) => Cached("ads_disc_" + d + fill, () =>
+    public static Sprite Disc(float d, Color fill) => Cached("ads_disc_" + d + fill.Name, () =>
         new Sprite("ads_disc", d, d, new VectorArt().Circle(new Vector2(d / 2, d / 2), d / 2, fill)));
 
     public static RectTransform Box(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)

@@ -136,7 +136,7 @@ public static class EffectArt
         .Ellipse(new Rect(10, 12, 100, 100), Cream, gradientTop: Color.white), 120, 120);
 
     /// <summary>A four-pointed twinkle.</summary>
-    public static Sprite Sparkle(Color colour) => Cached("sparkle_" + colour, () => new VectorArt()
+    public static Sprite Sparkle(Color colour) => Cached("sparkle_" + colour.Name, () => new VectorArt()
         .Polygon(colour, Star(new Vector2(40, 40), 38, 10, 4, 0))
         .Circle(new Vector2(40, 40), 8, Color.white), 80, 80);
 
@@ -229,7 +229,7 @@ public static class EffectArt
         .Polygon(Cream, Star(new Vector2(130, 130), 80, 26, 6, 15)), 260, 260);
 
     /// <summary>A plain ring, for shock waves.</summary>
-    public static Sprite Ring(Color colour) => Cached("ring_" + colour, () => new VectorArt()
+    public static Sprite Ring(Color colour) => Cached("ring_" + colour.Name, () => new VectorArt()
         .Ring(new Vector2(100, 100), 98, 0.84f, colour), 200, 200);
 
     /// <summary>Points of a star, counter-clockwise, starting straight up turned by <paramref name="turn"/> degrees.</summary>

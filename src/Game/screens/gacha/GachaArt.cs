@@ -125,7 +125,7 @@ public static class GachaArt
         .RoundedRect(new Rect(0, 0, 180, 90), 45, RedDeep)
         .RoundedRect(new Rect(4, 6, 172, 80), 40, Red, gradientTop: RedLight, stroke: Color.white, strokeWidth: 6));
 
-    public static Sprite Spark(Color colour) => Cached("spark_" + colour, 60, 60, () =>
+    public static Sprite Spark(Color colour) => Cached("spark_" + colour.Name, 60, 60, () =>
     {
         var points = new Vector2[8];
         for (int i = 0; i < 8; i++)
@@ -136,13 +136,13 @@ public static class GachaArt
         return new VectorArt().Polygon(colour, points);
     });
 
-    public static Sprite Confetti(Color colour) => Cached("confetti_" + colour, 24, 36, () => new VectorArt()
+    public static Sprite Confetti(Color colour) => Cached("confetti_" + colour.Name, 24, 36, () => new VectorArt()
         .RoundedRect(new Rect(0, 0, 24, 36), 5, colour));
 
-    public static Sprite Pill(float width, float height, Color fill) => Cached($"pill_{width}x{height}_{fill}", width, height, () => new VectorArt()
+    public static Sprite Pill(float width, float height, Color fill) => Cached($"pill_{width}x{height}_{fill.Name}", width, height, () => new VectorArt()
         .RoundedRect(new Rect(0, 0, width, height), height / 2, fill.WithAlpha(0.9f), stroke: Ink.WithAlpha(0.35f), strokeWidth: 5));
 
-    public static Sprite RoundButton(Color fill) => Cached("round_" + fill, 140, 140, () => new VectorArt()
+    public static Sprite RoundButton(Color fill) => Cached("round_" + fill.Name, 140, 140, () => new VectorArt()
         .Circle(P(70, 66), 64, Color.Lerp(fill, Ink, 0.35f))
         .Circle(P(70, 72), 62, fill, Ink.WithAlpha(0.35f), 5));
 

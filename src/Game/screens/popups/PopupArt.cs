@@ -48,7 +48,7 @@ public static class PopupArt
     public static Sprite TopStrip() => Cached("popup_top_strip", 1080, 250, () => new VectorArt()
         .RoundedRect(new Rect(0, 0, 1080, 290), 44, PlumDeep, Plum.WithAlpha(0.95f), Color.white.WithAlpha(0.5f), 5));
 
-    public static Sprite Pill(float width, float height, Color fill) => Cached($"popup_pill_{width}x{height}_{fill}", width, height, () => new VectorArt()
+    public static Sprite Pill(float width, float height, Color fill) => Cached($"popup_pill_{width}x{height}_{fill.Name}", width, height, () => new VectorArt()
         .RoundedRect(new Rect(0, 0, width, height), height / 2, fill, Lighter(fill), Ink.WithAlpha(0.3f), 6));
 
     /// <summary>A dark full-screen wash.</summary>
@@ -198,13 +198,13 @@ public static class PopupArt
     };
 
     /// <summary>A firework's spark and a confetto.</summary>
-    public static Sprite Spark(Color colour) => Cached("popup_spark_" + colour, 40, 40, () => new VectorArt()
+    public static Sprite Spark(Color colour) => Cached("popup_spark_" + colour.Name, 40, 40, () => new VectorArt()
         .Polygon(colour, EffectArt.Star(new Vector2(20, 20), 19, 7, 4, 0)));
 
-    public static Sprite Confetto(Color colour) => Cached("popup_confetto_" + colour, 30, 16, () => new VectorArt()
+    public static Sprite Confetto(Color colour) => Cached("popup_confetto_" + colour.Name, 30, 16, () => new VectorArt()
         .RoundedRect(new Rect(0, 0, 30, 16), 5, colour));
 
-    public static Sprite Glow(Color colour, float diameter) => Cached($"popup_glow_{colour}_{diameter}", diameter, diameter, () => new VectorArt()
+    public static Sprite Glow(Color colour, float diameter) => Cached($"popup_glow_{colour.Name}_{diameter}", diameter, diameter, () => new VectorArt()
         .Circle(new Vector2(diameter / 2, diameter / 2), diameter / 2, colour.WithAlpha(0.35f))
         .Circle(new Vector2(diameter / 2, diameter / 2), diameter * 0.36f, colour.WithAlpha(0.55f))
         .Circle(new Vector2(diameter / 2, diameter / 2), diameter * 0.2f, Color.white.WithAlpha(0.8f)));

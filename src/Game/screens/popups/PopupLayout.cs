@@ -91,7 +91,7 @@ internal static class PopupLayout
         var rect = GameObject.CreateUI(name, parent).rectTransform!;
         rect.anchoredPosition = new Vector2(x, y);
         rect.sizeDelta = new Vector2(diameter, diameter);
-        rect.gameObject.AddComponent<Image>().sprite = new Sprite("popup_disc_" + (int)diameter + "_" + fill, diameter, diameter,
+        rect.gameObject.AddComponent<Image>().sprite = new Sprite("popup_disc_" + (int)diameter + "_" + fill.Name, diameter, diameter,
             new VectorArt().Circle(new Vector2(diameter / 2, diameter / 2), diameter / 2 - 4, fill, Ink.WithAlpha(0.3f), 6));
         return rect;
     }
