@@ -29,7 +29,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <param name="logLevel">The native log level to return to once the device has started.</param>
     private RaylibAudioDevice(TraceLogLevel logLevel)
     {
-        QuietNativeAudioErrors();
+        var alsa = QuietNativeAudioErrors();
         var lines = new List<string>();
         try
         {
@@ -56,6 +56,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             var reason = lines.FirstOrDefault(l => l.Contains("fail", StringComparison.OrdinalIgnoreCase));
             Log.Info($"Audio: no sound device found{(reason is null ? "" : $" ({reason.Replace("AUDIO: ", "")})")}, the game plays silently");
+            // Nothing calls the sound libraries again in this run, so the ALSA library need not stay mapped.
+            if (alsa != 0) NativeLibrary.Free(alsa);
             return;
         }
 
@@ -160,13 +162,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// The ALSA library prints every failed probe of a missing sound card straight to the terminal, dozens of
     /// lines on a machine without one; its error handler is pointed at a function that drops them.
     /// </summary>
-    private static void QuietNativeAudioErrors()
+    /// <returns>The library's handle, held while the device is tried so the handler stays set; 0 when there is none.</returns>
+    private static nint QuietNativeAudioErrors()
     {
-        if (!OperatingSystem.IsLinux()) return;
-        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
-        // The library stays loaded for the run, so the handler stays valid.
+        if (!OperatingSystem.IsLinux()) return 0;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return 0;
         if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
             ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<void>, int>)setHandler)(&IgnoreNativeError);
+        return alsa;
     }
 
     public void Dispose()

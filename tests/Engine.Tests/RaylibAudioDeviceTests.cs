@@ -1,4 +1,5 @@
 using Pibo.Engine.Raylib;
+using Raylib_cs;
 using Xunit;
 
 namespace Pibo.Engine.Tests;
@@ -14,4 +15,13 @@ public class RaylibAudioDeviceTests
     [InlineData("an unnamed device")]
     public void The_device_report_becomes_one_plain_description(string expected, params string[] report) =>
         Assert.Equal(expected, RaylibAudioDevice.DescribeDevice(report));
+
+    [Fact]
+    public void The_sound_libraries_stay_mapped_only_with_a_device()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var device = RaylibAudioDevice.Take(RaylibAudioDevice.OpenAside(TraceLogLevel.Warning));
+        var alsaMapped = File.ReadAllText("/proc/self/maps").Contains("/libasound.so");
+        Assert.Equal(device.IsReady, alsaMapped);
+    }
 }

@@ -153,7 +153,6 @@ public sealed class AnimationState
             set.Add(_tracks[i]?.MixingFrom);
         }
         set.Add(_events);
-        set.Add(_ended);
         set.Add(_pendingReset);
     }
 
@@ -316,7 +315,8 @@ public sealed class AnimationState
 
     private void Drain()
     {
-        if (_draining) return;
+        // Nothing queued leaves nothing to raise, end or recycle: most frames of a playing track.
+        if (_draining || _events.Count == 0) return;
         _draining = true;
         try
         {

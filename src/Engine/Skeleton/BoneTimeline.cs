@@ -12,23 +12,22 @@ public sealed class BoneTimeline : CurveTimeline
 
     internal override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        var bone = skeleton.BoneAt(Target);
-        var setup = bone.Data;
+        ref var bone = ref skeleton.PoseAt(Target);
         Span<float> v = stackalloc float[2];
         Sample(time, v);
         switch (Kind)
         {
             case TimelineKind.Rotate:
-                float target = setup.Rotation + v[0];
-                bone.Rotation = alpha >= 1f ? target : bone.Rotation + ShortestTurn(bone.Rotation, target) * alpha;
+                float target = bone.SetupRotation + v[0];
+                skeleton.Move(ref bone.Rotation, alpha >= 1f ? target : bone.Rotation + ShortestTurn(bone.Rotation, target) * alpha);
                 break;
             case TimelineKind.Translate:
-                bone.X = Lerp(bone.X, setup.X + v[0], alpha);
-                bone.Y = Lerp(bone.Y, setup.Y + v[1], alpha);
+                skeleton.Move(ref bone.X, Lerp(bone.X, bone.SetupX + v[0], alpha));
+                skeleton.Move(ref bone.Y, Lerp(bone.Y, bone.SetupY + v[1], alpha));
                 break;
             default:
-                bone.ScaleX = Lerp(bone.ScaleX, setup.ScaleX * v[0], alpha);
-                bone.ScaleY = Lerp(bone.ScaleY, setup.ScaleY * v[1], alpha);
+                skeleton.Move(ref bone.ScaleX, Lerp(bone.ScaleX, bone.SetupScaleX * v[0], alpha));
+                skeleton.Move(ref bone.ScaleY, Lerp(bone.ScaleY, bone.SetupScaleY * v[1], alpha));
                 break;
         }
     }
@@ -37,20 +36,19 @@ public sealed class BoneTimeline : CurveTimeline
 
     internal override void MixToSetup(Skeleton skeleton, float alpha)
     {
-        var bone = skeleton.BoneAt(Target);
-        var setup = bone.Data;
+        ref var bone = ref skeleton.PoseAt(Target);
         switch (Kind)
         {
             case TimelineKind.Rotate:
-                bone.Rotation = alpha >= 1f ? setup.Rotation : bone.Rotation + ShortestTurn(bone.Rotation, setup.Rotation) * alpha;
+                skeleton.Move(ref bone.Rotation, alpha >= 1f ? bone.SetupRotation : bone.Rotation + ShortestTurn(bone.Rotation, bone.SetupRotation) * alpha);
                 break;
             case TimelineKind.Translate:
-                bone.X = Lerp(bone.X, setup.X, alpha);
-                bone.Y = Lerp(bone.Y, setup.Y, alpha);
+                skeleton.Move(ref bone.X, Lerp(bone.X, bone.SetupX, alpha));
+                skeleton.Move(ref bone.Y, Lerp(bone.Y, bone.SetupY, alpha));
                 break;
             default:
-                bone.ScaleX = Lerp(bone.ScaleX, setup.ScaleX, alpha);
-                bone.ScaleY = Lerp(bone.ScaleY, setup.ScaleY, alpha);
+                skeleton.Move(ref bone.ScaleX, Lerp(bone.ScaleX, bone.SetupScaleX, alpha));
+                skeleton.Move(ref bone.ScaleY, Lerp(bone.ScaleY, bone.SetupScaleY, alpha));
                 break;
         }
     }

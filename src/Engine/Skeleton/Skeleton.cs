@@ -10,15 +10,25 @@ public sealed class Skeleton
 {
     private readonly Bone[] _bones;
     private readonly Slot[] _slots;
+    private readonly BonePose[] _poses;
+    // The skeleton's own position and scale the root bones' world matrices were last worked out from, bit for bit.
+    private int _usedX, _usedY, _usedScaleX, _usedScaleY;
+    private bool _rootWorked;
 
     public Skeleton(SkeletonData data)
     {
         Data = data;
         Skin = data.DefaultSkin;
         _bones = new Bone[data.Bones.Count];
+        _poses = new BonePose[_bones.Length];
         for (int i = 0; i < _bones.Length; i++)
         {
             var bd = data.Bones[i];
+            ref var p = ref _poses[i];
+            p.X = p.SetupX = bd.X; p.Y = p.SetupY = bd.Y; p.Rotation = p.SetupRotation = bd.Rotation;
+            p.ScaleX = p.SetupScaleX = bd.ScaleX; p.ScaleY = p.SetupScaleY = bd.ScaleY;
+            p.Parent = bd.Parent is null ? -1 : bd.Parent.Index;
+            p.World = Matrix3x2.Identity;
             _bones[i] = new Bone(bd, this, bd.Parent is null ? null : _bones[bd.Parent.Index]);
         }
         _slots = new Slot[data.Slots.Count];
@@ -57,10 +67,21 @@ public sealed class Skeleton
     public float ScaleX { get => _scaleX; set { if (_scaleX != value) { _scaleX = value; _posed = true; } } }
     public float ScaleY { get => _scaleY; set { if (_scaleY != value) { _scaleY = value; _posed = true; } } }
 
-    /// <summary>A bone moved since the world transforms were last worked out.</summary>
-    internal void Posed() => _posed = true;
+    internal ref BonePose PoseAt(int index) => ref _poses[index];
 
-    internal Bone BoneAt(int index) => _bones[index];
+    /// <summary>Sets one number of a bone's pose, noting that the world transforms need working out again when it changes.</summary>
+    internal void Move(ref float field, float value)
+    {
+        if (field != value) { field = value; _posed = true; }
+    }
+
+    internal void SetBoneToSetupPose(int index)
+    {
+        ref var p = ref _poses[index];
+        Move(ref p.X, p.SetupX); Move(ref p.Y, p.SetupY); Move(ref p.Rotation, p.SetupRotation);
+        Move(ref p.ScaleX, p.SetupScaleX); Move(ref p.ScaleY, p.SetupScaleY);
+    }
+
     internal Slot SlotAt(int index) => _slots[index];
 
     public Bone? FindBone(string name) => Data.FindBone(name) is { } found ? _bones[found.Index] : null;
@@ -115,7 +136,7 @@ public sealed class Skeleton
 
     public void SetBonesToSetupPose()
     {
-        foreach (var b in _bones) b.SetToSetupPose();
+        for (int i = 0; i < _poses.Length; i++) SetBoneToSetupPose(i);
     }
 
     public void SetSlotsToSetupPose()
@@ -129,8 +150,10 @@ public sealed class Skeleton
     internal void Gather(ref HotSet set)
     {
         set.Add(this);
-        set.Add(Prefetch.ItemsOf(_bones));
-        foreach (var b in _bones) set.Add(b);
+        // The poses are one array: its first lines, the processor's own fetching follows on from them.
+        var poses = Prefetch.ItemsOf(_poses);
+        int poseBytes = _poses.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<BonePose>();
+        for (int at = 0; poses != 0 && at < poseBytes && at < 512; at += 128) set.Add(poses + at);
         set.Add(DrawOrder);
         set.Add(Prefetch.ItemsOf(DrawOrder));
         foreach (var s in _slots) set.Add(s);
@@ -141,14 +164,25 @@ public sealed class Skeleton
     {
         _posed = false;
         var root = Matrix3x2.CreateScale(ScaleX, ScaleY) * Matrix3x2.CreateTranslation(X, Y);
+        bool rootMoved = !_rootWorked || BonePose.Bits(_x) != _usedX || BonePose.Bits(_y) != _usedY
+            || BonePose.Bits(_scaleX) != _usedScaleX || BonePose.Bits(_scaleY) != _usedScaleY;
+        _rootWorked = true;
+        _usedX = BonePose.Bits(_x); _usedY = BonePose.Bits(_y); _usedScaleX = BonePose.Bits(_scaleX); _usedScaleY = BonePose.Bits(_scaleY);
         bool moved = false;
-        for (int i = 0; i < _bones.Length; i++)
+        var poses = _poses;
+        for (int i = 0; i < poses.Length; i++)
         {
-            var b = _bones[i];
-            var world = b.LocalMatrix() * (b.Parent is null ? root : b.Parent.WorldMatrix);
+            ref var b = ref poses[i];
+            b.Replaced = false;
+            // The same local pose under the same parent matrix gives the same matrix as last time: nothing to redo.
+            bool parentMoved = b.Parent < 0 ? rootMoved : poses[b.Parent].Replaced;
+            if (!parentMoved && b.LocalAsUsed()) continue;
+            var world = b.Local() * (b.Parent < 0 ? root : poses[b.Parent].World);
+            b.MarkUsed();
             // An animation puts its bones back to the setup pose and on again each frame: only the result counts.
-            if (world == b.WorldMatrix) continue;
-            b.WorldMatrix = world;
+            if (world == b.World) continue;
+            b.World = world;
+            b.Replaced = true;
             moved = true;
         }
         if (moved) Drew();

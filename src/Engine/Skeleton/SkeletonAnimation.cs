@@ -169,7 +169,7 @@ public sealed class SkeletonAnimation : Graphic
             var c = tint * slot.Color;
             c = c with { a = c.a * alpha };
             if (c.a <= 0f) continue;
-            list.AddSprite(attachment.Sprite, attachment.LocalMatrix * slot.Bone.WorldMatrix * world, attachment.Rect, c, Grey);
+            list.AddSprite(attachment.Sprite, attachment.LocalMatrix * skeleton.PoseAt(slot.BoneIndex).World * world, attachment.Rect, c, Grey);
         }
     }
 

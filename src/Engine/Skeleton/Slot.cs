@@ -5,19 +5,22 @@ public sealed class Slot
 {
     internal Slot(SlotData data, Bone bone)
     {
-        Data = data; Bone = bone;
+        Data = data; Bone = bone; BoneIndex = bone.Data.Index; _skeleton = bone.Skeleton;
         SetToSetupPose();
     }
 
     public SlotData Data { get; }
     public Bone Bone { get; }
-    public Skeleton Skeleton => Bone.Skeleton;
+    // Kept beside the bone, so posing and drawing a slot read no bone object.
+    internal readonly int BoneIndex;
+    private readonly Skeleton _skeleton;
+    public Skeleton Skeleton => _skeleton;
     public string Name => Data.Name;
     private Color _color;
     public Color Color
     {
         get => _color;
-        set { if (_color != value) { _color = value; Bone.Skeleton.Drew(); } }
+        set { if (_color != value) { _color = value; _skeleton.Drew(); } }
     }
 
     /// <summary>The name the attachment was asked for by; it is looked up again when the skin changes.</summary>
@@ -40,7 +43,7 @@ public sealed class Slot
     {
         if (ReferenceEquals(Attachment, attachment)) return;
         Attachment = attachment;
-        Bone.Skeleton.Drew();
+        _skeleton.Drew();
     }
 
     public void SetToSetupPose()

@@ -238,7 +238,7 @@ public sealed class DesktopStore : IStoreController, IExtensionProvider, IGoogle
         try
         {
             var key = ECDsa.Create();
-            key.ImportPkcs8PrivateKey(Convert.FromBase64String(pkcs8), out _);
+            SigningKey.Import(key, Convert.FromBase64String(pkcs8));
             _key = key;
             return true;
         }
