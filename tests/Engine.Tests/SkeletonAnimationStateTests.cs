@@ -173,7 +173,8 @@ public class SkeletonAnimationStateTests
         using var engine = new HeadlessEngine();
         var data = new SkeletonDataBuilder("mix")
             .Bone("a").Bone("b")
-            .Animation("from", 1, k => k.Rotate("a", 0, 40).Rotate("b", 0, 40))
+            .Slot("tint", "a", null).Slot("fade", "b", null, new Color(1, 1, 1, 0.8f))
+            .Animation("from", 1, k => k.Rotate("a", 0, 40).Rotate("b", 0, 40).Color("tint", 0, new Color(0, 0.5f, 0, 1)).Alpha("fade", 0, 0.2f))
             .Animation("to", 1, k => k.Rotate("a", 0, 80))
             .Build();
         var skeleton = new Skeleton(data);
@@ -186,13 +187,17 @@ public class SkeletonAnimationStateTests
         state.SetAnimation(0, "to", true);
         float A() => skeleton.FindBone("a")!.Rotation;
         float B() => skeleton.FindBone("b")!.Rotation;
+        Color Tint() => skeleton.FindSlot("tint")!.Color;
+        Color Fade() => skeleton.FindSlot("fade")!.Color;
 
         state.Step(skeleton, 0.2f);
         Assert.Equal((60f, 20f), (A(), B()));
+        Assert.Equal((new Color(0.5f, 0.75f, 0.5f, 1), new Color(1, 1, 1, 0.5f)), (Tint(), Fade()));
         Assert.Empty(ended);
 
         state.Step(skeleton, 0.2f);
         Assert.Equal((80f, 0f), (A(), B()));
+        Assert.Equal((Color.white, new Color(1, 1, 1, 0.8f)), (Tint(), Fade()));
         Assert.Equal(new[] { "from" }, ended);
 
         state.SetEmptyAnimation(0, 0.4f);
