@@ -58,6 +58,16 @@ public class SkeletonAnimationTests
         creature.Skeleton.SetSkin("red");
         engine.Frames();
         Assert.Same(SkeletonTestRig.RedArmSprite, Assert.Single(Sprites()).Sprite);
+
+        // Another attachment in the same slot draws with its own sprite, size and place.
+        var eye = creature.Skeleton.FindSlot("eye")!;
+        eye.Color = Color.white;
+        eye.SetAttachment("closed");
+        engine.Frames();
+        var shut = Sprites()[1];
+        Assert.Same(SkeletonTestRig.EyeClosed, shut.Sprite);
+        Assert.Equal(new Rect(-4, -1, 8, 2), shut.Rect);
+        Assert.Equal(eye.Attachment!.LocalMatrix * eye.Bone.WorldMatrix * creature.transform.localToWorldMatrix, shut.Transform);
     }
 
     [Theory]

@@ -22,7 +22,7 @@ internal static class SkeletonTestRig
             .Slot("eye", "root", "open", new Color(1, 1, 1, 0.5f))
             .Attachment("arm", "arm", ArmSprite, x: 5)
             .Attachment("eye", "open", EyeOpen)
-            .Attachment("eye", "closed", EyeClosed)
+            .Attachment("eye", "closed", EyeClosed, y: -1)
             .Skin("red", s => s.Attachment("arm", "arm", RedArmSprite, x: 5))
             .Animation("loop1", 1f, a => a.Rotate("hand", 0, 0).Rotate("hand", 1, 360))
             .Animation("once", 1f, a => a.Rotate("arm", 0, 0).Rotate("arm", 1, 45))

@@ -92,6 +92,131 @@ public class HeroPoseExactnessTests
         (1.55f, 1f), (1.6f, 0.25f), (2f, 1.5f), (2.2f, 1f), (3.5f, 0.6f), (9f, 1f), (0.01f, 0.01f),
     ];
 
+    public static TheoryData<string> Rigs => new(Scripts.Select(row => (string)row[0]));
+
+    [Theory]
+    [MemberData(nameof(Rigs))]
+    public void Each_animation_poses_as_its_timelines_one_by_one(string rig)
+    {
+        var data = Rig(rig);
+        foreach (var animation in data.Animations)
+        {
+            var packed = new Skeleton(data);
+            var byTimeline = new Skeleton(data);
+            foreach (var (time, alpha) in Steps)
+            {
+                animation.Apply(packed, time, alpha);
+                OneByOne.Apply(animation, byTimeline, time, alpha);
+                for (int b = 0; b < packed.Bones.Count; b++)
+                {
+                    Bone p = packed.Bones[b], r = byTimeline.Bones[b];
+                    Assert.True(Same(p.X, r.X) && Same(p.Y, r.Y) && Same(p.Rotation, r.Rotation) && Same(p.ScaleX, r.ScaleX) && Same(p.ScaleY, r.ScaleY),
+                        $"{animation} at {time} s, strength {alpha}: bone {p.Name}");
+                }
+                for (int i = 0; i < packed.Slots.Count; i++)
+                {
+                    Slot p = packed.Slots[i], r = byTimeline.Slots[i];
+                    Assert.True(Same(p.Color.r, r.Color.r) && Same(p.Color.g, r.Color.g) && Same(p.Color.b, r.Color.b) && Same(p.Color.a, r.Color.a)
+                        && p.AttachmentName == r.AttachmentName && ReferenceEquals(p.Attachment, r.Attachment),
+                        $"{animation} at {time} s, strength {alpha}: slot {p.Name}");
+                }
+            }
+        }
+    }
+
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    /// <summary>Posing as it was done before the keys were packed: each timeline object on its own, through the public pose.</summary>
+    private static class OneByOne
+    {
+        public static void Apply(Animation animation, Skeleton s, float time, float alpha)
+        {
+            foreach (var timeline in animation.Timelines)
+            {
+                if (timeline is AttachmentTimeline at)
+                {
+                    if (alpha <= 0f) continue;
+                    var slot = s.Slots[at.Target];
+                    int k = KeyAt(at, time);
+                    slot.SetAttachment(k < 0 ? slot.Data.AttachmentName : at.Names[k]);
+                    continue;
+                }
+                var c = (CurveTimeline)timeline;
+                var v = Sample(c, time);
+                switch (c.Kind)
+                {
+                    case TimelineKind.Rotate:
+                    {
+                        var bone = s.Bones[c.Target];
+                        float target = bone.Data.Rotation + v[0];
+                        bone.Rotation = alpha >= 1f ? target : bone.Rotation + ShortestTurn(bone.Rotation, target) * alpha;
+                        break;
+                    }
+                    case TimelineKind.Translate:
+                    {
+                        var bone = s.Bones[c.Target];
+                        bone.X = Lerp(bone.X, bone.Data.X + v[0], alpha);
+                        bone.Y = Lerp(bone.Y, bone.Data.Y + v[1], alpha);
+                        break;
+                    }
+                    case TimelineKind.Scale:
+                    {
+                        var bone = s.Bones[c.Target];
+                        bone.ScaleX = Lerp(bone.ScaleX, bone.Data.ScaleX * v[0], alpha);
+                        bone.ScaleY = Lerp(bone.ScaleY, bone.Data.ScaleY * v[1], alpha);
+                        break;
+                    }
+                    default:
+                    {
+                        var slot = s.Slots[c.Target];
+                        var was = slot.Color;
+                        slot.Color = c.Kind == TimelineKind.Color
+                            ? new Color(Lerp(was.r, v[0], alpha), Lerp(was.g, v[1], alpha), Lerp(was.b, v[2], alpha), Lerp(was.a, v[3], alpha))
+                            : was with { a = Lerp(was.a, v[0], alpha) };
+                        break;
+                    }
+                }
+            }
+        }
+
+        private static int KeyAt(Timeline t, float time)
+        {
+            var times = t.Times;
+            if (time < times[0]) return -1;
+            int key = 0;
+            while (key + 1 < times.Count && times[key + 1] <= time) key++;
+            return key;
+        }
+
+        private static float[] Sample(CurveTimeline t, float time)
+        {
+            int stride = CurveTimeline.StrideOf(t.Kind);
+            var into = new float[stride];
+            int key = Math.Max(0, KeyAt(t, time)), at = key * stride;
+            if (key == t.KeyCount - 1)
+            {
+                for (int c = 0; c < stride; c++) into[c] = t.Values[at + c];
+                return into;
+            }
+            float start = t.Times[key], span = t.Times[key + 1] - start;
+            float share = span > 0 ? t.Curves[key].Evaluate((time - start) / span) : 1f;
+            for (int c = 0; c < stride; c++)
+            {
+                float a = t.Values[at + c], b = t.Values[at + stride + c];
+                into[c] = a + (b - a) * share;
+            }
+            return into;
+        }
+
+        private static float Lerp(float from, float to, float alpha) => alpha >= 1f ? to : from + (to - from) * alpha;
+
+        private static float ShortestTurn(float from, float to)
+        {
+            float d = (to - from) % 360f;
+            return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
+        }
+    }
+
     private static void Frame(Digest hash, Skeleton s, DrawList list)
     {
         foreach (var bone in s.Bones) hash.Add(bone.WorldMatrix);

@@ -78,5 +78,13 @@ internal struct HotSet
 
     public void Add(object? o) => Add(Prefetch.Of(o));
 
+    /// <summary>The first lines of an array of structs, up to <paramref name="bytes"/>; the processor's own fetching follows on from them.</summary>
+    public void AddLeading<T>(T[] items, int bytes) where T : struct
+    {
+        var first = Prefetch.ItemsOf(items);
+        int length = Math.Min(bytes, items.Length * Unsafe.SizeOf<T>());
+        for (int at = 0; first != 0 && at < length; at += 128) Add(first + at);
+    }
+
     public readonly void Fetch() => Prefetch.Lines(((ReadOnlySpan<nint>)_addresses)[.._count]);
 }

@@ -11,12 +11,69 @@ public sealed class Animation
     private readonly Timeline[] _timelines;
     private readonly HashSet<int> _keyed = new();
 
+    // Posing walks these in order instead of an object and its arrays per timeline, so a frame's apply reads a
+    // few neighbouring cache lines: an entry per timeline, every key's time and numbers, the curves between
+    // keys, and the attachment keys' names.
+    private readonly Track[] _tracks;
+    private readonly float[] _keys;
+    private readonly Curve[] _curves;
+    private readonly string?[] _names;
+
+    private struct Track
+    {
+        public TimelineKind Kind;
+        public int Target, PropertyId, KeyCount, Stride;
+        /// <summary>Where the times start in the packed numbers; the keys' numbers follow them.</summary>
+        public int Times, Values;
+        /// <summary>The first key's curve, or for an attachment timeline its name.</summary>
+        public int First;
+    }
+
     public Animation(string name, float duration, Timeline[] timelines)
     {
         Name = name;
         Duration = Math.Max(0, duration);
         _timelines = timelines;
         foreach (var t in timelines) _keyed.Add(t.PropertyId);
+
+        int numbers = 0, curves = 0, names = 0;
+        foreach (var t in timelines)
+        {
+            numbers += t.KeyCount;
+            if (t is CurveTimeline c) { numbers += c.ValueSpan.Length; curves += t.KeyCount; }
+            else names += t.KeyCount;
+        }
+        _tracks = new Track[timelines.Length];
+        _keys = new float[numbers];
+        _curves = new Curve[curves];
+        _names = new string?[names];
+        int at = 0, curveAt = 0, nameAt = 0;
+        for (int i = 0; i < timelines.Length; i++)
+        {
+            var t = timelines[i];
+            ref var track = ref _tracks[i];
+            track.Kind = t.Kind; track.Target = t.Target; track.PropertyId = t.PropertyId; track.KeyCount = t.KeyCount;
+            track.Times = at;
+            t.TimeSpan.CopyTo(_keys.AsSpan(at));
+            at += t.KeyCount;
+            track.Values = at;
+            switch (t)
+            {
+                case CurveTimeline c:
+                    track.Stride = CurveTimeline.StrideOf(t.Kind);
+                    c.ValueSpan.CopyTo(_keys.AsSpan(at));
+                    at += c.ValueSpan.Length;
+                    track.First = curveAt;
+                    c.CurveSpan.CopyTo(_curves.AsSpan(curveAt));
+                    curveAt += t.KeyCount;
+                    break;
+                case AttachmentTimeline a:
+                    track.First = nameAt;
+                    a.NameSpan.CopyTo(_names.AsSpan(nameAt));
+                    nameAt += t.KeyCount;
+                    break;
+            }
+        }
     }
 
     public string Name { get; }
@@ -26,23 +83,189 @@ public sealed class Animation
     /// <summary>Poses the skeleton at a time, moving each keyed value from where it is toward the key by <paramref name="alpha"/>.</summary>
     public void Apply(Skeleton skeleton, float time, float alpha)
     {
-        for (int i = 0; i < _timelines.Length; i++) _timelines[i].Apply(skeleton, time, alpha);
+        Span<float> v = stackalloc float[4];
+        var tracks = _tracks;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            ref readonly var track = ref tracks[i];
+            switch (track.Kind)
+            {
+                case TimelineKind.Attachment:
+                {
+                    // Attachments switch rather than blend: any strength at all shows the key's.
+                    if (alpha <= 0f) break;
+                    int key = KeyAt(in track, time);
+                    skeleton.SetSlotAttachment(track.Target, key < 0 ? skeleton.SlotAt(track.Target).Data.AttachmentName : _names[track.First + key]);
+                    break;
+                }
+                case TimelineKind.Rotate:
+                {
+                    Sample(in track, time, v);
+                    ref var bone = ref skeleton.PoseAt(track.Target);
+                    float target = bone.SetupRotation + v[0];
+                    skeleton.Move(ref bone.Rotation, alpha >= 1f ? target : bone.Rotation + ShortestTurn(bone.Rotation, target) * alpha);
+                    break;
+                }
+                case TimelineKind.Translate:
+                {
+                    Sample(in track, time, v);
+                    ref var bone = ref skeleton.PoseAt(track.Target);
+                    skeleton.Move(ref bone.X, Lerp(bone.X, bone.SetupX + v[0], alpha));
+                    skeleton.Move(ref bone.Y, Lerp(bone.Y, bone.SetupY + v[1], alpha));
+                    break;
+                }
+                case TimelineKind.Scale:
+                {
+                    Sample(in track, time, v);
+                    ref var bone = ref skeleton.PoseAt(track.Target);
+                    skeleton.Move(ref bone.ScaleX, Lerp(bone.ScaleX, bone.SetupScaleX * v[0], alpha));
+                    skeleton.Move(ref bone.ScaleY, Lerp(bone.ScaleY, bone.SetupScaleY * v[1], alpha));
+                    break;
+                }
+                case TimelineKind.Color:
+                {
+                    Sample(in track, time, v);
+                    var c = skeleton.SlotPoseAt(track.Target).Color;
+                    skeleton.SetSlotColor(track.Target, new Color(Lerp(c.r, v[0], alpha), Lerp(c.g, v[1], alpha), Lerp(c.b, v[2], alpha), Lerp(c.a, v[3], alpha)));
+                    break;
+                }
+                default:
+                {
+                    Sample(in track, time, v);
+                    var c = skeleton.SlotPoseAt(track.Target).Color;
+                    skeleton.SetSlotColor(track.Target, c with { a = Lerp(c.a, v[0], alpha) });
+                    break;
+                }
+            }
+        }
     }
 
     internal bool Keys(int propertyId) => _keyed.Contains(propertyId);
 
-    /// <summary>Puts every value this animation keys back to the setup pose.</summary>
+    /// <summary>Puts every value this animation keys back to the setup pose; <paramref name="blendingOnly"/> leaves the attachments, which switch instead.</summary>
     internal void SetToSetup(Skeleton skeleton, bool blendingOnly)
     {
-        for (int i = 0; i < _timelines.Length; i++)
-            if (!blendingOnly || _timelines[i].Blends) _timelines[i].SetToSetup(skeleton);
+        var tracks = _tracks;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            ref readonly var track = ref tracks[i];
+            if (track.Kind == TimelineKind.Attachment)
+            {
+                if (!blendingOnly) skeleton.SetSlotAttachment(track.Target, skeleton.SlotAt(track.Target).Data.AttachmentName);
+            }
+            else MixToSetup(skeleton, in track, 1f);
+        }
     }
 
     /// <summary>While mixing out, eases the values that the incoming animation leaves alone back toward the setup pose.</summary>
     internal void MixOutUnshared(Skeleton skeleton, Animation incoming, float alpha)
     {
-        for (int i = 0; i < _timelines.Length; i++)
-            if (!incoming.Keys(_timelines[i].PropertyId)) _timelines[i].MixToSetup(skeleton, alpha);
+        var tracks = _tracks;
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            ref readonly var track = ref tracks[i];
+            if (incoming.Keys(track.PropertyId)) continue;
+            // An attachment cannot fade, so it goes back to the setup one halfway through the mix.
+            if (track.Kind == TimelineKind.Attachment)
+            {
+                if (alpha >= 0.5f) skeleton.SetSlotAttachment(track.Target, skeleton.SlotAt(track.Target).Data.AttachmentName);
+            }
+            else MixToSetup(skeleton, in track, alpha);
+        }
+    }
+
+    /// <summary>The arrays an apply reads, for <see cref="HotSet"/>.</summary>
+    internal void Gather(ref HotSet set)
+    {
+        set.Add(this);
+        set.Add(_tracks);
+        set.Add(_keys);
+        set.Add(_curves);
+        set.Add(_names);
+    }
+
+    private static void MixToSetup(Skeleton skeleton, in Track track, float alpha)
+    {
+        switch (track.Kind)
+        {
+            case TimelineKind.Rotate:
+            {
+                ref var bone = ref skeleton.PoseAt(track.Target);
+                skeleton.Move(ref bone.Rotation, alpha >= 1f ? bone.SetupRotation : bone.Rotation + ShortestTurn(bone.Rotation, bone.SetupRotation) * alpha);
+                break;
+            }
+            case TimelineKind.Translate:
+            {
+                ref var bone = ref skeleton.PoseAt(track.Target);
+                skeleton.Move(ref bone.X, Lerp(bone.X, bone.SetupX, alpha));
+                skeleton.Move(ref bone.Y, Lerp(bone.Y, bone.SetupY, alpha));
+                break;
+            }
+            case TimelineKind.Scale:
+            {
+                ref var bone = ref skeleton.PoseAt(track.Target);
+                skeleton.Move(ref bone.ScaleX, Lerp(bone.ScaleX, bone.SetupScaleX, alpha));
+                skeleton.Move(ref bone.ScaleY, Lerp(bone.ScaleY, bone.SetupScaleY, alpha));
+                break;
+            }
+            default:
+            {
+                var setup = skeleton.SetupColorAt(track.Target);
+                var c = skeleton.SlotPoseAt(track.Target).Color;
+                skeleton.SetSlotColor(track.Target, track.Kind == TimelineKind.Color
+                    ? (alpha >= 1f ? setup : Color.Lerp(c, setup, alpha))
+                    : c with { a = Lerp(c.a, setup.a, alpha) });
+                break;
+            }
+        }
+    }
+
+    /// <summary>The last key at or before the time, or -1 before the first key.</summary>
+    private int KeyAt(in Track track, float time)
+    {
+        var times = _keys.AsSpan(track.Times, track.KeyCount);
+        int lo = 0, hi = times.Length - 1;
+        if (time < times[0]) return -1;
+        if (time >= times[hi]) return hi;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) >> 1;
+            if (times[mid] <= time) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the keyed values at a time; before the first key and after the last the values hold.</summary>
+    private void Sample(in Track track, float time, Span<float> into)
+    {
+        int key = KeyAt(in track, time);
+        if (key < 0) key = 0;
+        int stride = track.Stride;
+        int at = track.Values + key * stride;
+        var keys = _keys;
+        if (key == track.KeyCount - 1)
+        {
+            for (int c = 0; c < stride; c++) into[c] = keys[at + c];
+            return;
+        }
+        float start = keys[track.Times + key], span = keys[track.Times + key + 1] - start;
+        float t = span > 0 ? _curves[track.First + key].Evaluate((time - start) / span) : 1f;
+        for (int c = 0; c < stride; c++)
+        {
+            float a = keys[at + c], b = keys[at + stride + c];
+            into[c] = a + (b - a) * t;
+        }
+    }
+
+    private static float Lerp(float from, float to, float alpha) => alpha >= 1f ? to : from + (to - from) * alpha;
+
+    /// <summary>Blending two poses turns the short way round, so 350° and 10° meet at 0°, not 180°.</summary>
+    private static float ShortestTurn(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return d;
     }
 
     public override string ToString() => Name;

@@ -14,25 +14,5 @@ public sealed class AttachmentTimeline : Timeline
 
     public IReadOnlyList<string?> Names => _names;
 
-    internal override bool Blends => false;
-
-    internal override void Apply(Skeleton skeleton, float time, float alpha)
-    {
-        if (alpha <= 0f) return;
-        var slot = skeleton.SlotAt(Target);
-        int key = KeyAt(time);
-        slot.SetAttachment(key < 0 ? slot.Data.AttachmentName : _names[key]);
-    }
-
-    internal override void SetToSetup(Skeleton skeleton)
-    {
-        var slot = skeleton.SlotAt(Target);
-        slot.SetAttachment(slot.Data.AttachmentName);
-    }
-
-    /// <summary>An attachment cannot fade, so it goes back to the setup one halfway through the mix.</summary>
-    internal override void MixToSetup(Skeleton skeleton, float alpha)
-    {
-        if (alpha >= 0.5f) SetToSetup(skeleton);
-    }
+    internal ReadOnlySpan<string?> NameSpan => _names;
 }

@@ -5,16 +5,22 @@ public abstract class CurveTimeline : Timeline
 {
     private readonly float[] _values;
     private readonly Curve[] _curves;
-    private readonly int _stride;
 
-    protected CurveTimeline(TimelineKind kind, int target, float[] times, float[] values, Curve[] curves)
+    private protected CurveTimeline(TimelineKind kind, int target, float[] times, float[] values, Curve[] curves)
         : base(kind, target, times)
     {
-        _stride = StrideOf(kind);
-        if (values.Length != times.Length * _stride || curves.Length != times.Length)
+        if (values.Length != times.Length * StrideOf(kind) || curves.Length != times.Length)
             throw new ArgumentException("Keys, values and curves of a timeline do not line up");
         _values = values; _curves = curves;
     }
+
+    /// <summary>Each key's numbers, one key after another.</summary>
+    public IReadOnlyList<float> Values => _values;
+    /// <summary>How each key moves on to the next one.</summary>
+    public IReadOnlyList<Curve> Curves => _curves;
+
+    internal ReadOnlySpan<float> ValueSpan => _values;
+    internal ReadOnlySpan<Curve> CurveSpan => _curves;
 
     /// <summary>How many numbers one key of this kind holds.</summary>
     public static int StrideOf(TimelineKind kind) => kind switch
@@ -24,24 +30,4 @@ public abstract class CurveTimeline : Timeline
         TimelineKind.Color => 4,
         _ => throw new ArgumentException($"{kind} keys no numbers", nameof(kind)),
     };
-
-    /// <summary>Fills <paramref name="into"/> with the keyed values at a time; before the first key and after the last the values hold.</summary>
-    protected void Sample(float time, Span<float> into)
-    {
-        int key = KeyAt(time);
-        if (key < 0) key = 0;
-        int at = key * _stride;
-        if (key == KeyCount - 1)
-        {
-            for (int c = 0; c < _stride; c++) into[c] = _values[at + c];
-            return;
-        }
-        float start = TimeOf(key), span = TimeOf(key + 1) - start;
-        float t = span > 0 ? _curves[key].Evaluate((time - start) / span) : 1f;
-        for (int c = 0; c < _stride; c++)
-        {
-            float a = _values[at + c], b = _values[at + _stride + c];
-            into[c] = a + (b - a) * t;
-        }
-    }
 }

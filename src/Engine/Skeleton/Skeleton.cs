@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pibo.Engine.Skeletal;
 
@@ -11,6 +12,15 @@ public sealed class Skeleton
     private readonly Bone[] _bones;
     private readonly Slot[] _slots;
     private readonly BonePose[] _poses;
+    private readonly SlotPose[] _slotPoses;
+    // The slots' state that drawing does not read: the names their attachments were asked for by (looked up
+    // again when the skin changes), and their setup colours, copied so going back to them reads no other object.
+    private readonly string?[] _attachmentNames;
+    private readonly Color[] _setupColors;
+    // The draw order as last seen, as slots and as their indices, so drawing reads no slot object.
+    private Slot[] _orderSeen = [];
+    private int[] _orderIndices = [];
+    private int _orderCount = -1;
     // The skeleton's own position and scale (it never turns) the root bones' world matrices were last worked out from.
     private UsedPose _rootUsed;
 
@@ -31,7 +41,17 @@ public sealed class Skeleton
             _bones[i] = new Bone(bd, this, bd.Parent is null ? null : _bones[bd.Parent.Index]);
         }
         _slots = new Slot[data.Slots.Count];
-        for (int i = 0; i < _slots.Length; i++) _slots[i] = new Slot(data.Slots[i], _bones[data.Slots[i].Bone.Index]);
+        _slotPoses = new SlotPose[_slots.Length];
+        _attachmentNames = new string?[_slots.Length];
+        _setupColors = new Color[_slots.Length];
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            var sd = data.Slots[i];
+            _slotPoses[i].Bone = sd.Bone.Index;
+            _setupColors[i] = sd.Color;
+            _slots[i] = new Slot(sd, _bones[sd.Bone.Index]);
+            SetSlotToSetupPose(i);
+        }
         DrawOrder = new List<Slot>(_slots);
         UpdateWorldTransform();
     }
@@ -83,6 +103,75 @@ public sealed class Skeleton
 
     internal Slot SlotAt(int index) => _slots[index];
 
+    internal ref SlotPose SlotPoseAt(int index) => ref _slotPoses[index];
+
+    internal string? AttachmentNameAt(int index) => _attachmentNames[index];
+
+    internal Color SetupColorAt(int index) => _setupColors[index];
+
+    internal void SetSlotColor(int index, Color value)
+    {
+        ref var p = ref _slotPoses[index];
+        if (p.Color != value) { p.Color = value; Drew(); }
+    }
+
+    internal void SetSlotAttachment(int index, string? name)
+    {
+        if (name == _attachmentNames[index] && (name is null || _slotPoses[index].Attachment is not null)) return;
+        _attachmentNames[index] = name;
+        Show(index, name is null ? null : GetAttachment(index, name));
+    }
+
+    internal void SetSlotToSetupPose(int index)
+    {
+        var data = _slots[index].Data;
+        SetSlotColor(index, data.Color);
+        SetSlotAttachment(index, data.AttachmentName);
+    }
+
+    private void ResolveAttachment(int index)
+    {
+        var name = _attachmentNames[index];
+        Show(index, name is null ? null : GetAttachment(index, name));
+    }
+
+    private void Show(int index, SpriteAttachment? attachment)
+    {
+        ref var p = ref _slotPoses[index];
+        if (ReferenceEquals(p.Attachment, attachment)) return;
+        p.Attachment = attachment;
+        p.Sprite = attachment?.Sprite;
+        p.AttachmentMatrix = attachment?.LocalMatrix ?? default;
+        p.Rect = attachment?.Rect ?? default;
+        Drew();
+    }
+
+    /// <summary>
+    /// The draw order as slot indices. Game code may change the list in place, so it is compared, slot for slot,
+    /// with the one last seen; only then are the slots read again.
+    /// </summary>
+    internal ReadOnlySpan<int> DrawOrderIndices()
+    {
+        var order = CollectionsMarshal.AsSpan(DrawOrder);
+        bool same = order.Length == _orderCount;
+        for (int i = 0; same && i < order.Length; i++) same = ReferenceEquals(order[i], _orderSeen[i]);
+        if (!same)
+        {
+            if (_orderSeen.Length < order.Length)
+            {
+                _orderSeen = new Slot[order.Length];
+                _orderIndices = new int[order.Length];
+            }
+            for (int i = 0; i < order.Length; i++)
+            {
+                _orderSeen[i] = order[i];
+                _orderIndices[i] = order[i].Data.Index;
+            }
+            _orderCount = order.Length;
+        }
+        return _orderIndices.AsSpan(0, _orderCount);
+    }
+
     public Bone? FindBone(string name) => Data.FindBone(name) is { } found ? _bones[found.Index] : null;
     public Slot? FindSlot(string name) => Data.FindSlot(name) is { } found ? _slots[found.Index] : null;
 
@@ -102,7 +191,7 @@ public sealed class Skeleton
     public void SetSkin(Skin skin)
     {
         Skin = skin;
-        foreach (var s in _slots) s.ResolveAttachment();
+        for (int i = 0; i < _slots.Length; i++) ResolveAttachment(i);
     }
 
     /// <summary>An attachment from the current skin, else from the default skin.</summary>
@@ -123,7 +212,7 @@ public sealed class Skeleton
             Log.Error($"Skeleton attachment not found: '{attachmentName}' for slot '{slotName}' in skin '{Skin.Name}' of '{Data.Name}'");
             return false;
         }
-        slot.SetAttachment(attachmentName);
+        SetSlotAttachment(slot.Data.Index, attachmentName);
         return true;
     }
 
@@ -142,20 +231,21 @@ public sealed class Skeleton
     {
         DrawOrder.Clear();
         DrawOrder.AddRange(_slots);
-        foreach (var s in _slots) s.SetToSetupPose();
+        for (int i = 0; i < _slots.Length; i++) SetSlotToSetupPose(i);
     }
 
     /// <summary>The objects posing and drawing read, for <see cref="HotSet"/>.</summary>
     internal void Gather(ref HotSet set)
     {
         set.Add(this);
-        // The poses are one array: its first lines, the processor's own fetching follows on from them.
-        var poses = Prefetch.ItemsOf(_poses);
-        int poseBytes = _poses.Length * System.Runtime.CompilerServices.Unsafe.SizeOf<BonePose>();
-        for (int at = 0; poses != 0 && at < poseBytes && at < 512; at += 128) set.Add(poses + at);
+        // The poses of bones and of slots are an array each.
+        set.AddLeading(_poses, 512);
+        set.AddLeading(_slotPoses, 512);
         set.Add(DrawOrder);
         set.Add(Prefetch.ItemsOf(DrawOrder));
-        foreach (var s in _slots) set.Add(s);
+        DrawOrderIndices();
+        set.Add(_orderSeen);
+        set.Add(_orderIndices);
     }
 
     /// <summary>Computes every bone's world matrix from the parent chain, the skeleton's position and its scale.</summary>

@@ -110,6 +110,7 @@ public sealed class SkeletonAnimation : Graphic
         _hot.BeginGather();
         _hotEntry = _state!.GetCurrent(0);
         _state.Gather(ref _hot);
+        _hotEntry?.Animation.Gather(ref _hot);
         _skeleton!.Gather(ref _hot);
     }
 
@@ -160,16 +161,15 @@ public sealed class SkeletonAnimation : Graphic
         // Game code may move bones by hand between updates.
         skeleton.UpdateWorldTransformIfPosed();
         var tint = color * this.tint * skeleton.Color;
-        var order = skeleton.DrawOrder;
-        for (int i = 0; i < order.Count; i++)
+        var order = skeleton.DrawOrderIndices();
+        for (int i = 0; i < order.Length; i++)
         {
-            var slot = order[i];
-            var attachment = slot.Attachment;
-            if (attachment is null) continue;
+            ref readonly var slot = ref skeleton.SlotPoseAt(order[i]);
+            if (slot.Attachment is null) continue;
             var c = tint * slot.Color;
             c = c with { a = c.a * alpha };
             if (c.a <= 0f) continue;
-            list.AddSprite(attachment.Sprite, attachment.LocalMatrix * skeleton.PoseAt(slot.BoneIndex).World * world, attachment.Rect, c, Grey);
+            list.AddSprite(slot.Sprite, slot.AttachmentMatrix * skeleton.PoseAt(slot.Bone).World * world, slot.Rect, c, Grey);
         }
     }
 

@@ -1,11 +1,14 @@
 namespace Pibo.Engine.Skeletal;
 
-/// <summary>Keys of one property of one bone or slot, at rising times.</summary>
+/// <summary>
+/// Keys of one property of one bone or slot, at rising times. A description only: its <see cref="Animation"/>
+/// packs the keys of all its timelines into a few arrays and poses from those.
+/// </summary>
 public abstract class Timeline
 {
     private readonly float[] _times;
 
-    protected Timeline(TimelineKind kind, int target, float[] times)
+    private protected Timeline(TimelineKind kind, int target, float[] times)
     {
         if (times.Length == 0) throw new ArgumentException("A timeline needs at least one key", nameof(times));
         Kind = kind; Target = target; _times = times;
@@ -21,28 +24,5 @@ public abstract class Timeline
     /// <summary>The same for any two timelines that key the same value, so a mix can tell what both animations touch.</summary>
     internal int PropertyId { get; }
 
-    /// <summary>Whether the value is blended between poses; attachments switch instead.</summary>
-    internal virtual bool Blends => true;
-
-    internal abstract void Apply(Skeleton skeleton, float time, float alpha);
-    internal abstract void SetToSetup(Skeleton skeleton);
-    internal abstract void MixToSetup(Skeleton skeleton, float alpha);
-
-    /// <summary>The last key at or before the time, or -1 before the first key.</summary>
-    protected int KeyAt(float time)
-    {
-        int lo = 0, hi = _times.Length - 1;
-        if (time < _times[0]) return -1;
-        if (time >= _times[hi]) return hi;
-        while (lo < hi)
-        {
-            int mid = (lo + hi + 1) >> 1;
-            if (_times[mid] <= time) lo = mid; else hi = mid - 1;
-        }
-        return lo;
-    }
-
-    protected float TimeOf(int key) => _times[key];
-
-    protected static float Lerp(float from, float to, float alpha) => alpha >= 1f ? to : from + (to - from) * alpha;
+    internal ReadOnlySpan<float> TimeSpan => _times;
 }
