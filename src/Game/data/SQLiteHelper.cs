@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Pibo.Engine;
 
 namespace Utils;
@@ -36,7 +35,7 @@ public sealed class SQLiteHelper : IDisposable
         "SELECT COALESCE(SUM(Value), 0), COUNT(*) FROM (SELECT Value FROM Score ORDER BY Id DESC LIMIT $matches)";
 
     private readonly string _path;
-    private SqliteConnection? _connection;
+    private SqliteFile? _connection;
 
     public SQLiteHelper(string databaseName)
     {
@@ -88,10 +87,8 @@ public sealed class SQLiteHelper : IDisposable
     /// <summary>The average score of the latest <paramref name="matches"/> games, fraction dropped; 0 when none.</summary>
     public long GetAverageOfLatestMatch(int matches) => Read(nameof(GetAverageOfLatestMatch), 0, () =>
     {
-        using var command = Command(SumAndCountOfLatest, ("$matches", Math.Max(matches, 0)));
-        using var reader = command.ExecuteReader();
-        reader.Read();
-        long sum = reader.GetInt64(0), count = reader.GetInt64(1);
+        var (sum, count) = _connection!.Rows(SumAndCountOfLatest, row => (SqliteFile.Long(row, 0), SqliteFile.Long(row, 1)),
+            ("$matches", Math.Max(matches, 0)))[0];
         return count == 0 ? 0 : sum / count;
     });
 
@@ -144,8 +141,8 @@ public sealed class SQLiteHelper : IDisposable
         return dates;
     }
 
-    private static (string, int)[] DayParameters(DateTime date) =>
-        new[] { ("$day", date.Day), ("$month", date.Month), ("$year", date.Year) };
+    private static (string, long)[] DayParameters(DateTime date) =>
+        new (string, long)[] { ("$day", date.Day), ("$month", date.Month), ("$year", date.Year) };
 
     private void Add(Table table, DateTime date, int value)
     {
@@ -153,10 +150,8 @@ public sealed class SQLiteHelper : IDisposable
         try
         {
             if (_connection is null) throw new InvalidOperationException(NoConnection);
-            using (var create = Command(table.Create)) create.ExecuteNonQuery();
-            using var insert = Command(table.Insert,
-                ("$day", date.Day), ("$month", date.Month), ("$year", date.Year), ("$value", value));
-            insert.ExecuteNonQuery();
+            _connection.Execute(table.Create);
+            _connection.Execute(table.Insert, ("$day", date.Day), ("$month", date.Month), ("$year", date.Year), ("$value", value));
         }
         catch (Exception e)
         {
@@ -220,24 +215,15 @@ public sealed class SQLiteHelper : IDisposable
     private static void LogReadFailure(string operation, string error) =>
         UserHelper.DebugLog("Failed " + operation + ". Error: " + error, true);
 
-    private long Scalar(string sql, params (string Name, int Value)[] parameters) => Scalar(sql, parameters, whenNull: 0);
+    private long Scalar(string sql, params (string Name, long Value)[] parameters) => Scalar(sql, parameters, whenNull: 0);
 
-    private long Scalar(string sql, (string Name, int Value)[] parameters, long whenNull)
+    private long Scalar(string sql, (string Name, long Value)[] parameters, long whenNull)
     {
-        using var command = Command(sql, parameters);
-        var result = command.ExecuteScalar();
+        var result = _connection!.Scalar(sql, parameters);
         return result is null or DBNull ? whenNull : Convert.ToInt64(result, CultureInfo.InvariantCulture);
     }
 
-    private SqliteCommand Command(string sql, params (string Name, int Value)[] parameters)
-    {
-        var command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
-        return command;
-    }
-
-    private SqliteConnection OpenMovingDamageAside()
+    private SqliteFile OpenMovingDamageAside()
     {
         try
         {
@@ -254,33 +240,17 @@ public sealed class SQLiteHelper : IDisposable
         }
     }
 
-    private SqliteConnection OpenWithTables()
+    private SqliteFile OpenWithTables()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled handle would keep the file open after a failed open, so it could not be moved aside.
-            Pooling = false,
-        }.ToString());
+        var connection = SqliteFile.Open(_path);
         try
         {
-            connection.Open();
-            using (var check = connection.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check";
-                if (check.ExecuteScalar() is not "ok")
-                    throw new SqliteException("The database failed its integrity check.", SqliteCorrupt);
-            }
+            if (connection.Scalar("PRAGMA quick_check") is not "ok")
+                throw new SqliteException("The database failed its integrity check.", SqliteCorrupt);
             // Checked before anything is written, so a file set aside is the file as it was found.
             CheckColumns(connection);
-            foreach (var table in Tables)
-            {
-                using var create = connection.CreateCommand();
-                create.CommandText = table.Create;
-                create.ExecuteNonQuery();
-            }
+            foreach (var table in Tables) connection.Execute(table.Create);
             CheckWritable(connection);
             return connection;
         }
@@ -292,17 +262,12 @@ public sealed class SQLiteHelper : IDisposable
     }
 
     /// <summary>Each table already there has the game's columns; a missing table is made afterwards.</summary>
-    private static void CheckColumns(SqliteConnection connection)
+    private static void CheckColumns(SqliteFile connection)
     {
         foreach (var table in Tables)
         {
-            var found = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-            using (var info = connection.CreateCommand())
-            {
-                info.CommandText = "SELECT name FROM pragma_table_info('" + table.Name + "')";
-                using var reader = info.ExecuteReader();
-                while (reader.Read()) found.Add(reader.GetString(0));
-            }
+            var found = new HashSet<string>(connection.Rows("SELECT name FROM pragma_table_info('" + table.Name + "')", row => SqliteFile.Text(row, 0)),
+                StringComparer.OrdinalIgnoreCase);
             if (found.Count == 0) continue;
             foreach (var column in Columns)
                 if (!found.Contains(column))
@@ -311,18 +276,21 @@ public sealed class SQLiteHelper : IDisposable
     }
 
     /// <summary>Every table takes a row: one of each is written and rolled back, which finds a file that opens read-only.</summary>
-    private static void CheckWritable(SqliteConnection connection)
+    private static void CheckWritable(SqliteFile connection)
     {
-        using var probe = connection.BeginTransaction();
-        foreach (var table in Tables)
+        connection.Execute("BEGIN IMMEDIATE");
+        try
         {
-            using var insert = connection.CreateCommand();
-            insert.Transaction = probe;
-            insert.CommandText = table.Insert;
-            foreach (var name in new[] { "$day", "$month", "$year", "$value" }) insert.Parameters.AddWithValue(name, 1);
-            insert.ExecuteNonQuery();
+            foreach (var table in Tables) connection.Execute(table.Insert, ("$day", 1), ("$month", 1), ("$year", 1), ("$value", 1));
         }
-        probe.Rollback();
+        catch
+        {
+            // The insert's failure is the one that tells what is wrong with the file, not a failed rollback's.
+            try { connection.Execute("ROLLBACK"); }
+            catch (SqliteException) { }
+            throw;
+        }
+        connection.Execute("ROLLBACK");
     }
 
     private static string Describe(Exception e) => e.GetType().Name + ": " + e.Message;
