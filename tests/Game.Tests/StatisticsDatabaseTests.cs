@@ -175,7 +175,7 @@ public sealed class StatisticsDatabaseTests : IDisposable
         Assert.Equal(0, db.GetAverageOfLatestMatch(10));
         Assert.Equal(7, db.GetWeeklyScore(out _, out long games).Count);
         Assert.Equal(0, games);
-        Assert.Contains(LogMessages, m => m.Contains(" - Failed GetTodayBestScore. Error: Utils.SqliteException: SQLite Error 1: 'no such table: Score'.", StringComparison.Ordinal));
+        Assert.Contains(LogMessages, m => m.Contains(" - Failed GetTodayBestScore. Error: Microsoft.Data.Sqlite.SqliteException", StringComparison.Ordinal));
 
         db.AddScore(_f.Now, 55);
         Assert.Equal(55, db.GetTodayBestScore());

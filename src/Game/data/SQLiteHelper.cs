@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Data.Sqlite;
 using Pibo.Engine;
 
 namespace Utils;
@@ -35,7 +36,7 @@ public sealed class SQLiteHelper : IDisposable
         "SELECT COALESCE(SUM(Value), 0), COUNT(*) FROM (SELECT Value FROM Score ORDER BY Id DESC LIMIT $matches)";
 
     private readonly string _path;
-    private SqliteFile? _connection;
+    private SqliteConnection? _connection;
 
     public SQLiteHelper(string databaseName)
     {
@@ -87,8 +88,10 @@ public sealed class SQLiteHelper : IDisposable
     /// <summary>The average score of the latest <paramref name="matches"/> games, fraction dropped; 0 when none.</summary>
     public long GetAverageOfLatestMatch(int matches) => Read(nameof(GetAverageOfLatestMatch), 0, () =>
     {
-        var (sum, count) = _connection!.Rows(SumAndCountOfLatest, row => (SqliteFile.Long(row, 0), SqliteFile.Long(row, 1)),
-            ("$matches", Math.Max(matches, 0)))[0];
+        using var command = Command(SumAndCountOfLatest, ("$matches", Math.Max(matches, 0)));
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        long sum = reader.GetInt64(0), count = reader.GetInt64(1);
         return count == 0 ? 0 : sum / count;
     });
 
@@ -141,8 +144,8 @@ public sealed class SQLiteHelper : IDisposable
         return dates;
     }
 
-    private static (string, long)[] DayParameters(DateTime date) =>
-        new (string, long)[] { ("$day", date.Day), ("$month", date.Month), ("$year", date.Year) };
+    private static (string, int)[] DayParameters(DateTime date) =>
+        new[] { ("$day", date.Day), ("$month", date.Month), ("$year", date.Year) };
 
     private void Add(Table table, DateTime date, int value)
     {
@@ -150,8 +153,10 @@ public sealed class SQLiteHelper : IDisposable
         try
         {
             if (_connection is null) throw new InvalidOperationException(NoConnection);
-            _connection.Execute(table.Create);
-            _connection.Execute(table.Insert, ("$day", date.Day), ("$month", date.Month), ("$year", date.Year), ("$value", value));
+            using (var create = Command(table.Create)) create.ExecuteNonQuery();
+            using var insert = Command(table.Insert,
+                ("$day", date.Day), ("$month", date.Month), ("$year", date.Year), ("$value", value));
+            insert.ExecuteNonQuery();
         }
         catch (Exception e)
         {
@@ -215,15 +220,24 @@ public sealed class SQLiteHelper : IDisposable
     private static void LogReadFailure(string operation, string error) =>
         UserHelper.DebugLog("Failed " + operation + ". Error: " + error, true);
 
-    private long Scalar(string sql, params (string Name, long Value)[] parameters) => Scalar(sql, parameters, whenNull: 0);
+    private long Scalar(string sql, params (string Name, int Value)[] parameters) => Scalar(sql, parameters, whenNull: 0);
 
-    private long Scalar(string sql, (string Name, long Value)[] parameters, long whenNull)
+    private long Scalar(string sql, (string Name, int Value)[] parameters, long whenNull)
     {
-        var result = _connection!.Scalar(sql, parameters);
+        using var command = Command(sql, parameters);
+        var result = command.ExecuteScalar();
         return result is null or DBNull ? whenNull : Convert.ToInt64(result, CultureInfo.InvariantCulture);
     }
 
-    private SqliteFile OpenMovingDamageAside()
+    private SqliteCommand Command(string sql, params (string Name, int Value)[] parameters)
+    {
+        var command = _connection!.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters) command.Parameters.AddWithValue(name, value);
+        return command;
+    }
+
+    private SqliteConnection OpenMovingDamageAside()
     {
         try
         {
@@ -240,17 +254,33 @@ public sealed class SQLiteHelper : IDisposable
         }
     }
 
-    private SqliteFile OpenWithTables()
+    private SqliteConnection OpenWithTables()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-        var connection = SqliteFile.Open(_path);
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = _path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled handle would keep the file open after a failed open, so it could not be moved aside.
+            Pooling = false,
+        }.ToString());
         try
         {
-            if (connection.Scalar("PRAGMA quick_check") is not "ok")
-                throw new SqliteException("The database failed its integrity check.", SqliteCorrupt);
+            connection.Open();
+            using (var check = connection.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                if (check.ExecuteScalar() is not "ok")
+                    throw new SqliteException("The database failed its integrity check.", SqliteCorrupt);
+            }
             // Checked before anything is written, so a file set aside is the file as it was found.
             CheckColumns(connection);
-            foreach (var table in Tables) connection.Execute(table.Create);
+            foreach (var table in Tables)
+            {
+                using var create = connection.CreateCommand();
+                create.CommandText = table.Create;
+                create.ExecuteNonQuery();
+            }
             CheckWritable(connection);
             return connection;
         }
@@ -262,12 +292,17 @@ public sealed class SQLiteHelper : IDisposable
     }
 
     /// <summary>Each table already there has the game's columns; a missing table is made afterwards.</summary>
-    private static void CheckColumns(SqliteFile connection)
+    private static void CheckColumns(SqliteConnection connection)
     {
         foreach (var table in Tables)
         {
-            var found = new HashSet<string>(connection.Rows("SELECT name FROM pragma_table_info('" + table.Name + "')", row => SqliteFile.Text(row, 0)),
-                StringComparer.OrdinalIgnoreCase);
+            var found = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            using (var info = connection.CreateCommand())
+            {
+                info.CommandText = "SELECT name FROM pragma_table_info('" + table.Name + "')";
+                using var reader = info.ExecuteReader();
+                while (reader.Read()) found.Add(reader.GetString(0));
+            }
             if (found.Count == 0) continue;
             foreach (var column in Columns)
                 if (!found.Contains(column))
@@ -276,21 +311,18 @@ public sealed class SQLiteHelper : IDisposable
     }
 
     /// <summary>Every table takes a row: one of each is written and rolled back, which finds a file that opens read-only.</summary>
-    private static void CheckWritable(SqliteFile connection)
+    private static void CheckWritable(SqliteConnection connection)
     {
-        connection.Execute("BEGIN IMMEDIATE");
-        try
+        using var probe = connection.BeginTransaction();
+        foreach (var table in Tables)
         {
-            foreach (var table in Tables) connection.Execute(table.Insert, ("$day", 1), ("$month", 1), ("$year", 1), ("$value", 1));
+            using var insert = connection.CreateCommand();
+            insert.Transaction = probe;
+            insert.CommandText = table.Insert;
+            foreach (var name in new[] { "$day", "$month", "$year", "$value" }) insert.Parameters.AddWithValue(name, 1);
+            insert.ExecuteNonQuery();
         }
-        catch
-        {
-            // The insert's failure is the one that tells what is wrong with the file, not a failed rollback's.
-            try { connection.Execute("ROLLBACK"); }
-            catch (SqliteException) { }
-            throw;
-        }
-        connection.Execute("ROLLBACK");
+        probe.Rollback();
     }
 
     private static string Describe(Exception e) => e.GetType().Name + ": " + e.Message;
