@@ -38,6 +38,8 @@ public static class UiFrame
     public static long NodesWorkedOut { get; private set; }
     /// <summary>How many nodes that only moved had their kept commands carried over to their new world matrix.</summary>
     public static long NodesShifted { get; private set; }
+    /// <summary>How many nodes the layouts have looked at one by one; the subtrees they took over whole are not counted.</summary>
+    public static long NodesLaidOut { get; private set; }
 
     private static readonly DrawList Scratch = new();
 
@@ -67,6 +69,8 @@ public static class UiFrame
     // int.MinValue when nothing of it may be kept.
     private static Node[] _lastNodes = new Node[256];
     private static int _keepFrom = int.MinValue;
+    // Whether the layout going on takes over whole the subtrees of the last one that kept their shape.
+    private static bool _takeOver;
     private static int _nodeCount;
     private static int _layoutVersion = int.MinValue;
     private static Vector2 _layoutRootSize;
@@ -233,6 +237,8 @@ public static class UiFrame
     {
         Layouts++;
         _keepFrom = keep ? TreeVersion.Layout : int.MinValue;
+        _takeOver = keep && !TreeVersion.Whole && !Canvas.SortDirty;
+        TreeVersion.Whole = false;
         (_nodes, _lastNodes) = (_lastNodes, _nodes);
         if (_nodes.Length < _lastNodes.Length) _nodes = new Node[_lastNodes.Length];
         int lastCount = _nodeCount;
@@ -260,10 +266,56 @@ public static class UiFrame
         // The last layout would hold the old tree alive for nothing; cleared, it is ready for the next one.
         Array.Clear(_lastNodes, 0, lastCount);
         _keepFrom = int.MinValue;
+        _takeOver = false;
+    }
+
+    /// <summary>Stamps the nodes above a laid-out node as the current layout has them (see TreeVersion's stamps).</summary>
+    internal static void StampLaidOutAbove(Transform t)
+    {
+        int stamp = TreeVersion.Layout;
+        for (int p = _nodes[t.WalkIndex].Parent; p >= 0; p = _nodes[p].Parent)
+        {
+            var above = _nodes[p].T;
+            if (above.WalkReshaped == stamp) break;
+            above.WalkReshaped = stamp;
+        }
+    }
+
+    /// <summary>
+    /// Takes over a subtree of the last layout whose shape did not change, under the same parent: the nodes
+    /// as they were, with their places moved, and each kept or stale as laying it out node by node makes it.
+    /// </summary>
+    private static bool TakeOver(Transform t, int parent)
+    {
+        if (!_takeOver || t.WalkLayout != _keepFrom || t.WalkReshaped == _keepFrom) return false;
+        int from = t.WalkIndex;
+        ref var top = ref _lastNodes[from];
+        if (!ReferenceEquals(top.T, t) || top.Root || top.Parent < 0 || !ReferenceEquals(_lastNodes[top.Parent].T, _nodes[parent].T)) return false;
+        int count = top.End - from, at = _nodeCount, shift = at - from;
+        if (at + count > _nodes.Length) Array.Resize(ref _nodes, Math.Max(at + count, _nodes.Length * 2));
+        _lastNodes.AsSpan(from, count).CopyTo(_nodes.AsSpan(at, count));
+        _nodeCount += count;
+        int layout = TreeVersion.Layout;
+        for (int i = at; i < at + count; i++)
+        {
+            ref var node = ref _nodes[i];
+            node.Parent = i == at ? parent : node.Parent + shift;
+            node.End += shift;
+            // A node below one worked out again is worked out again itself, as Kept decides.
+            if (!node.Stale && _nodes[node.Parent].Stale) node.Stale = true;
+            if (node.Stale) node.Moved = false;
+            var nt = node.T;
+            nt.WalkIndex = i;
+            nt.WalkLayout = layout;
+            nt.WalkMarked = nt.WalkChanged = false;
+        }
+        return true;
     }
 
     private static void Add(Transform t, int parent, bool isCanvasRoot)
     {
+        if (!isCanvasRoot && TakeOver(t, parent)) return;
+        NodesLaidOut++;
         var go = t.gameObject;
         // Below a canvas root the walk only reaches children of active objects, so the object's own flag decides.
         if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
