@@ -280,6 +280,17 @@ public class UiKeptWalkTests
         Assert.Equal(1 + 1, UiFrame.NodesWorkedOut - worked);
         Assert.Equal(3, UiFrame.NodesShifted - shifted);
         Assert.Equal(layouts + 1, UiFrame.Layouts);   // the one Rebuild above
+
+        // The skeleton standing still, a move of the group above it works out only the clip.
+        tree.Creature.AnimationState.ClearTracks();
+        engine.Frames(2);
+        worked = UiFrame.NodesWorkedOut;
+        tree.Group.anchoredPosition += new Vector2(0, 1);
+        engine.Frames();
+        Assert.Equal(1, UiFrame.NodesWorkedOut - worked);
+        kept = Drawn(GameLoop.LastDrawList);
+        UiFrame.Rebuild(whole);
+        Assert.Equal(Drawn(whole), kept);
     }
 
     [Fact]
@@ -339,6 +350,31 @@ public class UiKeptWalkTests
             else if (f % 6 == 4) Object.DestroyImmediate(t.Group.GetChild(0).gameObject);
             t.Label.color = new Color(f / 20f, 0, 1);
             t.Second.transform.GetChild(0).localPosition += new Vector2(1, 0);
+        },
+        // A skeleton that only moved carries its kept commands over to its new place; whatever else changed in
+        // it the same frame must still be drawn again.
+        ["slide a skeleton standing turned and scaled"] = (t, f) =>
+        {
+            if (f == 0) { t.Creature.transform.localRotation = 33; t.Creature.transform.localScale = new Vector2(1.3f, 0.7f); }
+            t.Creature.transform.localPosition += new Vector2(1.5f, -0.25f);
+        },
+        ["turn a skeleton's parent, posing it now and then"] = (t, f) =>
+        {
+            t.Group.localRotation += 2.5f;
+            if (f % 4 == 2) t.Creature.Skeleton.FindBone("arm")!.Rotation += 17;
+        },
+        ["slide a skeleton, recolouring and swapping its parts now and then"] = (t, f) =>
+        {
+            t.Creature.transform.localPosition += new Vector2(0, 1);
+            if (f % 5 == 1) t.Creature.Skeleton.FindSlot("arm")!.Color = new Color(1, f / 20f, 0, 1);
+            if (f % 5 == 3) t.Creature.Skeleton.SetAttachment("eye", f % 2 == 0 ? "open" : "closed");
+            if (f % 7 == 4) t.Creature.Skeleton.DrawOrder.Reverse();
+            if (f == 9) t.Creature.Grey = true;
+        },
+        ["slide a skeleton while it plays and stops"] = (t, f) =>
+        {
+            if (f == 0) t.Creature.AnimationState.SetAnimation(0, "short", false);
+            t.Group.anchoredPosition += new Vector2(-1, 0);
         },
         // The nested canvas starts its own pass while the outer one is off, and draws inside it again after.
         ["switch the outer canvas off and on under a fading group"] = (t, f) =>

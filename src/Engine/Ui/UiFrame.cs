@@ -53,6 +53,8 @@ public static class UiFrame
         // Every command it adds is one of its own pictures or labels, drawn with its world matrix as it stands:
         // a move then changes nothing in them but that matrix.
         public bool Shifts;
+        // Its one graphic may carry its kept commands over to a new world matrix itself (see Graphic.CarriesOver).
+        public bool ShiftsItself;
         // What the commands of this node and the nodes below draw for: a root's scene, an art hold inside it.
         public Scene? Scene;
         public ArtHold? Hold;
@@ -128,7 +130,8 @@ public static class UiFrame
             if (node.Stale) WorkOut(list, ref node);
             else if (node.Moved)
             {
-                if (node.Shifts && FailedGraphics.Count == 0) Shift(list, ref node);
+                if (node.Shifts && FailedGraphics.Count == 0) Shift(list, ref node, null);
+                else if (node.ShiftsItself && FailedGraphics.Count == 0 && OnlyGraphic(node.T) is { } own && own.CarriesOver(node.CmdCount)) Shift(list, ref node, own);
                 else WorkOut(list, ref node);
             }
             else if (node.Live && !LiveAsLastWalk(node.T)) WorkOut(list, ref node);
@@ -171,15 +174,18 @@ public static class UiFrame
 
     /// <summary>
     /// Carries a moved node's kept commands over to its new world matrix: what working it out again would add,
-    /// as nothing else they were made from changed. Its taps take the clip it now stands in.
+    /// as nothing else they were made from changed. Commands drawn with the world matrix as it stands take it;
+    /// those of a graphic <paramref name="own"/> that draws its parts inside it are given theirs by it. Its
+    /// taps take the clip it now stands in.
     /// </summary>
-    private static void Shift(DrawList list, ref Node node)
+    private static void Shift(DrawList list, ref Node node, Graphic? own)
     {
         NodesShifted++;
         var world = node.T.LocalMatrix() * _nodes[node.Parent].World;
         int cmd = list.Count, target = Targets.Count;
         list.AddRange(_kept.AsSpan(node.CmdStart, node.CmdCount));
-        for (int i = cmd; i < list.Count; i++) list[i].Transform = world;
+        if (own is not null) own.CarryOver(list, cmd, world);
+        else for (int i = cmd; i < list.Count; i++) list[i].Transform = world;
         Rect? clip = ClipStack.Count > 0 ? ClipStack[^1] : null;
         for (int i = 0; i < node.TargetCount; i++)
         {
@@ -320,7 +326,8 @@ public static class UiFrame
         // Below a canvas root the walk only reaches children of active objects, so the object's own flag decides.
         if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
         var components = go.ComponentList;
-        bool live = false, shifts = !isCanvasRoot;
+        bool live = false, shifts = !isCanvasRoot, clips = false;
+        int graphics = 0;
         ArtHold? hold = null;
         if ((go.Roles & (UiRole.Canvas | UiRole.Graphic | UiRole.ArtHold | UiRole.Clipper)) != 0)
         {
@@ -329,6 +336,8 @@ public static class UiFrame
                 var c = components[i];
                 // A clip's rect follows the world matrix, and so may a graphic of any other kind's drawing.
                 if ((c.Role & UiRole.Clipper) != 0 || ((c.Role & UiRole.Graphic) != 0 && !DrawsWithWorldAlone(c))) shifts = false;
+                if ((c.Role & UiRole.Clipper) != 0) clips = true;
+                if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c).isActiveAndEnabled) graphics++;
                 if (hold is null && (c.Role & UiRole.ArtHold) != 0 && c is ArtHold { isActiveAndEnabled: true } h) hold = h;
                 // A nested canvas with its own order draws in its own pass.
                 if (!isCanvasRoot && (c.Role & UiRole.Canvas) != 0 && Unsafe.As<Canvas>(c) is { isActiveAndEnabled: true, overrideSorting: true }) return;
@@ -346,6 +355,7 @@ public static class UiFrame
         node.Hold = hold;
         node.Live = live;
         node.Shifts = shifts;
+        node.ShiftsItself = !isCanvasRoot && !shifts && !clips && graphics == 1;
         node.Stale = !Kept(ref node, t, parent, isCanvasRoot);
         t.WalkIndex = index;
         t.WalkLayout = TreeVersion.Layout;
@@ -371,6 +381,15 @@ public static class UiFrame
         // Marks reach a moved node's whole subtree, so what was below it is marked moved as well.
         node.Moved = last.Moved;
         return true;
+    }
+
+    /// <summary>The one drawn graphic of a node that has one.</summary>
+    private static Graphic? OnlyGraphic(Transform t)
+    {
+        var components = t.gameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if ((components[i].Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(components[i]) is { isActiveAndEnabled: true } graphic) return graphic;
+        return null;
     }
 
     /// <summary>Whether a graphic's commands take the world matrix as their transform and nothing else of it.</summary>
