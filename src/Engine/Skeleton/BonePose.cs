@@ -15,10 +15,8 @@ internal struct BonePose
     public int Parent;
     /// <summary>Set when the world matrix was replaced by the latest pass.</summary>
     public bool Replaced;
-    /// <summary>False until the world matrix is first worked out.</summary>
-    public bool Worked;
-    // The local pose the world matrix was last worked out from, bit for bit.
-    public int UsedX, UsedY, UsedRotation, UsedScaleX, UsedScaleY;
+    /// <summary>The local pose the world matrix was last worked out from.</summary>
+    public UsedPose Used;
     public Matrix3x2 World;
 
     public readonly Matrix3x2 Local() =>
@@ -27,19 +25,4 @@ internal struct BonePose
         : Matrix3x2.CreateScale(ScaleX, ScaleY)
         * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f)
         * Matrix3x2.CreateTranslation(X, Y);
-
-    /// <summary>Whether the local pose is, bit for bit, the one the world matrix was last worked out from.</summary>
-    public readonly bool LocalAsUsed() =>
-        Worked
-        && Bits(X) == UsedX && Bits(Y) == UsedY && Bits(Rotation) == UsedRotation
-        && Bits(ScaleX) == UsedScaleX && Bits(ScaleY) == UsedScaleY;
-
-    public void MarkUsed()
-    {
-        Worked = true;
-        UsedX = Bits(X); UsedY = Bits(Y); UsedRotation = Bits(Rotation);
-        UsedScaleX = Bits(ScaleX); UsedScaleY = Bits(ScaleY);
-    }
-
-    internal static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

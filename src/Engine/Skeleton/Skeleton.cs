@@ -11,9 +11,8 @@ public sealed class Skeleton
     private readonly Bone[] _bones;
     private readonly Slot[] _slots;
     private readonly BonePose[] _poses;
-    // The skeleton's own position and scale the root bones' world matrices were last worked out from, bit for bit.
-    private int _usedX, _usedY, _usedScaleX, _usedScaleY;
-    private bool _rootWorked;
+    // The skeleton's own position and scale (it never turns) the root bones' world matrices were last worked out from.
+    private UsedPose _rootUsed;
 
     public Skeleton(SkeletonData data)
     {
@@ -164,10 +163,7 @@ public sealed class Skeleton
     {
         _posed = false;
         var root = Matrix3x2.CreateScale(ScaleX, ScaleY) * Matrix3x2.CreateTranslation(X, Y);
-        bool rootMoved = !_rootWorked || BonePose.Bits(_x) != _usedX || BonePose.Bits(_y) != _usedY
-            || BonePose.Bits(_scaleX) != _usedScaleX || BonePose.Bits(_scaleY) != _usedScaleY;
-        _rootWorked = true;
-        _usedX = BonePose.Bits(_x); _usedY = BonePose.Bits(_y); _usedScaleX = BonePose.Bits(_scaleX); _usedScaleY = BonePose.Bits(_scaleY);
+        bool rootMoved = _rootUsed.Renew(_x, _y, 0f, _scaleX, _scaleY);
         bool moved = false;
         var poses = _poses;
         for (int i = 0; i < poses.Length; i++)
@@ -176,9 +172,9 @@ public sealed class Skeleton
             b.Replaced = false;
             // The same local pose under the same parent matrix gives the same matrix as last time: nothing to redo.
             bool parentMoved = b.Parent < 0 ? rootMoved : poses[b.Parent].Replaced;
-            if (!parentMoved && b.LocalAsUsed()) continue;
+            bool localMoved = b.Used.Renew(b.X, b.Y, b.Rotation, b.ScaleX, b.ScaleY);
+            if (!parentMoved && !localMoved) continue;
             var world = b.Local() * (b.Parent < 0 ? root : poses[b.Parent].World);
-            b.MarkUsed();
             // An animation puts its bones back to the setup pose and on again each frame: only the result counts.
             if (world == b.World) continue;
             b.World = world;
