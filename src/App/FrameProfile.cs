@@ -35,12 +35,21 @@ internal sealed class FrameProfile
     private readonly Func<string?>? _stretchLabel;
     private readonly List<double> _stretch;
     private readonly List<string> _stretchLabels;
+    // Of each frame of the stretch: its update and draw apart, the drawing's hand-over, and the main thread's CPU.
+    private readonly List<double> _stretchUpdate, _stretchDraw, _stretchPresent, _stretchCpu;
+    private readonly Func<double>? _presentMs;
+    private readonly Func<double?>? _threadCpuMs;
+    private double? _lastCpu;
     private double _stretchFrom = double.NaN, _stretchTo;
 
     /// <param name="stretchLabel">For a frame of the stretch reported apart, what is on the screen; null outside it.</param>
+    /// <param name="presentMs">The last frame's hand-over of its picture (part of its draw time).</param>
+    /// <param name="threadCpuMs">The main thread's CPU clock now, in milliseconds; null where it cannot be read.</param>
     public FrameProfile(int warmupFrames, int expectedFrames, Func<double>? assetMs = null, Func<string>? assetDetail = null, Func<bool>? assetWorked = null,
-        Func<string?>? stretchLabel = null, Func<double?>? assetCpuMs = null)
+        Func<string?>? stretchLabel = null, Func<double?>? assetCpuMs = null, Func<double>? presentMs = null, Func<double?>? threadCpuMs = null)
     {
+        _presentMs = presentMs;
+        _threadCpuMs = threadCpuMs;
         _assetCpuMs = assetCpuMs;
         _stretchLabel = stretchLabel;
         _assetWorked = assetWorked;
@@ -58,12 +67,20 @@ internal sealed class FrameProfile
         // Sized as the others so a long stretch never grows its lists (and allocates) in the middle of play.
         _stretch = new List<double>(stretchLabel is null ? 0 : capacity);
         _stretchLabels = new List<string>(stretchLabel is null ? 0 : capacity);
+        _stretchUpdate = new List<double>(stretchLabel is null ? 0 : capacity);
+        _stretchDraw = new List<double>(stretchLabel is null ? 0 : capacity);
+        _stretchPresent = new List<double>(stretchLabel is null ? 0 : capacity);
+        _stretchCpu = new List<double>(stretchLabel is null ? 0 : capacity);
     }
 
     public int Count => _update.Count;
 
     public void Add(FrameStats frame)
     {
+        // The thread's CPU from one frame's end to the next: the whole frame, the profile's own few lines with it.
+        double? cpuNow = _threadCpuMs?.Invoke();
+        double frameCpu = cpuNow is { } reading && _lastCpu is { } last ? reading - last : double.NaN;
+        _lastCpu = cpuNow;
         if (_seen++ < _warmup) return;
         double asset = _assetMs();
         if (asset > 0)
@@ -98,6 +115,10 @@ internal sealed class FrameProfile
             _stretchTo = now;
             _stretch.Add(frame.UpdateMs + frame.DrawMs);
             _stretchLabels.Add(label);
+            _stretchUpdate.Add(frame.UpdateMs);
+            _stretchDraw.Add(frame.DrawMs);
+            _stretchPresent.Add(_presentMs?.Invoke() ?? double.NaN);
+            _stretchCpu.Add(frameCpu);
         }
     }
 
@@ -124,6 +145,26 @@ internal sealed class FrameProfile
             sb.AppendFormat(ic, "{0} {1} of {2} (p50 {3:0.00});  ", name, s.Over, s.Frames.Count, At(Sorted(s.Frames), 50));
         sb.Length -= 3;
         sb.Append('\n');
+        // Where the slowest frames' time went, beside the stretch's typical frame: a machine short of cores
+        // stretches the hand-over while the thread's own work stays as it was.
+        sb.AppendFormat(ic, "  its p99 frames    median update {0:0.000}  draw {1:0.000}  of it present {2:0.000}  main-thread CPU {3:0.000} ms  (all the stretch's frames: {4:0.000}  {5:0.000}  {6:0.000}  {7:0.000})\n",
+            OverMedian(_stretchUpdate, p99), OverMedian(_stretchDraw, p99), OverMedian(_stretchPresent, p99), OverMedian(_stretchCpu, p99),
+            Median(_stretchUpdate), Median(_stretchDraw), Median(_stretchPresent), Median(_stretchCpu));
+    }
+
+    /// <summary>The median of a figure over the stretch's frames slower than <paramref name="over"/>; NaN where none was read.</summary>
+    private double OverMedian(List<double> figure, double over)
+    {
+        var picked = new List<double>();
+        for (int i = 0; i < _stretch.Count; i++)
+            if (_stretch[i] > over && !double.IsNaN(figure[i])) picked.Add(figure[i]);
+        return Median(picked);
+    }
+
+    private static double Median(List<double> figure)
+    {
+        var read = figure.Where(v => !double.IsNaN(v)).ToList();
+        return read.Count == 0 ? double.NaN : At(Sorted(read), 50);
     }
 
     public string Report(string run)

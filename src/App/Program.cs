@@ -143,7 +143,8 @@ internal static class Program
             else Pibo.Sdks.Pages.PageOpener.LaunchBrowser = window is not null && !options.Frames.HasValue && !options.Profile;
 
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600, window is null ? null : () => window.LastPrepareMs, window is null ? null : () => window.LastPrepareDetail,
-                window is null ? null : () => window.LastPrepareDidWork, SmokeSession.PlayingLabel, window is null ? null : () => window.LastPrepareCpuMs) : null;
+                window is null ? null : () => window.LastPrepareDidWork, SmokeSession.PlayingLabel, window is null ? null : () => window.LastPrepareCpuMs,
+                window is null ? null : () => window.LastPresentMs, window is null ? null : () => window.ThreadCpuMs) : null;
             int frames = 0;
             while (!GameLoop.ShouldQuit)
             {

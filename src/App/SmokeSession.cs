@@ -62,15 +62,20 @@ public sealed class SmokeSession : Behaviour
     /// <summary>True from the first game's start to the end of the session's play, the stretch a profile reports apart.</summary>
     public static bool Playing { get; private set; }
 
-    private static readonly Dictionary<(string?, Pibo.Sdks.Ads.AdFormat?), string> Labels = new();
+    private static readonly Dictionary<(string?, Pibo.Sdks.Ads.AdFormat?, bool), string> Labels = new();
+    // The frame in which the session last wrote a screenshot: drawing it again and encoding it is the session's own work.
+    private static int _shotFrame = -1;
 
-    /// <summary>While the session plays, what a frame shows: the screen on top and any advertisement over it; else null.</summary>
+    /// <summary>
+    /// While the session plays, what a frame shows: the screen on top and any advertisement over it, and whether
+    /// the session wrote a screenshot in it; else null.
+    /// </summary>
     public static string? PlayingLabel()
     {
         if (!Playing) return null;
-        var key = (SceneManager.Top()?.SceneName(), Pibo.Sdks.Ads.AdsSdk.ShowingUnit?.Format);
+        var key = (SceneManager.Top()?.SceneName(), Pibo.Sdks.Ads.AdsSdk.ShowingUnit?.Format, _shotFrame == Time.frameCount);
         if (!Labels.TryGetValue(key, out var label))
-            Labels[key] = label = (key.Item1 ?? "none") + (key.Item2 is { } ad ? " + " + ad : "");
+            Labels[key] = label = (key.Item1 ?? "none") + (key.Item2 is { } ad ? " + " + ad : "") + (key.Item3 ? " + screenshot" : "");
         return label;
     }
 
@@ -462,6 +467,7 @@ public sealed class SmokeSession : Behaviour
     private void ShootMoment(string name, string moment)
     {
         _shot.Add(moment);
+        _shotFrame = Time.frameCount;
         var path = Path.Combine(_folder, name + ".png");
         if (GameLoop.Backend.SaveScreenshot(path)) _written.Add(path);
         else Log.Warning("Smoke: could not write " + path);

@@ -99,6 +99,15 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>The main thread's own CPU time in the last preparation, when it is read (see <see cref="RaylibBackendOptions.TimeThread"/>).</summary>
     public double? LastPrepareCpuMs => _timeThread && ThreadTimes.Available ? _prepareThread.CpuMicroseconds / 1000.0 : null;
 
+    /// <summary>
+    /// Milliseconds the last frame spent handing its picture over (the batch's flush, the rasteriser, the swap):
+    /// under a software rasteriser most of a frame, and the part a busy machine stretches.
+    /// </summary>
+    public double LastPresentMs { get; private set; }
+
+    /// <summary>The main thread's own CPU clock now, in milliseconds, when it is read (see <see cref="RaylibBackendOptions.TimeThread"/>).</summary>
+    public double? ThreadCpuMs => _timeThread && ThreadTimes.Available ? ThreadTimes.Now().CpuMicroseconds / 1000.0 : null;
+
     /// <summary>Every texture and glyph page held now, with its size, for a profile's report.</summary>
     public string TextureInventory => _textures.Inventory() + _fonts.Inventory();
 
@@ -178,7 +187,12 @@ public sealed class RaylibBackend : IBackend, IDisposable
             if (capturePath is not null) saved = Capture(capturePath);
         }
         catch (Exception e) { RenderFailed(e); }
-        finally { RL.EndDrawing(); }
+        finally
+        {
+            long presenting = System.Diagnostics.Stopwatch.GetTimestamp();
+            RL.EndDrawing();
+            LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(presenting).TotalMilliseconds;
+        }
         WorkerStarts.StartAll();
         if (!_presented)
         {

@@ -11,6 +11,6 @@ public sealed class RaylibBackendOptions
     /// <summary>The folder holding the font files.</summary>
     public required string FontsFolder { get; init; }
     public bool Audio { get; init; } = true;
-    /// <summary>Reads the main thread's own CPU time around each frame's preparation, for a profile's report.</summary>
+    /// <summary>Reads the main thread's own CPU time around each frame's preparation and over each frame, for a profile's report.</summary>
     public bool TimeThread { get; init; }
 }

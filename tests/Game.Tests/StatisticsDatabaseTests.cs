@@ -181,21 +181,36 @@ public sealed class StatisticsDatabaseTests : IDisposable
         Assert.Equal(55, db.GetTodayBestScore());
     }
 
+    // Values another program stored with other types: sums over them come back as real numbers, rounded to the
+    // nearest whole one (halves to even); a day's best that is text cannot be a number, so the day has none.
+    public static TheoryData<string, object[], long, long, long> ForeignValues => new()
+    {
+        { "whole numbers", new object[] { 40L, 2L }, 42, 40, 21 },
+        { "a real number", new object[] { 3.5, 1L }, 4, 4, 2 },
+        { "a half rounded to even", new object[] { 2.5, 0.0 }, 2, 2, 1 },
+        { "text that reads as a number", new object[] { "7", 2L }, 9, 7, 4 },
+        { "text after a number", new object[] { "9 lives", 2L }, 11, -1, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignValues))]
+    public void Answers_over_values_stored_with_other_types_convert_them_as_the_game_always_has(string values, object[] stored, long lifetime, long best, long average)
+    {
+        var db = _f.Open();
+        foreach (var value in stored) _f.PlantTodaysScore(value);
+
+        Assert.True((lifetime, best, average) == (db.GetLifeTimeScore(), db.GetTodayBestScore(), db.GetAverageOfLatestMatch(10)), values);
+        Assert.Equal(lifetime, db.GetTodayTotalScore());
+        Assert.Equal(lifetime, db.GetWeeklyScore(out long week, out long games)[^1].Score);
+        Assert.Equal((lifetime, stored.LongLength), (week, games));
+    }
+
     [Fact]
     public void Stored_text_that_reads_as_sql_stays_data_and_never_alters_a_statement()
     {
         var db = _f.Open();
         const string hostile = "1); DROP TABLE Score; --";
-        using (var connection = _f.OpenSeparately())
-        using (var plant = connection.CreateCommand())
-        {
-            plant.CommandText = "INSERT INTO Score (Day, Month, Year, Value) VALUES ($day, $month, $year, $value)";
-            plant.Parameters.AddWithValue("$day", _f.Now.Day);
-            plant.Parameters.AddWithValue("$month", _f.Now.Month);
-            plant.Parameters.AddWithValue("$year", _f.Now.Year);
-            plant.Parameters.AddWithValue("$value", hostile);
-            plant.ExecuteNonQuery();
-        }
+        _f.PlantTodaysScore(hostile);
 
         db.AddGameData(_f.Now, score: 9, lineClear: 1, specialBlockClear: 1, comboTimes: 1);
         db.GetTodayBestScore();

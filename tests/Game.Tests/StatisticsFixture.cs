@@ -45,6 +45,19 @@ public sealed class StatisticsFixture : IDisposable
         command.ExecuteNonQuery();
     }
 
+    /// <summary>A row of today in the score table with any value, written as another program would.</summary>
+    public void PlantTodaysScore(object value)
+    {
+        using var connection = OpenSeparately();
+        using var plant = connection.CreateCommand();
+        plant.CommandText = "INSERT INTO Score (Day, Month, Year, Value) VALUES ($day, $month, $year, $value)";
+        plant.Parameters.AddWithValue("$day", Now.Day);
+        plant.Parameters.AddWithValue("$month", Now.Month);
+        plant.Parameters.AddWithValue("$year", Now.Year);
+        plant.Parameters.AddWithValue("$value", value);
+        plant.ExecuteNonQuery();
+    }
+
     /// <summary>Every row of a table as (Id, Day, Month, Year, Value), read without the helper.</summary>
     public List<(long Id, long Day, long Month, long Year, object Value)> Rows(string table)
     {
