@@ -93,6 +93,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public const long CompactTexelsPerFrame = 256 * 1024;
     private long _frame;
     private bool _made, _sweep;
+    // What puts art and glyphs on textures in play, compiled on a worker once, as the first screen opens after the first frame.
+    private static readonly Type[] InPlay =
+    [
+        typeof(SpriteTextures), typeof(TextureSend), typeof(UploadBands), typeof(CellBands), typeof(SpritePages), typeof(ShelfSpace),
+        typeof(TexturesAhead), typeof(RetiredTextures), typeof(LaterFrees), typeof(UploadBudget), typeof(PrepareWork), typeof(ScreenHolds),
+        typeof(MadeTexels), typeof(RasterizedArt), typeof(WorkerStarts), typeof(NativeHeap), typeof(TrimSchedule),
+        typeof(FontAtlas), typeof(GlyphPage), typeof(FontFace), typeof(GlyphLevels),
+    ];
+    private static int _codeAhead;
 
     public SpriteTextures()
     {
@@ -544,7 +553,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         CollectJobs();
         long restFrom = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (MaySpare) _pages.MakeSpare();
+        if (MaySpare)
+        {
+            _pages.MakeSpare();
+            if (Interlocked.Exchange(ref _codeAhead, 1) == 0) WorkerStarts.Run(() => CodeAhead.Compile(InPlay), now: false);
+        }
         double now = Now();
         if (_opened is { } screen)
         {
