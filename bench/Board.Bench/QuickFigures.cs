@@ -69,9 +69,9 @@ public static class QuickFigures
         var pairs = rows.Select(r => Total(turn.Cpu, r) - Total(idle.Cpu, r)).Order().ToList();
         Console.WriteLine(string.Format(ic, "  per pair, turn's total minus idle total, thread CPU: median {0:0.0}, trimmed mean {1:0.0} us (quartiles {2:0.0} to {3:0.0}, 5% {4:0.0}, 95% {5:0.0})",
             At(pairs, 0.5), pairs.Skip(pairs.Count / 10).Take(pairs.Count - pairs.Count / 5).Average(), At(pairs, 0.25), At(pairs, 0.75), At(pairs, 0.05), At(pairs, 0.95)));
-        Console.WriteLine(string.Format(ic, "  tree laid out again per turn: {0:0.0} (idle {1:0.0}); nodes worked out per turn: {2:0} (idle {3:0}); moved nodes carried over: {4:0} (idle {5:0})",
+        Console.WriteLine(string.Format(ic, "  tree laid out again per turn: {0:0.0} (idle {1:0.0}), nodes laid out one by one {6:0} (idle {7:0}); nodes worked out per turn: {2:0} (idle {3:0}); moved nodes carried over: {4:0} (idle {5:0})",
             (double)turn.Layouts / turns, (double)idle.Layouts / turns, (double)turn.Nodes / turns, (double)idle.Nodes / turns,
-            (double)turn.Shifted / turns, (double)idle.Shifted / turns));
+            (double)turn.Shifted / turns, (double)idle.Shifted / turns, (double)turn.LaidOut / turns, (double)idle.LaidOut / turns));
         var byFrame = Enumerable.Range(0, frames + 2).Select(j => (j, d: Median(turn.Cpu, rows, j) - Median(idle.Cpu, rows, j))).OrderByDescending(p => p.d).ToList();
         Console.WriteLine("  dearest frames against idle, thread CPU (0 = laying and the move, " + (frames + 1).ToString(ic) + " = clearing): " +
             string.Join(", ", byFrame.Take(6).Select(p => string.Format(ic, "{0}: {1:0.0}", p.j, p.d))) + string.Format(ic, "; the other {0} together {1:0.0} us", byFrame.Count - 6, byFrame.Skip(6).Sum(p => p.d)));
@@ -142,10 +142,10 @@ public static class QuickFigures
     {
         public readonly double[,] Cpu, Wall;
         public readonly bool[] Valid;
-        public long Bytes, Layouts, Nodes, Shifted;
+        public long Bytes, Layouts, Nodes, Shifted, LaidOut;
         private int _row, _segment;
         private double _cpu;
-        private long _wall, _bytes, _layouts, _nodes, _shifted;
+        private long _wall, _bytes, _layouts, _nodes, _shifted, _laidOut;
 
         public Arm(int rows, int segments)
         {
@@ -154,12 +154,12 @@ public static class QuickFigures
             Valid = new bool[rows];
         }
 
-        public void Reset() => Bytes = Layouts = Nodes = Shifted = 0;
+        public void Reset() => Bytes = Layouts = Nodes = Shifted = LaidOut = 0;
 
         public void Start(int row)
         {
             (_row, _segment) = (row, 0);
-            (_layouts, _nodes, _shifted) = (Pibo.Engine.UiFrame.Layouts, Pibo.Engine.UiFrame.NodesWorkedOut, Pibo.Engine.UiFrame.NodesShifted);
+            (_layouts, _nodes, _shifted, _laidOut) = (Pibo.Engine.UiFrame.Layouts, Pibo.Engine.UiFrame.NodesWorkedOut, Pibo.Engine.UiFrame.NodesShifted, Pibo.Engine.UiFrame.NodesLaidOut);
             _bytes = GC.GetAllocatedBytesForCurrentThread();
             _cpu = ThreadCpuUs();
             _wall = Stopwatch.GetTimestamp();
@@ -186,6 +186,7 @@ public static class QuickFigures
             Layouts += Pibo.Engine.UiFrame.Layouts - _layouts;
             Nodes += Pibo.Engine.UiFrame.NodesWorkedOut - _nodes;
             Shifted += Pibo.Engine.UiFrame.NodesShifted - _shifted;
+            LaidOut += Pibo.Engine.UiFrame.NodesLaidOut - _laidOut;
             Valid[_row] = asLong && _segment == Cpu.GetLength(1);
         }
     }

@@ -143,6 +143,23 @@ public class UiKeptWalkTests
         ["show a child under a moved parent"] = t => { t.Hidden.gameObject.SetActive(true); t.Group.anchoredPosition += new Vector2(6, 0); },
         ["re-parent out of a faded group"] = t => t.Box.transform.SetParent(t.Spare, false),
         ["destroy and fade"] = t => { Object.DestroyImmediate(t.Last.gameObject); t.Fade.alpha = 0.5f; },
+        // Laying out again walks only the nodes on the way to a change of shape and takes every other subtree
+        // over whole: each of these changes a subtree that a walk taking too much over would draw as it was.
+        ["add a subtree"] = t =>
+        {
+            var holder = UiKit.Rect("holder of three", t.Group, 20, 20, 100, 100);
+            UiKit.Image("leaf", holder, 0, 0, 10, 10);
+            UiKit.Image("leaf below", UiKit.Image("middle", holder, 5, 5, 20, 20), 1, 1, 5, 5);
+        },
+        ["destroy a parent of pictures"] = t => Object.DestroyImmediate(t.Masked.gameObject),
+        ["re-parent into the art hold"] = t => t.Box.transform.SetParent(t.Masked, false),
+        ["re-parent onto the other canvas"] = t => t.Box.transform.SetParent(t.Second.transform, false),
+        ["re-parent a clipped subtree"] = t => t.Masked.SetParent(t.Spare, false),
+        ["re-parent twice"] = t => { t.Inner.transform.SetParent(t.Spare, false); t.Inner.transform.SetParent(t.Group, false); },
+        ["re-parent and leave again"] = t => { t.Box.transform.SetParent(t.Masked, false); t.Box.transform.SetParent(t.Group, false); t.Box.transform.SetSiblingIndex(1); },
+        ["re-order to the front"] = t => t.Last.transform.SetAsFirstSibling(),
+        ["re-order a parent of pictures"] = t => t.Masked.SetAsFirstSibling(),
+        ["move a picture under a node made this frame"] = t => t.First.transform.SetParent(UiKit.Rect("new home", t.Spare, 5, 5, 50, 50), false),
         // A node that only moved carries its kept commands over to its new place; anything else changed with
         // it, at it or below it, must still be worked out.
         ["rotate a parent"] = t => t.Group.localRotation = 30,
@@ -263,6 +280,40 @@ public class UiKeptWalkTests
         Assert.Equal(1 + 1, UiFrame.NodesWorkedOut - worked);
         Assert.Equal(3, UiFrame.NodesShifted - shifted);
         Assert.Equal(layouts + 1, UiFrame.Layouts);   // the one Rebuild above
+
+        // The skeleton standing still, a move of the group above it works out only the clip.
+        tree.Creature.AnimationState.ClearTracks();
+        engine.Frames(2);
+        worked = UiFrame.NodesWorkedOut;
+        tree.Group.anchoredPosition += new Vector2(0, 1);
+        engine.Frames();
+        Assert.Equal(1, UiFrame.NodesWorkedOut - worked);
+        kept = Drawn(GameLoop.LastDrawList);
+        UiFrame.Rebuild(whole);
+        Assert.Equal(Drawn(whole), kept);
+    }
+
+    [Fact]
+    public void A_change_of_shape_lays_out_again_only_the_nodes_on_its_way()
+    {
+        using var engine = new HeadlessEngine();
+        var tree = new Tree();
+        engine.Frames(2);
+        long laid = UiFrame.NodesLaidOut;
+        UiFrame.Rebuild(new DrawList());
+        long all = UiFrame.NodesLaidOut - laid;
+
+        laid = UiFrame.NodesLaidOut;
+        UiKit.Image("newcomer", tree.Spare, 10, 10, 20, 20);
+        engine.Frames();
+        // The two canvases that start a pass, the spare holder and what was added to it; the rest is taken over.
+        Assert.Equal(4, UiFrame.NodesLaidOut - laid);
+
+        // A change no single node owns lays the whole tree out again.
+        laid = UiFrame.NodesLaidOut;
+        tree.Second.sortingOrder = 7;
+        engine.Frames();
+        Assert.Equal(all + 1, UiFrame.NodesLaidOut - laid);
     }
 
     [Fact]
@@ -291,6 +342,69 @@ public class UiKeptWalkTests
         ["slide a group while it fades"] = (t, f) => { t.Group.anchoredPosition += new Vector2(1, 1); if (f % 2 == 1) t.Fade.alpha = 1 - f / 25f; },
         ["slide one way, turn the parent now and then"] = (t, f) => { t.Box.rectTransform.anchoredPosition += new Vector2(1, 0); if (f % 4 == 1) t.Group.localRotation += 3; },
         ["slide a group and resize it now and then"] = (t, f) => { t.Group.anchoredPosition += new Vector2(0, -1); if (f % 5 == 2) t.Group.sizeDelta += new Vector2(10, 0); },
+        // Nodes made in front of others and taken away again move every later node's place in the layout;
+        // the later nodes changed in the frames after (with no new layout) must be found where they now are.
+        ["make and take nodes in front while later ones change"] = (t, f) =>
+        {
+            if (f % 6 == 0 || f % 6 == 2) UiKit.Image("front " + f, t.Group, f, 0, 10, 10).transform.SetAsFirstSibling();
+            else if (f % 6 == 4) Object.DestroyImmediate(t.Group.GetChild(0).gameObject);
+            t.Label.color = new Color(f / 20f, 0, 1);
+            t.Second.transform.GetChild(0).localPosition += new Vector2(1, 0);
+        },
+        // A skeleton that only moved carries its kept commands over to its new place; whatever else changed in
+        // it the same frame must still be drawn again.
+        ["slide a skeleton standing turned and scaled"] = (t, f) =>
+        {
+            if (f == 0) { t.Creature.transform.localRotation = 33; t.Creature.transform.localScale = new Vector2(1.3f, 0.7f); }
+            t.Creature.transform.localPosition += new Vector2(1.5f, -0.25f);
+        },
+        ["turn a skeleton's parent, posing it now and then"] = (t, f) =>
+        {
+            t.Group.localRotation += 2.5f;
+            if (f % 4 == 2) t.Creature.Skeleton.FindBone("arm")!.Rotation += 17;
+        },
+        ["slide a skeleton, recolouring and swapping its parts now and then"] = (t, f) =>
+        {
+            t.Creature.transform.localPosition += new Vector2(0, 1);
+            if (f % 5 == 1) t.Creature.Skeleton.FindSlot("arm")!.Color = new Color(1, f / 20f, 0, 1);
+            if (f % 5 == 3) t.Creature.Skeleton.SetAttachment("eye", f % 2 == 0 ? "open" : "closed");
+            if (f % 7 == 4) t.Creature.Skeleton.DrawOrder.Reverse();
+            if (f == 9) t.Creature.Grey = true;
+        },
+        ["slide a skeleton while it plays and stops"] = (t, f) =>
+        {
+            if (f == 0) t.Creature.AnimationState.SetAnimation(0, "short", false);
+            t.Group.anchoredPosition += new Vector2(-1, 0);
+        },
+        // The nested canvas starts its own pass while the outer one is off, and draws inside it again after.
+        ["switch the outer canvas off and on under a fading group"] = (t, f) =>
+        {
+            t.Nested.transform.GetChild(0).localPosition += new Vector2(1, 0);
+            if (f == 1) t.Canvas.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+            if (f % 4 == 3) t.Canvas.enabled = !t.Canvas.enabled;
+        },
+        ["fill a hidden node, show it, and move its children about"] = (t, f) =>
+        {
+            t.Box.transform.localPosition += new Vector2(1, 0);
+            var hidden = t.Hidden.transform;
+            switch (f)
+            {
+                case 2: UiKit.Image("under the hidden", t.Hidden, 3, 3, 10, 10); break;
+                case 4: t.Hidden.gameObject.SetActive(true); break;
+                case 6: hidden.GetChild(0).SetParent(t.Spare, false); break;
+                case 8: t.Spare.GetChild(0).SetParent(hidden, false); break;
+                case 10: t.Hidden.gameObject.SetActive(false); break;
+                case 11: hidden.GetChild(0).GetComponent<Image>()!.color = Color.green; break;
+                case 12: t.Hidden.gameObject.SetActive(true); break;
+                case 14: hidden.SetParent(t.Masked, false); break;
+                case 16: hidden.GetChild(0).SetParent(t.Masked, false); break;
+            }
+        },
+        ["carry a picture between the canvases and into the art hold"] = (t, f) =>
+        {
+            t.Box.transform.SetParent((f % 3) switch { 0 => t.Second.transform, 1 => t.Masked, _ => t.Group }, false);
+            t.Label.transform.localPosition += new Vector2(0, 1);
+        },
     };
 
     public static TheoryData<string> MotionNames()
@@ -326,6 +440,32 @@ public class UiKeptWalkTests
             Assert.Equal(Taps(), tapsAtOnce);
         }
         Assert.True(UiFrame.NodesShifted > shifted, "no moved node was carried over");
+    }
+
+    [Theory]
+    [MemberData(nameof(MotionNames))]
+    // A whole walk lays the tree out afresh, which would hide a layout that left the nodes' places wrong for
+    // the frames after it: here the kept walk plays the motion alone, and is compared only at the end, for
+    // every length of the motion in turn.
+    public void Nodes_moved_over_many_frames_with_no_whole_walk_between_end_as_a_whole_walk_draws_them(string motion)
+    {
+        for (int length = 1; length <= 20; length++)
+        {
+            using var engine = new HeadlessEngine();
+            var tree = new Tree();
+            engine.Frames(2);
+            for (int frame = 0; frame < length; frame++)
+            {
+                Motions[motion](tree, frame);
+                engine.Frames();
+            }
+            var kept = Drawn(GameLoop.LastDrawList);
+            var keptTaps = Taps();
+            var whole = new DrawList();
+            UiFrame.Rebuild(whole);
+            Assert.True(Drawn(whole).SequenceEqual(kept), $"after {length} frames the kept walk drew otherwise");
+            Assert.True(Taps().SequenceEqual(keptTaps), $"after {length} frames the kept walk's taps differ");
+        }
     }
 
     // Game code turning a bone by hand after the skeleton's update, as a face looking at something does.

@@ -24,7 +24,18 @@ public sealed class GameObject : Object
 
     public Transform transform { get; private set; }
     public RectTransform? rectTransform => transform as RectTransform;
-    public Scene? scene { get => _scene; internal set => TreeVersion.Set(ref _scene, value); }
+    public Scene? scene
+    {
+        get => _scene;
+        internal set
+        {
+            if (ReferenceEquals(_scene, value)) return;
+            _scene = value;
+            // The walk reads the scene of a canvas that starts a pass, and of nothing else.
+            TreeVersion.Counted();
+            if ((Roles & UiRole.Canvas) != 0 || transform.WalkFeedsLayout == TreeVersion.Layout) TreeVersion.Whole = true;
+        }
+    }
     private Scene? _scene;
     public int layer { get; set; }
     public string tag { get; set; } = "Untagged";
@@ -81,7 +92,6 @@ public sealed class GameObject : Object
 
     internal static void SetSceneRecursive(GameObject go, Scene? scene)
     {
-        TreeVersion.Changed();
         go.scene = scene;
         foreach (var c in go.transform.ChildList) SetSceneRecursive(c.gameObject, scene);
     }

@@ -5,7 +5,8 @@ public abstract class Object
 {
     public string name { get; set; } = "";
     /// <summary>True once destroyed (at the end of the frame for a deferred destroy).</summary>
-    public bool IsDestroyed { get => _destroyed; internal set => TreeVersion.Set(ref _destroyed, value); }
+    // Counted only: an object or component that goes leaves its node or its object's components, which marks the node.
+    public bool IsDestroyed { get => _destroyed; internal set { if (_destroyed == value) return; _destroyed = value; TreeVersion.Counted(); } }
     private bool _destroyed;
     /// <summary>True from the destroy call on, before the frame's deferred destroys have run.</summary>
     public bool IsDestroyPending { get; internal set; }

@@ -12,8 +12,9 @@ public class Transform : Component
     public Transform? parent { get; private set; }
 
     // Where the UI walk last laid this node out (see TreeVersion), whether it is marked for working out again,
-    // and whether more than its position, rotation or scale changed.
-    internal int WalkIndex = -1, WalkLayout = -1, WalkFeedsLayout = -1;
+    // whether more than its position, rotation or scale changed, and the layout after which its shape or the
+    // shape of a subtree below it last changed.
+    internal int WalkIndex = -1, WalkLayout = -1, WalkFeedsLayout = -1, WalkReshaped = -1;
     internal bool WalkMarked, WalkChanged;
     public IReadOnlyList<Transform> Children => _children;
     /// <summary>The children as the list itself, for walks of the tree that should not box an enumerator per node.</summary>
@@ -158,8 +159,8 @@ public class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        TreeVersion.Changed();
-        if (parent is null) { gameObject.scene?.SetRootIndex(gameObject, index); return; }
+        if (parent is null) { TreeVersion.Changed(); gameObject.scene?.SetRootIndex(gameObject, index); return; }
+        TreeVersion.Reordered(this);
         var list = parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);

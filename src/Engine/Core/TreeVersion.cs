@@ -7,13 +7,20 @@ namespace Pibo.Engine;
 /// shape: a parent, an order, an activation, a component added, enabled or destroyed, a scene, a canvas's
 /// order. A change of a value that stays inside a node and the nodes below it (a move, a size, a colour, a
 /// text, a fade) only marks that node, so the walk works out again that node's subtree and keeps the rest.
+/// A change of shape that belongs to one node also stamps that node and the nodes above it, where it stands
+/// now and where the last layout had it, so laying the tree out again walks only the stamped nodes and takes
+/// every other subtree over as it was; a change of shape that belongs to no node sets <see cref="Whole"/>.
 /// </summary>
 internal static class TreeVersion
 {
     internal static int Value;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static void Changed() => Value++;
+    internal static void Changed() { Value++; Whole = true; }
+
+    /// <summary>A change that the walk reads nowhere but that the count must still show.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Counted() => Value++;
 
     /// <summary>
     /// A change of shape at this node (its parent, its activation, its components): counted, and the node
@@ -23,6 +30,32 @@ internal static class TreeVersion
     {
         Value++;
         Mark(t);
+        Stamp(t);
+    }
+
+    /// <summary>A change of the order of a node among its siblings: the node keeps what it worked out, its parent is laid out again.</summary>
+    internal static void Reordered(Transform t)
+    {
+        Value++;
+        Stamp(t);
+    }
+
+    /// <summary>A change of shape that only the whole tree laid out again takes in: a canvas's order, a node swapped for another.</summary>
+    internal static bool Whole;
+
+    /// <summary>
+    /// Stamps a node changed in shape and the nodes above it, both where it stands now and where the last
+    /// layout had it (the parent it left must be laid out again too). A node stamped has the nodes above it
+    /// stamped on both counts, so a walk up stops at the first one stamped already.
+    /// </summary>
+    private static void Stamp(Transform? t)
+    {
+        if (t is null) return;
+        // Which canvases start a pass, and what lies above them, is worked out only by a whole layout.
+        if ((t.gameObject.Roles & UiRole.Canvas) != 0 || t.WalkFeedsLayout == Layout) Whole = true;
+        t.WalkReshaped = Layout;
+        for (var p = t.parent; p is not null && p.WalkReshaped != Layout; p = p.parent) p.WalkReshaped = Layout;
+        if (t.WalkLayout == Layout) UiFrame.StampLaidOutAbove(t);
     }
 
     /// <summary>Stores a value and counts a change of shape only when it differs.</summary>
@@ -31,7 +64,7 @@ internal static class TreeVersion
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        Value++;
+        Value++; Whole = true;
     }
 
     /// <summary>Stores a value of a component and marks its node when it differs, so a tween holding still costs nothing.</summary>

@@ -23,6 +23,10 @@ public sealed class SkeletonAnimation : Graphic
     private bool _walkDrewGrey;
     private Slot[] _walkDrewOrder = [];
     private int _walkDrewCount;
+    // Each command of the last drawing before the node's world matrix: multiplied by a new one, it is what
+    // drawing again would give, to the bit (the drawing multiplies in the same order).
+    private Matrix3x2[] _drewLocal = [];
+    private int _drewCount;
 
     public SkeletonAnimation()
     {
@@ -162,6 +166,7 @@ public sealed class SkeletonAnimation : Graphic
         skeleton.UpdateWorldTransformIfPosed();
         var tint = color * this.tint * skeleton.Color;
         var order = skeleton.DrawOrderIndices();
+        int drawn = 0;
         for (int i = 0; i < order.Length; i++)
         {
             ref readonly var slot = ref skeleton.SlotPoseAt(order[i]);
@@ -169,8 +174,19 @@ public sealed class SkeletonAnimation : Graphic
             var c = tint * slot.Color;
             c = c with { a = c.a * alpha };
             if (c.a <= 0f) continue;
-            list.AddSprite(slot.Sprite, slot.AttachmentMatrix * skeleton.PoseAt(slot.Bone).World * world, slot.Rect, c, Grey);
+            var local = slot.AttachmentMatrix * skeleton.PoseAt(slot.Bone).World;
+            if (drawn == _drewLocal.Length) Array.Resize(ref _drewLocal, Math.Max(8, drawn * 2));
+            _drewLocal[drawn++] = local;
+            list.AddSprite(slot.Sprite, local * world, slot.Rect, c, Grey);
         }
+        _drewCount = drawn;
+    }
+
+    protected internal override bool CarriesOver(int commands) => commands == _drewCount && DrawsAsLastWalk();
+
+    protected internal override void CarryOver(DrawList list, int start, in Matrix3x2 world)
+    {
+        for (int i = 0; i < _drewCount; i++) list[start + i].Transform = _drewLocal[i] * world;
     }
 
     /// <summary>Hit when the point falls on a visible attachment.</summary>

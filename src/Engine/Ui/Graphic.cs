@@ -33,6 +33,15 @@ public abstract class Graphic : Behaviour
     /// </summary>
     protected internal virtual bool DrawsAsLastWalk() => false;
 
+    /// <summary>
+    /// Whether the <paramref name="commands"/> the walk kept of this element, drawn last, can be carried over to
+    /// a new world matrix by <see cref="CarryOver"/> exactly as drawing it again would make them.
+    /// </summary>
+    protected internal virtual bool CarriesOver(int commands) => false;
+
+    /// <summary>Gives the kept commands from <paramref name="start"/> on the transforms drawing again with <paramref name="world"/> would.</summary>
+    protected internal virtual void CarryOver(DrawList list, int start, in Matrix3x2 world) { }
+
     /// <summary>The walk tells the element it drew it in full (true) or that its drawing failed part-way.</summary>
     protected internal virtual void WalkDrew(bool whole) { }
 

@@ -38,6 +38,8 @@ public static class UiFrame
     public static long NodesWorkedOut { get; private set; }
     /// <summary>How many nodes that only moved had their kept commands carried over to their new world matrix.</summary>
     public static long NodesShifted { get; private set; }
+    /// <summary>How many nodes the layouts have looked at one by one; the subtrees they took over whole are not counted.</summary>
+    public static long NodesLaidOut { get; private set; }
 
     private static readonly DrawList Scratch = new();
 
@@ -51,6 +53,8 @@ public static class UiFrame
         // Every command it adds is one of its own pictures or labels, drawn with its world matrix as it stands:
         // a move then changes nothing in them but that matrix.
         public bool Shifts;
+        // Its one graphic may carry its kept commands over to a new world matrix itself (see Graphic.CarriesOver).
+        public bool ShiftsItself;
         // What the commands of this node and the nodes below draw for: a root's scene, an art hold inside it.
         public Scene? Scene;
         public ArtHold? Hold;
@@ -67,6 +71,8 @@ public static class UiFrame
     // int.MinValue when nothing of it may be kept.
     private static Node[] _lastNodes = new Node[256];
     private static int _keepFrom = int.MinValue;
+    // Whether the layout going on takes over whole the subtrees of the last one that kept their shape.
+    private static bool _takeOver;
     private static int _nodeCount;
     private static int _layoutVersion = int.MinValue;
     private static Vector2 _layoutRootSize;
@@ -124,7 +130,8 @@ public static class UiFrame
             if (node.Stale) WorkOut(list, ref node);
             else if (node.Moved)
             {
-                if (node.Shifts && FailedGraphics.Count == 0) Shift(list, ref node);
+                if (node.Shifts && FailedGraphics.Count == 0) Shift(list, ref node, null);
+                else if (node.ShiftsItself && FailedGraphics.Count == 0 && OnlyGraphic(node.T) is { } own && own.CarriesOver(node.CmdCount)) Shift(list, ref node, own);
                 else WorkOut(list, ref node);
             }
             else if (node.Live && !LiveAsLastWalk(node.T)) WorkOut(list, ref node);
@@ -167,15 +174,18 @@ public static class UiFrame
 
     /// <summary>
     /// Carries a moved node's kept commands over to its new world matrix: what working it out again would add,
-    /// as nothing else they were made from changed. Its taps take the clip it now stands in.
+    /// as nothing else they were made from changed. Commands drawn with the world matrix as it stands take it;
+    /// those of a graphic <paramref name="own"/> that draws its parts inside it are given theirs by it. Its
+    /// taps take the clip it now stands in.
     /// </summary>
-    private static void Shift(DrawList list, ref Node node)
+    private static void Shift(DrawList list, ref Node node, Graphic? own)
     {
         NodesShifted++;
         var world = node.T.LocalMatrix() * _nodes[node.Parent].World;
         int cmd = list.Count, target = Targets.Count;
         list.AddRange(_kept.AsSpan(node.CmdStart, node.CmdCount));
-        for (int i = cmd; i < list.Count; i++) list[i].Transform = world;
+        if (own is not null) own.CarryOver(list, cmd, world);
+        else for (int i = cmd; i < list.Count; i++) list[i].Transform = world;
         Rect? clip = ClipStack.Count > 0 ? ClipStack[^1] : null;
         for (int i = 0; i < node.TargetCount; i++)
         {
@@ -233,6 +243,8 @@ public static class UiFrame
     {
         Layouts++;
         _keepFrom = keep ? TreeVersion.Layout : int.MinValue;
+        _takeOver = keep && !TreeVersion.Whole && !Canvas.SortDirty;
+        TreeVersion.Whole = false;
         (_nodes, _lastNodes) = (_lastNodes, _nodes);
         if (_nodes.Length < _lastNodes.Length) _nodes = new Node[_lastNodes.Length];
         int lastCount = _nodeCount;
@@ -260,15 +272,62 @@ public static class UiFrame
         // The last layout would hold the old tree alive for nothing; cleared, it is ready for the next one.
         Array.Clear(_lastNodes, 0, lastCount);
         _keepFrom = int.MinValue;
+        _takeOver = false;
+    }
+
+    /// <summary>Stamps the nodes above a laid-out node as the current layout has them (see TreeVersion's stamps).</summary>
+    internal static void StampLaidOutAbove(Transform t)
+    {
+        int stamp = TreeVersion.Layout;
+        for (int p = _nodes[t.WalkIndex].Parent; p >= 0; p = _nodes[p].Parent)
+        {
+            var above = _nodes[p].T;
+            if (above.WalkReshaped == stamp) break;
+            above.WalkReshaped = stamp;
+        }
+    }
+
+    /// <summary>
+    /// Takes over a subtree of the last layout whose shape did not change, under the same parent: the nodes
+    /// as they were, with their places moved, and each kept or stale as laying it out node by node makes it.
+    /// </summary>
+    private static bool TakeOver(Transform t, int parent)
+    {
+        if (!_takeOver || t.WalkLayout != _keepFrom || t.WalkReshaped == _keepFrom) return false;
+        int from = t.WalkIndex;
+        ref var top = ref _lastNodes[from];
+        if (!ReferenceEquals(top.T, t) || top.Root || top.Parent < 0 || !ReferenceEquals(_lastNodes[top.Parent].T, _nodes[parent].T)) return false;
+        int count = top.End - from, at = _nodeCount, shift = at - from;
+        if (at + count > _nodes.Length) Array.Resize(ref _nodes, Math.Max(at + count, _nodes.Length * 2));
+        _lastNodes.AsSpan(from, count).CopyTo(_nodes.AsSpan(at, count));
+        _nodeCount += count;
+        int layout = TreeVersion.Layout;
+        for (int i = at; i < at + count; i++)
+        {
+            ref var node = ref _nodes[i];
+            node.Parent = i == at ? parent : node.Parent + shift;
+            node.End += shift;
+            // A node below one worked out again is worked out again itself, as Kept decides.
+            if (!node.Stale && _nodes[node.Parent].Stale) node.Stale = true;
+            if (node.Stale) node.Moved = false;
+            var nt = node.T;
+            nt.WalkIndex = i;
+            nt.WalkLayout = layout;
+            nt.WalkMarked = nt.WalkChanged = false;
+        }
+        return true;
     }
 
     private static void Add(Transform t, int parent, bool isCanvasRoot)
     {
+        if (!isCanvasRoot && TakeOver(t, parent)) return;
+        NodesLaidOut++;
         var go = t.gameObject;
         // Below a canvas root the walk only reaches children of active objects, so the object's own flag decides.
         if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
         var components = go.ComponentList;
-        bool live = false, shifts = !isCanvasRoot;
+        bool live = false, shifts = !isCanvasRoot, clips = false;
+        int graphics = 0;
         ArtHold? hold = null;
         if ((go.Roles & (UiRole.Canvas | UiRole.Graphic | UiRole.ArtHold | UiRole.Clipper)) != 0)
         {
@@ -277,6 +336,8 @@ public static class UiFrame
                 var c = components[i];
                 // A clip's rect follows the world matrix, and so may a graphic of any other kind's drawing.
                 if ((c.Role & UiRole.Clipper) != 0 || ((c.Role & UiRole.Graphic) != 0 && !DrawsWithWorldAlone(c))) shifts = false;
+                if ((c.Role & UiRole.Clipper) != 0) clips = true;
+                if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c).isActiveAndEnabled) graphics++;
                 if (hold is null && (c.Role & UiRole.ArtHold) != 0 && c is ArtHold { isActiveAndEnabled: true } h) hold = h;
                 // A nested canvas with its own order draws in its own pass.
                 if (!isCanvasRoot && (c.Role & UiRole.Canvas) != 0 && Unsafe.As<Canvas>(c) is { isActiveAndEnabled: true, overrideSorting: true }) return;
@@ -294,6 +355,7 @@ public static class UiFrame
         node.Hold = hold;
         node.Live = live;
         node.Shifts = shifts;
+        node.ShiftsItself = !isCanvasRoot && !shifts && !clips && graphics == 1;
         node.Stale = !Kept(ref node, t, parent, isCanvasRoot);
         t.WalkIndex = index;
         t.WalkLayout = TreeVersion.Layout;
@@ -319,6 +381,15 @@ public static class UiFrame
         // Marks reach a moved node's whole subtree, so what was below it is marked moved as well.
         node.Moved = last.Moved;
         return true;
+    }
+
+    /// <summary>The one drawn graphic of a node that has one.</summary>
+    private static Graphic? OnlyGraphic(Transform t)
+    {
+        var components = t.gameObject.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if ((components[i].Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(components[i]) is { isActiveAndEnabled: true } graphic) return graphic;
+        return null;
     }
 
     /// <summary>Whether a graphic's commands take the world matrix as their transform and nothing else of it.</summary>
