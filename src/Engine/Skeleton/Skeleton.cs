@@ -119,7 +119,7 @@ public sealed class Skeleton
     {
         if (name == _attachmentNames[index] && (name is null || _slotPoses[index].Attachment is not null)) return;
         _attachmentNames[index] = name;
-        Show(index, name is null ? null : GetAttachment(index, name));
+        ResolveAttachment(index);
     }
 
     internal void SetSlotToSetupPose(int index)
@@ -148,7 +148,7 @@ public sealed class Skeleton
 
     /// <summary>
     /// The draw order as slot indices. Game code may change the list in place, so it is compared, slot for slot,
-    /// with the one last seen; only then are the slots read again.
+    /// with the one last seen; only then are the slots read again, and the skeleton draws differently.
     /// </summary>
     internal ReadOnlySpan<int> DrawOrderIndices()
     {
@@ -168,6 +168,7 @@ public sealed class Skeleton
                 _orderIndices[i] = order[i].Data.Index;
             }
             _orderCount = order.Length;
+            Drew();
         }
         return _orderIndices.AsSpan(0, _orderCount);
     }

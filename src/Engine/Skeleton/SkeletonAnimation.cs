@@ -21,8 +21,6 @@ public sealed class SkeletonAnimation : Graphic
     private Skeleton? _walkDrew;
     private int _walkDrewVersion;
     private bool _walkDrewGrey;
-    private Slot[] _walkDrewOrder = [];
-    private int _walkDrewCount;
     // Each command of the last drawing before the node's world matrix: multiplied by a new one, it is what
     // drawing again would give, to the bit (the drawing multiplies in the same order).
     private Matrix3x2[] _drewLocal = [];
@@ -137,12 +135,9 @@ public sealed class SkeletonAnimation : Graphic
         var skeleton = _skeleton!;
         // As the drawing does: game code may move bones by hand between updates.
         skeleton.UpdateWorldTransformIfPosed();
-        if (skeleton.DrawVersion != _walkDrewVersion) return false;
-        var order = skeleton.DrawOrder;
-        if (order.Count != _walkDrewCount) return false;
-        for (int i = 0; i < order.Count; i++)
-            if (!ReferenceEquals(order[i], _walkDrewOrder[i])) return false;
-        return true;
+        // Game code may change the draw order in place; looking at it counts such a change as drawing differently.
+        skeleton.DrawOrderIndices();
+        return skeleton.DrawVersion == _walkDrewVersion;
     }
 
     protected internal override void WalkDrew(bool whole)
@@ -151,10 +146,6 @@ public sealed class SkeletonAnimation : Graphic
         if (_walkDrew is null) return;
         _walkDrewVersion = _walkDrew.DrawVersion;
         _walkDrewGrey = Grey;
-        var order = _walkDrew.DrawOrder;
-        if (_walkDrewOrder.Length < order.Count) _walkDrewOrder = new Slot[order.Count];
-        order.CopyTo(_walkDrewOrder);
-        _walkDrewCount = order.Count;
     }
 
     public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)
