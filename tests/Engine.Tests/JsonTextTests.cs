@@ -1,7 +1,6 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine.Testing;
 using Xunit;
 
@@ -114,7 +113,7 @@ public class JsonTextTests
             var text = new string(Enumerable.Range(0, random.Next(0, 12)).Select(_ => pool[random.Next(pool.Length)]).ToArray());
             var oldDefault = new JsonObject { [text] = text }.ToJsonString();
             var oldRelaxed = new JsonObject { [text] = text }.ToJsonString(Relaxed);
-            var token = new JObject { [text] = text };
+            var token = new JsonMap { [text] = text };
             Assert.Equal(oldDefault, JsonText.Write(token));
             Assert.Equal(oldRelaxed, JsonText.Write(token, relaxed: true));
         }
@@ -166,7 +165,7 @@ public class JsonTextTests
     public void Times_read_and_write_as_the_old_serializer_did(string iso)
     {
         var old = JsonSerializer.Deserialize<DateTime>("\"" + iso + "\"");
-        var read = JsonText.ReadTime(new JValue(iso));
+        var read = JsonText.ReadTime(iso);
         Assert.Equal(old, read);
         Assert.Equal(old.Kind, read.Kind);
         Assert.Equal(JsonSerializer.Serialize(old), "\"" + JsonText.Time(read) + "\"");
@@ -177,6 +176,20 @@ public class JsonTextTests
     [InlineData(float.PositiveInfinity)]
     public void A_number_JSON_cannot_hold_is_refused_when_written(float value)
     {
-        Assert.Throws<ArgumentException>(() => JsonText.Write(new JObject { ["v"] = value }));
+        Assert.Throws<ArgumentException>(() => JsonText.Write(new JsonMap { ["v"] = value }));
+    }
+
+    [Fact]
+    public void A_name_set_again_keeps_its_place_and_the_order_written_is_the_order_given()
+    {
+        var o = new JsonMap { ["b"] = 1, ["a"] = "x", ["when"] = new DateTime(2026, 12, 27, 1, 2, 3, DateTimeKind.Utc) };
+        o["b"] = "again";
+        o["c"] = null;
+        o["list"] = new JsonList(new JsonItem?[] { null, 2L, false, JsonItem.Raw("\"a+b\"") });
+        Assert.Equal("{\"b\":\"again\",\"a\":\"x\",\"when\":\"2026-12-27T01:02:03Z\",\"c\":null,\"list\":[null,2,false,\"a+b\"]}",
+            JsonText.Write(o));
+        Assert.Null(o["none"]);
+        Assert.True(JsonText.IsNull(o["c"]));
+        Assert.Throws<ArgumentException>(() => o.Add("a", 2));
     }
 }

@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Pibo.Engine;
 
@@ -101,17 +100,17 @@ public sealed class AssetBundle
     {
         try
         {
-            var root = JsonText.Parse(new StreamReader(new MemoryStream(bytes)).ReadToEnd(), keepText: true) as JObject;
+            var root = JsonText.Parse(new StreamReader(new MemoryStream(bytes)).ReadToEnd(), keepText: true) as JsonMap;
             if (root is null || JsonText.Text(root["format"]) != Format)
                 throw new InvalidDataException("not a bundle of format " + Format);
             var name = JsonText.Text(root["name"] ?? throw new KeyNotFoundException("the bundle names no name"));
             if (string.IsNullOrEmpty(name)) throw new InvalidDataException("the bundle has no name");
             var scenes = new List<string>();
-            foreach (var scene in root["scenes"] as JArray ?? throw new InvalidOperationException("the bundle lists no scenes"))
+            foreach (var scene in root["scenes"] as JsonList ?? throw new InvalidOperationException("the bundle lists no scenes"))
                 scenes.Add(JsonText.Text(scene) is { Length: > 0 } s ? s : throw new InvalidDataException("a scene has no name"));
             var assets = new Dictionary<string, string>(StringComparer.Ordinal);
             if (root["assets"] is { } list)
-                foreach (var (assetName, asset) in list as JObject ?? throw new InvalidOperationException("the assets are not an object"))
+                foreach (var (assetName, asset) in list as JsonMap ?? throw new InvalidOperationException("the assets are not an object"))
                     assets[assetName] = JsonText.WrittenText(asset!);
             return new AssetBundle(name, scenes.ToArray(), assets);
         }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Pibo.Engine;
 
@@ -17,11 +16,11 @@ public static class JsonText
 {
     /// <summary>
     /// The value of <paramref name="text"/>: objects, arrays, texts, booleans, nulls (as a null-typed value)
-    /// and numbers kept as written (<see cref="JRaw"/>). A name given twice in one object, a number JSON does
+    /// and numbers kept as written (<see cref="JsonKind.Raw"/>). A name given twice in one object, a number JSON does
     /// not allow, or anything after the value is a <see cref="JsonReaderException"/>. With
     /// <paramref name="keepText"/> every value also keeps the text it was read from (<see cref="WrittenText"/>).
     /// </summary>
-    public static JToken Parse(string text, bool keepText = false)
+    public static JsonItem Parse(string text, bool keepText = false)
     {
         using var reader = new JsonTextReader(new StringReader(text))
         {
@@ -37,10 +36,8 @@ public static class JsonText
     }
 
     /// <summary>The text a value was read from, as it stands in the file (parsed with <c>keepText</c>).</summary>
-    public static string WrittenText(JToken token) =>
-        token.Annotation<Written>()?.Text ?? throw new InvalidOperationException("the value was read without its text");
-
-    private sealed record Written(string Text);
+    public static string WrittenText(JsonItem token) =>
+        token.Written ?? throw new InvalidOperationException("the value was read without its text");
 
     private sealed class Scan(JsonTextReader reader, string text, bool keepText)
     {
@@ -65,20 +62,20 @@ public static class JsonText
             }
         }
 
-        public JToken Value()
+        public JsonItem Value()
         {
             int start = _start;
             var value = Token();
-            if (keepText) value.AddAnnotation(new Written(text[start.._end]));
+            if (keepText) value.Written = text[start.._end];
             return value;
         }
 
-        private JToken Token()
+        private JsonItem Token()
         {
             switch (reader.TokenType)
             {
                 case JsonToken.StartObject:
-                    var o = new JObject();
+                    var o = new JsonMap();
                     while (Next() && reader.TokenType == JsonToken.PropertyName)
                     {
                         var name = (string)reader.Value!;
@@ -88,21 +85,21 @@ public static class JsonText
                     }
                     return reader.TokenType == JsonToken.EndObject ? o : throw CutShort();
                 case JsonToken.StartArray:
-                    var a = new JArray();
+                    var a = new JsonList();
                     while (Next() && reader.TokenType != JsonToken.EndArray) a.Add(Value());
                     return reader.TokenType == JsonToken.EndArray ? a : throw CutShort();
                 case JsonToken.Integer:
                 case JsonToken.Float:
                     // The reader turns numbers into values; the text as written is what JSON holds.
                     var number = text[_start.._end];
-                    return IsJsonNumber(number) ? new JRaw(number)
+                    return IsJsonNumber(number) ? JsonItem.Raw(number)
                         : throw new JsonReaderException($"'{number}' is not a JSON number (line {reader.LineNumber})");
                 case JsonToken.String:
-                    return new JValue((string)reader.Value!);
+                    return (string)reader.Value!;
                 case JsonToken.Boolean:
-                    return new JValue((bool)reader.Value!);
+                    return (bool)reader.Value!;
                 case JsonToken.Null:
-                    return JValue.CreateNull();
+                    return JsonItem.Null();
                 default:
                     throw new JsonReaderException($"unexpected {reader.TokenType} (line {reader.LineNumber})");
             }
@@ -145,7 +142,7 @@ public static class JsonText
     }
 
     /// <summary>The text of <paramref name="token"/>, two-space indented or on one line.</summary>
-    public static string Write(JToken? token, bool indented = false, bool relaxed = false)
+    public static string Write(JsonItem? token, bool indented = false, bool relaxed = false)
     {
         var encoder = relaxed ? JavaScriptEncoder.UnsafeRelaxedJsonEscaping : JavaScriptEncoder.Default;
         var text = new StringWriter(CultureInfo.InvariantCulture);
@@ -154,28 +151,28 @@ public static class JsonText
         return text.ToString();
     }
 
-    private static void WriteToken(JsonTextWriter writer, JToken? token, JavaScriptEncoder encoder)
+    private static void WriteToken(JsonTextWriter writer, JsonItem? token, JavaScriptEncoder encoder)
     {
         switch (token)
         {
             case null:
                 writer.WriteNull();
                 break;
-            case JObject o:
+            case JsonMap o:
                 writer.WriteStartObject();
-                foreach (var p in o.Properties())
+                foreach (var (name, value) in o)
                 {
-                    writer.WritePropertyName(encoder.Encode(p.Name), escape: false);
-                    WriteToken(writer, p.Value, encoder);
+                    writer.WritePropertyName(encoder.Encode(name), escape: false);
+                    WriteToken(writer, value, encoder);
                 }
                 writer.WriteEndObject();
                 break;
-            case JArray a:
+            case JsonList a:
                 writer.WriteStartArray();
                 foreach (var item in a) WriteToken(writer, item, encoder);
                 writer.WriteEndArray();
                 break;
-            case JValue v:
+            case JsonScalar v:
                 writer.WriteRawValue(ValueText(v.Value, v.Type, encoder));
                 break;
             default:
@@ -183,10 +180,10 @@ public static class JsonText
         }
     }
 
-    private static string ValueText(object? value, JTokenType type, JavaScriptEncoder encoder) => value switch
+    private static string ValueText(object? value, JsonKind type, JavaScriptEncoder encoder) => value switch
     {
         null => "null",
-        _ when type == JTokenType.Raw => (string)value,
+        _ when type == JsonKind.Raw => (string)value,
         string s => "\"" + encoder.Encode(s) + "\"",
         bool b => b ? "true" : "false",
         float f when float.IsFinite(f) => f.ToString(CultureInfo.InvariantCulture),
@@ -201,22 +198,31 @@ public static class JsonText
     /// A value the services hand over as a JSON value: texts, numbers, booleans, times, enums (as numbers),
     /// maps and lists of them; anything else is a <see cref="NotSupportedException"/>.
     /// </summary>
-    public static JToken FromValue(object? value) => value switch
+    public static JsonItem FromValue(object? value) => value switch
     {
-        null => JValue.CreateNull(),
-        JToken token => token,
-        string or bool or DateTime or decimal => new JValue(value),
-        char c => new JValue(c.ToString()),
-        Enum e => new JValue(Convert.ChangeType(e, Enum.GetUnderlyingType(e.GetType()), CultureInfo.InvariantCulture)),
-        _ when value.GetType().IsPrimitive && value is not (IntPtr or UIntPtr) => new JValue(value),
+        null => JsonItem.Null(),
+        JsonItem token => token,
+        string or bool or DateTime or decimal => Scalar(value),
+        char c => c.ToString(),
+        Enum e => Scalar(Convert.ChangeType(e, Enum.GetUnderlyingType(e.GetType()), CultureInfo.InvariantCulture)),
+        _ when value.GetType().IsPrimitive && value is not (IntPtr or UIntPtr) => Scalar(value),
         IDictionary map => FromMap(map),
-        IEnumerable list => new JArray(list.Cast<object?>().Select(FromValue)),
+        IEnumerable list => new JsonList(list.Cast<object?>().Select(FromValue)),
         _ => throw new NotSupportedException($"a {value.GetType().Name} is not a value a file holds"),
     };
 
-    private static JObject FromMap(IDictionary map)
+    private static JsonScalar Scalar(object value) => new(value, value switch
     {
-        var o = new JObject();
+        string => JsonKind.String,
+        bool => JsonKind.Boolean,
+        DateTime => JsonKind.Date,
+        float or double or decimal => JsonKind.Float,
+        _ => JsonKind.Integer,
+    });
+
+    private static JsonMap FromMap(IDictionary map)
+    {
+        var o = new JsonMap();
         foreach (DictionaryEntry entry in map) o[Convert.ToString(entry.Key, CultureInfo.InvariantCulture)!] = FromValue(entry.Value);
         return o;
     }
@@ -231,7 +237,7 @@ public static class JsonText
         };
 
     /// <summary>Reads a time written by <see cref="Time"/> (or any ISO form): Z gives UTC, an offset local time, none unspecified.</summary>
-    public static DateTime ReadTime(JToken? token)
+    public static DateTime ReadTime(JsonItem? token)
     {
         var s = Text(token) ?? throw new FormatException("a time is null");
         if (s.Length < 10 || s[4] != '-' || s[7] != '-') throw new FormatException($"'{s}' is not an ISO time");
@@ -239,48 +245,48 @@ public static class JsonText
     }
 
     /// <summary>True for a missing value and for JSON's null.</summary>
-    public static bool IsNull(JToken? token) => token is null || token.Type == JTokenType.Null;
+    public static bool IsNull(JsonItem? token) => token is null || token.Type == JsonKind.Null;
 
     /// <summary>A text; null for a missing value or null; anything else is an <see cref="InvalidOperationException"/>.</summary>
-    public static string? Text(JToken? token) => IsNull(token) ? null
-        : token!.Type == JTokenType.String ? (string)((JValue)token).Value!
+    public static string? Text(JsonItem? token) => IsNull(token) ? null
+        : token!.Type == JsonKind.String ? (string)((JsonScalar)token).Value!
         : throw new InvalidOperationException($"a {Kind(token)} where a text belongs");
 
-    public static int Int(JToken? token) =>
+    public static int Int(JsonItem? token) =>
         int.TryParse(Number(token), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i) ? i
             : throw new FormatException($"{Number(token)} is not a whole number in range");
 
-    public static long Long(JToken? token) =>
+    public static long Long(JsonItem? token) =>
         long.TryParse(Number(token), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var l) ? l
             : throw new FormatException($"{Number(token)} is not a whole number in range");
 
-    public static float Float(JToken? token) =>
+    public static float Float(JsonItem? token) =>
         float.TryParse(Number(token), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) ? f
             : throw new FormatException($"{Number(token)} is not a number in range");
 
-    public static decimal Decimal(JToken? token) =>
+    public static decimal Decimal(JsonItem? token) =>
         decimal.TryParse(Number(token), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d
             : throw new FormatException($"{Number(token)} is not a number in range");
 
     /// <summary>A number's text as written; anything else is an <see cref="InvalidOperationException"/>.</summary>
-    public static string Number(JToken? token) => token is JValue { Type: JTokenType.Raw, Value: string s }
+    public static string Number(JsonItem? token) => token is JsonScalar { Type: JsonKind.Raw, Value: string s }
         ? s
         : throw new InvalidOperationException($"a {Kind(token)} where a number belongs");
 
     /// <summary>The property named <paramref name="name"/> in any case (the last one, as a typed reader takes it).</summary>
-    public static JToken? AnyCase(JObject o, string name)
+    public static JsonItem? AnyCase(JsonMap o, string name)
     {
-        JToken? found = null;
-        foreach (var p in o.Properties())
-            if (string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) found = p.Value;
+        JsonItem? found = null;
+        foreach (var (member, value) in o)
+            if (string.Equals(member, name, StringComparison.OrdinalIgnoreCase)) found = value;
         return found;
     }
 
-    private static string Kind(JToken? token) => token is null ? "missing value" : token.Type switch
+    private static string Kind(JsonItem? token) => token is null ? "missing value" : token.Type switch
     {
-        JTokenType.Raw => "number",
-        JTokenType.String => "text",
-        JTokenType.Boolean => "boolean",
+        JsonKind.Raw => "number",
+        JsonKind.String => "text",
+        JsonKind.Boolean => "boolean",
         _ => token.Type.ToString().ToLowerInvariant(),
     };
 }

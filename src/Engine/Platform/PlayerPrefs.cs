@@ -1,5 +1,4 @@
 using System.Globalization;
-using Newtonsoft.Json.Linq;
 
 namespace Pibo.Engine;
 
@@ -48,11 +47,11 @@ public sealed class FileSettingsStore : ISettingsStore
         if (!File.Exists(_path)) return;
         try
         {
-            var root = JsonText.Parse(File.ReadAllText(_path)) as JObject
+            var root = JsonText.Parse(File.ReadAllText(_path)) as JsonMap
                        ?? throw new InvalidDataException("not a JSON object");
             foreach (var (key, node) in root)
             {
-                if (node is not JObject entry) continue;
+                if (node is not JsonMap entry) continue;
                 var type = JsonText.Text(entry["t"]);
                 var v = entry["v"];
                 if (JsonText.IsNull(v)) continue;
@@ -85,13 +84,13 @@ public sealed class FileSettingsStore : ISettingsStore
 
     public void Save()
     {
-        var root = new JObject();
+        var root = new JsonMap();
         foreach (var (key, value) in _values)
             root[key] = value switch
             {
-                int i => new JObject { ["t"] = "i", ["v"] = i },
-                float f => new JObject { ["t"] = "f", ["v"] = f },
-                _ => new JObject { ["t"] = "s", ["v"] = (string)value },
+                int i => new JsonMap { ["t"] = "i", ["v"] = i },
+                float f => new JsonMap { ["t"] = "f", ["v"] = f },
+                _ => new JsonMap { ["t"] = "s", ["v"] = (string)value },
             };
         AtomicFile.WriteAllText(_path, JsonText.Write(root, indented: true));
     }

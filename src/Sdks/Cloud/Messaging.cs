@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Cloud;
@@ -141,12 +140,12 @@ public static class Messaging
 
     private static RemoteMessage Parse(string json, string id)
     {
-        var root = JsonText.Parse(json) as JObject ?? throw new FormatException("not a JSON object");
+        var root = JsonText.Parse(json) as JsonMap ?? throw new FormatException("not a JSON object");
         var from = JsonText.Text(root["from"]) ?? "";
         var data = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (root["data"] is JObject fields)
+        if (root["data"] is JsonMap fields)
             foreach (var (key, value) in fields)
-                data[key] = JsonText.IsNull(value) ? "" : value!.Type == JTokenType.String ? JsonText.Text(value)! : JsonText.Write(value);
+                data[key] = JsonText.IsNull(value) ? "" : value!.Type == JsonKind.String ? JsonText.Text(value)! : JsonText.Write(value);
         return new RemoteMessage(from, JsonText.Text(root["message_id"]) ?? id, data);
     }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Cloud;
@@ -158,7 +157,7 @@ public static class RemoteConfig
         var path = Project;
         try
         {
-            var root = JsonText.Parse(File.ReadAllText(path)) as JObject
+            var root = JsonText.Parse(File.ReadAllText(path)) as JsonMap
                        ?? throw new FormatException("the project is not a JSON object");
             return ReadValues(root);
         }
@@ -170,17 +169,17 @@ public static class RemoteConfig
         }
     }
 
-    private static Dictionary<string, string> ReadValues(JObject values)
+    private static Dictionary<string, string> ReadValues(JsonMap values)
     {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (key, node) in values)
         {
             result[key] = node?.Type switch
             {
-                null or JTokenType.Null => "",
-                JTokenType.String => JsonText.Text(node)!,
-                JTokenType.Boolean => (bool)node! ? "true" : "false",
-                JTokenType.Raw => JsonText.Number(node),
+                null or JsonKind.Null => "",
+                JsonKind.String => JsonText.Text(node)!,
+                JsonKind.Boolean => (bool)node! ? "true" : "false",
+                JsonKind.Raw => JsonText.Number(node),
                 _ => throw new FormatException($"the value of '{key}' is not a single value"),
             };
         }
@@ -195,10 +194,10 @@ public static class RemoteConfig
         if (!File.Exists(path)) return null;
         try
         {
-            var root = JsonText.Parse(File.ReadAllText(path)) as JObject ?? throw new FormatException("not a JSON object");
+            var root = JsonText.Parse(File.ReadAllText(path)) as JsonMap ?? throw new FormatException("not a JSON object");
             var fetchTime = ParseTime(root["fetch_time"]);
-            var values = root["values"] is JObject v ? ReadValues(v) : throw new FormatException("no values");
-            var fetches = (root["fetches"] as JArray ?? new JArray()).Select(ParseTime).ToList();
+            var values = root["values"] is JsonMap v ? ReadValues(v) : throw new FormatException("no values");
+            var fetches = (root["fetches"] as JsonList ?? new JsonList()).Select(ParseTime).ToList();
             return new Cache(fetchTime, values, fetches);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
@@ -208,19 +207,19 @@ public static class RemoteConfig
         }
     }
 
-    private static DateTime ParseTime(JToken? node) =>
+    private static DateTime ParseTime(JsonItem? node) =>
         DateTime.ParseExact(JsonText.Text(node) ?? throw new FormatException("a time is missing"), "O", CultureInfo.InvariantCulture,
             DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
 
     private static void WriteCache(Cache cache)
     {
-        var values = new JObject();
+        var values = new JsonMap();
         foreach (var (key, value) in cache.Values!) values[key] = value;
-        var root = new JObject
+        var root = new JsonMap
         {
             ["fetch_time"] = cache.FetchTime.ToString("O", CultureInfo.InvariantCulture),
             ["values"] = values,
-            ["fetches"] = new JArray(cache.Fetches.Select(t => t.ToString("O", CultureInfo.InvariantCulture))),
+            ["fetches"] = new JsonList(cache.Fetches.Select(t => (JsonItem)t.ToString("O", CultureInfo.InvariantCulture))),
         };
         try { AtomicFile.WriteAllText(CachePath, JsonText.Write(root, indented: true)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.GamesServices;
@@ -15,29 +14,29 @@ internal static class LeaderboardStore
     {
         public Dictionary<string, List<LeaderboardEntry>> Board { get; set; } = new(StringComparer.Ordinal);
 
-        public JObject ToJson()
+        public JsonMap ToJson()
         {
-            var board = new JObject();
+            var board = new JsonMap();
             foreach (var (id, entries) in Board)
-                board[id] = entries is null ? JValue.CreateNull() : new JArray(entries.Select(e => e is null ? null : new JObject
+                board[id] = entries is null ? JsonItem.Null() : new JsonList(entries.Select(e => e is null ? null : new JsonMap
                 {
                     [nameof(e.PlayerId)] = e.PlayerId, [nameof(e.Name)] = e.Name, [nameof(e.Score)] = e.Score, [nameof(e.Date)] = e.Date,
                 }));
-            return new JObject { [nameof(Board)] = board };
+            return new JsonMap { [nameof(Board)] = board };
         }
 
-        public static Boards Read(JObject o) => new()
+        public static Boards Read(JsonMap o) => new()
         {
             Board = StandInFiles.Field(o, nameof(Board), new(StringComparer.Ordinal), t =>
             {
                 var board = new Dictionary<string, List<LeaderboardEntry>>(StringComparer.Ordinal);
-                foreach (var (id, list) in t as JObject ?? throw new InvalidOperationException("the boards are not an object"))
+                foreach (var (id, list) in t as JsonMap ?? throw new InvalidOperationException("the boards are not an object"))
                     board[id] = JsonText.IsNull(list) ? null! : StandInFiles.List(list!, ReadEntry);
                 return board;
             }),
         };
 
-        private static LeaderboardEntry ReadEntry(JObject o) => new()
+        private static LeaderboardEntry ReadEntry(JsonMap o) => new()
         {
             PlayerId = StandInFiles.Field(o, nameof(LeaderboardEntry.PlayerId), "", StandInFiles.Text),
             Name = StandInFiles.Field(o, nameof(LeaderboardEntry.Name), "", StandInFiles.Text),

@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.GamesServices;
@@ -38,7 +37,7 @@ internal static class SavedGameStore
         try
         {
             var root = JsonText.Parse(File.ReadAllText(path));
-            if (root is JObject o)
+            if (root is JsonMap o)
             {
                 var game = StoredSavedGame.Read(o);
                 game.Name = name;

@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.GamesServices;
@@ -17,17 +16,17 @@ internal sealed class StoredSavedGame
     public static StoredSavedGame New(string name) => new() { Name = name };
 
     // Names as they stand in the file.
-    public JObject ToJson() => new()
+    public JsonMap ToJson() => new()
     {
         ["name"] = Name, ["description"] = Description, ["coverImage"] = Bytes(CoverImage), ["playedTimeMs"] = PlayedTimeMs,
         ["lastModifiedUtc"] = LastModifiedUtc, ["device"] = Device, ["data"] = Bytes(Data),
     };
 
     // Base64 stands in the file as it is: its '+' is not escaped like a text's.
-    private static JToken Bytes(byte[]? bytes) => bytes is null ? JValue.CreateNull() : new JRaw("\"" + Convert.ToBase64String(bytes) + "\"");
+    private static JsonItem Bytes(byte[]? bytes) => bytes is null ? JsonItem.Null() : JsonItem.Raw("\"" + Convert.ToBase64String(bytes) + "\"");
 
     /// <summary>The saved game of a file; members it does not know are skipped, a member of the wrong kind raises.</summary>
-    public static StoredSavedGame Read(JObject o)
+    public static StoredSavedGame Read(JsonMap o)
     {
         var game = new StoredSavedGame();
         foreach (var (name, value) in o)

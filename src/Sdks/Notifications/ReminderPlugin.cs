@@ -1,6 +1,5 @@
 using System.Globalization;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Notifications;
@@ -124,7 +123,7 @@ public sealed class ReminderPlugin : NativeClass
     private static void Deliver(Entry entry, DateTime due)
     {
         ReminderToast.Show(entry.Title, entry.Text, ToastSeconds);
-        var record = new JObject
+        var record = new JsonMap
         {
             ["id"] = entry.Id, ["weekday"] = entry.Weekday, ["hour"] = entry.Hour, ["minute"] = entry.Minute,
             ["title"] = entry.Title, ["text"] = entry.Text,
@@ -161,10 +160,10 @@ public sealed class ReminderPlugin : NativeClass
         if (!File.Exists(path)) return _schedule;
         try
         {
-            var root = JsonText.Parse(File.ReadAllText(path)) as JArray ?? throw new FormatException("not a JSON list");
+            var root = JsonText.Parse(File.ReadAllText(path)) as JsonList ?? throw new FormatException("not a JSON list");
             foreach (var node in root)
             {
-                var o = node as JObject ?? throw new FormatException("an entry is not an object");
+                var o = node as JsonMap ?? throw new FormatException("an entry is not an object");
                 _schedule.Add(new Entry(JsonText.Int(o["id"]), JsonText.Int(o["weekday"]), JsonText.Int(o["hour"]),
                     JsonText.Int(o["minute"]), JsonText.Text(o["title"]) ?? "", JsonText.Text(o["text"]) ?? ""));
             }
@@ -180,7 +179,7 @@ public sealed class ReminderPlugin : NativeClass
 
     private void Save(List<Entry> schedule)
     {
-        var list = new JArray(schedule.OrderBy(e => e.Id).Select(e => new JObject
+        var list = new JsonList(schedule.OrderBy(e => e.Id).Select(e => new JsonMap
         {
             ["id"] = e.Id, ["weekday"] = e.Weekday, ["hour"] = e.Hour, ["minute"] = e.Minute, ["title"] = e.Title, ["text"] = e.Text,
         }).ToArray());

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.PlayerModelling;
@@ -144,7 +143,7 @@ public static class PlayerModelling
     public static void SendEvent(RewardEvent reward)
     {
         if (!IsStarted) throw new InvalidOperationException("the service has not started");
-        var record = new JObject
+        var record = new JsonMap
         {
             ["event"] = reward.Name,
             ["time"] = WallClock.Now.ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture),
@@ -218,9 +217,9 @@ public static class PlayerModelling
         problem = "";
         try
         {
-            var root = JsonText.Parse(File.ReadAllText(path)) as JObject ?? throw new FormatException("not a JSON object");
+            var root = JsonText.Parse(File.ReadAllText(path)) as JsonMap ?? throw new FormatException("not a JSON object");
             int seed = JsonText.IsNull(root["seed"]) ? 0 : JsonText.Int(root["seed"]);
-            if (root["answers"] is JObject list)
+            if (root["answers"] is JsonMap list)
                 foreach (var (question, value) in list) answers[question] = JsonText.Text(value) ?? throw new FormatException($"no answer for {question}");
             config = (seed, answers);
             return true;

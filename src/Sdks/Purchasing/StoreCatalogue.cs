@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Purchasing;
@@ -18,7 +17,7 @@ internal sealed class StoreCatalogue
         public string Currency { get; set; } = "";
         public string PriceText { get; set; } = "";
 
-        internal static Entry Read(JObject o) => new()
+        internal static Entry Read(JsonMap o) => new()
         {
             Id = StandInFiles.Field(o, nameof(Id), "", StandInFiles.Text),
             Title = StandInFiles.Field(o, nameof(Title), "", StandInFiles.Text),
@@ -38,7 +37,7 @@ internal sealed class StoreCatalogue
         {
             var root = JsonText.Parse(File.ReadAllText(path));
             var products = JsonText.IsNull(root) ? null
-                : StandInFiles.Field<List<Entry>?>(root as JObject ?? throw new InvalidDataException("not a JSON object"), nameof(Products), null,
+                : StandInFiles.Field<List<Entry>?>(root as JsonMap ?? throw new InvalidDataException("not a JSON object"), nameof(Products), null,
                     t => StandInFiles.List(t, Entry.Read));
             if (products is not null)
             {

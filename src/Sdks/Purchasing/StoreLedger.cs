@@ -1,4 +1,3 @@
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Purchasing;
@@ -26,7 +25,7 @@ internal sealed class StoreLedger
         public DateTime? ExpiryDate { get; set; }
         public string Receipt { get; set; } = "";
 
-        internal static Purchase Read(JObject o) => new()
+        internal static Purchase Read(JsonMap o) => new()
         {
             ProductId = StandInFiles.Field(o, nameof(ProductId), "", StandInFiles.Text),
             TransactionId = StandInFiles.Field(o, nameof(TransactionId), "", StandInFiles.Text),
@@ -35,7 +34,7 @@ internal sealed class StoreLedger
             Receipt = StandInFiles.Field(o, nameof(Receipt), "", StandInFiles.Text),
         };
 
-        internal JObject ToJson() => new()
+        internal JsonMap ToJson() => new()
         {
             [nameof(ProductId)] = ProductId, [nameof(TransactionId)] = TransactionId, [nameof(PurchaseDate)] = PurchaseDate,
             [nameof(ExpiryDate)] = ExpiryDate, [nameof(Receipt)] = Receipt,
@@ -54,14 +53,14 @@ internal sealed class StoreLedger
         return ledger;
     }
 
-    public void Save() => StandInFiles.Write(PathOf, new JObject
+    public void Save() => StandInFiles.Write(PathOf, new JsonMap
     {
         [nameof(Owned)] = Json(Owned), [nameof(Subscriptions)] = Json(Subscriptions), [nameof(Unconfirmed)] = Json(Unconfirmed),
     });
 
-    private static JToken Json(List<Purchase>? list) => list is null ? JValue.CreateNull() : new JArray(list.Select(p => p?.ToJson()));
+    private static JsonItem Json(List<Purchase>? list) => list is null ? JsonItem.Null() : new JsonList(list.Select(p => p?.ToJson()));
 
-    private static StoreLedger Read(JObject o) => new()
+    private static StoreLedger Read(JsonMap o) => new()
     {
         Owned = StandInFiles.Field(o, nameof(Owned), new(), t => StandInFiles.List(t, Purchase.Read)),
         Subscriptions = StandInFiles.Field(o, nameof(Subscriptions), new(), t => StandInFiles.List(t, Purchase.Read)),

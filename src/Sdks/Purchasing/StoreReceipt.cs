@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Purchasing;
@@ -18,14 +17,14 @@ internal static class StoreReceipt
 
     public static string Create(ECDsa key, string transactionId, string productId, string? developerPayload, DateTime purchased, DateTime? expires)
     {
-        var inner = new JObject
+        var inner = new JsonMap
         {
             ["developerPayload"] = developerPayload ?? "",
             ["is_free_trial"] = false,
             ["has_introductory_price_trial"] = false,
             ["is_updated"] = false,
         };
-        var record = new JObject
+        var record = new JsonMap
         {
             ["orderId"] = transactionId,
             ["packageName"] = Application.identifier,
@@ -38,8 +37,8 @@ internal static class StoreReceipt
         if (expires is { } end) record["expiryTime"] = Milliseconds(end);
         var json = JsonText.Write(record);
         var signature = Convert.ToBase64String(key.SignData(Encoding.UTF8.GetBytes(json), HashAlgorithmName.SHA256));
-        var payload = JsonText.Write(new JObject { ["json"] = json, ["signature"] = signature });
-        return JsonText.Write(new JObject { ["Store"] = StoreName, ["TransactionID"] = transactionId, ["Payload"] = payload });
+        var payload = JsonText.Write(new JsonMap { ["json"] = json, ["signature"] = signature });
+        return JsonText.Write(new JsonMap { ["Store"] = StoreName, ["TransactionID"] = transactionId, ["Payload"] = payload });
     }
 
     public static long Milliseconds(DateTime time) => new DateTimeOffset(time.ToUniversalTime()).ToUnixTimeMilliseconds();

@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Pibo.Sdks.Purchasing;
@@ -25,15 +24,15 @@ public sealed class SubscriptionManager
     {
         try
         {
-            var receipt = JsonText.Parse(_product.receipt ?? "") as JObject ?? throw new InvalidDataException("no receipt");
+            var receipt = JsonText.Parse(_product.receipt ?? "") as JsonMap ?? throw new InvalidDataException("no receipt");
             if (JsonText.Text(receipt["Store"]) != StoreReceipt.StoreName) throw new InvalidDataException("the receipt is of another store");
             var payload = JsonText.Parse(JsonText.Text(receipt["Payload"]) ?? "");
-            var record = JsonText.Parse(JsonText.Text(payload["json"]) ?? "");
-            var inner = JsonText.Parse(JsonText.Text(record["developerPayload"]) ?? "{}");
-            var purchased = StoreReceipt.FromMilliseconds(JsonText.IsNull(record["purchaseTime"]) ? 0 : JsonText.Long(record["purchaseTime"]));
-            DateTime? expires = JsonText.IsNull(record["expiryTime"]) ? null : StoreReceipt.FromMilliseconds(JsonText.Long(record["expiryTime"]));
-            return new SubscriptionInfo(JsonText.Text(record["productId"]) ?? _product.definition.id, purchased, expires,
-                Flag(inner["is_free_trial"]), Flag(inner["has_introductory_price_trial"]));
+            var record = JsonText.Parse(JsonText.Text(Member(payload, "json")) ?? "");
+            var inner = JsonText.Parse(JsonText.Text(Member(record, "developerPayload")) ?? "{}");
+            var purchased = StoreReceipt.FromMilliseconds(JsonText.IsNull(Member(record, "purchaseTime")) ? 0 : JsonText.Long(Member(record, "purchaseTime")));
+            DateTime? expires = JsonText.IsNull(Member(record, "expiryTime")) ? null : StoreReceipt.FromMilliseconds(JsonText.Long(Member(record, "expiryTime")));
+            return new SubscriptionInfo(JsonText.Text(Member(record, "productId")) ?? _product.definition.id, purchased, expires,
+                Flag(Member(inner, "is_free_trial")), Flag(Member(inner, "has_introductory_price_trial")));
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or ArgumentException)
         {
@@ -41,7 +40,15 @@ public sealed class SubscriptionManager
         }
     }
 
-    private static bool Flag(JToken? token) => !JsonText.IsNull(token) && (token!.Type == JTokenType.Boolean
+    // A list has no named members and a single value no members at all; both are a receipt without the field.
+    private static JsonItem? Member(JsonItem value, string name) => value switch
+    {
+        JsonMap o => o[name],
+        JsonList => throw new ArgumentException($"a list has no member '{name}'"),
+        _ => throw new InvalidOperationException($"a single value has no member '{name}'"),
+    };
+
+    private static bool Flag(JsonItem? token) => !JsonText.IsNull(token) && (token!.Type == JsonKind.Boolean
         ? (bool)token : throw new InvalidOperationException("a flag is not a boolean"));
 }
 

@@ -60,7 +60,7 @@ public class StandInFileFormatTests
         ];
         boards.Board["empty"] = [];
         var old = JsonSerializer.Serialize(boards, OldOptions);
-        var read = LeaderboardStore.Boards.Read((Newtonsoft.Json.Linq.JObject)JsonText.Parse(old));
+        var read = LeaderboardStore.Boards.Read((JsonMap)JsonText.Parse(old));
         Assert.Equal(old, JsonSerializer.Serialize(read, OldOptions));
         Assert.Equal(old, JsonText.Write(read.ToJson(), indented: true));
     }
