@@ -1,5 +1,4 @@
 using System.Globalization;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Framework;
@@ -55,10 +54,7 @@ public static class DeploymentSettings
         }
         try
         {
-            var root = JObject.Parse(File.ReadAllText(path));
-            foreach (var (key, token) in root)
-                if (token is JValue { Value: not null } value)
-                    values[key] = Convert.ToString(value.Value, CultureInfo.InvariantCulture) ?? "";
+            Read(File.ReadAllText(path), values);
         }
         catch (Exception e)
         {
@@ -66,5 +62,13 @@ public static class DeploymentSettings
             Log.Error($"Deployment settings: {path} could not be read ({e.GetType().Name}); only environment overrides apply");
         }
         return values;
+    }
+
+    /// <summary>The file's single values; a null, an object or a list gives none.</summary>
+    internal static void Read(string text, Dictionary<string, string> values)
+    {
+        foreach (var (key, value) in JsonMembers.Read(text))
+            if (value is not null && value != JsonMembers.Nested)
+                values[key] = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
     }
 }

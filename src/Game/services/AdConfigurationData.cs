@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using Pibo.Engine;
 using Utils;
 
 namespace Framework.Model.Ads;
@@ -10,12 +10,10 @@ public class AdConfigurationData
     public string Admob_Interstitial_AUID = "";
     public string Admob_Rewarded_AUID = "";
 
-    public string ToJsonString() => new JObject
-    {
-        [nameof(Admob_Banner_AUID)] = Admob_Banner_AUID,
-        [nameof(Admob_Interstitial_AUID)] = Admob_Interstitial_AUID,
-        [nameof(Admob_Rewarded_AUID)] = Admob_Rewarded_AUID,
-    }.ToString(Newtonsoft.Json.Formatting.None);
+    public string ToJsonString() => JsonMembers.WriteTexts(
+        (nameof(Admob_Banner_AUID), Admob_Banner_AUID),
+        (nameof(Admob_Interstitial_AUID), Admob_Interstitial_AUID),
+        (nameof(Admob_Rewarded_AUID), Admob_Rewarded_AUID));
 
     /// <summary>An empty text changes nothing; otherwise each id takes its key's text, empty when missing.</summary>
     public void LoadFromJson(string json)

@@ -182,27 +182,27 @@ public class IAPService : BaseService, IIAPService, IStoreListener
     {
         try
         {
-            var unified = Newtonsoft.Json.Linq.JObject.Parse(receipt);
+            var unified = JsonMembers.Read(receipt);
             if (!unified.ContainsKey("Store") || !unified.ContainsKey("Payload"))
             {
                 log("The product receipt does not contain enough information");
                 return false;
             }
-            var store = (string?)unified["Store"];
-            var payload = (string?)unified["Payload"];
+            var store = JsonMembers.Text(unified, "Store");
+            var payload = JsonMembers.Text(unified, "Payload");
             if (payload is null) return false;
             switch (store)
             {
                 case "GooglePlay":
-                    var wrapper = Newtonsoft.Json.Linq.JObject.Parse(payload);
+                    var wrapper = JsonMembers.Read(payload);
                     if (!wrapper.ContainsKey("json"))
                     {
                         log("The product receipt does not contain enough information, the 'json' field is missing");
                         return false;
                     }
-                    var record = Newtonsoft.Json.Linq.JObject.Parse((string?)wrapper["json"] ?? "{}");
-                    Newtonsoft.Json.Linq.JObject? inner = null;
-                    try { inner = Newtonsoft.Json.Linq.JObject.Parse((string?)record["developerPayload"] ?? ""); }
+                    var record = JsonMembers.Read(JsonMembers.Text(wrapper, "json") ?? "{}");
+                    Dictionary<string, object?>? inner = null;
+                    try { inner = JsonMembers.Read(JsonMembers.Text(record, "developerPayload") ?? ""); }
                     catch (Newtonsoft.Json.JsonException) { }
                     if (inner is null)
                     {

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 
 namespace Framework.Service;
@@ -21,20 +20,20 @@ public static class ReceiptCheck
         try
         {
             if (string.IsNullOrEmpty(receipt)) return Refuse("no receipt", out problem);
-            var unified = JObject.Parse(receipt);
-            if ((string?)unified["Store"] != "GooglePlay") return Refuse("a receipt of an unknown store", out problem);
-            var transaction = (string?)unified["TransactionID"];
+            var unified = JsonMembers.Read(receipt);
+            if (JsonMembers.Text(unified, "Store") != "GooglePlay") return Refuse("a receipt of an unknown store", out problem);
+            var transaction = JsonMembers.Text(unified, "TransactionID");
             if (string.IsNullOrEmpty(transaction)) return Refuse("no transaction id", out problem);
-            var payload = JObject.Parse((string?)unified["Payload"] ?? "");
-            var json = (string?)payload["json"];
-            var signature = (string?)payload["signature"];
+            var payload = JsonMembers.Read(JsonMembers.Text(unified, "Payload") ?? "");
+            var json = JsonMembers.Text(payload, "json");
+            var signature = JsonMembers.Text(payload, "signature");
             if (string.IsNullOrEmpty(json) || string.IsNullOrEmpty(signature)) return Refuse("an unsigned receipt", out problem);
             if (!SignedByTheStore(json, signature)) return Refuse("a signature that is not the store's", out problem);
-            var record = JObject.Parse(json);
-            if ((string?)record["orderId"] != transaction) return Refuse("an order id other than the transaction's", out problem);
-            if ((string?)record["productId"] != productId) return Refuse("a receipt of another product", out problem);
-            if ((string?)record["packageName"] != Application.identifier) return Refuse("a receipt of another application", out problem);
-            if ((int?)record["purchaseState"] != 0) return Refuse("a purchase not made", out problem);
+            var record = JsonMembers.Read(json);
+            if (JsonMembers.Text(record, "orderId") != transaction) return Refuse("an order id other than the transaction's", out problem);
+            if (JsonMembers.Text(record, "productId") != productId) return Refuse("a receipt of another product", out problem);
+            if (JsonMembers.Text(record, "packageName") != Application.identifier) return Refuse("a receipt of another application", out problem);
+            if (JsonMembers.Int(record, "purchaseState") != 0) return Refuse("a purchase not made", out problem);
             transactionId = transaction;
             problem = "";
             return true;

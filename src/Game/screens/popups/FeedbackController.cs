@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 using Pibo.Engine;
 using Pibo.Engine.Tweening;
 using Pibo.Sdks.Pages;
@@ -109,18 +108,15 @@ public class FeedbackController : Controller
     /// <summary>The record: eight string members in a fixed order, escaped as JSON, so any text stays intact.</summary>
     public static string Record(string email, string feedback)
     {
-        var record = new JObject
-        {
-            ["Email"] = email,
-            ["Feedback"] = feedback,
-            ["versionApp"] = Application.version,
-            ["flatform"] = Application.platform.ToString(),
-            ["OSVersion"] = RuntimeInformation.OSDescription,
-            ["deviceModel"] = RuntimeInformation.ProcessArchitecture + " " + RuntimeInformation.RuntimeIdentifier,
-            ["deviceName"] = Environment.MachineName,
-            ["deviceType"] = "Desktop",
-        };
-        return record.ToString(Formatting.None);
+        return JsonMembers.WriteTexts(
+            ("Email", email),
+            ("Feedback", feedback),
+            ("versionApp", Application.version),
+            ("flatform", Application.platform.ToString()),
+            ("OSVersion", RuntimeInformation.OSDescription),
+            ("deviceModel", RuntimeInformation.ProcessArchitecture + " " + RuntimeInformation.RuntimeIdentifier),
+            ("deviceName", Environment.MachineName),
+            ("deviceType", "Desktop"));
     }
 
     /// <summary>Three red flashes of the field's box, on real time so they also run over the paused game.</summary>
