@@ -342,6 +342,34 @@ public class UiKeptWalkTests
         ["slide a group while it fades"] = (t, f) => { t.Group.anchoredPosition += new Vector2(1, 1); if (f % 2 == 1) t.Fade.alpha = 1 - f / 25f; },
         ["slide one way, turn the parent now and then"] = (t, f) => { t.Box.rectTransform.anchoredPosition += new Vector2(1, 0); if (f % 4 == 1) t.Group.localRotation += 3; },
         ["slide a group and resize it now and then"] = (t, f) => { t.Group.anchoredPosition += new Vector2(0, -1); if (f % 5 == 2) t.Group.sizeDelta += new Vector2(10, 0); },
+        // A node carried over because a node above it moved keeps its own place from when it last moved itself;
+        // moving itself, or its parent's rect changing under it, must show.
+        ["move a child and its parent in turns"] = (t, f) =>
+        {
+            if (f % 2 == 0) t.Box.transform.localPosition += new Vector2(2, 1);
+            else t.Group.anchoredPosition += new Vector2(-1, 3);
+        },
+        ["turn a skeleton and slide its parent in turns"] = (t, f) =>
+        {
+            if (f % 3 == 0) t.Creature.transform.localRotation += 9;
+            else t.Group.anchoredPosition += new Vector2(1, -2);
+        },
+        ["slide a group while a picture in it gains and loses a child"] = (t, f) =>
+        {
+            t.Group.anchoredPosition += new Vector2(-2, 1);
+            if (f % 2 == 0) UiKit.Image("under the box " + f, t.Box, 5, 5, 20, 20);
+            else Object.DestroyImmediate(t.Box.transform.GetChild(0).gameObject);
+        },
+        ["slide and resize a group holding a child to its corner"] = (t, f) =>
+        {
+            if (f == 0)
+            {
+                var corner = UiKit.Image("group corner", t.Group, -30, -30, 20, 20).rectTransform;
+                corner.anchorMin = corner.anchorMax = Vector2.One;
+            }
+            t.Group.anchoredPosition += new Vector2(1, 1);
+            if (f % 4 == 1) t.Group.sizeDelta += new Vector2(-15, 8);
+        },
         // Nodes made in front of others and taken away again move every later node's place in the layout;
         // the later nodes changed in the frames after (with no new layout) must be found where they now are.
         ["make and take nodes in front while later ones change"] = (t, f) =>

@@ -55,6 +55,13 @@ public static class UiFrame
         public bool Shifts;
         // Its one graphic may carry its kept commands over to a new world matrix itself (see Graphic.CarriesOver).
         public bool ShiftsItself;
+        // That one graphic, found when the node was laid out (enabling or adding one lays it out again).
+        public Graphic? Own;
+        // Its own position, rotation or scale changed since Local was worked out; a node that moved only by
+        // a node above it keeps Local (its parent's rect, which a rect transform's place follows, is a resize
+        // there, and that works the subtree out again).
+        public bool LocalMoved;
+        public Matrix3x2 Local;
         // What the commands of this node and the nodes below draw for: a root's scene, an art hold inside it.
         public Scene? Scene;
         public ArtHold? Hold;
@@ -131,7 +138,7 @@ public static class UiFrame
             else if (node.Moved)
             {
                 if (node.Shifts && FailedGraphics.Count == 0) Shift(list, ref node, null);
-                else if (node.ShiftsItself && FailedGraphics.Count == 0 && OnlyGraphic(node.T) is { } own && own.CarriesOver(node.CmdCount)) Shift(list, ref node, own);
+                else if (node.ShiftsItself && FailedGraphics.Count == 0 && node.Own!.CarriesOver(node.CmdCount)) Shift(list, ref node, node.Own);
                 else WorkOut(list, ref node);
             }
             else if (node.Live && !LiveAsLastWalk(node.T)) WorkOut(list, ref node);
@@ -181,7 +188,12 @@ public static class UiFrame
     private static void Shift(DrawList list, ref Node node, Graphic? own)
     {
         NodesShifted++;
-        var world = node.T.LocalMatrix() * _nodes[node.Parent].World;
+        if (node.LocalMoved)
+        {
+            node.Local = node.T.LocalMatrix();
+            node.LocalMoved = false;
+        }
+        var world = node.Local * _nodes[node.Parent].World;
         int cmd = list.Count, target = Targets.Count;
         list.AddRange(_kept.AsSpan(node.CmdStart, node.CmdCount));
         if (own is not null) own.CarryOver(list, cmd, world);
@@ -228,7 +240,11 @@ public static class UiFrame
             if (t.WalkLayout != TreeVersion.Layout) continue;
             int end = _nodes[t.WalkIndex].End;
             if (changed) for (int i = t.WalkIndex; i < end; i++) _nodes[i].Stale = true;
-            else for (int i = t.WalkIndex; i < end; i++) _nodes[i].Moved = true;
+            else
+            {
+                _nodes[t.WalkIndex].LocalMoved = true;
+                for (int i = t.WalkIndex; i < end; i++) _nodes[i].Moved = true;
+            }
         }
         marked.Clear();
     }
@@ -328,6 +344,7 @@ public static class UiFrame
         var components = go.ComponentList;
         bool live = false, shifts = !isCanvasRoot, clips = false;
         int graphics = 0;
+        Graphic? own = null;
         ArtHold? hold = null;
         if ((go.Roles & (UiRole.Canvas | UiRole.Graphic | UiRole.ArtHold | UiRole.Clipper)) != 0)
         {
@@ -337,7 +354,7 @@ public static class UiFrame
                 // A clip's rect follows the world matrix, and so may a graphic of any other kind's drawing.
                 if ((c.Role & UiRole.Clipper) != 0 || ((c.Role & UiRole.Graphic) != 0 && !DrawsWithWorldAlone(c))) shifts = false;
                 if ((c.Role & UiRole.Clipper) != 0) clips = true;
-                if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c).isActiveAndEnabled) graphics++;
+                if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c).isActiveAndEnabled) { graphics++; own = Unsafe.As<Graphic>(c); }
                 if (hold is null && (c.Role & UiRole.ArtHold) != 0 && c is ArtHold { isActiveAndEnabled: true } h) hold = h;
                 // A nested canvas with its own order draws in its own pass.
                 if (!isCanvasRoot && (c.Role & UiRole.Canvas) != 0 && Unsafe.As<Canvas>(c) is { isActiveAndEnabled: true, overrideSorting: true }) return;
@@ -356,6 +373,7 @@ public static class UiFrame
         node.Live = live;
         node.Shifts = shifts;
         node.ShiftsItself = !isCanvasRoot && !shifts && !clips && graphics == 1;
+        if (node.ShiftsItself) node.Own = own;
         node.Stale = !Kept(ref node, t, parent, isCanvasRoot);
         t.WalkIndex = index;
         t.WalkLayout = TreeVersion.Layout;
@@ -380,16 +398,8 @@ public static class UiFrame
         node.TargetStart = last.TargetStart; node.TargetCount = last.TargetCount;
         // Marks reach a moved node's whole subtree, so what was below it is marked moved as well.
         node.Moved = last.Moved;
+        node.Local = last.Local; node.LocalMoved = last.LocalMoved;
         return true;
-    }
-
-    /// <summary>The one drawn graphic of a node that has one.</summary>
-    private static Graphic? OnlyGraphic(Transform t)
-    {
-        var components = t.gameObject.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-            if ((components[i].Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(components[i]) is { isActiveAndEnabled: true } graphic) return graphic;
-        return null;
     }
 
     /// <summary>Whether a graphic's commands take the world matrix as their transform and nothing else of it.</summary>
@@ -418,7 +428,9 @@ public static class UiFrame
         else
         {
             ref var parent = ref _nodes[node.Parent];
-            world = t.LocalMatrix() * parent.World;
+            node.Local = t.LocalMatrix();
+            node.LocalMoved = false;
+            world = node.Local * parent.World;
             alpha = parent.Alpha; interactable = parent.Interactable; blocks = parent.Blocks;
         }
         var components = go.ComponentList;
