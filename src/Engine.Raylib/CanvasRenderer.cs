@@ -276,7 +276,10 @@ internal sealed class CanvasRenderer
             }
         }
         else _tex = White;
-        if (_panels.Count > 0 && _panels.Hides(_item, m, c.Rect, _tex.PadX, _tex.PadY)) return;
+        // The quad's bounds against later panels, once for whether they hide it and for the bands around them.
+        PanelCover.Box under = default;
+        bool panelsAfter = _panels.Count > 0 && _panels.Before(_item, m, c.Rect, _tex.PadX, _tex.PadY, out under);
+        if (panelsAfter && _panels.Hides(_item, under)) return;
         SetColor(color);
         _m = m;
         _rect = c.Rect;
@@ -291,7 +294,7 @@ internal sealed class CanvasRenderer
         }
         if (c.Fill >= 1f)
         {
-            if (_panels.Count > 0 && _panels.Bands(_item, m, c.Rect, _tex.PadX, _tex.PadY, Clipped, _bands, out int bands))
+            if (panelsAfter && _panels.Bands(_item, under, Clipped, _bands, out int bands))
             {
                 // The whole quad once through each band around the part a later panel hides: fewer pixels blended.
                 for (int k = 0; k < bands; k++)

@@ -54,15 +54,20 @@ internal sealed class PanelCover
     public const float MinBandShare = 1 / 8f;
     private const int MaxPanels = 8;
 
-    private readonly List<(int Index, float X0, float Y0, float X1, float Y1)> _panels = new(MaxPanels);
+    // An array rather than a list: every quad drawn before the last panel is checked against each.
+    private readonly (int Index, float X0, float Y0, float X1, float Y1)[] _panels = new (int, float, float, float, float)[MaxPanels];
+    private int _count;
     private long _leastBand = long.MaxValue;
 
-    public int Count => _panels.Count;
+    public int Count => _count;
+
+    /// <summary>A quad's bounds in window pixels, its rectangle grown by its texture's clear border.</summary>
+    public readonly record struct Box(float X0, float Y0, float X1, float Y1);
 
     /// <summary>Finds the panels among the commands from <paramref name="from"/> on; <paramref name="drawn"/> tells whether a command's texture is there.</summary>
     public void Find(ReadOnlySpan<DrawCommand> items, in Matrix3x2 toWindow, PixelRect canvas, int from = 0, Func<int, bool>? drawn = null)
     {
-        _panels.Clear();
+        _count = 0;
         float least = MinShare * canvas.Width * canvas.Height;
         _leastBand = Math.Max(1, (long)(MinBandShare * canvas.Width * canvas.Height));
         int clips = 0;
@@ -86,8 +91,8 @@ internal sealed class PanelCover
                     float x0 = Math.Min(xa, xb) + Margin, x1 = Math.Max(xa, xb) - Margin;
                     float y0 = Math.Min(ya, yb) + Margin, y1 = Math.Max(ya, yb) - Margin;
                     if (x0 >= x1 || y0 >= y1 || drawn?.Invoke(i) == false) break;
-                    if (_panels.Count == MaxPanels) _panels.RemoveAt(0);
-                    _panels.Add((i, x0, y0, x1, y1));
+                    if (_count == MaxPanels) Array.Copy(_panels, 1, _panels, 0, --_count);
+                    _panels[_count++] = (i, x0, y0, x1, y1);
                     break;
                 }
             }
@@ -98,12 +103,31 @@ internal sealed class PanelCover
     /// True when the quad of command <paramref name="index"/>, its rectangle grown by the texture's clear border
     /// (a fraction of its size), lies wholly within a later panel's opaque rectangle, in window pixels.
     /// </summary>
-    public bool Hides(int index, in Matrix3x2 toWindow, Rect rect, float padX = 0, float padY = 0)
+    public bool Hides(int index, in Matrix3x2 toWindow, Rect rect, float padX = 0, float padY = 0) =>
+        Before(index, toWindow, rect, padX, padY, out var box) && Hides(index, box);
+
+    /// <summary>
+    /// True when a panel comes after command <paramref name="index"/> and the quad's bounds (<paramref name="box"/>)
+    /// are finite: only then may <see cref="Hides(int, in Box)"/> or <see cref="Bands(int, in Box, PixelRect, Span{PixelRect}, out int)"/>
+    /// find anything. A quad's bounds are worked out once for both.
+    /// </summary>
+    public bool Before(int index, in Matrix3x2 toWindow, Rect rect, float padX, float padY, out Box box)
     {
-        if (_panels.Count == 0 || _panels[^1].Index <= index) return false;
+        box = default;
+        if (_count == 0 || _panels[_count - 1].Index <= index) return false;
         if (!Bounds(toWindow, rect, padX, padY, out float x0, out float y0, out float x1, out float y1)) return false;
-        foreach (var p in _panels)
-            if (p.Index > index && x0 >= p.X0 && x1 <= p.X1 && y0 >= p.Y0 && y1 <= p.Y1) return true;
+        box = new Box(x0, y0, x1, y1);
+        return true;
+    }
+
+    /// <summary>True when the quad of <paramref name="box"/> (see <see cref="Before"/>) lies wholly within a later panel's opaque rectangle.</summary>
+    public bool Hides(int index, in Box box)
+    {
+        for (int k = 0; k < _count; k++)
+        {
+            ref readonly var p = ref _panels[k];
+            if (p.Index > index && box.X0 >= p.X0 && box.X1 <= p.X1 && box.Y0 >= p.Y0 && box.Y1 <= p.Y1) return true;
+        }
         return false;
     }
 
@@ -131,15 +155,24 @@ internal sealed class PanelCover
     public bool Bands(int index, in Matrix3x2 toWindow, Rect rect, float padX, float padY, PixelRect scissor, Span<PixelRect> bands, out int count)
     {
         count = 0;
-        if (_panels.Count == 0 || _panels[^1].Index <= index || bands.Length < 4) return false;
-        if (!Bounds(toWindow, rect, padX, padY, out float fx0, out float fy0, out float fx1, out float fy1)) return false;
+        return Before(index, toWindow, rect, padX, padY, out var box) && Bands(index, box, scissor, bands, out count);
+    }
+
+    /// <summary>The bands around the part of the quad of <paramref name="box"/> (see <see cref="Before"/>) a later panel hides, as above.</summary>
+    public bool Bands(int index, in Box box, PixelRect scissor, Span<PixelRect> bands, out int count)
+    {
+        count = 0;
+        if (bands.Length < 4) return false;
         // Every pixel the quad can touch, a pixel to spare on each side, within the scissor in force.
-        var area = scissor.Intersect(Whole(MathF.Floor(fx0) - 1, MathF.Floor(fy0) - 1, MathF.Ceiling(fx1) + 1, MathF.Ceiling(fy1) + 1));
+        var area = scissor.Intersect(Whole(MathF.Floor(box.X0) - 1, MathF.Floor(box.Y0) - 1, MathF.Ceiling(box.X1) + 1, MathF.Ceiling(box.Y1) + 1));
         if (area.Width == 0 || area.Height == 0) return false;
+        // No overlap within a smaller quad can reach the least worth the extra batches (most quads are far smaller).
+        if ((long)area.Width * area.Height < _leastBand) return false;
         PixelRect hole = default;
         long best = 0;
-        foreach (var p in _panels)
+        for (int k = 0; k < _count; k++)
         {
+            ref readonly var p = ref _panels[k];
             if (p.Index <= index) continue;
             // Only pixels wholly within the panel's opaque rectangle.
             var o = area.Intersect(Whole(MathF.Ceiling(p.X0), MathF.Ceiling(p.Y0), MathF.Floor(p.X1), MathF.Floor(p.Y1)));
@@ -177,14 +210,15 @@ internal sealed class PanelCover
     public bool Hole(int index, in DrawCommand c, in Matrix3x2 toWindow, out Rect hole)
     {
         hole = default;
-        if (_panels.Count == 0 || _panels[^1].Index <= index || c.Sprite is not null || c.Fill < 1f
+        if (_count == 0 || _panels[_count - 1].Index <= index || c.Sprite is not null || c.Fill < 1f
             || toWindow.M12 != 0 || toWindow.M21 != 0 || c.Rect.width == 0 || c.Rect.height == 0) return false;
         float sx = toWindow.M11 * c.Rect.width, sy = toWindow.M22 * c.Rect.height;
         float ox = toWindow.M11 * c.Rect.x + toWindow.M31, oy = toWindow.M22 * c.Rect.y + toWindow.M32;
         if (sx == 0 || sy == 0 || !float.IsFinite(sx + sy + ox + oy)) return false;
         float best = 0;
-        foreach (var p in _panels)
+        for (int k = 0; k < _count; k++)
         {
+            ref readonly var p = ref _panels[k];
             if (p.Index <= index) continue;
             // The panel's rectangle in the quad's unit square, cut to it.
             float ax = (p.X0 - ox) / sx, bx = (p.X1 - ox) / sx, ay = (p.Y0 - oy) / sy, by = (p.Y1 - oy) / sy;

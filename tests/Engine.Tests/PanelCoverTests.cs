@@ -61,7 +61,14 @@ public class PanelCoverTests
         { "a card too small to be worth checking", new[] { Quad(new Rect(520, 940, 20, 20)), Quad(new Rect(500, 920, 60, 60), Card) }, new int[0] },
         { "round art has no opaque rectangle", new[] { Quad(new Rect(520, 940, 20, 20)), Quad(new Rect(90, 360, 900, 900), Tile) }, new int[0] },
         { "two tiles and two sheets", new[] { Inside, Panel(), Quad(new Rect(300, 600, 100, 100)), Quad(new Rect(0, 0, 50, 50)), Panel() }, new[] { 0, 2 } },
+        // Eight panels are kept: the first of nine found gives way, the others still hide what lies under them.
+        { "tiles under the first and the last of nine cards", new[] { Quad(new Rect(60, 60, 100, 100)), Quad(new Rect(800, 1400, 100, 100)) }.Concat(Cards(9)).ToArray(), new[] { 1 } },
+        { "tiles under the first and the last of eight cards", new[] { Quad(new Rect(60, 60, 100, 100)), Quad(new Rect(800, 1400, 100, 100)) }.Concat(Cards(8)).ToArray(), new[] { 0 } },
     };
+
+    // Cards in rows of three from the canvas's corner, each a ninth of it.
+    private static IEnumerable<DrawCommand> Cards(int count) =>
+        Enumerable.Range(0, count).Select(k => Quad(new Rect(k % 3 * 360 + 10, k / 3 * 640 + 10, 340, 620), Card));
 
     [Theory]
     [MemberData(nameof(Lists))]
