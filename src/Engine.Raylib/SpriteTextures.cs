@@ -232,8 +232,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
         else if (vector && TextureDetail.TooCoarse(e.Scale, onScreen)) scale = TextureDetail.Step(onScreen);
         // A sprite once drawn grey keeps its grey copy when it is made again.
         bool keepGrey = grey || e.HasGrey || e.Job is { } && e.JobGrey;
-        // Made on a worker; until it is done the sprite keeps the textures it has.
-        if (scale > 0 && (e.Job is null || vector && e.JobScale < scale))
+        // Made on a worker; until it is done the sprite keeps the textures it has. Art still being made for its
+        // first texture is made again larger only as a made texture would be, when drawn markedly larger: a
+        // popup's overshoot just past natural size would otherwise throw away its first job and make the texture
+        // a step too large (half again the texels) in the middle of play.
+        if (scale > 0 && (e.Job is null || vector && e.JobScale < scale && (e.HasColour || TextureDetail.TooCoarse(e.JobScale, onScreen))))
             StartJob(e, sprite, scale, keepGrey, e.WantLevels);
         if (!e.HasColour) return;
         // Grey is made with a texture of the sprite's own, not one part of a shared page.

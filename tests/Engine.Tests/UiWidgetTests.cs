@@ -121,6 +121,55 @@ public class UiWidgetTests
         Assert.True(engine.LogLines.Contains("UiFrame: drawing BrokenGraphic on broken failed"));
     }
 
+    // An element made ready while clear still gives its command, with alpha 0 (the renderer makes its art and
+    // draws nothing); any other clear element gives none, nor does one under a clear group (the group hides all
+    // of it, art included), and a visible one is the same either way.
+    [Theory]
+    [InlineData(0f, 1f, true, 1, 0f)]
+    [InlineData(1f, 0f, true, 0, 0f)]
+    [InlineData(0f, 1f, false, 0, 0f)]
+    [InlineData(1f, 0f, false, 0, 0f)]
+    [InlineData(0.5f, 1f, true, 1, 0.5f)]
+    [InlineData(0.5f, 1f, false, 1, 0.5f)]
+    public void A_clear_element_gives_its_command_only_when_made_ready_while_clear(float alpha, float groupAlpha, bool ready, int commands, float drawnAlpha)
+    {
+        using var engine = new HeadlessEngine();
+        var canvas = UiKit.Canvas();
+        canvas.gameObject.AddComponent<CanvasGroup>().alpha = groupAlpha;
+        var image = UiKit.Image("warning", canvas, 10, 20, 300, 400);
+        image.sprite = new Sprite("frame", 300, 400, new VectorArt().RoundedRect(new Rect(0, 0, 300, 400), 20, Color.white));
+        image.color = Color.white with { a = alpha };
+        image.readyWhileClear = ready;
+
+        engine.Frames();
+
+        var drawn = SpriteCommands();
+        Assert.Equal(commands, drawn.Count);
+        if (commands == 0) return;
+        Assert.Same(image.sprite, drawn[0].Sprite);
+        Assert.Equal(drawnAlpha, drawn[0].Color.a, 3);
+        Assert.Equal(new Vector2(300, 400), new Vector2(drawn[0].Rect.width, drawn[0].Rect.height));
+    }
+
+    [Fact]
+    public void An_element_kept_by_the_walk_gives_its_clear_command_once_made_ready_and_none_once_not()
+    {
+        using var engine = new HeadlessEngine();
+        var canvas = UiKit.Canvas();
+        var image = UiKit.Image("warning", canvas, 0, 0, 100, 100);
+        image.color = Color.white with { a = 0 };
+        engine.Frames(2);
+        Assert.Empty(SpriteCommands());
+
+        image.readyWhileClear = true;
+        engine.Frames();
+        Assert.Single(SpriteCommands());
+
+        image.readyWhileClear = false;
+        engine.Frames();
+        Assert.Empty(SpriteCommands());
+    }
+
     private static List<DrawCommand> SpriteCommands()
     {
         var list = new List<DrawCommand>();

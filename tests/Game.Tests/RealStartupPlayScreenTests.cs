@@ -94,6 +94,24 @@ public class RealStartupPlayScreenTests
     }
 
     [Fact]
+    public void The_boards_warning_frame_is_given_clear_from_the_play_screens_first_frames_so_its_art_is_made_as_it_opens()
+    {
+        using var f = Returning(SystemLanguage.English);
+        var effects = f.Gameplay.EffectController!;
+        var warning = effects._warningEffect!._warning!;
+        Assert.False(effects.IsWarning);
+
+        f.Engine.Frames();
+        var commands = GameLoop.LastDrawList.Items.ToArray().Where(c => c.Kind == Pibo.Engine.DrawCommandKind.Sprite && c.Sprite == warning.sprite).ToList();
+        var clear = Assert.Single(commands);
+        Assert.Equal(0f, clear.Color.a);
+        // At the size it flashes at: the board's own.
+        var board = (RectTransform)warning.transform.parent!;
+        Assert.Equal(board.rect.size, new System.Numerics.Vector2(clear.Rect.width, clear.Rect.height));
+        Assert.Equal(board.rect.size, new System.Numerics.Vector2(warning.sprite!.Width, warning.sprite.Height));
+    }
+
+    [Fact]
     public void Once_the_board_waits_a_frame_allocates_nothing_the_once_a_second_looks_included()
     {
         using var f = Returning(SystemLanguage.English);

@@ -6,7 +6,7 @@ namespace Pibo.Engine;
 public abstract class Graphic : Behaviour
 {
     private Color _color = Color.white, _tint = Color.white;
-    private bool _raycastTarget = true;
+    private bool _raycastTarget = true, _readyWhileClear;
 
     public Color color { get => _color; set => TreeVersion.Set(ref _color, value, this); }
     /// <summary>Whether taps can hit this element.</summary>
@@ -17,6 +17,14 @@ public abstract class Graphic : Behaviour
     /// drive this one, so game code and tweens keep <see cref="color"/> to themselves.
     /// </summary>
     public Color tint { get => _tint; set => TreeVersion.Set(ref _tint, value, this); }
+
+    /// <summary>
+    /// Whether the element still adds its command while its colour is fully clear (alpha 0; a clear canvas
+    /// group above still hides all it holds). The renderer then makes its
+    /// art while the screen opens, at the size it is laid out at, and draws nothing for it: an element that
+    /// fades in during play (a warning over the board) shows without its texture being made in that frame.
+    /// </summary>
+    public bool readyWhileClear { get => _readyWhileClear; set => TreeVersion.Set(ref _readyWhileClear, value, this); }
 
     /// <summary>Adds this element's commands; <paramref name="alpha"/> is the product of the canvas groups above.</summary>
     public abstract void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha);
@@ -58,7 +66,7 @@ public abstract class Graphic : Behaviour
         var drawColor = color * tint;
         drawColor = drawColor with { a = drawColor.a * groupAlpha };
         index = -1;
-        if (drawColor.a <= 0f) return false;
+        if (drawColor.a <= 0f && !_readyWhileClear) return false;
         ref var c = ref list.Add(kind);
         c.Transform = world;
         c.Rect = rect;

@@ -215,6 +215,8 @@ public partial class EffectController
         image.sprite = EffectArt.WarningFrame(size.X > 0 ? size.X : BoardSize.X, size.Y > 0 ? size.Y : BoardSize.Y);
         image.color = Color.white with { a = 0 };
         image.raycastTarget = false;
+        // Board-sized, it would cost the frame it first flashes in a new texture; made as the game opens instead.
+        image.readyWhileClear = true;
         var warning = go.AddComponent<WarningEffect>();
         warning._warning = image;
         go.SetActive(true);
