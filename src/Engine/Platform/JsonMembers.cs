@@ -29,11 +29,8 @@ public static class JsonMembers
             if (!NextContent(reader)) throw CutShort();
             if (reader.TokenType is JsonToken.StartObject or JsonToken.StartArray or JsonToken.StartConstructor)
             {
-                int depth = reader.Depth;
-                bool closed = false;
-                while (!closed && reader.Read())
-                    closed = reader.Depth == depth && reader.TokenType is JsonToken.EndObject or JsonToken.EndArray or JsonToken.EndConstructor;
-                if (!closed) throw CutShort();
+                // Skipped whole; a text cut short inside it ends the object's own read below.
+                reader.Skip();
                 members[name] = Nested;
             }
             else members[name] = reader.Value;
