@@ -5,7 +5,8 @@ namespace Pibo.Engine.Raylib;
 /// it was open (effects and popups of each game, at the size they reached). Making a texture costs the
 /// driver one call that allocates and clears all of it, 1–4.6 ms for the larger ones in the middle of
 /// play; while a screen opens the frame waits for its art anyway. A texture made ahead and not taken is
-/// freed after <see cref="KeptSeconds"/>, so nothing stays that play does not ask for. Popups over a game
+/// freed after <see cref="KeptSeconds"/>, so nothing stays that play does not ask for; one kept from art let
+/// go stays until the screen that drew it closes (a popup shown again a minute later). Popups over a game
 /// open as screens of their own, so one screen's textures outlive the next one's opening. What is made in
 /// play counts for the screen on top: once a popup closes, for the screen under it again (a warning shown
 /// in the game after a popup went is the game's, made ahead when the game opens next).
@@ -100,13 +101,17 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
         return true;
     }
 
-    /// <summary>Frees what was made ahead and has not been taken for a while; true when something went.</summary>
+    /// <summary>
+    /// Frees what was made ahead and has not been taken for a while; true when something went. What was kept
+    /// from art let go waits for its screen to close: a popup loaded with its screen and shown again after
+    /// a while would otherwise make its largest texture in play.
+    /// </summary>
     public bool Sweep(double now)
     {
         bool freed = false;
         for (int i = _ready.Count - 1; i >= 0; i--)
         {
-            if (now - _ready[i].MadeAt < KeptSeconds) continue;
+            if (_ready[i].Screen is not null || now - _ready[i].MadeAt < KeptSeconds) continue;
             FreeReady(i);
             freed = true;
         }

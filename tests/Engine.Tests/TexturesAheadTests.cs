@@ -40,9 +40,12 @@ public class TexturesAheadTests
     [InlineData("A ~A:8x8 8x8", "h", 1, 0)]
     [InlineData("A ~A:8x8 9x8 8x9", "m m", 1, 0)]
     [InlineData("A ~A:8x8 8x8 -A B A 8x8", "h h", 2, 0)]
-    // It is kept for the time of one made ahead, only while there is room, and only while its screen is open.
+    // It is kept while its screen is open however long that is, only while there is room; one made ahead
+    // beside it still goes after its time.
     [InlineData("A ~A:8x8 +44 8x8", "h", 1, 0)]
-    [InlineData("A ~A:8x8 +45 8x8", "m", 1, 1)]
+    [InlineData("A ~A:8x8 +45 +600 8x8", "h", 1, 0)]
+    [InlineData("A 4x4 -A B A ~A:8x8 +46 4x4 8x8", "m m h", 2, 1)]
+    [InlineData("G P ~P:8x8 +100 -P 8x8", "m", 1, 1)]
     [InlineData("A ~A:1024x1024 ~A:8x8 8x8 1024x1024", "m h", 2, 1)]
     [InlineData("A 8x8 -A B A ~A:1024x1024 8x8 1024x1024", "m h m", 2, 1)]
     [InlineData("A ~A:8x8 -A A 8x8", "m", 1, 1)]
