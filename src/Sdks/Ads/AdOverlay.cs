@@ -40,10 +40,7 @@ internal sealed class AdOverlay
 
         AdArt.Label(_root.transform, "AdLabel", new Vector2(-330, 880), new Vector2(360, 60), 36, AdArt.Muted, TextAnchor.MiddleLeft).text =
             AdsSdk.Text("ads.label", "Advertisement");
-        var card = AdArt.Box(_root.transform, "AdCard", Centre, new Vector2(0, 60), new Vector2(880, 1100));
-        var cardImage = card.gameObject.AddComponent<Image>();
-        cardImage.sprite = AdArt.Card(880, 1100);
-        cardImage.raycastTarget = false;
+        var card = Card(_root.transform, "AdCard").rectTransform;
         AdArt.Label(card, "AdTitle", new Vector2(0, -300), new Vector2(800, 90), 60, AdArt.Backdrop).text =
             AdsSdk.Text("ads.sample.title", "Sample advertisement");
         AdArt.Label(card, "AdBody", new Vector2(0, -410), new Vector2(800, 110), 40, AdArt.Bar).text =
@@ -83,6 +80,16 @@ internal sealed class AdOverlay
             _close.gameObject.SetActive(false);
         }
         Show(0);
+    }
+
+    /// <summary>The sample advertisement's picture, laid out as the overlay shows it.</summary>
+    internal static Image Card(Transform parent, string name)
+    {
+        var card = AdArt.Box(parent, name, Centre, new Vector2(0, 60), new Vector2(880, 1100));
+        var image = card.gameObject.AddComponent<Image>();
+        image.sprite = AdArt.Card(880, 1100);
+        image.raycastTarget = false;
+        return image;
     }
 
     public AdUnit Unit { get; }

@@ -25,6 +25,11 @@ internal sealed class AdsSdkRunner : Behaviour
         canvas.AddComponent<Canvas>().sortingOrder = OverlaySortingOrder;
         runner._canvas = canvas.rectTransform!;
         runner.Banners = new BannerViews(runner._canvas);
+        // The overlay's card, clear, for as long as the SDK runs: its art, as large as a popup's panel, is made
+        // while a screen opens rather than in the frame the first advertisement comes up in.
+        var ready = AdOverlay.Card(runner._canvas, "AdCardReady");
+        ready.color = Color.white with { a = 0 };
+        ready.readyWhileClear = true;
         return runner;
     }
 

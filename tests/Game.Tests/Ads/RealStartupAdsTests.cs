@@ -158,6 +158,31 @@ public sealed class RealStartupAdsTests
         Assert.True(AdsSdk.ShowingUnit is { Format: AdFormat.Interstitial });
     }
 
+    [Fact]
+    public void The_advertisement_s_card_is_given_clear_from_the_start_at_the_place_and_size_the_overlay_draws_it()
+    {
+        using var game = new RealGameFixture();
+        game.RunToFirstScreen();
+        game.Until(() => game.Ads.IsInterstitialLoaded(), "no interstitial loaded", 20);
+        var art = AdArt.Card(880, 1100);
+        List<DrawCommand> Cards() => GameLoop.LastDrawList.Items.ToArray().Where(c => c.Kind == DrawCommandKind.Sprite && c.Sprite == art).ToList();
+
+        game.Engine.Frames();
+        var clear = Assert.Single(Cards());
+        Assert.Equal(0f, clear.Color.a);
+        Assert.Equal(880f, clear.Rect.width);
+        Assert.Equal(1100f, clear.Rect.height);
+
+        // Its art is the overlay's own, at the same size, so the texture made ahead is the one drawn.
+        game.Ads.ShowInterstitial(false);
+        game.Engine.Frames(2);
+        var shown = Cards();
+        Assert.Equal(2, shown.Count);
+        var drawn = Assert.Single(shown, c => c.Color.a > 0);
+        Assert.Equal((clear.Rect, clear.Transform), (drawn.Rect, drawn.Transform));
+        Assert.Single(shown, c => c.Color.a == 0);
+    }
+
     [Theory]
     [InlineData("ja_JP.UTF-8", "広告", "閉じるまで5秒")]
     [InlineData("ru_RU.UTF-8", "Реклама", "Закрыть через 5")]
