@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pibo.Engine.Raylib;
 
 /// <summary>
@@ -5,6 +7,8 @@ namespace Pibo.Engine.Raylib;
 /// have on pages of its own. A user lays its rectangles out on shelves of pages it only imagines; each of its
 /// shelves gets rows of a real page that start where the imagined shelf starts, modulo <see cref="Align"/>.
 /// A page goes when its last user leaves. Rows are not handed out again while the page stays.
+/// Its loops and those of <see cref="SharedShelves{TPage}"/> are compiled whole when first run, in a screen's
+/// opening, rather than part-way through a frame of play once they have run often enough.
 /// </summary>
 internal sealed class SharedRows<TPage> where TPage : class
 {
@@ -35,6 +39,7 @@ internal sealed class SharedRows<TPage> where TPage : class
     /// Rows for a new shelf of <paramref name="height"/> rows on a page of <paramref name="size"/>, starting at
     /// <paramref name="imaginedRow"/> modulo <see cref="Align"/>: on a page that has them left, else on a new one.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (TPage Page, int Row) Take(object user, int size, int height, int imaginedRow)
     {
         int residue = imaginedRow & (Align - 1);
@@ -55,6 +60,7 @@ internal sealed class SharedRows<TPage> where TPage : class
     }
 
     /// <summary>The user is done with its shelves; pages nobody uses any more are freed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Leave(object user)
     {
         for (int i = _pages.Count - 1; i >= 0; i--)
@@ -81,6 +87,7 @@ internal sealed class SharedShelves<TPage>(SharedRows<TPage> rows, object user) 
     public int ImaginedPages => _imagined.Count;
 
     /// <summary>Places a rectangle; a page of its own of <paramref name="size"/> is imagined when the others are full.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public (TPage Page, int X, int Y) Place(int width, int height, int size)
     {
         for (int i = 0; i < _imagined.Count; i++)
