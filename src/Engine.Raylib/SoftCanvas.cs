@@ -35,10 +35,13 @@ internal sealed unsafe class SoftCanvas : IDisposable
     public void Dispose() => _pixels.Dispose();
 
     /// <summary>Draws the triangles in order, touching only rows <paramref name="rowStart"/> up to <paramref name="rowEnd"/>.</summary>
-    public void Draw(SoftTriangle[] triangles, int rowStart, int rowEnd)
+    public void Draw(ReadOnlySpan<SoftTriangle> triangles, int rowStart, int rowEnd)
     {
-        foreach (var t in triangles) Fill(t, rowStart, rowEnd);
+        foreach (ref readonly var t in triangles) Fill(t, rowStart, rowEnd);
     }
+
+    /// <summary>Draws one triangle over the whole canvas.</summary>
+    public void Draw(in SoftTriangle triangle) => Fill(triangle, 0, Height);
 
     // The first screen is drawn with these loops: they are compiled optimised from the start.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -68,6 +69,7 @@ internal sealed class VectorRasterizer
     private readonly List<Vector2> _outer = new(), _inner = new();
     private readonly List<int> _ear = new();
     private readonly List<SoftTriangle> _triangles = new();
+    private SoftCanvas? _direct;
     private float _scale, _offset;
 
     /// <summary>
@@ -88,16 +90,21 @@ internal sealed class VectorRasterizer
 
         _scale = rs * Supersample;
         _offset = Padding * Supersample;
-        _triangles.Clear();
-        foreach (var shape in shapes) Draw(shape);
         using var canvas = new SoftCanvas(tw * Supersample, th * Supersample);
-        var triangles = _triangles.ToArray();
-        if (tw * th <= BandTexels) canvas.Draw(triangles, 0, canvas.Height);
-        else
+        bool banded = tw * th > BandTexels;
+        // Small art is drawn triangle by triangle as the shapes give them, in the same order: a list of them
+        // would be garbage that stays in the young heap for the rest of the screen (frames make none to
+        // collect it).
+        _triangles.Clear();
+        _direct = banded ? null : canvas;
+        foreach (var shape in shapes) Draw(shape);
+        _direct = null;
+        if (banded)
         {
             int bands = Math.Clamp(tw * th / (BandTexels / 2), 2, Environment.ProcessorCount * 2);
             int rows = (th + bands - 1) / bands * Supersample;
-            SideBySide.For(bands, b => canvas.Draw(triangles, b * rows, Math.Min(canvas.Height, (b + 1) * rows)));
+            var triangles = _triangles;
+            SideBySide.For(bands, b => canvas.Draw(CollectionsMarshal.AsSpan(triangles), b * rows, Math.Min(canvas.Height, (b + 1) * rows)));
         }
         return new RasterizedArt(canvas.Halved(), tw, th, artW, artH);
     }
@@ -308,8 +315,12 @@ internal sealed class VectorRasterizer
     }
 
     // Art is y up from the bottom-left, as the image's rows are stored.
-    private void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc) =>
-        _triangles.Add(new SoftTriangle(Point(a), Rgba(ca), Point(b), Rgba(cb), Point(c), Rgba(cc)));
+    private void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
+    {
+        var t = new SoftTriangle(Point(a), Rgba(ca), Point(b), Rgba(cb), Point(c), Rgba(cc));
+        if (_direct is { } canvas) canvas.Draw(t);
+        else _triangles.Add(t);
+    }
 
     private Vector2 Point(Vector2 p) => new(_offset + p.X * _scale, _offset + p.Y * _scale);
 
