@@ -10,9 +10,14 @@ namespace Pibo.App;
 /// from 256 KB up in its own mapping, returned when freed; the top of the heap is trimmed only beyond 4 MB,
 /// so blocks that come and go every frame do not move the program break each time.
 /// The number of heaps is limited too: glibc gives threads heaps of their own up to eight per core, and
-/// the runtime's and the thread pool's threads (start-up work runs in parallel) each kept one, 50-odd
-/// heaps, each holding its own free space; two shared heaps hold the same blocks in about 2 MB less.
-/// Set before the program starts its own threads.
+/// the thread pool's threads (start-up work runs in parallel) each kept one, 50-odd heaps, each holding
+/// its own free space. The runtime's own threads have made six heaps by the time Main runs, so the limit
+/// stops new ones rather than holding them at two: every later thread shares those seven. Set before the
+/// program starts its own threads.
+/// A thread heap keeps its top free space resident (the work of a screen's opening leaves about 3 MB of it
+/// over those heaps), and malloc_trim never returns it: only a top beyond the trim threshold shrinks. A
+/// lower threshold is no cure, since the main heap's frames take and give back about 2 MB each: at 1 MB
+/// the program break moved over 100,000 times in 15,000 frames instead of about 200.
 /// </summary>
 internal static class CHeap
 {

@@ -133,6 +133,17 @@ internal sealed class FrameProfile
         double p50 = At(sorted, 50), p99 = At(sorted, 99);
         sb.AppendFormat(ic, "  scripted play     p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000} ms  p99/p50 {3:0.00}  ({4} frames in {5:0} s)\n",
             p50, At(sorted, 95), p99, p50 > 0 ? p99 / p50 : 0, _stretch.Count, _stretchTo - _stretchFrom);
+        // The session's own screenshots draw their frame twice and write a PNG on the main thread, which no player's
+        // frame does: the same spread without them, beside the whole stretch's.
+        var unshot = new List<double>();
+        for (int i = 0; i < _stretch.Count; i++)
+            if (!_stretchLabels[i].EndsWith(SmokeSession.ScreenshotLabel, StringComparison.Ordinal)) unshot.Add(_stretch[i]);
+        if (unshot.Count < _stretch.Count)
+        {
+            var u = Sorted(unshot);
+            sb.AppendFormat(ic, "  without shots     p50 {0:0.000}  p95 {1:0.000}  p99 {2:0.000} ms  p99/p50 {3:0.00}  ({4} screenshot frames left out)\n",
+                At(u, 50), At(u, 95), At(u, 99), At(u, 50) > 0 ? At(u, 99) / At(u, 50) : 0, _stretch.Count - unshot.Count);
+        }
         var screens = new Dictionary<string, (List<double> Frames, int Over)>();
         for (int i = 0; i < _stretch.Count; i++)
         {

@@ -63,6 +63,8 @@ public sealed class SmokeSession : Behaviour
     public static bool Playing { get; private set; }
 
     private static readonly Dictionary<(string?, Pibo.Sdks.Ads.AdFormat?, bool), string> Labels = new();
+    /// <summary>How a frame's label ends when the session wrote a screenshot in it.</summary>
+    public const string ScreenshotLabel = " + screenshot";
     // The frame in which the session last wrote a screenshot: drawing it again and encoding it is the session's own work.
     private static int _shotFrame = -1;
 
@@ -75,7 +77,7 @@ public sealed class SmokeSession : Behaviour
         if (!Playing) return null;
         var key = (SceneManager.Top()?.SceneName(), Pibo.Sdks.Ads.AdsSdk.ShowingUnit?.Format, _shotFrame == Time.frameCount);
         if (!Labels.TryGetValue(key, out var label))
-            Labels[key] = label = (key.Item1 ?? "none") + (key.Item2 is { } ad ? " + " + ad : "") + (key.Item3 ? " + screenshot" : "");
+            Labels[key] = label = (key.Item1 ?? "none") + (key.Item2 is { } ad ? " + " + ad : "") + (key.Item3 ? ScreenshotLabel : "");
         return label;
     }
 
