@@ -21,27 +21,55 @@ internal sealed unsafe class SoftCanvas : IDisposable
 
     // The texels live outside the managed heap: a large canvas is made and dropped in a moment, and as
     // managed arrays such buffers would set off full collections that stop the game's thread.
-    public SoftCanvas(int width, int height)
+    public SoftCanvas(int width, int height) : this(width, height, height) { }
+
+    /// <summary>
+    /// A canvas that holds only <paramref name="rows"/> rows of an image <paramref name="height"/> tall at a
+    /// time, from <see cref="Top"/>: large art is drawn strip by strip so its full supersampled image never
+    /// has to be in memory at once.
+    /// </summary>
+    public SoftCanvas(int width, int height, int rows)
     {
         Width = width;
         Height = height;
-        _pixels = new NativePixels(width * height * 4);
+        Rows = Math.Clamp(rows, 1, Math.Max(1, height));
+        _pixels = new NativePixels(width * Rows * 4);
     }
 
     public int Width { get; }
     public int Height { get; }
+    /// <summary>The rows held: image rows <see cref="Top"/> up to <see cref="Top"/> + <see cref="Rows"/>.</summary>
+    public int Rows { get; }
+    public int Top { get; private set; }
     public Span<byte> Pixels => _pixels.Span;
+
+    /// <summary>Clears the canvas and moves it to hold the rows from <paramref name="top"/>.</summary>
+    public void MoveTo(int top)
+    {
+        if (top == Top && !_drawn) return;
+        _pixels.Span.Clear();
+        Top = top;
+        _drawn = false;
+    }
+
+    // Whether anything was drawn since the canvas was made or last cleared.
+    private bool _drawn;
 
     public void Dispose() => _pixels.Dispose();
 
     /// <summary>Draws the triangles in order, touching only rows <paramref name="rowStart"/> up to <paramref name="rowEnd"/>.</summary>
-    public void Draw(ReadOnlySpan<SoftTriangle> triangles, int rowStart, int rowEnd)
+    public void Draw(SoftTriangle[] triangles, int rowStart, int rowEnd)
     {
-        foreach (ref readonly var t in triangles) Fill(t, rowStart, rowEnd);
+        _drawn = true;
+        foreach (var t in triangles) Fill(t, rowStart, rowEnd);
     }
 
-    /// <summary>Draws one triangle over the whole canvas.</summary>
-    public void Draw(in SoftTriangle triangle) => Fill(triangle, 0, Height);
+    /// <summary>Draws one triangle over the rows the canvas holds.</summary>
+    public void Draw(in SoftTriangle triangle)
+    {
+        _drawn = true;
+        Fill(triangle, Top, Top + Rows);
+    }
 
     // The first screen is drawn with these loops: they are compiled optimised from the start.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -58,8 +86,8 @@ internal sealed unsafe class SoftCanvas : IDisposable
         }
         int x0 = Math.Max(0, (int)((Math.Min(ax, Math.Min(bx, cx)) - Half) >> SubBits));
         int x1 = Math.Min(Width - 1, (int)((Math.Max(ax, Math.Max(bx, cx)) + Half) >> SubBits));
-        int y0 = Math.Max(rowStart, (int)((Math.Min(ay, Math.Min(by, cy)) - Half) >> SubBits));
-        int y1 = Math.Min(rowEnd - 1, (int)((Math.Max(ay, Math.Max(by, cy)) + Half) >> SubBits));
+        int y0 = Math.Max(Math.Max(rowStart, Top), (int)((Math.Min(ay, Math.Min(by, cy)) - Half) >> SubBits));
+        int y1 = Math.Min(Math.Min(Math.Min(rowEnd, Height), Top + Rows) - 1, (int)((Math.Max(ay, Math.Max(by, cy)) + Half) >> SubBits));
         if (x0 > x1 || y0 > y1) return;
 
         bool flat = ca == cb && cb == cc;
@@ -77,7 +105,7 @@ internal sealed unsafe class SoftCanvas : IDisposable
             int lo = 0, hi = x1 - x0;
             if (!Span(e0Row, e0dx, bias0, ref lo, ref hi) || !Span(e1Row, e1dx, bias1, ref lo, ref hi) || !Span(e2Row, e2dx, bias2, ref lo, ref hi)) continue;
             long e0 = e0Row + lo * e0dx, e1 = e1Row + lo * e1dx, e2 = e2Row + lo * e2dx;
-            int at = (y * Width + x0 + lo) * 4;
+            int at = ((y - Top) * Width + x0 + lo) * 4;
             for (int i = lo; i <= hi; i++, e0 += e0dx, e1 += e1dx, e2 += e2dx, at += 4)
             {
                 uint c = flat ? ca : Mix(ca, cb, cc, e0 * inv, e1 * inv, e2 * inv);
@@ -148,22 +176,26 @@ internal sealed unsafe class SoftCanvas : IDisposable
         px[at + 3] = (byte)((sa * 255 + px[at + 3] * keep + 127) / 255);
     }
 
-    /// <summary>The image at half the size, each texel the mean of the four beneath it; the caller disposes it.</summary>
+    /// <summary>
+    /// Writes the rows held at half the size into <paramref name="half"/>, an image of half the width and
+    /// height, each texel the mean of the four beneath it. <see cref="Top"/> is even, so no texel straddles
+    /// two strips.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public NativePixels Halved()
+    public void HalveInto(NativePixels half)
     {
-        int w = Width / 2, h = Height / 2;
-        var half = new NativePixels(w * h * 4);
+        int w = Width / 2, first = Top / 2, last = Math.Min(Height / 2, (Top + Rows) / 2);
+        if (Top % 2 != 0) throw new InvalidOperationException("A strip to halve starts on an even row.");
+        if (half.Length < w * (Height / 2) * 4) throw new ArgumentException("The image is smaller than half the canvas.", nameof(half));
         byte* px = _pixels.Pointer, to0 = half.Pointer;
         int stride = Width * 4;
-        for (int y = 0; y < h; y++)
+        for (int y = first; y < last; y++)
         {
-            byte* a = px + y * 2 * stride, b = a + stride, to = to0 + y * w * 4;
+            byte* a = px + (y * 2 - Top) * stride, b = a + stride, to = to0 + y * w * 4;
             for (int x = 0; x < w; x++, a += 8, b += 8, to += 4)
                 for (int k = 0; k < 4; k++)
                     to[k] = (byte)((a[k] + a[4 + k] + b[k] + b[4 + k] + 2) >> 2);
         }
-        return half;
     }
 }
 

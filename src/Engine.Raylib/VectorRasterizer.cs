@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -69,6 +68,7 @@ internal sealed class VectorRasterizer
     private readonly List<Vector2> _outer = new(), _inner = new();
     private readonly List<int> _ear = new();
     private readonly List<SoftTriangle> _triangles = new();
+    // While small art is drawn: its canvas, which takes each triangle as it is made.
     private SoftCanvas? _direct;
     private float _scale, _offset;
 
@@ -90,23 +90,101 @@ internal sealed class VectorRasterizer
 
         _scale = rs * Supersample;
         _offset = Padding * Supersample;
-        using var canvas = new SoftCanvas(tw * Supersample, th * Supersample);
-        bool banded = tw * th > BandTexels;
-        // Small art is drawn triangle by triangle as the shapes give them, in the same order: a list of them
-        // would be garbage that stays in the young heap for the rest of the screen (frames make none to
-        // collect it).
         _triangles.Clear();
-        _direct = banded ? null : canvas;
-        foreach (var shape in shapes) Draw(shape);
-        _direct = null;
-        if (banded)
+        if (Lanes(tw, th) == 1)
         {
-            int bands = Math.Clamp(tw * th / (BandTexels / 2), 2, Environment.ProcessorCount * 2);
-            int rows = (th + bands - 1) / bands * Supersample;
-            var triangles = _triangles;
-            SideBySide.For(bands, b => canvas.Draw(CollectionsMarshal.AsSpan(triangles), b * rows, Math.Min(canvas.Height, (b + 1) * rows)));
+            // Small art is drawn triangle by triangle as the shapes give them, in the same order, into one
+            // canvas of the whole image: a list of them and its copy would be garbage that stays in the young
+            // heap for the rest of the screen (frames make none to collect it).
+            var image = new NativePixels(tw * th * 4);
+            try
+            {
+                using var canvas = new SoftCanvas(tw * Supersample, th * Supersample);
+                _direct = canvas;
+                foreach (var shape in shapes) Draw(shape);
+                canvas.HalveInto(image);
+            }
+            catch
+            {
+                image.Dispose();
+                throw;
+            }
+            finally { _direct = null; }
+            return new RasterizedArt(image, tw, th, artW, artH);
         }
-        return new RasterizedArt(canvas.Halved(), tw, th, artW, artH);
+        foreach (var shape in shapes) Draw(shape);
+        return new RasterizedArt(Resolve(_triangles.ToArray(), tw, th, StripRows(tw, th)), tw, th, artW, artH);
+    }
+
+    /// <summary>
+    /// Supersampled bytes a strip of large art holds at most, per thread drawing it. Above the C heap's
+    /// own-mapping size, so a strip's block goes back to the system when the art is done rather than stay
+    /// in a heap.
+    /// </summary>
+    public const int StripBytes = 512 * 1024;
+
+    /// <summary>Threads that draw art of <paramref name="width"/> × <paramref name="height"/> texels: one for small art.</summary>
+    public static int Lanes(int width, int height) =>
+        width * height <= BandTexels ? 1 : Math.Clamp(width * height / (BandTexels / 2), 2, Environment.ProcessorCount);
+
+    /// <summary>
+    /// Supersampled rows drawn at a time for art of <paramref name="width"/> × <paramref name="height"/>
+    /// texels: small art in one go, large art in strips of about <see cref="StripBytes"/> at most, as many for
+    /// each of its threads, so they all finish together. The full supersampled image of a screen's backdrop
+    /// is four times its texture (8 MB at half scale) and was the largest block a screen's opening made.
+    /// </summary>
+    public static int StripRows(int width, int height)
+    {
+        int ssHeight = height * Supersample;
+        if (width * height <= BandTexels) return ssHeight;
+        long bytes = (long)width * Supersample * ssHeight * 4;
+        int lanes = Lanes(width, height);
+        long each = (bytes + (long)lanes * StripBytes - 1) / ((long)lanes * StripBytes);
+        int strips = (int)Math.Min(height, lanes * each);
+        return Math.Max(Supersample, (ssHeight / Supersample + strips - 1) / strips * Supersample);
+    }
+
+    /// <summary>
+    /// Draws the triangles supersampled, <paramref name="stripRows"/> supersampled rows at a time, and
+    /// halves each strip into the <paramref name="width"/> × <paramref name="height"/> image it returns.
+    /// Large art has its strips drawn on several threads, each with one strip canvas of its own. Every
+    /// texel is drawn alone from the triangles over it, so the image is the same whatever the strips.
+    /// </summary>
+    internal static NativePixels Resolve(SoftTriangle[] triangles, int width, int height, int stripRows)
+    {
+        int ssWidth = width * Supersample, ssHeight = height * Supersample;
+        stripRows = Math.Clamp(stripRows / Supersample * Supersample, Supersample, ssHeight);
+        int strips = (ssHeight + stripRows - 1) / stripRows;
+        var image = new NativePixels(width * height * 4);
+        int lanes = Math.Min(Lanes(width, height), strips);
+        int next = -1;
+        // Each thread takes strips until none are left; one that comes late finds none and makes no canvas.
+        void Lane()
+        {
+            SoftCanvas? canvas = null;
+            try
+            {
+                for (int s; (s = Interlocked.Increment(ref next)) < strips;)
+                {
+                    canvas ??= new SoftCanvas(ssWidth, ssHeight, stripRows);
+                    canvas.MoveTo(s * stripRows);
+                    canvas.Draw(triangles, canvas.Top, canvas.Top + canvas.Rows);
+                    canvas.HalveInto(image);
+                }
+            }
+            finally { canvas?.Dispose(); }
+        }
+        try
+        {
+            if (lanes == 1) Lane();
+            else SideBySide.For(lanes, _ => Lane());
+        }
+        catch
+        {
+            image.Dispose();
+            throw;
+        }
+        return image;
     }
 
     private void Draw(VectorShape s)

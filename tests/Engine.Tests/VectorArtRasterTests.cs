@@ -114,4 +114,52 @@ public class VectorArtRasterTests
         Parallel.For(0, 5, b => banded.Draw(all, b * 20, Math.Min(banded.Height, (b + 1) * 20)));
         Assert.Equal(whole.Pixels.ToArray(), banded.Pixels.ToArray());
     }
+
+    /// <summary>Translucent slivers with blended corner colours fanned over a <paramref name="width"/> × <paramref name="height"/> area.</summary>
+    private static SoftTriangle[] Fan(float width, float height)
+    {
+        var hub = new Vector2(width * 0.48f, height * 0.49f);
+        var triangles = new SoftTriangle[40];
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            float t0 = i * MathF.Tau / 40, t1 = (i + 1) * MathF.Tau / 40;
+            triangles[i] = new SoftTriangle(hub, 0x80FF8040, hub + new Vector2(MathF.Cos(t0) * width * 0.55f, MathF.Sin(t0) * height * 0.57f), 0xC02040FF,
+                hub + new Vector2(MathF.Cos(t1) * width * 0.55f, MathF.Sin(t1) * height * 0.57f), 0x6040FF20);
+        }
+        return triangles;
+    }
+
+    [Theory]
+    [InlineData(64, 49, 98)]     // one strip: the whole supersampled image at once
+    [InlineData(64, 49, 2)]      // the thinnest strip, one row of texels
+    [InlineData(64, 49, 7)]      // an odd row count is taken down to whole texels
+    [InlineData(64, 49, 30)]     // strips that do not divide the height: the last one runs past the image
+    [InlineData(420, 333, 64)]   // large art: strips drawn on several threads
+    public void Art_drawn_in_strips_matches_art_drawn_whole_and_halved(int width, int height, int stripRows)
+    {
+        var triangles = Fan(width * VectorRasterizer.Supersample, height * VectorRasterizer.Supersample);
+        using var whole = new SoftCanvas(width * 2, height * 2);
+        whole.Draw(triangles, 0, whole.Height);
+        var expected = new byte[width * height * 4];
+        var ss = whole.Pixels;
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                for (int k = 0; k < 4; k++)
+                {
+                    int a = ((2 * y) * whole.Width + 2 * x) * 4 + k, b = a + whole.Width * 4;
+                    expected[(y * width + x) * 4 + k] = (byte)((ss[a] + ss[a + 4] + ss[b] + ss[b + 4] + 2) >> 2);
+                }
+        using var made = VectorRasterizer.Resolve(triangles, width, height, stripRows);
+        Assert.Equal(expected, made.Span.ToArray());
+    }
+
+    [Fact]
+    public void Large_art_is_drawn_in_strips_no_larger_than_the_limit_and_small_art_whole()
+    {
+        // The play screen's backdrop at half scale, with its border.
+        int rows = VectorRasterizer.StripRows(544, 964);
+        Assert.InRange(rows * 544 * VectorRasterizer.Supersample * 4, 1, VectorRasterizer.StripBytes);
+        Assert.Equal(0, rows % VectorRasterizer.Supersample);
+        Assert.Equal(100 * VectorRasterizer.Supersample, VectorRasterizer.StripRows(120, 100));
+    }
 }
