@@ -244,9 +244,13 @@ internal sealed unsafe class FontAtlas : IDisposable
     private readonly List<(int Codepoint, GlyphBox Box)> _placed = new();
     private readonly List<GlyphPage> _pages = new();
     private readonly int _pageSize;
+    // A display atlas's shelves, on pages every display atlas shares.
+    private readonly SharedShelves<GlyphPage>? _shelves;
 
-    public FontAtlas(float lineEm, int pixelSize, float ascentUnits, float lineUnits)
+    /// <param name="display">Holds glyphs only for text drawn larger than the text atlas: its shelves go on shared pages.</param>
+    public FontAtlas(float lineEm, int pixelSize, float ascentUnits, float lineUnits, bool display = false)
     {
+        if (display) _shelves = new SharedShelves<GlyphPage>(DisplayPages, this);
         LineEm = lineEm;
         PixelSize = pixelSize;
         AscentPx = (int)(ascentUnits * (pixelSize / lineUnits));
@@ -267,7 +271,28 @@ internal sealed unsafe class FontAtlas : IDisposable
     public int GlyphCount => _glyphs.Count;
 
     public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
+    /// <summary>The pages of its own; a display atlas has none, its glyphs lie on <see cref="DisplayPages"/>.</summary>
     internal IReadOnlyList<GlyphPage> Pages => _pages;
+    internal bool Display => _shelves is not null;
+
+    /// <summary>
+    /// The pages display atlases share. A display atlas mostly holds one title or a score's digits, and a
+    /// page of its own each was mostly empty; a title growing in play made a page per size, a few
+    /// milliseconds each. Each display atlas still lays its glyphs out as on pages of its own, and its shelves
+    /// go on shared rows that start at the same place modulo four: the glyphs' texels in the first three mip
+    /// levels are the same as on a page of its own. Text drawn with a display atlas is larger than the text
+    /// atlas allows, so at most 128 / 37 times smaller than the atlas, and is never drawn from a level past
+    /// the third (trilinear, biased half a level sharper).
+    /// </summary>
+    internal static readonly SharedRows<GlyphPage> DisplayPages = new(size =>
+    {
+        PagesMade++;
+        return GlyphPage.Take(size);
+    }, page => page.Dispose());
+
+    // The display atlas whose glyphs are on their way onto the shared pages: one at a time, so a stage copies
+    // out only its own glyphs and the pages' textures get the copies in the order they were made.
+    private static FontAtlas? _sharedBusy;
 
     /// <summary>True while the glyph is asked for or being made: text drawn with it waits.</summary>
     public bool Making(int codepoint) => _inFlight.Contains(codepoint) || _pending.Contains(codepoint);
@@ -315,6 +340,15 @@ internal sealed unsafe class FontAtlas : IDisposable
             if (_job is { } job)
             {
                 if (!Wait(job, deadline)) return;
+                if (_shelves is not null)
+                {
+                    if (_sharedBusy is not null && _sharedBusy != this)
+                    {
+                        AnyPending = true;
+                        return;
+                    }
+                    _sharedBusy = this;
+                }
                 Place(face, job, now: deadline == long.MaxValue);
             }
             if (_stage is { } stage)
@@ -392,6 +426,7 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>The glyphs in flight are on their pages, or given up: texts laid out while they were made are laid out again.</summary>
     private void Done()
     {
+        if (_sharedBusy == this) _sharedBusy = null;
         _inFlight.Clear();
         _jobCodepoints = Array.Empty<int>();
         Activity++;
@@ -482,10 +517,11 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     private (GlyphPage Page, int X, int Y) Place(int width, int height)
     {
-        foreach (var p in _pages)
-            if (p.TryPlace(width, height, out var at)) return (p, at.X, at.Y);
         int size = _pageSize;
         while (size < Math.Max(width, height)) size *= 2;
+        if (_shelves is not null) return _shelves.Place(width, height, size);
+        foreach (var p in _pages)
+            if (p.TryPlace(width, height, out var at)) return (p, at.X, at.Y);
         var page = GlyphPage.Take(size);
         PagesMade++;
         _pages.Add(page);
@@ -522,6 +558,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         _inFlight.Clear();
         foreach (var p in _pages) p.Dispose();
         _pages.Clear();
+        _shelves?.Clear();
+        if (_sharedBusy == this) _sharedBusy = null;
         _glyphs.Clear();
         Generation++;
     }
@@ -549,7 +587,7 @@ internal sealed unsafe class FontFace : IDisposable
         Path = path;
         File = new TrueTypeFile(path);
         LineEm = (File.Ascent - File.Descent) / (float)File.UnitsPerEm;
-        Text = NewAtlas(FontLibrary.TextPixelSize);
+        Text = NewAtlas(FontLibrary.TextPixelSize, display: false);
     }
 
     public string Name { get; }
@@ -583,7 +621,7 @@ internal sealed unsafe class FontFace : IDisposable
         UnmapFile();
     }
 
-    private FontAtlas NewAtlas(int pixelSize) => new(LineEm, pixelSize, File.Ascent, File.Ascent - File.Descent);
+    private FontAtlas NewAtlas(int pixelSize, bool display) => new(LineEm, pixelSize, File.Ascent, File.Ascent - File.Descent, display);
 
     /// <summary>Asks for a glyph sharp enough for a line this many window pixels tall.</summary>
     public void Want(int codepoint, float linePixels)
@@ -604,7 +642,7 @@ internal sealed unsafe class FontFace : IDisposable
         var largest = _display.Count > 0 ? _display[^1] : null;
         if (largest is null || largest.PixelSize < wanted)
         {
-            largest = NewAtlas(wanted);
+            largest = NewAtlas(wanted, display: true);
             _display.Add(largest);
         }
         largest.Want(codepoint);

@@ -169,6 +169,7 @@ public sealed class FontLibrary : IDisposable
             files += f.FileBytes;
             foreach (var a in f.Atlases)
             {
+                if (a.Display && a.GlyphCount > 0) sb.AppendFormat(ic, "    {0} {1} px: {2} glyphs on shared pages\n", f.Name, a.PixelSize, a.GlyphCount);
                 if (a.Pages.Count == 0) continue;
                 long t = 0, c = 0;
                 foreach (var p in a.Pages) { t += p.TextureBytes; c += p.CopyBytes; pages++; }
@@ -177,6 +178,12 @@ public sealed class FontLibrary : IDisposable
                     f.Name, a.PixelSize, a.GlyphCount, a.Pages.Count, a.Pages[0].Size, a.Pages[^1].UsedHeight, t / 1048576.0, c / 1048576.0);
             }
             if (f.FileBytes > 0) sb.AppendFormat(ic, "    {0} file mapped {1:0.00} MB\n", f.Name, f.FileBytes / 1048576.0);
+        }
+        foreach (var (page, rows, users) in FontAtlas.DisplayPages.Pages)
+        {
+            tex += page.TextureBytes; copies += page.CopyBytes; pages++;
+            sb.AppendFormat(ic, "    shared page of {0}: {1} display atlases, filled to {2}; texture {3:0.00} MB, copy {4:0.00} MB\n",
+                page.Size, users, rows, page.TextureBytes / 1048576.0, page.CopyBytes / 1048576.0);
         }
         sb.Insert(0, string.Format(ic, "  glyph pages       {0} pages, textures {1:0.0} MB, copies {2:0.0} MB; font files mapped {3:0.0} MB\n", pages, tex / 1048576.0, copies / 1048576.0, files / 1048576.0));
         return sb.ToString();

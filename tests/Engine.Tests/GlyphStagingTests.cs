@@ -51,6 +51,10 @@ public class GlyphStagingTests
     [InlineData(32, "1,1,13,11|17,2,9,15;2,20,5,5|30,30,2,2")]
     [InlineData(64, "0,0,64,64|9,9,3,3")]
     [InlineData(8, "7,0,1,8|0,7,8,1|3,3,3,3")]
+    // Pages larger than the rows first held: glyphs further down make every level hold more rows.
+    [InlineData(256, "0,0,40,40|3,70,30,50;200,60,50,8|5,200,9,56|255,255,1,1")]
+    [InlineData(128, "0,63,4,1|0,64,1,1|127,0,1,128")]
+    [InlineData(512, "1,1,30,30;480,20,32,44|7,129,17,33|511,300,1,1")]
     public void Staged_copies_of_changed_rectangles_leave_every_level_as_a_whole_build_would(int size, string batches)
     {
         foreach (int texelBytes in new[] { 1, 2 })
@@ -81,6 +85,32 @@ public class GlyphStagingTests
             }
             Assert.False(page.Dirty);
         }
+    }
+
+    // (page side, lowest row a glyph reaches, first-level rows held): the rows held double from the first few.
+    [Theory]
+    [InlineData(512, 1, 64)]
+    [InlineData(512, 64, 64)]
+    [InlineData(512, 65, 128)]
+    [InlineData(512, 84, 128)]
+    [InlineData(512, 183, 256)]
+    [InlineData(512, 300, 512)]
+    [InlineData(32, 1, 32)]
+    [InlineData(1024, 600, 1024)]
+    public void A_page_holds_only_the_rows_its_glyphs_reach_at_every_level(int size, int lowest, int rows)
+    {
+        var page = new GlyphLevels(size);
+        Assert.Equal(0, page.Bytes);
+        page.Put(new byte[] { 255 }, size - 1, lowest - 1, 1, 1);
+        Assert.Equal(rows, page.HeldRows);
+        long bytes = 0;
+        for (int l = 0; l < page.Count; l++)
+        {
+            int side = Math.Max(1, size >> l);
+            // Each level holds every row over a held row of the first, however it rounds.
+            bytes += (long)side * Math.Min(side, (rows + (1 << l) - 1) >> l);
+        }
+        Assert.Equal(bytes, page.Bytes);
     }
 
     [Fact]
