@@ -137,13 +137,16 @@ internal static class Program
         try
         {
             if (window is null) OpenStartScreen(backend);
+            SmokeSession? session = null;
             if (Environment.GetEnvironmentVariable("PIBO_SMOKE_DIR") is { Length: > 0 } smoke)
-                SmokeSession.Begin(smoke, SmokeSession.PlaySecondsFrom(Environment.GetEnvironmentVariable("PIBO_SMOKE_PLAY_SECONDS")));
+                session = SmokeSession.Begin(smoke, SmokeSession.PlaySecondsFrom(Environment.GetEnvironmentVariable("PIBO_SMOKE_PLAY_SECONDS")));
             // Only a player's own window run opens pages in the desktop's browser; scripted and measured runs just record them.
             else Pibo.Sdks.Pages.PageOpener.LaunchBrowser = window is not null && !options.Frames.HasValue && !options.Profile;
 
+            // Only a scripted session has a stretch of play to report apart: in any other run its per-frame lists
+            // would be most of a megabyte of the very resident figure the profile prints.
             var profile = options.Profile ? new FrameProfile(WarmupFrames, options.Frames ?? 3600, window is null ? null : () => window.LastPrepareMs, window is null ? null : () => window.LastPrepareDetail,
-                window is null ? null : () => window.LastPrepareDidWork, SmokeSession.PlayingLabel, window is null ? null : () => window.LastPrepareCpuMs,
+                window is null ? null : () => window.LastPrepareDidWork, session is null ? null : SmokeSession.PlayingLabel, window is null ? null : () => window.LastPrepareCpuMs,
                 window is null ? null : () => window.LastPresentMs, window is null ? null : () => window.ThreadCpuMs) : null;
             int frames = 0;
             while (!GameLoop.ShouldQuit)

@@ -64,6 +64,13 @@ internal sealed unsafe class SoftCanvas : IDisposable
         foreach (var t in triangles) Fill(t, rowStart, rowEnd);
     }
 
+    /// <summary>Draws one triangle over the rows the canvas holds.</summary>
+    public void Draw(in SoftTriangle triangle)
+    {
+        _drawn = true;
+        Fill(triangle, Top, Top + Rows);
+    }
+
     // The first screen is drawn with these loops: they are compiled optimised from the start.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill(in SoftTriangle t, int rowStart, int rowEnd)

@@ -68,6 +68,8 @@ internal sealed class VectorRasterizer
     private readonly List<Vector2> _outer = new(), _inner = new();
     private readonly List<int> _ear = new();
     private readonly List<SoftTriangle> _triangles = new();
+    // While small art is drawn: its canvas, which takes each triangle as it is made.
+    private SoftCanvas? _direct;
     private float _scale, _offset;
 
     /// <summary>
@@ -89,6 +91,27 @@ internal sealed class VectorRasterizer
         _scale = rs * Supersample;
         _offset = Padding * Supersample;
         _triangles.Clear();
+        if (Lanes(tw, th) == 1)
+        {
+            // Small art is drawn triangle by triangle as the shapes give them, in the same order, into one
+            // canvas of the whole image: a list of them and its copy would be garbage that stays in the young
+            // heap for the rest of the screen (frames make none to collect it).
+            var image = new NativePixels(tw * th * 4);
+            try
+            {
+                using var canvas = new SoftCanvas(tw * Supersample, th * Supersample);
+                _direct = canvas;
+                foreach (var shape in shapes) Draw(shape);
+                canvas.HalveInto(image);
+            }
+            catch
+            {
+                image.Dispose();
+                throw;
+            }
+            finally { _direct = null; }
+            return new RasterizedArt(image, tw, th, artW, artH);
+        }
         foreach (var shape in shapes) Draw(shape);
         return new RasterizedArt(Resolve(_triangles.ToArray(), tw, th, StripRows(tw, th)), tw, th, artW, artH);
     }
@@ -370,8 +393,12 @@ internal sealed class VectorRasterizer
     }
 
     // Art is y up from the bottom-left, as the image's rows are stored.
-    private void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc) =>
-        _triangles.Add(new SoftTriangle(Point(a), Rgba(ca), Point(b), Rgba(cb), Point(c), Rgba(cc)));
+    private void Triangle(Vector2 a, Color ca, Vector2 b, Color cb, Vector2 c, Color cc)
+    {
+        var t = new SoftTriangle(Point(a), Rgba(ca), Point(b), Rgba(cb), Point(c), Rgba(cc));
+        if (_direct is { } canvas) canvas.Draw(t);
+        else _triangles.Add(t);
+    }
 
     private Vector2 Point(Vector2 p) => new(_offset + p.X * _scale, _offset + p.Y * _scale);
 

@@ -76,6 +76,26 @@ public class VectorArtRasterTests
     }
 
     [Fact]
+    public void Small_art_leaves_no_managed_copy_of_its_triangles_behind()
+    {
+        // Rings and a stroked ellipse of many segments: some hundreds of triangles, 36 bytes each, under
+        // the band size. Frames allocate nothing, so garbage made while a screen's art is rasterised stays
+        // resident until the next screen; the rasteriser's own buffers are all it may grow.
+        var art = new VectorArt()
+            .Ellipse(new Rect(2, 2, 150, 120), new Color(0.2f, 0.6f, 1, 0.8f), new Color(0, 0, 0, 1), 3)
+            .Ring(new Vector2(80, 60), 55, 0.6f, new Color(1, 0.5f, 0, 0.7f))
+            .Ring(new Vector2(80, 60), 30, 0.3f, new Color(0, 1, 0.5f, 0.6f));
+        var shapes = art.Shapes.ToArray();
+        var rasterizer = new VectorRasterizer();
+        rasterizer.Rasterize(160, 130, 1, shapes, 1f).Dispose();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        using var made = rasterizer.Rasterize(160, 130, 1, shapes, 1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(made.Width * made.Height <= VectorRasterizer.BandTexels);
+        Assert.InRange(allocated, 0, 1024);
+    }
+
+    [Fact]
     public void Art_drawn_in_bands_on_several_threads_matches_art_drawn_whole()
     {
         // A fan of translucent slivers with blended corner colours: overlaps, shared edges and every band boundary.
