@@ -77,10 +77,14 @@ internal sealed class SpritePages : IDisposable
     private static readonly UploadBudget Whole = new(int.MaxValue);
     private static readonly byte[] Zeros = new byte[MaxSlotWidth * Gap * 4];
 
-    /// <summary>Copies the rasterised art onto a page with room, whole, and tells where it lies; the art's image stays the caller's.</summary>
+    /// <summary>
+    /// Copies the rasterised art onto a page with room, whole, and tells where it lies; the art's image stays
+    /// the caller's. For a screen opening: a page is made rather than one packed full, as the spare made again
+    /// in the same second costs play nothing, while a page left full leaves play to make the next one.
+    /// </summary>
     public SpriteTexture Store(RasterizedArt art, object owner, out Slot slot)
     {
-        var cell = Reserve(art);
+        var cell = Reserve(art, packFull: false);
         Whole.NewFrame(unlimited: true);
         int texels = 0;
         Send(cell, Whole, ref texels);
@@ -89,15 +93,14 @@ internal sealed class SpritePages : IDisposable
 
     /// <summary>
     /// Takes room for the art on a page with room (a new page if none has), to be sent with
-    /// <see cref="Send"/>: its page is neither freed nor compacted meanwhile.
+    /// <see cref="Send"/>: its page is neither freed nor compacted meanwhile. In play, where making a page
+    /// costs the frame milliseconds, a full page takes what fits beside its shelves first
+    /// (<paramref name="packFull"/>).
     /// </summary>
-    public Cell Reserve(RasterizedArt art)
+    public Cell Reserve(RasterizedArt art, bool packFull = true)
     {
         int w = art.Width + 2 * Gap, h = art.Height + 2 * Gap;
-        Page? page = null;
-        (int X, int Y) at = default;
-        foreach (var p in _pages)
-            if (!_compacting.Contains(p) && p.Space.TryPlace(w, h, out at)) { page = p; break; }
+        var page = WithRoom(_pages, _compacting, w, h, packFull, out var at);
         if (page is null)
         {
             page = NewPage();
@@ -107,6 +110,21 @@ internal sealed class SpritePages : IDisposable
         page.LiveTexels += (long)w * h;
         page.Pending++;
         return new Cell(page, at.X, at.Y, art);
+    }
+
+    /// <summary>
+    /// The first page with room for the rectangle as plain shelves, else, when <paramref name="packFull"/>, the
+    /// first that takes it packed full; null when none has room.
+    /// </summary>
+    internal static Page? WithRoom(List<Page> pages, HashSet<Page> skip, int width, int height, bool packFull, out (int X, int Y) at)
+    {
+        at = default;
+        foreach (var p in pages)
+            if (!skip.Contains(p) && p.Space.TryPlace(width, height, out at)) return p;
+        if (!packFull) return null;
+        foreach (var p in pages)
+            if (!skip.Contains(p) && p.Space.TryPlaceFull(width, height, out at)) return p;
+        return null;
     }
 
     /// <summary>
@@ -355,6 +373,42 @@ public sealed class ShelfSpace
         at = (0, _nextY);
         _shelves.Add((_nextY, height, width));
         _nextY += height;
+        return true;
+    }
+
+    /// <summary>
+    /// As <see cref="TryPlace"/>, and where that finds no room, once the shelves reach the bottom, also on the
+    /// least tall shelf with room across, however much taller than the rectangle, else on the last shelf made
+    /// taller into the free rows below it. For a page that would otherwise have to be joined by another; not
+    /// for a glyph layout whose shelves are shared row by row, each as tall as its first rectangle.
+    /// </summary>
+    public bool TryPlaceFull(int width, int height, out (int X, int Y) at)
+    {
+        if (TryPlace(width, height, out at)) return true;
+        if (width <= 0 || height <= 0) return false;
+        int best = -1;
+        for (int i = 0; i < _shelves.Count; i++)
+        {
+            var s = _shelves[i];
+            if (height > s.Height || s.UsedWidth + width > Width) continue;
+            if (best < 0 || s.Height < _shelves[best].Height) best = i;
+        }
+        if (best < 0 && _shelves.Count > 0)
+        {
+            // The last shelf is the lowest: below it the rows are free to the page's bottom, and what lies on
+            // it keeps its place.
+            var last = _shelves[^1];
+            if (last.UsedWidth + width <= Width && last.Y + height <= Height)
+            {
+                best = _shelves.Count - 1;
+                _shelves[best] = last with { Height = height };
+                _nextY = last.Y + height;
+            }
+        }
+        if (best < 0) return false;
+        var shelf = _shelves[best];
+        at = (shelf.UsedWidth, shelf.Y);
+        _shelves[best] = shelf with { UsedWidth = shelf.UsedWidth + width };
         return true;
     }
 
