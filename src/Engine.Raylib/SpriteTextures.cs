@@ -16,7 +16,7 @@ namespace Pibo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    public const double IdleSeconds = 15, OpeningSeconds = 1;
+    public const double IdleSeconds = 15;
     public const int ShrunkFrames = 30;
     /// <summary>
     /// Texels put on textures per frame in play. An upload of 512 × 512 texels takes about 0.1–0.3 ms under
@@ -70,10 +70,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
     // The largest texture each art has needed, kept when its texture goes, so it comes back at that size at once.
     private readonly Dictionary<ArtKey, float> _largest = new();
     private readonly List<Entry> _jobs = new();
-    private long _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-    // When an art hold was last shown: its art is waited for as a screen's, but no spare page is made and no
-    // page compacted for it: those are for screens opening (with them the home session ended 4-7 MB higher).
-    private long _holdShownAt;
     private readonly RetiredTextures _retired = new(static id => Rlgl.UnloadTexture(id));
     private readonly TexturesAhead _ahead = new(TextureSend.MakeEmpty, static id => Rlgl.UnloadTexture(id));
     // The screen that opened last, until its textures are made ahead (on the next preparation, with the graphics context).
@@ -110,7 +106,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
         SceneManagement.sceneLoaded += OnSceneLoaded;
         SceneManagement.sceneUnloaded += OnSceneUnloaded;
         ArtHold.Hidden += OnHoldHidden;
-        ArtHold.Shown += OnHoldShown;
         _moved = OnMoved;
     }
 
@@ -125,13 +120,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         _sweep = true;
         _opened = scene.name;
-        _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         NativeHeap.ScreenOpened();
     }
     // A part of a screen was hidden: what only it drew goes as a closed screen's art does.
     private void OnHoldHidden(ArtHold hold) => _holds.Closed(hold);
-    // Shown again, it opens as a screen does: its art, made again, is waited for rather than budgeted.
-    private void OnHoldShown(ArtHold hold) => _holdShownAt = System.Diagnostics.Stopwatch.GetTimestamp();
 
     private void OnSceneUnloaded(Scene scene)
     {
@@ -144,12 +136,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// True when a spare page may be made now: in a screen's first second, but not in the very first frame
     /// of the game, which the window waits for.
     /// </summary>
-    public bool MaySpare => _frame > 0 && ScreenOpening;
+    public bool MaySpare => _frame > 0 && Loading;
 
-    /// <summary>True in a screen's first second, while what it shows is waited for.</summary>
-    public bool Opening => ScreenOpening || System.Diagnostics.Stopwatch.GetElapsedTime(_holdShownAt).TotalSeconds < OpeningSeconds;
+    /// <summary>
+    /// True in a screen's first second (loaded, or held loaded and shown again), while what it shows is waited
+    /// for. A screen or part shown again gets no spare page and no compaction: those are for screens loading
+    /// (with them the home session ended 4-7 MB higher).
+    /// </summary>
+    public bool Opening => ScreenOpening.Now;
 
-    private bool ScreenOpening => System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds;
+    private static bool Loading => Pibo.Engine.ScreenOpening.Loading;
 
     private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
     // Read once a frame: every sprite of the frame counts as seen at the same moment.
@@ -595,7 +591,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 }
         }
         // Pages that closed screens left partly empty are emptied onto new ones as the next screen opens.
-        if (_compact && ScreenOpening)
+        if (_compact && Loading)
             _compact = _pages.Compact(CompactTexelsPerFrame, _moved);
         if (freed || _made) NativeHeap.TrimSoon();
         else NativeHeap.Poll();
@@ -710,7 +706,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
         SceneManagement.sceneLoaded -= OnSceneLoaded;
         SceneManagement.sceneUnloaded -= OnSceneUnloaded;
         ArtHold.Hidden -= OnHoldHidden;
-        ArtHold.Shown -= OnHoldShown;
         foreach (var e in _byArt.Values) Release(e);
         _byArt.Clear();
         foreach (var use in _bySprite.Values) use.Forgotten = true;
