@@ -624,10 +624,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 _pages.Free(page);
                 _compact = true;
             }
-            else Retire(e.Colour.Texture, now, keepFor);
+            else Retire(e.Colour.Texture, now, keepFor, e.LastUsed);
         }
         e.Page = null;
-        if (e.HasGrey) Retire(e.Grey.Texture, now, keepFor);
+        if (e.HasGrey) Retire(e.Grey.Texture, now, keepFor, e.LastUsed);
         e.HasColour = e.HasGrey = false;
     }
 
@@ -636,10 +636,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <paramref name="keepFor"/> closes, when asked and it is one such (its texels all sent again before it
     /// is drawn), else freed a few frames later.
     /// </summary>
-    private void Retire(in Texture2D texture, double now, string? keepFor)
+    private void Retire(in Texture2D texture, double now, string? keepFor, double drawnAt)
     {
         if (keepFor is not null && texture.Mipmaps <= 1 && texture.Format == PixelFormat.UncompressedR8G8B8A8 &&
-            _ahead.Keep(texture.Id, texture.Width, texture.Height, now, keepFor)) return;
+            _ahead.Keep(texture.Id, texture.Width, texture.Height, now, keepFor, drawnAt)) return;
         _retired.Add(texture.Id, _frame);
     }
 
