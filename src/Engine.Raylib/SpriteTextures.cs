@@ -470,11 +470,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 e.ArtWidth = art.ArtWidth;
                 e.ArtHeight = art.ArtHeight;
             }
-            else colour = art.Place(sent?[0].Texture ?? Upload(art), 0, 0, art.Width, art.Height);
+            else colour = art.Place(sent?[0].Texture ?? UploadKept(art), 0, 0, art.Width, art.Height);
             if (made.GreyArt is { } greyArt)
             {
                 grey = colour;
-                grey.Texture = sent?[1].Texture ?? Upload(greyArt);
+                grey.Texture = sent?[1].Texture ?? UploadKept(greyArt);
             }
             _largest[e.Key] = e.JobScale;
         }
@@ -501,6 +501,20 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         e.Failed = true;
         Log.Error($"Sprite '{name}' could not be made: {ex.Message}");
+    }
+
+    /// <summary>
+    /// Art put on whole (while a screen opens) goes onto a texture kept for it when there is one: a popup
+    /// shown again takes back its panel's texture instead of making one beside it.
+    /// </summary>
+    private Texture2D UploadKept(RasterizedArt art)
+    {
+        uint kept = _ahead.TakeKept(art.Width, art.Height);
+        if (kept == 0) return Upload(art);
+        _work.Ahead++;
+        var texture = new Texture2D { Id = kept, Width = art.Width, Height = art.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fixed (byte* pixels = art.Pixels) Rlgl.UpdateTexture(kept, 0, 0, art.Width, art.Height, texture.Format, pixels);
+        return texture;
     }
 
     private static unsafe Texture2D Upload(RasterizedArt art)

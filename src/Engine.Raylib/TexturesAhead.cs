@@ -76,9 +76,21 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     public uint Take(int width, int height)
     {
         if (_open.Count > 0) _open[^1].MadeInPlay.Add((width, height));
+        return TakeReady(width, height, keptOnly: false);
+    }
+
+    /// <summary>
+    /// A texture of this size kept from art let go, for art made again while its screen opens (0 when there
+    /// is none). Not counted as made in play: the opening makes its art anyway, and a texture made anew would
+    /// leave the kept one unused until the screen closes.
+    /// </summary>
+    public uint TakeKept(int width, int height) => TakeReady(width, height, keptOnly: true);
+
+    private uint TakeReady(int width, int height, bool keptOnly)
+    {
         for (int i = 0; i < _ready.Count; i++)
         {
-            if (_ready[i].Width != width || _ready[i].Height != height) continue;
+            if (keptOnly && _ready[i].Screen is null || _ready[i].Width != width || _ready[i].Height != height) continue;
             uint id = _ready[i].Id;
             _ready.RemoveAt(i);
             _readyTexels -= (long)width * height;

@@ -9,7 +9,7 @@ public class TexturesAheadTests
     /// Runs a script: a name opens that screen, "-name" closes it, "WxH" asks for a texture in play (h: one
     /// made ahead was taken, m: none, to be made), "+S" lets S seconds pass and sweeps, "~S:WxH" lets go of
     /// a texture of that size drawn by screen S (kept, or freed by its owner when the store has no room);
-    /// "~S:WxH@T" one last drawn at second T rather than now.
+    /// "~S:WxH@T" one last drawn at second T rather than now; "kWxH" asks for a kept one while a screen opens.
     /// </summary>
     [Theory]
     // The first visit has nothing ahead; the next one has what the first made in play, of the same sizes.
@@ -62,6 +62,12 @@ public class TexturesAheadTests
     [InlineData("G ~G:8x8@0 ~G:2048x1024@9 8x8", "h", 2, 1)]
     [InlineData("A 1024x1024 -A B A +10 ~A:64x64 64x64 1024x1024", "m h m", 2, 1)]
     [InlineData("A 1024x1024 -A B +10 A ~A:64x64@5 64x64 1024x1024", "m m h", 2, 1)]
+    // Art made again while its screen opens takes back a texture kept for it, but not one made ahead for
+    // play, and it does not count as made in play for the next opening.
+    [InlineData("A ~A:8x8 k8x8 8x8", "h m", 1, 0)]
+    [InlineData("A ~A:8x8 k8x8 -A B A 8x8", "h m", 1, 0)]
+    [InlineData("A 8x8 -A B A k8x8 8x8", "m m h", 1, 0)]
+    [InlineData("A ~A:8x8 k8x9", "m", 1, 0)]
     public void Textures_are_made_ahead_for_what_a_screen_made_in_play_last_time(string script, string expected, int made, int swept)
     {
         uint next = 1;
@@ -93,10 +99,10 @@ public class TexturesAheadTests
                 if (!ahead.Keep(next, int.Parse(size[0]), int.Parse(size[1]), now, screen, drawnAt)) Free(next);
                 next++;
             }
-            else if (char.IsDigit(step[0]))
+            else if (char.IsDigit(step[0]) || step[0] == 'k')
             {
-                var size = step.Split('x');
-                uint id = ahead.Take(int.Parse(size[0]), int.Parse(size[1]));
+                var size = step.TrimStart('k').Split('x');
+                uint id = step[0] == 'k' ? ahead.TakeKept(int.Parse(size[0]), int.Parse(size[1])) : ahead.Take(int.Parse(size[0]), int.Parse(size[1]));
                 got.Add(id != 0 ? "h" : "m");
                 if (id != 0) Assert.True(taken.Add(id), $"texture {id} handed out twice");
             }
