@@ -6,19 +6,19 @@ namespace Pibo.App;
 
 /// <summary>
 /// Collects each frame's update time, draw time, allocations and the backend's texture and glyph work, and
-/// reports their spread. Work in a screen's first second (after any scene loads) is counted apart, since a
-/// screen that opens makes what it shows.
+/// reports their spread. Work in a screen's first second (after a scene loads, or a screen held loaded is
+/// shown again) is counted apart, since a screen that opens makes what it shows.
 /// </summary>
 internal sealed class FrameProfile
 {
-    public const double OpeningSeconds = 1, AssetBudgetMs = 1;
+    public const double AssetBudgetMs = 1;
 
     private readonly int _warmup;
     private readonly List<double> _update, _draw, _frame;
     private readonly List<long> _allocated;
     private readonly Func<double> _assetMs;
     private int _seen, _assetOver;
-    private double _assetMax, _assetOverMax, _assetOverWorkedMax, _lastLoad = double.NegativeInfinity;
+    private double _assetMax, _assetOverMax, _assetOverWorkedMax;
 
     /// <summary>The first frames over the budget after a screen's first second are logged with what they did.</summary>
     public const int LoggedOverBudget = 10;
@@ -56,9 +56,6 @@ internal sealed class FrameProfile
         _warmup = warmupFrames;
         _assetMs = assetMs ?? (() => 0);
         _assetDetail = assetDetail;
-        SceneManagement.sceneLoaded += (_, _) => _lastLoad = Time.realtimeSinceStartup;
-        // A part of a screen shown again (the hero picker) opens as a screen does, its art waited for.
-        ArtHold.Shown += _ => _lastLoad = Time.realtimeSinceStartup;
         int capacity = Math.Clamp(expectedFrames - warmupFrames, 16, 1 << 20);
         _update = new List<double>(capacity);
         _draw = new List<double>(capacity);
@@ -86,7 +83,8 @@ internal sealed class FrameProfile
         if (asset > 0)
         {
             _assetMax = Math.Max(_assetMax, asset);
-            if (asset > AssetBudgetMs && Time.realtimeSinceStartup - _lastLoad > OpeningSeconds)
+            // On the renderer's own clock: a frame it waited for art in is an opening here too.
+            if (asset > AssetBudgetMs && !ScreenOpening.Now)
             {
                 _assetOver++;
                 _assetOverMax = Math.Max(_assetOverMax, asset);
@@ -101,7 +99,7 @@ internal sealed class FrameProfile
                 // Every frame that made something is logged; of those held up by the machine, the first few.
                 if ((_assetOver <= LoggedOverBudget || !idle) && _assetDetail is not null)
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "Profile: {0:0.00} ms of texture and glyph work {1:0.0} s after the screen opened ({2})",
-                        asset, Time.realtimeSinceStartup - _lastLoad, _assetDetail()));
+                        asset, ScreenOpening.Since, _assetDetail()));
             }
         }
         _update.Add(frame.UpdateMs);

@@ -16,7 +16,7 @@ namespace Pibo.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    public const double IdleSeconds = 15, OpeningSeconds = 1;
+    public const double IdleSeconds = 15;
     public const int ShrunkFrames = 30;
     /// <summary>
     /// Texels put on textures per frame in play. An upload of 512 × 512 texels takes about 0.1–0.3 ms under
@@ -70,10 +70,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
     // The largest texture each art has needed, kept when its texture goes, so it comes back at that size at once.
     private readonly Dictionary<ArtKey, float> _largest = new();
     private readonly List<Entry> _jobs = new();
-    private long _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-    // When an art hold was last shown: its art is waited for as a screen's, but no spare page is made and no
-    // page compacted for it: those are for screens opening (with them the home session ended 4-7 MB higher).
-    private long _holdShownAt;
     private readonly RetiredTextures _retired = new(static id => Rlgl.UnloadTexture(id));
     private readonly TexturesAhead _ahead = new(TextureSend.MakeEmpty, static id => Rlgl.UnloadTexture(id));
     // The screen that opened last, until its textures are made ahead (on the next preparation, with the graphics context).
@@ -110,7 +106,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
         SceneManagement.sceneLoaded += OnSceneLoaded;
         SceneManagement.sceneUnloaded += OnSceneUnloaded;
         ArtHold.Hidden += OnHoldHidden;
-        ArtHold.Shown += OnHoldShown;
         _moved = OnMoved;
     }
 
@@ -125,13 +120,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         _sweep = true;
         _opened = scene.name;
-        _openedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         NativeHeap.ScreenOpened();
     }
     // A part of a screen was hidden: what only it drew goes as a closed screen's art does.
     private void OnHoldHidden(ArtHold hold) => _holds.Closed(hold);
-    // Shown again, it opens as a screen does: its art, made again, is waited for rather than budgeted.
-    private void OnHoldShown(ArtHold hold) => _holdShownAt = System.Diagnostics.Stopwatch.GetTimestamp();
 
     private void OnSceneUnloaded(Scene scene)
     {
@@ -144,12 +136,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// True when a spare page may be made now: in a screen's first second, but not in the very first frame
     /// of the game, which the window waits for.
     /// </summary>
-    public bool MaySpare => _frame > 0 && ScreenOpening;
+    public bool MaySpare => _frame > 0 && Loading;
 
-    /// <summary>True in a screen's first second, while what it shows is waited for.</summary>
-    public bool Opening => ScreenOpening || System.Diagnostics.Stopwatch.GetElapsedTime(_holdShownAt).TotalSeconds < OpeningSeconds;
+    /// <summary>
+    /// True in a screen's first second (loaded, or held loaded and shown again), while what it shows is waited
+    /// for. A screen or part shown again gets no spare page and no compaction: those are for screens loading
+    /// (with them the home session ended 4-7 MB higher).
+    /// </summary>
+    public bool Opening => ScreenOpening.Now;
 
-    private bool ScreenOpening => System.Diagnostics.Stopwatch.GetElapsedTime(_openedAt).TotalSeconds < OpeningSeconds;
+    private static bool Loading => Pibo.Engine.ScreenOpening.Loading;
 
     private static double Now() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
     // Read once a frame: every sprite of the frame counts as seen at the same moment.
@@ -474,11 +470,11 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 e.ArtWidth = art.ArtWidth;
                 e.ArtHeight = art.ArtHeight;
             }
-            else colour = art.Place(sent?[0].Texture ?? Upload(art), 0, 0, art.Width, art.Height);
+            else colour = art.Place(sent?[0].Texture ?? UploadKept(art), 0, 0, art.Width, art.Height);
             if (made.GreyArt is { } greyArt)
             {
                 grey = colour;
-                grey.Texture = sent?[1].Texture ?? Upload(greyArt);
+                grey.Texture = sent?[1].Texture ?? UploadKept(greyArt);
             }
             _largest[e.Key] = e.JobScale;
         }
@@ -505,6 +501,20 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         e.Failed = true;
         Log.Error($"Sprite '{name}' could not be made: {ex.Message}");
+    }
+
+    /// <summary>
+    /// Art put on whole (while a screen opens) goes onto a texture kept for it when there is one: a popup
+    /// shown again takes back its panel's texture instead of making one beside it.
+    /// </summary>
+    private Texture2D UploadKept(RasterizedArt art)
+    {
+        uint kept = _ahead.TakeKept(art.Width, art.Height);
+        if (kept == 0) return Upload(art);
+        _work.Ahead++;
+        var texture = new Texture2D { Id = kept, Width = art.Width, Height = art.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        fixed (byte* pixels = art.Pixels) Rlgl.UpdateTexture(kept, 0, 0, art.Width, art.Height, texture.Format, pixels);
+        return texture;
     }
 
     private static unsafe Texture2D Upload(RasterizedArt art)
@@ -595,7 +605,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 }
         }
         // Pages that closed screens left partly empty are emptied onto new ones as the next screen opens.
-        if (_compact && ScreenOpening)
+        if (_compact && Loading)
             _compact = _pages.Compact(CompactTexelsPerFrame, _moved);
         if (freed || _made) NativeHeap.TrimSoon();
         else NativeHeap.Poll();
@@ -628,10 +638,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 _pages.Free(page);
                 _compact = true;
             }
-            else Retire(e.Colour.Texture, now, keepFor);
+            else Retire(e.Colour.Texture, now, keepFor, e.LastUsed);
         }
         e.Page = null;
-        if (e.HasGrey) Retire(e.Grey.Texture, now, keepFor);
+        if (e.HasGrey) Retire(e.Grey.Texture, now, keepFor, e.LastUsed);
         e.HasColour = e.HasGrey = false;
     }
 
@@ -640,10 +650,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// <paramref name="keepFor"/> closes, when asked and it is one such (its texels all sent again before it
     /// is drawn), else freed a few frames later.
     /// </summary>
-    private void Retire(in Texture2D texture, double now, string? keepFor)
+    private void Retire(in Texture2D texture, double now, string? keepFor, double drawnAt)
     {
         if (keepFor is not null && texture.Mipmaps <= 1 && texture.Format == PixelFormat.UncompressedR8G8B8A8 &&
-            _ahead.Keep(texture.Id, texture.Width, texture.Height, now, keepFor)) return;
+            _ahead.Keep(texture.Id, texture.Width, texture.Height, now, keepFor, drawnAt)) return;
         _retired.Add(texture.Id, _frame);
     }
 
@@ -710,7 +720,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
         SceneManagement.sceneLoaded -= OnSceneLoaded;
         SceneManagement.sceneUnloaded -= OnSceneUnloaded;
         ArtHold.Hidden -= OnHoldHidden;
-        ArtHold.Shown -= OnHoldShown;
         foreach (var e in _byArt.Values) Release(e);
         _byArt.Clear();
         foreach (var use in _bySprite.Values) use.Forgotten = true;

@@ -6,8 +6,9 @@ namespace Pibo.Engine.Raylib;
 /// driver one call that allocates and clears all of it, 1–4.6 ms for the larger ones in the middle of
 /// play; while a screen opens the frame waits for its art anyway. A texture made ahead and not taken is
 /// freed after <see cref="KeptSeconds"/>, so nothing stays that play does not ask for; one kept from art let
-/// go stays until the screen that drew it closes (a popup shown again a minute later). Popups over a game
-/// open as screens of their own, so one screen's textures outlive the next one's opening. What is made in
+/// go stays until the screen that drew it closes (a popup shown again a minute later), or until art drawn
+/// more lately needs its room. Popups over a game open as screens of their own, so one screen's textures
+/// outlive the next one's opening. What is made in
 /// play counts for the screen on top: once a popup closes, for the screen under it again (a warning shown
 /// in the game after a popup went is the game's, made ahead when the game opens next).
 /// </summary>
@@ -18,8 +19,9 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     public const long MaxTexels = 1024 * 1024;
 
     private readonly Dictionary<string, List<(int Width, int Height)>> _lastTime = new();
-    // Each with the screen that drew it when it was kept from art let go (null: made ahead).
-    private readonly List<(uint Id, int Width, int Height, double MadeAt, string? Screen)> _ready = new();
+    // Each with the screen that drew it when it was kept from art let go (null: made ahead), and when it was
+    // last wanted: drawn, for one kept; made, for one made ahead.
+    private readonly List<(uint Id, int Width, int Height, double MadeAt, string? Screen, double WantedAt)> _ready = new();
     // The screens open, the last opened on top, each with what was made in play while it was on top.
     private readonly List<(string Screen, List<(int Width, int Height)> MadeInPlay)> _open = new();
     private long _readyTexels;
@@ -44,7 +46,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
             uint id = make(w, h);
             if (id == 0) continue;
             Made++;
-            _ready.Add((id, w, h, now, null));
+            _ready.Add((id, w, h, now, null, now));
             _readyTexels += (long)w * h;
         }
     }
@@ -74,9 +76,21 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     public uint Take(int width, int height)
     {
         if (_open.Count > 0) _open[^1].MadeInPlay.Add((width, height));
+        return TakeReady(width, height, keptOnly: false);
+    }
+
+    /// <summary>
+    /// A texture of this size kept from art let go, for art made again while its screen opens (0 when there
+    /// is none). Not counted as made in play: the opening makes its art anyway, and a texture made anew would
+    /// leave the kept one unused until the screen closes.
+    /// </summary>
+    public uint TakeKept(int width, int height) => TakeReady(width, height, keptOnly: true);
+
+    private uint TakeReady(int width, int height, bool keptOnly)
+    {
         for (int i = 0; i < _ready.Count; i++)
         {
-            if (_ready[i].Width != width || _ready[i].Height != height) continue;
+            if (keptOnly && _ready[i].Screen is null || _ready[i].Width != width || _ready[i].Height != height) continue;
             uint id = _ready[i].Id;
             _ready.RemoveAt(i);
             _readyTexels -= (long)width * height;
@@ -89,15 +103,30 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     /// <summary>
     /// The texture of art let go while <paramref name="screen"/>, which drew it, stays open (not drawn for a
     /// while: a warning between two turns that need it) is kept as one made ahead until that screen closes,
-    /// so the art drawn again takes it back instead of making one in play. False when there is no room: the
-    /// caller frees it.
+    /// so the art drawn again takes it back instead of making one in play. Short of room, the ones wanted
+    /// longest ago before <paramref name="drawnAt"/> go to make it (a popup's panel shown once at the start
+    /// for one shown at every game's end, rather than the other way round). False when even that leaves no
+    /// room: the caller frees it.
     /// </summary>
-    public bool Keep(uint id, int width, int height, double now, string screen)
+    public bool Keep(uint id, int width, int height, double now, string screen, double drawnAt)
     {
-        if (_readyTexels + (long)width * height > MaxTexels) return false;
+        long texels = (long)width * height, older = 0;
+        if (_readyTexels + texels > MaxTexels)
+        {
+            foreach (var r in _ready)
+                if (r.WantedAt < drawnAt) older += (long)r.Width * r.Height;
+            if (_readyTexels - older + texels > MaxTexels) return false;
+            while (_readyTexels + texels > MaxTexels)
+            {
+                int oldest = -1;
+                for (int i = 0; i < _ready.Count; i++)
+                    if (_ready[i].WantedAt < drawnAt && (oldest < 0 || _ready[i].WantedAt < _ready[oldest].WantedAt)) oldest = i;
+                FreeReady(oldest);
+            }
+        }
         Kept++;
-        _ready.Add((id, width, height, now, screen));
-        _readyTexels += (long)width * height;
+        _ready.Add((id, width, height, now, screen, drawnAt));
+        _readyTexels += texels;
         return true;
     }
 
@@ -120,7 +149,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
 
     private void FreeReady(int i)
     {
-        var (id, w, h, _, _) = _ready[i];
+        var (id, w, h, _, _, _) = _ready[i];
         free(id);
         _ready.RemoveAt(i);
         _readyTexels -= (long)w * h;
@@ -128,7 +157,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
 
     public void FreeAll()
     {
-        foreach (var (id, _, _, _, _) in _ready) free(id);
+        foreach (var r in _ready) free(r.Id);
         _ready.Clear();
         _readyTexels = 0;
     }

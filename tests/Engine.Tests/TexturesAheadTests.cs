@@ -8,7 +8,8 @@ public class TexturesAheadTests
     /// <summary>
     /// Runs a script: a name opens that screen, "-name" closes it, "WxH" asks for a texture in play (h: one
     /// made ahead was taken, m: none, to be made), "+S" lets S seconds pass and sweeps, "~S:WxH" lets go of
-    /// a texture of that size drawn by screen S (kept, or freed by its owner when the store has no room).
+    /// a texture of that size drawn by screen S (kept, or freed by its owner when the store has no room);
+    /// "~S:WxH@T" one last drawn at second T rather than now; "kWxH" asks for a kept one while a screen opens.
     /// </summary>
     [Theory]
     // The first visit has nothing ahead; the next one has what the first made in play, of the same sizes.
@@ -51,6 +52,22 @@ public class TexturesAheadTests
     [InlineData("A ~A:8x8 -A A 8x8", "m", 1, 1)]
     [InlineData("G P ~G:8x8 -P 8x8", "h", 1, 0)]
     [InlineData("G P ~G:8x8 ~P:4x4 -P 8x8 4x4", "h m", 2, 1)]
+    // Short of room, art drawn more lately takes the room of what was wanted longest ago (a popup's panel
+    // shown once at the start goes for one shown at every game's end), never the other way round, and
+    // nothing goes when even that would not make room.
+    [InlineData("G P ~P:1024x1024@0 +20 ~G:64x64 64x64 1024x1024", "h m", 2, 1)]
+    [InlineData("G P +20 ~P:1024x1024 ~G:64x64@5 1024x1024 64x64", "h m", 2, 1)]
+    [InlineData("G ~G:512x1000@2 ~G:500x1000@1 ~G:256x200@3 512x1000 500x1000 256x200", "h m h", 3, 1)]
+    [InlineData("G ~G:512x1000@1 ~G:512x1000@9 ~G:600x1000@5 512x1000 512x1000 600x1000", "h h m", 3, 1)]
+    [InlineData("G ~G:8x8@0 ~G:2048x1024@9 8x8", "h", 2, 1)]
+    [InlineData("A 1024x1024 -A B A +10 ~A:64x64 64x64 1024x1024", "m h m", 2, 1)]
+    [InlineData("A 1024x1024 -A B +10 A ~A:64x64@5 64x64 1024x1024", "m m h", 2, 1)]
+    // Art made again while its screen opens takes back a texture kept for it, but not one made ahead for
+    // play, and it does not count as made in play for the next opening.
+    [InlineData("A ~A:8x8 k8x8 8x8", "h m", 1, 0)]
+    [InlineData("A ~A:8x8 k8x8 -A B A 8x8", "h m", 1, 0)]
+    [InlineData("A 8x8 -A B A k8x8 8x8", "m m h", 1, 0)]
+    [InlineData("A ~A:8x8 k8x9", "m", 1, 0)]
     public void Textures_are_made_ahead_for_what_a_screen_made_in_play_last_time(string script, string expected, int made, int swept)
     {
         uint next = 1;
@@ -75,15 +92,17 @@ public class TexturesAheadTests
             else if (step[0] == '-') ahead.Closed(step[1..]);
             else if (step[0] == '~')
             {
-                var (screen, size) = (step[1..step.IndexOf(':')], step[(step.IndexOf(':') + 1)..].Split('x'));
+                var (screen, rest) = (step[1..step.IndexOf(':')], step[(step.IndexOf(':') + 1)..].Split('@'));
+                var size = rest[0].Split('x');
+                double drawnAt = rest.Length > 1 ? double.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : now;
                 alive.Add(next);
-                if (!ahead.Keep(next, int.Parse(size[0]), int.Parse(size[1]), now, screen)) Free(next);
+                if (!ahead.Keep(next, int.Parse(size[0]), int.Parse(size[1]), now, screen, drawnAt)) Free(next);
                 next++;
             }
-            else if (char.IsDigit(step[0]))
+            else if (char.IsDigit(step[0]) || step[0] == 'k')
             {
-                var size = step.Split('x');
-                uint id = ahead.Take(int.Parse(size[0]), int.Parse(size[1]));
+                var size = step.TrimStart('k').Split('x');
+                uint id = step[0] == 'k' ? ahead.TakeKept(int.Parse(size[0]), int.Parse(size[1])) : ahead.Take(int.Parse(size[0]), int.Parse(size[1]));
                 got.Add(id != 0 ? "h" : "m");
                 if (id != 0) Assert.True(taken.Add(id), $"texture {id} handed out twice");
             }

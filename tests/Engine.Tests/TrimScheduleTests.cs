@@ -54,9 +54,10 @@ public class TrimScheduleTests
             long now = Environment.TickCount64;
             foreach (var (scene, mode) in new[] { ("Home", LoadSceneMode.Single), ("Shop", LoadSceneMode.Additive), ("Home", LoadSceneMode.Single) })
             {
-                // Whatever was pending is taken as started.
+                // Whatever was pending is taken as started (an opening's trim too: another test's store may
+                // have seen a screen open just before).
                 schedule.Freed();
-                schedule.Start(now, running: false);
+                schedule.Start(now + (long)(TrimSchedule.AfterOpenedSeconds * 1000), running: false);
                 Assert.False(schedule.OpeningDue);
                 SceneManagement.LoadScene(scene, mode);
                 Assert.True(schedule.OpeningDue, scene);

@@ -46,6 +46,51 @@ public class GameOverPopupTests
         Assert.True(popup.animGameOver!.gameObject.activeSelf, "the banner plays once the count-up is over");
     }
 
+    // The largest size a sprite is drawn at in the last frame, against its own size, of the commands drawn clear or not.
+    private static Dictionary<Sprite, float> Drawn(bool clear, Func<Sprite, bool> which)
+    {
+        var drawn = new Dictionary<Sprite, float>();
+        foreach (var c in GameLoop.LastDrawList.Items)
+        {
+            if (c.Kind != DrawCommandKind.Sprite || c.Sprite is not { Width: > 0, Height: > 0 } sprite || !which(sprite) || (c.Color.a <= 0) != clear) continue;
+            var m = c.Transform;
+            float scale = MathF.Max(new System.Numerics.Vector2(m.M11, m.M12).Length() * MathF.Abs(c.Rect.width) / sprite.Width,
+                new System.Numerics.Vector2(m.M21, m.M22).Length() * MathF.Abs(c.Rect.height) / sprite.Height);
+            drawn[sprite] = MathF.Max(drawn.GetValueOrDefault(sprite), scale);
+        }
+        return drawn;
+    }
+
+    [Fact]
+    public void The_art_of_the_fireworks_and_the_ribbon_that_start_a_second_in_is_drawn_clear_from_the_first_frame_at_the_size_it_starts_at()
+    {
+        // So the renderer makes it while the popup opens. Both at most their natural size: the same texture
+        // as the fireworks' own first frame would make (no texture is made smaller than natural size).
+        using var f = new EndGameFixture();
+        var flash = PopupArt.Glow(PopupArt.GoldLight, 120);
+        bool Late(Sprite s) => s == flash || s == PopupRigs.BannerRibbon || s.name.StartsWith("popup_spark_", StringComparison.Ordinal);
+        SceneManager.View(C.Scenes.Popups.GameOver, false, true, new GameOver.GameOverData { Score = 100 }, false);
+        // The first frame that draws the popup (its panel).
+        Assert.True(f.Engine.Until(() => Drawn(clear: false, s => s.name == "popup_panel_920x1080").Count > 0, 5));
+        var ready = Drawn(clear: true, Late);
+        Assert.Empty(Drawn(clear: false, Late));
+        var firstShown = new Dictionary<Sprite, float>();
+        float opened = Time.unscaledTime;
+        while (Time.unscaledTime - opened < 3)
+        {
+            f.Engine.Frames(1);
+            foreach (var (sprite, scale) in Drawn(clear: false, Late)) firstShown.TryAdd(sprite, scale);
+        }
+        // Five spark colours, the flash and the ribbon.
+        Assert.Equal(7, firstShown.Count);
+        foreach (var (sprite, scale) in firstShown)
+        {
+            Assert.True(ready.TryGetValue(sprite, out float readyScale), $"{sprite.name} was not drawn in the popup's first frame");
+            Assert.InRange(readyScale, 0.5f, 1.001f);
+            Assert.InRange(scale, 0.01f, 1.001f);
+        }
+    }
+
     [Fact]
     public void A_new_best_score_is_stored_before_its_text_is_written()
     {

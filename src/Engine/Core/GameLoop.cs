@@ -117,6 +117,7 @@ public static class GameLoop
         Physics2D.Reset();
         Input.Reset();
         Time.Reset();
+        ScreenOpening.Reset();
         Application.Reset();
         Resources.Reset();
         WebRequests.Reset();

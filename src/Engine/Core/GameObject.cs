@@ -56,7 +56,10 @@ public sealed class GameObject : Object
         _activeSelf = value;
         TreeVersion.Reshaped(transform);
         var nowActive = activeInHierarchy;
-        if (wasActive != nowActive) PropagateActive(nowActive);
+        if (wasActive == nowActive) return;
+        // A screen's root shown again (a popup held loaded brought back) opens as a screen does.
+        if (nowActive && transform.parent is null && scene is { isLoaded: true } s && s != SceneManagement.PersistentScene) ScreenOpening.Shown();
+        PropagateActive(nowActive);
     }
 
     internal void PropagateActive(bool nowActive)

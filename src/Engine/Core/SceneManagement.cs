@@ -122,6 +122,7 @@ public static class SceneManagement
         try { builder(scene); }
         catch (Exception e) { Log.Exception(e, $"Building scene '{name}' failed"); }
         finally { _building = outer; }
+        ScreenOpening.Loaded();
         try { sceneLoaded?.Invoke(scene, mode); } catch (Exception e) { Log.Exception(e, "sceneLoaded handler"); }
         // A full load is a loading frame anyway: collecting here frees the old scene and the start-up's
         // garbage at once and hands it back, instead of a collection landing in the middle of play.

@@ -164,7 +164,8 @@ public sealed class SkeletonAnimation : Graphic
             if (slot.Attachment is null) continue;
             var c = tint * slot.Color;
             c = c with { a = c.a * alpha };
-            if (c.a <= 0f) continue;
+            // Ready while clear, a hidden slot's attachment is still prepared (and drawn as nothing).
+            if (c.a <= 0f && !readyWhileClear) continue;
             var local = slot.AttachmentMatrix * skeleton.PoseAt(slot.Bone).World;
             if (drawn == _drewLocal.Length) Array.Resize(ref _drewLocal, Math.Max(8, drawn * 2));
             _drewLocal[drawn++] = local;

@@ -12,9 +12,6 @@ public sealed class ArtHold : Behaviour
     /// <summary>Told when a hold is deactivated: what only it drew can go.</summary>
     public static event Action<ArtHold>? Hidden;
 
-    /// <summary>Told when a hold is activated: its art is made again, and waited for as a screen's opening.</summary>
-    public static event Action<ArtHold>? Shown;
-
     /// <summary>
     /// Set by a renderer that makes art on workers, which then tells each hold it prepared whether any of
     /// its art was still being made. Without one (headless), art is always ready.
@@ -36,7 +33,8 @@ public sealed class ArtHold : Behaviour
     protected override void OnEnable()
     {
         _prepared = false;
-        Shown?.Invoke(this);
+        // Its art is made again, and waited for as a screen's opening.
+        ScreenOpening.Shown();
     }
 
     protected override void OnDisable() => Hidden?.Invoke(this);

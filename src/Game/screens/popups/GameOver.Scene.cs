@@ -68,6 +68,14 @@ public partial class GameOver
             list.Add(effect);
         }
         popup.ListFirework = list.ToArray();
+        // The fireworks and the banner's ribbon first show once the count-up ends, about a second in. Clear
+        // copies of their art, drawn from the popup's first frame at the size they start at, have it made
+        // while the popup opens instead of in that frame.
+        var fireworkArt = PopupRigs.Graphic(fireworks, "FireworkArt", PopupRigs.Firework, new Vector2(-300, 500), new Vector2(340, 340), SkeletonUpdateMode.RealTime);
+        fireworkArt.readyWhileClear = true;
+        var ribbonArt = PopupLayout.Picture(fireworks, "RibbonArt", PopupRigs.BannerRibbon, new Vector2(0, 540)).GetComponent<Image>()!;
+        ribbonArt.color = Color.clear;
+        ribbonArt.readyWhileClear = true;
 
         var wash = GameObject.CreateUI("BgClaimReward", screen);
         wash.rectTransform!.Stretch();

@@ -55,6 +55,9 @@ public static class PopupRigs
         return skeleton;
     }
 
+    /// <summary>The game-over banner's ribbon, behind its title.</summary>
+    public static Sprite BannerRibbon => PopupArt.Ribbon(820);
+
     private static SkeletonData BuildBanner()
     {
         var rig = new SkeletonDataBuilder("popup_gameover_banner")
@@ -70,7 +73,7 @@ public static class PopupRigs
             .Slot("star_r", "star_r", "star", Hidden)
             .Slot("star_t", "star_t", "star", Hidden)
             .Attachment("rays", "rays", EffectArt.Rays(), scaleX: 2.2f, scaleY: 1.3f)
-            .Attachment("ribbon", "ribbon", PopupArt.Ribbon(820))
+            .Attachment("ribbon", "ribbon", BannerRibbon)
             .Attachment("star_l", "star", EffectArt.Sparkle(EffectArt.GoldLight), scaleX: 1.4f, scaleY: 1.4f)
             .Attachment("star_r", "star", EffectArt.Sparkle(EffectArt.GoldLight), scaleX: 1.4f, scaleY: 1.4f)
             .Attachment("star_t", "star", EffectArt.Sparkle(EffectArt.GoldLight), scaleX: 1.1f, scaleY: 1.1f);
