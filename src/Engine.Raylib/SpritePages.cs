@@ -79,12 +79,13 @@ internal sealed class SpritePages : IDisposable
 
     /// <summary>
     /// Copies the rasterised art onto a page with room, whole, and tells where it lies; the art's image stays
-    /// the caller's. For a screen opening: a page is made rather than one packed full, as the spare made again
-    /// in the same second costs play nothing, while a page left full leaves play to make the next one.
+    /// the caller's. While a screen loads, a page is taken rather than one packed full (<paramref name="packFull"/>
+    /// false): the spare made again in the same second costs play nothing, while pages left full leave play to
+    /// make the next one.
     /// </summary>
-    public SpriteTexture Store(RasterizedArt art, object owner, out Slot slot)
+    public SpriteTexture Store(RasterizedArt art, object owner, out Slot slot, bool packFull = true)
     {
-        var cell = Reserve(art, packFull: false);
+        var cell = Reserve(art, packFull);
         Whole.NewFrame(unlimited: true);
         int texels = 0;
         Send(cell, Whole, ref texels);

@@ -465,7 +465,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         {
             if (OnPage(made) is not null)
             {
-                colour = cell is not null ? _pages.Commit(cell, e, out var slot) : _pages.Store(art, e, out slot);
+                // Pages packed full only when no spare is made again this second.
+                colour = cell is not null ? _pages.Commit(cell, e, out var slot) : _pages.Store(art, e, out slot, packFull: !MaySpare);
                 page = slot;
                 e.ArtWidth = art.ArtWidth;
                 e.ArtHeight = art.ArtHeight;
