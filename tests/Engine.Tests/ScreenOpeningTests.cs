@@ -15,7 +15,8 @@ public class ScreenOpeningTests
     {
         // What is shown 5 s into the play screen, whether that opens a screen, and whether as a load.
         { "a popup scene loaded", true, true },
-        { "a popup held loaded and hidden, shown again", true, false },
+        { "a popup held loaded and hidden, shown again by the screens' manager", true, false },
+        { "an effect kept for reuse at the play screen's root shown", false, false },
         { "a part of the play screen whose art is let go while hidden (art hold)", true, false },
         { "a panel of the play screen shown", false, false },
         { "an object kept across loads shown", false, false },
@@ -26,7 +27,7 @@ public class ScreenOpeningTests
     {
         using var engine = new HeadlessEngine();
         using var textures = new SpriteTextures();
-        GameObject? panel = null, hold = null;
+        GameObject? panel = null, hold = null, effect = null;
         SceneManagement.Register("Play", _ =>
         {
             var board = new GameObject("board");
@@ -35,6 +36,8 @@ public class ScreenOpeningTests
             hold = new GameObject("picker", parent: board.transform);
             hold.AddComponent<ArtHold>();
             hold.SetActive(false);
+            effect = new GameObject("effect");
+            effect.SetActive(false);
         });
         SceneManagement.Register("Popup", _ => new GameObject("popup"));
         SceneManagement.LoadScene("Play");
@@ -49,7 +52,8 @@ public class ScreenOpeningTests
         switch (what)
         {
             case "a popup scene loaded": SceneManagement.UnloadScene(held.scene!); SceneManagement.LoadScene("Popup", LoadSceneMode.Additive); break;
-            case "a popup held loaded and hidden, shown again": held.SetActive(true); break;
+            case "a popup held loaded and hidden, shown again by the screens' manager": ScreenOpening.Shown(); held.SetActive(true); break;
+            case "an effect kept for reuse at the play screen's root shown": effect!.SetActive(true); break;
             case "a part of the play screen whose art is let go while hidden (art hold)": hold!.SetActive(true); break;
             case "a panel of the play screen shown": panel!.SetActive(true); break;
             default: kept.SetActive(true); break;

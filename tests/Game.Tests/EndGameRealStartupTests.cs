@@ -89,6 +89,32 @@ public class EndGameRealStartupTests
     }
 
     [Fact]
+    public void A_popup_shown_again_opens_as_a_screen_while_an_object_coming_on_at_the_play_screens_root_does_not()
+    {
+        using var f = ReturningPlayer(SystemLanguage.English);
+        f.Tap("PauseBt");
+        f.WaitForScene(C.Scenes.Popups.Pause);
+        f.Tap("CloseBtn");
+        f.WaitForScene(C.Scenes.Gameplay);
+        f.RealSeconds(5);
+        Assert.False(ScreenOpening.Now);
+
+        // As the play screen's effects kept for reuse come and go in play.
+        var effect = new GameObject("Effect");
+        effect.SetActive(false);
+        f.RealSeconds(0.1f);
+        effect.SetActive(true);
+        Assert.False(ScreenOpening.Now);
+
+        f.Tap("PauseBt");
+        f.WaitForScene(C.Scenes.Popups.Pause);
+        Assert.True(ScreenOpening.Now);
+        Assert.False(ScreenOpening.Loading);
+        f.RealSeconds(1.1f);
+        Assert.False(ScreenOpening.Now);
+    }
+
+    [Fact]
     public void A_yes_to_the_permission_question_asks_the_system_and_the_results_follow()
     {
         using var f = ReturningPlayer(SystemLanguage.English, r => r.WriteSetting(C.PlayerPrefKeys.TotalShowGameOverCount, 3));

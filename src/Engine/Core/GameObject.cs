@@ -56,10 +56,7 @@ public sealed class GameObject : Object
         _activeSelf = value;
         TreeVersion.Reshaped(transform);
         var nowActive = activeInHierarchy;
-        if (wasActive == nowActive) return;
-        // A screen's root shown again (a popup held loaded brought back) opens as a screen does.
-        if (nowActive && transform.parent is null && scene is { isLoaded: true } s && s != SceneManagement.PersistentScene) ScreenOpening.Shown();
-        PropagateActive(nowActive);
+        if (wasActive != nowActive) PropagateActive(nowActive);
     }
 
     internal void PropagateActive(bool nowActive)

@@ -18,8 +18,12 @@ public static class ScreenOpening
     /// <summary>A scene loaded in this frame.</summary>
     internal static void Loaded() => _loadedAt = Time.UnscaledTimeAsDouble;
 
-    /// <summary>A screen or a part of one held loaded was shown again in this frame.</summary>
-    internal static void Shown() => _shownAt = Time.UnscaledTimeAsDouble;
+    /// <summary>
+    /// A screen or a part of one held loaded is shown again in this frame: told by whatever shows screens
+    /// (the screens' manager, an art hold), not by any object at a scene's root coming on, since effects
+    /// kept for reuse there come and go all through play.
+    /// </summary>
+    public static void Shown() => _shownAt = Time.UnscaledTimeAsDouble;
 
     /// <summary>True in the first second of the scene loaded last (spare pages and compaction are for these).</summary>
     public static bool Loading => Time.UnscaledTimeAsDouble - _loadedAt < Seconds;

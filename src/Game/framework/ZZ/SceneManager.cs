@@ -212,7 +212,11 @@ public static class SceneManager
             m_SceneTransition?.ShieldOn();
             var top = Pop();
             // The screen beneath a full-screen view comes back at once, before the view's hide reports.
-            if (top.SceneData.SceneType == SceneType.VIEW_FULL_SCREEN && m_Stack.Count > 0) m_Stack[^1].gameObject.SetActive(true);
+            if (top.SceneData.SceneType == SceneType.VIEW_FULL_SCREEN && m_Stack.Count > 0)
+            {
+                ScreenOpening.Shown();
+                m_Stack[^1].gameObject.SetActive(true);
+            }
             if (top.Supporter is { } supporter) supporter.Hide(hasAnimation);
             else top.Hide(hasAnimation);
         }
@@ -343,6 +347,8 @@ public static class SceneManager
     {
         var controller = m_Scenes[sceneName];
         if (!Alive(controller)) throw new InvalidOperationException($"the scene '{sceneName}' is no longer loaded");
+        // A screen held loaded and shown again opens as a loaded one does: its art is waited for in its first second.
+        ScreenOpening.Shown();
         controller.gameObject.SetActive(true);
         if (m_Command.TryGetValue(sceneName, out var command))
         {
