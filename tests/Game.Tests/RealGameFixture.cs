@@ -390,6 +390,8 @@ internal sealed class RealGameFixture : IDisposable
         DebugBuild.InterstitialTimeout = 5f;
         EffectController.ZeroLengthEffects = false;
         TimeHelper.Reset();
+        // A process starts with no time scale asked for: a popup left open by the last run paused nothing here.
+        TimeScaler.Reset();
     }
 
     private static bool PathEndsWith(Transform t, string[] steps)
