@@ -71,7 +71,7 @@ internal sealed class CanvasRenderer
             {
                 var owner = owners.At(i);
                 holds |= owner is ArtHold;
-                _uses[i] = _textures.Prepare(sprite, c.Grey, TextureDetail.OnScreen(c, view.Scale), view.Scale, owner);
+                _uses[i] = _textures.Prepare(sprite, c.Grey, TextureDetail.OnScreen(c, view.Scale), view.Scale, owner, TextureDetail.Largest(c, view.Scale));
             }
             else if (c.Kind == DrawCommandKind.Text && !string.IsNullOrEmpty(c.Text) && c.FontSize > 0)
                 WantText(c, view);

@@ -160,7 +160,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     /// <returns>The sprite's use, which <see cref="TryGet(Use, bool, out SpriteTexture)"/> takes later in the same frame without a second look-up.</returns>
     /// <param name="owner">The scene (or art hold) whose object draws the sprite: its texture is kept while that scene is open.</param>
-    public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale, object? owner = null)
+    /// <param name="largest">Window pixels per canvas unit the sprite grows to later in its animation (0: not known to grow): art made for it is made at that size.</param>
+    public Use Prepare(Sprite sprite, bool grey, float onScreen, float viewScale, object? owner = null, float largest = 0f)
     {
         var use = Find(sprite);
         if (use is null || use.Entry.Gone)
@@ -182,7 +183,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _work.NewSprites++;
         }
         ScreenHolds.Drawn(use.Entry, owner, _frame);
-        Prepare(use, sprite, grey, onScreen, viewScale);
+        Prepare(use, sprite, grey, onScreen, viewScale, largest);
         return use;
     }
 
@@ -206,7 +207,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (next?.BackendTag is Use use) Prefetch.Line(use.Entry);
     }
 
-    private void Prepare(Use use, Sprite sprite, bool grey, float onScreen, float viewScale)
+    private void Prepare(Use use, Sprite sprite, bool grey, float onScreen, float viewScale, float largest)
     {
         double now = _now;
         var e = use.Entry;
@@ -224,8 +225,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
         else e.Largest = MathF.Max(e.Largest, onScreen);
         float scale = -1;
-        if (!e.HasColour) scale = vector ? MathF.Max(e.Scale, TextureDetail.Step(TextureDetail.Need(onScreen, viewScale))) : 1f;
-        else if (vector && TextureDetail.TooCoarse(e.Scale, onScreen)) scale = TextureDetail.Step(onScreen);
+        // Art that grows as it plays is made at the size it grows to, once, rather than again a step larger mid-way.
+        if (!e.HasColour) scale = vector ? MathF.Max(e.Scale, TextureDetail.Grown(TextureDetail.Step(TextureDetail.Need(onScreen, viewScale)), largest)) : 1f;
+        else if (vector && TextureDetail.TooCoarse(e.Scale, onScreen)) scale = TextureDetail.Grown(TextureDetail.Step(onScreen), largest);
         // A sprite once drawn grey keeps its grey copy when it is made again.
         bool keepGrey = grey || e.HasGrey || e.Job is { } && e.JobGrey;
         // Made on a worker; until it is done the sprite keeps the textures it has. Art still being made for its

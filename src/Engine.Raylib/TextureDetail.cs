@@ -44,6 +44,28 @@ public static class TextureDetail
     }
 
     /// <summary>
+    /// Window pixels per canvas unit of the sprite at the largest its animation draws it (the command's
+    /// <see cref="DrawCommand.Grows"/>); 0 when it is not known to grow.
+    /// </summary>
+    public static float Largest(in DrawCommand c, float viewScale)
+    {
+        if (c.Grows <= 0f) return 0f;
+        float s = c.Grows;
+        if (!c.Sliced && c.Sprite is { Width: > 0, Height: > 0 } sprite)
+            s *= MathF.Max(MathF.Abs(c.Rect.width) / sprite.Width, MathF.Abs(c.Rect.height) / sprite.Height);
+        float scale = viewScale * s;
+        return float.IsFinite(scale) ? scale : 0f;
+    }
+
+    /// <summary>
+    /// The step art made at <paramref name="step"/> for its size now is to be made at instead, for a sprite
+    /// that grows to <paramref name="largest"/> as it plays: the smallest step that stays sharp enough there
+    /// (within <see cref="Leeway"/>), which is the texture it would end on if made again each time it grew
+    /// too coarse, made once instead of a step at a time in the middle of the animation.
+    /// </summary>
+    public static float Grown(float step, float largest) => TooCoarse(step, largest) ? Math.Max(step, Step(largest / Leeway)) : step;
+
+    /// <summary>
     /// Texels per canvas unit a texture should have for a sprite drawn at <paramref name="onScreen"/>.
     /// Drawing smaller than natural size never asks for less than natural size, so a sprite that scales in
     /// from nothing is made once.

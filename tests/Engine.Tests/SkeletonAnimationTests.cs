@@ -190,6 +190,68 @@ public class SkeletonAnimationTests
         Assert.Equal(0, engine.LogLines.ErrorCount);
     }
 
+    private static readonly Sprite Glow = new("glow", 100, 100);
+
+    // Rigs whose one attachment is scaled by its bones as the animation plays, and the largest scale it reaches.
+    public static TheoryData<string, Func<SkeletonData>, float> GrowingRigs => new()
+    {
+        { "grows from 0.4 past its natural size, its attachment stretched", () => new SkeletonDataBuilder("rays")
+            .Bone("root").Bone("rays", "root").Slot("rays", "rays", "rays")
+            .Attachment("rays", "rays", Glow, scaleX: 2.2f, scaleY: 1.3f)
+            .Animation("play", 1f, a => a.Scale("rays", 0, 0.4f, 0.4f, Curve.EaseOut).Scale("rays", 0.3f, 1.2f, 1.2f).Scale("rays", 1f, 1.4f, 1.4f))
+            .Build(), 1.4f * 2.2f },
+        { "parent and child at their largest at different times", () => new SkeletonDataBuilder("pair")
+            .Bone("root").Bone("child", "root").Slot("glow", "child", "glow").Attachment("glow", "glow", Glow)
+            .Animation("play", 1f, a => a.Scale("root", 0, 1, 1).Scale("root", 0.5f, 2, 2).Scale("root", 1f, 1, 1)
+                .Scale("child", 0, 1, 1).Scale("child", 0.5f, 1, 1).Scale("child", 1f, 1.5f, 1.5f))
+            .Build(), 2f },
+        { "a peak between two samples, on a key", () => new SkeletonDataBuilder("peak")
+            .Bone("root").Bone("glow", "root").Slot("glow", "glow", "glow").Attachment("glow", "glow", Glow)
+            .Animation("play", 1f, a => a.Scale("glow", 0, 1, 1).Scale("glow", 0.51f, 1.9f, 1.9f).Scale("glow", 0.52f, 1, 1))
+            .Build(), 1.9f },
+        { "held at a setup scale", () => new SkeletonDataBuilder("still")
+            .Bone("root").Bone("glow", "root", scaleX: 1.5f, scaleY: 1.5f).Slot("glow", "glow", "glow").Attachment("glow", "glow", Glow)
+            .Animation("play", 1f, a => a.Alpha("glow", 0, 1).Alpha("glow", 1f, 0.5f))
+            .Build(), 1.5f },
+        { "gone before it grows on", () => new SkeletonDataBuilder("fade")
+            .Bone("root").Bone("glow", "root").Slot("glow", "glow", "glow").Attachment("glow", "glow", Glow)
+            .Animation("play", 1f, a => a.Scale("glow", 0, 1, 1).Scale("glow", 0.5f, 1.5f, 1.5f).Scale("glow", 0.6f, 1.5f, 1.5f).Scale("glow", 1f, 3, 3)
+                .Alpha("glow", 0, 1).Alpha("glow", 0.5f, 1, Curve.Stepped).Alpha("glow", 0.6f, 0))
+            .Build(), 1.5f },
+        { "shrinking away", () => new SkeletonDataBuilder("shrink")
+            .Bone("root").Bone("glow", "root").Slot("glow", "glow", "glow").Attachment("glow", "glow", Glow)
+            .Animation("play", 1f, a => a.Scale("glow", 0, 1, 1).Scale("glow", 1f, 0.2f, 0.2f))
+            .Build(), 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(GrowingRigs))]
+    public void Each_sprite_drawn_carries_the_largest_scale_its_animation_draws_it_at(string name, Func<SkeletonData> rig, float largest)
+    {
+        using var engine = new HeadlessEngine();
+        var creature = Spawn(null, underCanvas: false);
+        creature.SkeletonData = rig();
+        creature.AnimationName = "play";
+        creature.Skeleton.ScaleX = creature.Skeleton.ScaleY = 0.8f;
+        var world = Matrix3x2.CreateScale(0.5f) * Matrix3x2.CreateRotation(0.3f) * Matrix3x2.CreateTranslation(40, 10);
+        var list = new DrawList();
+        float widest = 0;
+        for (int frame = 0; frame <= 100; frame++)
+        {
+            list.Clear();
+            creature.PopulateDraw(list, world, 1f);
+            var items = list.Items.ToArray();
+            if (items.Length == 0) { creature.Update(0.01f); continue; }
+            var c = Assert.Single(items);
+            // The same from the first frame on: the art is to be made for it before it grows.
+            Assert.True(MathF.Abs(largest * 0.8f * 0.5f - c.Grows) < 1e-4f, $"{name}: frame {frame} carries {c.Grows}");
+            widest = MathF.Max(widest, MathF.Max(new Vector2(c.Transform.M11, c.Transform.M12).Length(), new Vector2(c.Transform.M21, c.Transform.M22).Length()));
+            creature.Update(0.01f);
+        }
+        // Nothing drawn larger than it said.
+        Assert.True(widest <= largest * 0.8f * 0.5f + 1e-4f, $"{name}: drawn at {widest}");
+    }
+
     [Fact]
     public void Steady_frames_allocate_nothing()
     {

@@ -47,4 +47,31 @@ public class SpriteJobScaleTests
 
         Assert.Equal(0.75f, use.Entry.JobScale);
     }
+    // Art first drawn small that its animation draws larger later (the command's largest size, window pixels
+    // per canvas unit): the scale its first job makes it at.
+    [Theory]
+    [InlineData(0.2f, 0f, 0.5f)]      // not known to grow: natural size for the window, as before
+    [InlineData(0.2f, 0.55f, 0.5f)]   // grows only inside the leeway of that step (a pop's overshoot)
+    [InlineData(0.2f, 0.625f, 0.5f)]  // at the leeway's edge
+    [InlineData(0.15f, 0.7f, 0.75f)]  // a combo's rosette growing to 1.4 of natural size
+    [InlineData(0.2f, 0.98f, 1f)]     // rays scaled up to nearly twice
+    [InlineData(0.2f, 0.9f, 0.75f)]   // the step below its largest size is sharp enough there
+    [InlineData(0.1f, 1.75f, 1.5f)]   // a ring bursting out to 3.5 times: where made again step by step it would end
+    [InlineData(0.7f, 0.72f, 0.75f)]  // drawn large from the start: the step it needs now
+    [InlineData(0.1f, 9f, 2f)]        // never past the largest step
+    public void Art_that_grows_as_it_plays_is_made_at_the_size_it_grows_to(float now, float largest, float jobScale)
+    {
+        var burst = new Sprite("burst", 400, 400, new VectorArt().Circle(new Vector2(200, 200), 190, Color.white));
+        using var textures = new SpriteTextures();
+
+        var use = textures.Prepare(burst, false, now, Window, largest: largest);
+        var job = use.Entry.Job;
+        Assert.Equal(jobScale, use.Entry.JobScale);
+
+        // Drawn growing toward that size while the job is made: it keeps the job.
+        for (float at = now; at <= largest; at += 0.05f)
+            use = textures.Prepare(burst, false, at, Window, largest: largest);
+        Assert.Same(job, use.Entry.Job);
+        Assert.Equal(jobScale, use.Entry.JobScale);
+    }
 }

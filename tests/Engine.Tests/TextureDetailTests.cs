@@ -44,6 +44,24 @@ public class TextureDetailTests
         Assert.Equal(TextureDetail.MaxScale, TextureDetail.Need(50f, 0.5f));
     }
 
+    // Made once for the size it grows to, art gets the texture it ends on when made again each time it is
+    // drawn too coarse on the way there (growing smoothly, as animations do, frame by frame).
+    [Fact]
+    public void Art_made_for_its_largest_size_gets_the_texture_it_would_have_grown_into()
+    {
+        const float window = 0.5f;
+        for (float first = 0f; first <= 1f; first += 0.05f)
+            for (float largest = first; largest <= 3f; largest += 0.01f)
+            {
+                float stepped = TextureDetail.Step(TextureDetail.Need(first, window));
+                for (float at = first; at <= largest; at += 0.001f)
+                    if (TextureDetail.TooCoarse(stepped, at)) stepped = TextureDetail.Step(at);
+                if (TextureDetail.TooCoarse(stepped, largest)) stepped = TextureDetail.Step(largest);
+                float once = TextureDetail.Grown(TextureDetail.Step(TextureDetail.Need(first, window)), largest);
+                Assert.True(stepped == once, $"from {first} to {largest}: grown step by step {stepped}, made once {once}");
+            }
+    }
+
     [Fact]
     public void Art_keys_match_for_the_same_art_built_twice_and_differ_for_any_change()
     {

@@ -27,6 +27,11 @@ public struct DrawCommand
     public int FillOrigin;
     public bool FillClockwise;
     public bool Grey;
+    /// <summary>
+    /// For a sprite that grows as it plays: the largest its transform enlarges it to later on (as the length of
+    /// its more enlarged axis), so its art is made once at that size; 0 when not known to grow.
+    /// </summary>
+    public float Grows;
     /// <summary>Draws the sprite nine-sliced by its border: corners keep their size, edges and middle stretch.</summary>
     public bool Sliced;
     public string? Text;
@@ -122,10 +127,10 @@ public sealed class DrawList
         Count += commands.Length;
     }
 
-    public void AddSprite(Sprite? sprite, in Matrix3x2 transform, Rect rect, Color color, bool grey = false)
+    public void AddSprite(Sprite? sprite, in Matrix3x2 transform, Rect rect, Color color, bool grey = false, float grows = 0f)
     {
         ref var c = ref Add(DrawCommandKind.Sprite);
-        c.Sprite = sprite; c.Transform = transform; c.Rect = rect; c.Color = color; c.Grey = grey;
+        c.Sprite = sprite; c.Transform = transform; c.Rect = rect; c.Color = color; c.Grey = grey; c.Grows = grows;
     }
 
     public void AddText(string text, in Matrix3x2 transform, Rect rect, Color color, float fontSize, TextAnchor alignment, FontStyle style = FontStyle.Normal, bool wrap = true)

@@ -268,5 +268,46 @@ public sealed class Animation
         return d;
     }
 
+    // The largest world scale of each slot's bone while the slot shows, for each rig it was worked out for (one,
+    // but for the empty animation every rig shares).
+    private (SkeletonData For, float[] Scales)[] _largest = [];
+
+    /// <summary>
+    /// The largest scale each slot's bone reaches while the slot shows something (an attachment, not fully
+    /// clear) as the animation plays from the rig's setup pose, the skeleton at scale 1; 0 for a slot that
+    /// never shows. Sampled at every key and at even steps between (the curves between keys do not overshoot
+    /// them). Art that grows as it plays is made once at the size it grows to.
+    /// </summary>
+    internal float[] LargestSlotScales(SkeletonData data)
+    {
+        foreach (var (of, scales) in _largest)
+            if (ReferenceEquals(of, data)) return scales;
+        var largest = new float[data.Slots.Count];
+        var skeleton = new Skeleton(data);
+        const int Steps = 32;
+        for (int i = 0; i <= Steps; i++) Widen(skeleton, Duration * i / Steps, largest);
+        for (int i = 0; i < _tracks.Length; i++)
+            for (int k = 0; k < _tracks[i].KeyCount; k++) Widen(skeleton, _keys[_tracks[i].Times + k], largest);
+        _largest = [.. _largest, (data, largest)];
+        return largest;
+    }
+
+    private void Widen(Skeleton skeleton, float time, float[] largest)
+    {
+        skeleton.SetToSetupPose();
+        Apply(skeleton, time, 1f);
+        skeleton.UpdateWorldTransform();
+        for (int s = 0; s < largest.Length; s++)
+        {
+            ref readonly var slot = ref skeleton.SlotPoseAt(s);
+            if (slot.Attachment is null || slot.Color.a <= 0f) continue;
+            largest[s] = MathF.Max(largest[s], ScaleOf(skeleton.PoseAt(slot.Bone).World));
+        }
+    }
+
+    /// <summary>How much a matrix enlarges along its more enlarged axis.</summary>
+    internal static float ScaleOf(in System.Numerics.Matrix3x2 m) =>
+        MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12, m.M21 * m.M21 + m.M22 * m.M22));
+
     public override string ToString() => Name;
 }

@@ -21,6 +21,8 @@ public sealed class SkeletonAnimation : Graphic
     private Skeleton? _walkDrew;
     private int _walkDrewVersion;
     private bool _walkDrewGrey;
+    // The growth its commands carried (the animation playing then): another animation says another.
+    private float[]? _walkDrewLargest;
     // Each command of the last drawing before the node's world matrix: multiplied by a new one, it is what
     // drawing again would give, to the bit (the drawing multiplies in the same order).
     private Matrix3x2[] _drewLocal = [];
@@ -137,8 +139,11 @@ public sealed class SkeletonAnimation : Graphic
         skeleton.UpdateWorldTransformIfPosed();
         // Game code may change the draw order in place; looking at it counts such a change as drawing differently.
         skeleton.DrawOrderIndices();
-        return skeleton.DrawVersion == _walkDrewVersion;
+        return skeleton.DrawVersion == _walkDrewVersion && ReferenceEquals(_walkDrewLargest, Largest());
     }
+
+    /// <summary>How large each slot's bone grows in the animation playing (null with none).</summary>
+    private float[]? Largest() => _state!.GetCurrent(0)?.Animation.LargestSlotScales(_skeleton!.Data);
 
     protected internal override void WalkDrew(bool whole)
     {
@@ -146,6 +151,7 @@ public sealed class SkeletonAnimation : Graphic
         if (_walkDrew is null) return;
         _walkDrewVersion = _walkDrew.DrawVersion;
         _walkDrewGrey = Grey;
+        _walkDrewLargest = Largest();
     }
 
     public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)
@@ -157,6 +163,9 @@ public sealed class SkeletonAnimation : Graphic
         skeleton.UpdateWorldTransformIfPosed();
         var tint = color * this.tint * skeleton.Color;
         var order = skeleton.DrawOrderIndices();
+        // How large each slot's bone grows in the animation playing, so art that grows is made once, at its largest.
+        var largest = Largest();
+        float worldScale = Animation.ScaleOf(world) * MathF.Max(MathF.Abs(skeleton.ScaleX), MathF.Abs(skeleton.ScaleY));
         int drawn = 0;
         for (int i = 0; i < order.Length; i++)
         {
@@ -169,7 +178,10 @@ public sealed class SkeletonAnimation : Graphic
             var local = slot.AttachmentMatrix * skeleton.PoseAt(slot.Bone).World;
             if (drawn == _drewLocal.Length) Array.Resize(ref _drewLocal, Math.Max(8, drawn * 2));
             _drewLocal[drawn++] = local;
-            list.AddSprite(slot.Sprite, local * world, slot.Rect, c, Grey);
+            float grows = 0f;
+            if (largest is not null && order[i] < largest.Length)
+                grows = Animation.ScaleOf(slot.AttachmentMatrix) * largest[order[i]] * worldScale;
+            list.AddSprite(slot.Sprite, local * world, slot.Rect, c, Grey, grows);
         }
         _drewCount = drawn;
     }
