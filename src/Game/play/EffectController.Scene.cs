@@ -1,5 +1,7 @@
 using System.Numerics;
 using Pibo.Engine;
+using Pibo.Engine.Skeletal;
+using static C.GameplayConfig;
 using Object = Pibo.Engine.Object;
 
 namespace Gameplay;
@@ -76,6 +78,41 @@ public partial class EffectController
             _lightingEffect ??= LightningBolts(banners);
         }
         SetUpBoosterDefaults();
+        ReadyFirstEffects();
+    }
+
+    /// <summary>
+    /// Clear copies of the art the first row clears show (the row's flash, the first combo's banner, the
+    /// new best score's plate and crown), drawn from the screen's first frame at the largest size each is
+    /// drawn at, so their textures are made while the screen opens, not in the frame a first game clears its
+    /// first rows in. The combo's rosette needs a texture of its own there (1-4 ms to make in play).
+    /// </summary>
+    private void ReadyFirstEffects()
+    {
+        if (_clearRowEffParent is RectTransform board) ClearPicture(board, EffectArt.RowFlash());
+        if (_comboEffectParent is not RectTransform banners) return;
+        // Held at its first pose: the skeleton tells the renderer how large each part grows in the animation.
+        var combo = GameObject.CreateUI("ComboArt", banners).AddComponent<SkeletonAnimation>();
+        combo.UpdateMode = SkeletonUpdateMode.Manual;
+        combo.skeletonDataAsset = EffectRigs.Combo;
+        if (ComboAnimations.TryGetValue(RowCountToCombo[0], out var names) && names.Count > 0) combo.AnimationName = names[0];
+        combo.color = Color.clear;
+        combo.readyWhileClear = true;
+        combo.raycastTarget = false;
+        ClearPicture(banners, EffectArt.BestPlate());
+        ClearPicture(banners, EffectArt.Crown());
+    }
+
+    // At natural size: the banners that show it grow no more than a pop's overshoot past it.
+    private static void ClearPicture(RectTransform parent, Sprite sprite)
+    {
+        var go = GameObject.CreateUI("ReadyArt_" + sprite.name, parent);
+        go.rectTransform!.sizeDelta = new Vector2(sprite.Width, sprite.Height);
+        var image = go.AddComponent<Image>();
+        image.sprite = sprite;
+        image.color = Color.clear;
+        image.raycastTarget = false;
+        image.readyWhileClear = true;
     }
 
     // The booster, skill, bomb and gift visuals; their buttons and counters are the play screen's, and where
