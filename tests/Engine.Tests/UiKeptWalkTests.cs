@@ -513,9 +513,10 @@ public class UiKeptWalkTests
     [InlineData("keys", true, 20, false)]
     [InlineData("once", false, -1, true)]    // moves for a second, then stands still
     [InlineData("once", false, 80, true)]
+    [InlineData("once", false, -1, true, 150)]   // standing still while its parent grows: the art's size follows
     [InlineData("short", true, -1, false)]
     [InlineData("loop1", true, -1, false)]   // only a bone no slot hangs on moves: worked out, drawn the same
-    public void A_skeleton_drawn_from_the_walk_kept_equals_a_whole_walk_in_every_frame(string animation, bool loop, int turnAt, bool holdsStill)
+    public void A_skeleton_drawn_from_the_walk_kept_equals_a_whole_walk_in_every_frame(string animation, bool loop, int turnAt, bool holdsStill, int growParentAt = -1)
     {
         using var engine = new HeadlessEngine();
         var tree = new Tree();
@@ -530,6 +531,7 @@ public class UiKeptWalkTests
         for (; frames < 300; frames++)
         {
             long worked = UiFrame.NodesWorkedOut;
+            if (frames == growParentAt) tree.Group.localScale = new Vector2(1.5f, 1.5f);
             engine.Frames();
             byFrames += UiFrame.NodesWorkedOut - worked;
             var kept = Drawn(GameLoop.LastDrawList);

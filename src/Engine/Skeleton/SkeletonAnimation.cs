@@ -26,6 +26,8 @@ public sealed class SkeletonAnimation : Graphic
     // Each command of the last drawing before the node's world matrix: multiplied by a new one, it is what
     // drawing again would give, to the bit (the drawing multiplies in the same order).
     private Matrix3x2[] _drewLocal = [];
+    // Each command's growth before the world's scale, which a carried-over drawing may have changed.
+    private float[] _drewGrows = [];
     private int _drewCount;
 
     public SkeletonAnimation()
@@ -165,7 +167,7 @@ public sealed class SkeletonAnimation : Graphic
         var order = skeleton.DrawOrderIndices();
         // How large each slot's bone grows in the animation playing, so art that grows is made once, at its largest.
         var largest = Largest();
-        float worldScale = Animation.ScaleOf(world) * MathF.Max(MathF.Abs(skeleton.ScaleX), MathF.Abs(skeleton.ScaleY));
+        float worldScale = WorldScale(skeleton, world);
         int drawn = 0;
         for (int i = 0; i < order.Length; i++)
         {
@@ -176,12 +178,17 @@ public sealed class SkeletonAnimation : Graphic
             // Ready while clear, a hidden slot's attachment is still prepared (and drawn as nothing).
             if (c.a <= 0f && !readyWhileClear) continue;
             var local = slot.AttachmentMatrix * skeleton.PoseAt(slot.Bone).World;
-            if (drawn == _drewLocal.Length) Array.Resize(ref _drewLocal, Math.Max(8, drawn * 2));
-            _drewLocal[drawn++] = local;
+            if (drawn == _drewLocal.Length)
+            {
+                Array.Resize(ref _drewLocal, Math.Max(8, drawn * 2));
+                Array.Resize(ref _drewGrows, _drewLocal.Length);
+            }
             float grows = 0f;
             if (largest is not null && order[i] < largest.Length)
-                grows = Animation.ScaleOf(slot.AttachmentMatrix) * largest[order[i]] * worldScale;
-            list.AddSprite(slot.Sprite, local * world, slot.Rect, c, Grey, grows);
+                grows = Animation.ScaleOf(slot.AttachmentMatrix) * largest[order[i]];
+            _drewGrows[drawn] = grows;
+            _drewLocal[drawn++] = local;
+            list.AddSprite(slot.Sprite, local * world, slot.Rect, c, Grey, grows * worldScale);
         }
         _drewCount = drawn;
     }
@@ -190,8 +197,17 @@ public sealed class SkeletonAnimation : Graphic
 
     protected internal override void CarryOver(DrawList list, int start, in Matrix3x2 world)
     {
-        for (int i = 0; i < _drewCount; i++) list[start + i].Transform = _drewLocal[i] * world;
+        float worldScale = WorldScale(_skeleton!, world);
+        for (int i = 0; i < _drewCount; i++)
+        {
+            ref var c = ref list[start + i];
+            c.Transform = _drewLocal[i] * world;
+            c.Grows = _drewGrows[i] * worldScale;
+        }
     }
+
+    private static float WorldScale(Skeleton skeleton, in Matrix3x2 world) =>
+        Animation.ScaleOf(world) * MathF.Max(MathF.Abs(skeleton.ScaleX), MathF.Abs(skeleton.ScaleY));
 
     /// <summary>Hit when the point falls on a visible attachment.</summary>
     public override bool Raycast(Vector2 canvasPoint)
