@@ -508,8 +508,27 @@ public class UiKeptWalkTests
     }
 
     [Theory]
-    // Keyed colours are put back to the setup pose and on again each frame, so these are worked out each time.
-    [InlineData("keys", false, -1, false)]   // steps, holds, colours, attachments
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Either_of_two_skeletons_on_one_object_posed_shows_in_the_next_frame(int posed)
+    {
+        using var engine = new HeadlessEngine();
+        var tree = new Tree();
+        var twin = tree.Creature.gameObject.AddComponent<SkeletonAnimation>();
+        twin.SkeletonData = SkeletonTestRig.Create();
+        var both = new[] { tree.Creature, twin };
+        engine.Frames(3);
+        both[posed].Skeleton.FindBone("arm")!.Rotation = 10;
+        engine.Frames();
+        var whole = new DrawList();
+        UiFrame.Rebuild(whole);
+        Assert.Equal(Drawn(whole), Drawn(GameLoop.LastDrawList));
+    }
+
+    [Theory]
+    // Keyed colours are put back to the setup pose and on again each frame they play, so these are worked out
+    // each time; held at its end after four seconds, a track poses nothing again and the drawing is copied.
+    [InlineData("keys", false, -1, true)]    // steps, holds, colours, attachments
     [InlineData("keys", true, 20, false)]
     [InlineData("once", false, -1, true)]    // moves for a second, then stands still
     [InlineData("once", false, 80, true)]

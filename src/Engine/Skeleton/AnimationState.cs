@@ -16,11 +16,18 @@ public sealed class AnimationState
     private readonly Stack<TrackEntry> _pool = new();
     /// <summary>Animations that stopped posing; what they keyed goes back to the setup pose at the next apply.</summary>
     private readonly List<Animation> _pendingReset = new();
+    // The data's rig, read by every apply without a visit to the data.
+    private readonly SkeletonData _rig;
+    // What the last apply posed from, per track, the skeleton it posed and its pose count right after.
+    private Posed[] _posed = [];
+    private int _posedTracks = -1;
+    private Skeleton? _posedSkeleton;
+    private int _posedVersion;
     private bool _draining;
     private bool _mismatchLogged;
     private float _timeScale = 1;
 
-    public AnimationState(AnimationStateData data) { Data = data; }
+    public AnimationState(AnimationStateData data) { Data = data; _rig = data.SkeletonData; }
     public AnimationState(SkeletonData data) : this(new AnimationStateData(data)) { }
 
     public AnimationStateData Data { get; }
@@ -108,7 +115,11 @@ public sealed class AnimationState
     /// <summary>Poses the skeleton from the tracks. The world transforms still need <see cref="Skeleton.UpdateWorldTransform"/>.</summary>
     public void Apply(Skeleton skeleton)
     {
-        if (skeleton.Data != Data.SkeletonData)
+        // Posing depends only on the setup pose, the tracks' animations, times and strengths, and what was
+        // left unkeyed: from the same, on a skeleton nobody touched since, it would write what is there.
+        // A track held at its end or waiting out its delay then costs no posing.
+        if (_pendingReset.Count == 0 && ReferenceEquals(skeleton, _posedSkeleton) && skeleton.PoseVersion == _posedVersion && PosesAsLast()) return;
+        if (skeleton.Data != _rig)
         {
             if (!_mismatchLogged) Log.Error($"Skeleton animation: the state of '{Data.SkeletonData.Name}' cannot pose a skeleton of '{skeleton.Data.Name}'");
             _mismatchLogged = true;
@@ -139,6 +150,51 @@ public sealed class AnimationState
             e.Animation.Apply(skeleton, e.AnimationTime, e.Alpha * mix);
             from?.Animation.MixOutUnshared(skeleton, e.Animation, mix);
         }
+        NotePosed(skeleton);
+    }
+
+    /// <summary>What one track posed from: its animation and the one it mixes from, their times and strengths, bit for bit.</summary>
+    private struct Posed
+    {
+        public Animation? Animation, From;
+        public int Time, Alpha, FromTime, FromAlpha, Mix;
+
+        public static Posed Of(TrackEntry? e)
+        {
+            if (e is null || e.Delay > 0) return default;
+            var posed = new Posed { Animation = e.Animation, Time = Bits(e.AnimationTime), Alpha = Bits(e.Alpha) };
+            if (e.MixingFrom is { } from)
+            {
+                posed.From = from.Animation;
+                posed.FromTime = Bits(from.AnimationTime);
+                posed.FromAlpha = Bits(from.Alpha);
+                posed.Mix = Bits(e.MixDuration > 0 ? Math.Min(1f, e.MixTime / e.MixDuration) : 1f);
+            }
+            return posed;
+        }
+
+        public readonly bool Same(in Posed o) =>
+            ReferenceEquals(Animation, o.Animation) && ReferenceEquals(From, o.From) && Time == o.Time && Alpha == o.Alpha
+            && FromTime == o.FromTime && FromAlpha == o.FromAlpha && Mix == o.Mix;
+
+        private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    }
+
+    private bool PosesAsLast()
+    {
+        if (_tracks.Count != _posedTracks) return false;
+        for (int i = 0; i < _tracks.Count; i++)
+            if (!Posed.Of(_tracks[i]).Same(in _posed[i])) return false;
+        return true;
+    }
+
+    private void NotePosed(Skeleton skeleton)
+    {
+        if (_posed.Length < _tracks.Count) _posed = new Posed[_tracks.Count];
+        for (int i = 0; i < _tracks.Count; i++) _posed[i] = Posed.Of(_tracks[i]);
+        _posedTracks = _tracks.Count;
+        _posedSkeleton = skeleton;
+        _posedVersion = skeleton.PoseVersion;
     }
 
     /// <summary>The objects an update and an apply read, for <see cref="HotSet"/>.</summary>

@@ -77,6 +77,13 @@ public sealed class Skeleton
     /// </summary>
     internal int DrawVersion { get; private set; }
     internal void Drew() => DrawVersion++;
+
+    /// <summary>
+    /// Moves on whenever what posing writes changes, whoever writes it: a bone's local pose, a slot's colour
+    /// or attachment, the skin. A state that finds the count where its last apply left it, and would apply
+    /// the same again, knows the pose is already what applying would give.
+    /// </summary>
+    internal int PoseVersion { get; private set; }
     private float _x, _y, _scaleX = 1, _scaleY = 1;
     private bool _posed = true;
 
@@ -91,7 +98,7 @@ public sealed class Skeleton
     /// <summary>Sets one number of a bone's pose, noting that the world transforms need working out again when it changes.</summary>
     internal void Move(ref float field, float value)
     {
-        if (field != value) { field = value; _posed = true; }
+        if (field != value) { field = value; _posed = true; PoseVersion++; }
     }
 
     internal void SetBoneToSetupPose(int index)
@@ -112,13 +119,14 @@ public sealed class Skeleton
     internal void SetSlotColor(int index, Color value)
     {
         ref var p = ref _slotPoses[index];
-        if (p.Color != value) { p.Color = value; Drew(); }
+        if (p.Color != value) { p.Color = value; PoseVersion++; Drew(); }
     }
 
     internal void SetSlotAttachment(int index, string? name)
     {
         if (name == _attachmentNames[index] && (name is null || _slotPoses[index].Attachment is not null)) return;
         _attachmentNames[index] = name;
+        PoseVersion++;
         ResolveAttachment(index);
     }
 
@@ -192,6 +200,7 @@ public sealed class Skeleton
     public void SetSkin(Skin skin)
     {
         Skin = skin;
+        PoseVersion++;
         for (int i = 0; i < _slots.Length; i++) ResolveAttachment(i);
     }
 

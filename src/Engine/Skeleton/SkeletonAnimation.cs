@@ -21,8 +21,9 @@ public sealed class SkeletonAnimation : Graphic
     private Skeleton? _walkDrew;
     private int _walkDrewVersion;
     private bool _walkDrewGrey;
-    // The growth its commands carried (the animation playing then): another animation says another.
-    private float[]? _walkDrewLargest;
+    // The animation playing then: the growth its commands carried comes from it (for the same rig, the same
+    // animation gives the same growth), and another animation says another.
+    private Animation? _walkDrewAnimation;
     // Each command of the last drawing before the node's world matrix: multiplied by a new one, it is what
     // drawing again would give, to the bit (the drawing multiplies in the same order).
     private Matrix3x2[] _drewLocal = [];
@@ -141,7 +142,7 @@ public sealed class SkeletonAnimation : Graphic
         skeleton.UpdateWorldTransformIfPosed();
         // Game code may change the draw order in place; looking at it counts such a change as drawing differently.
         skeleton.DrawOrderIndices();
-        return skeleton.DrawVersion == _walkDrewVersion && ReferenceEquals(_walkDrewLargest, Largest());
+        return skeleton.DrawVersion == _walkDrewVersion && ReferenceEquals(_walkDrewAnimation, _state!.GetCurrent(0)?.Animation);
     }
 
     /// <summary>How large each slot's bone grows in the animation playing (null with none).</summary>
@@ -153,7 +154,7 @@ public sealed class SkeletonAnimation : Graphic
         if (_walkDrew is null) return;
         _walkDrewVersion = _walkDrew.DrawVersion;
         _walkDrewGrey = Grey;
-        _walkDrewLargest = Largest();
+        _walkDrewAnimation = _state!.GetCurrent(0)?.Animation;
     }
 
     public override void PopulateDraw(DrawList list, in Matrix3x2 world, float alpha)

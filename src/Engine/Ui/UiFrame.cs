@@ -48,6 +48,9 @@ public static class UiFrame
         public Transform T;
         public int Parent, End;
         public bool Root, Live, Stale, PushesClip;
+        // Its one graphic that draws live, found when the node was laid out (null with more than one): a frame
+        // asks it alone, not every component of its object.
+        public Graphic? LiveOne;
         // Only its world matrix changed since it was worked out (it or a node above moved, turned or scaled).
         public bool Moved;
         // Every command it adds is one of its own pictures or labels, drawn with its world matrix as it stands:
@@ -141,7 +144,7 @@ public static class UiFrame
                 else if (node.ShiftsItself && FailedGraphics.Count == 0 && node.Own!.CarriesOver(node.CmdCount)) Shift(list, ref node, node.Own);
                 else WorkOut(list, ref node);
             }
-            else if (node.Live && !LiveAsLastWalk(node.T)) WorkOut(list, ref node);
+            else if (node.Live && !LiveAsLastWalk(in node)) WorkOut(list, ref node);
             else Copy(list, ref node);
             if (node.PushesClip) ClipStack.Add(node.Clip!.Value);
             if (node.PushesClip || held) Open.Add((node.End, node.PushesClip, held, outer));
@@ -343,8 +346,8 @@ public static class UiFrame
         if (isCanvasRoot ? !go.activeInHierarchy : !go.activeSelf || go.IsDestroyed) return;
         var components = go.ComponentList;
         bool live = false, shifts = !isCanvasRoot, clips = false;
-        int graphics = 0;
-        Graphic? own = null;
+        int graphics = 0, lives = 0;
+        Graphic? own = null, liveOne = null;
         ArtHold? hold = null;
         if ((go.Roles & (UiRole.Canvas | UiRole.Graphic | UiRole.ArtHold | UiRole.Clipper)) != 0)
         {
@@ -358,7 +361,11 @@ public static class UiFrame
                 if (hold is null && (c.Role & UiRole.ArtHold) != 0 && c is ArtHold { isActiveAndEnabled: true } h) hold = h;
                 // A nested canvas with its own order draws in its own pass.
                 if (!isCanvasRoot && (c.Role & UiRole.Canvas) != 0 && Unsafe.As<Canvas>(c) is { isActiveAndEnabled: true, overrideSorting: true }) return;
-                if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c) is { isActiveAndEnabled: true, DrawsLive: true }) live = true;
+                if ((c.Role & UiRole.Graphic) != 0 && Unsafe.As<Graphic>(c) is { isActiveAndEnabled: true, DrawsLive: true } drawsLive)
+                {
+                    live = true;
+                    liveOne = lives++ == 0 ? drawsLive : null;
+                }
             }
         }
         if (_nodeCount == _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
@@ -371,6 +378,7 @@ public static class UiFrame
         node.Scene = isCanvasRoot ? go.scene : null;
         node.Hold = hold;
         node.Live = live;
+        node.LiveOne = liveOne;
         node.Shifts = shifts;
         node.ShiftsItself = !isCanvasRoot && !shifts && !clips && graphics == 1;
         if (node.ShiftsItself) node.Own = own;
@@ -523,9 +531,11 @@ public static class UiFrame
 
 
     /// <summary>Whether every live element of an unchanged node would draw what the last walk kept of it.</summary>
-    private static bool LiveAsLastWalk(Transform t)
+    private static bool LiveAsLastWalk(in Node node)
     {
-        var components = t.gameObject.ComponentList;
+        // Enabling, disabling, adding or removing a graphic lays the tree out again, so the one found then is the one.
+        if (node.LiveOne is { } one) return !one.isActiveAndEnabled || one.DrawsAsLastWalk();
+        var components = node.T.gameObject.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
