@@ -32,6 +32,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     public int Made { get; private set; }
     public int Kept { get; private set; }
     public int Taken { get; private set; }
+    public int Spared { get; private set; }
 
     /// <summary>
     /// A screen opens: what it made in play the last time it was open is made now, as far as there is room.
@@ -49,6 +50,25 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
             _ready.Add((id, w, h, now, null, now));
             _readyTexels += (long)w * h;
         }
+    }
+
+    /// <summary>
+    /// An empty texture of this size kept for <paramref name="screen"/> while it is open, made now (as it
+    /// opens, when the frame waits anyway) unless one of that size is ready for it already: art shown in
+    /// turn, each new one in the middle of play, takes it there instead of making one. Made only where there
+    /// is room; it waits like one kept from art let go, never swept for its age.
+    /// </summary>
+    public void Spare(int width, int height, string screen, double now)
+    {
+        foreach (var r in _ready)
+            if (r.Screen == screen && r.Width == width && r.Height == height) return;
+        long texels = (long)width * height;
+        if (_readyTexels + texels > MaxTexels) return;
+        uint id = make(width, height);
+        if (id == 0) return;
+        Spared++;
+        _ready.Add((id, width, height, now, screen, now));
+        _readyTexels += texels;
     }
 
     /// <summary>
