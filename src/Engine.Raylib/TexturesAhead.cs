@@ -21,7 +21,11 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     private readonly Dictionary<string, List<(int Width, int Height)>> _lastTime = new();
     // Each with the screen that drew it when it was kept from art let go (null: made ahead), and when it was
     // last wanted: drawn, for one kept; made, for one made ahead.
-    private readonly List<(uint Id, int Width, int Height, double MadeAt, string? Screen, double WantedAt)> _ready = new();
+    // A class, not a tuple: the list's code is then the one shared by every list of objects, compiled long
+    // before play, where a list of a struct of its own had its removal compiled in the frame of the first
+    // texture taken in play.
+    private sealed record ReadyTexture(uint Id, int Width, int Height, double MadeAt, string? Screen, double WantedAt);
+    private readonly List<ReadyTexture> _ready = new();
     // The screens open, the last opened on top, each with what was made in play while it was on top.
     private readonly List<(string Screen, List<(int Width, int Height)> MadeInPlay)> _open = new();
     private long _readyTexels;
@@ -47,7 +51,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
             uint id = make(w, h);
             if (id == 0) continue;
             Made++;
-            _ready.Add((id, w, h, now, null, now));
+            _ready.Add(new ReadyTexture(id, w, h, now, null, now));
             _readyTexels += (long)w * h;
         }
     }
@@ -67,7 +71,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
         uint id = make(width, height);
         if (id == 0) return;
         Spared++;
-        _ready.Add((id, width, height, now, screen, now));
+        _ready.Add(new ReadyTexture(id, width, height, now, screen, now));
         _readyTexels += texels;
     }
 
@@ -145,7 +149,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
             }
         }
         Kept++;
-        _ready.Add((id, width, height, now, screen, drawnAt));
+        _ready.Add(new ReadyTexture(id, width, height, now, screen, drawnAt));
         _readyTexels += texels;
         return true;
     }
