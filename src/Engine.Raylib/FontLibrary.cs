@@ -145,6 +145,14 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>Lets the mapped files of faces with no glyph being made go; true once no face holds one.</summary>
+    internal bool LetFilesGo()
+    {
+        bool all = true;
+        foreach (var face in _faces) all &= face.LetFileGo();
+        return all;
+    }
+
     /// <summary>Asks for a glyph sharp enough for text whose em is this many window pixels.</summary>
     internal static void WantEmPixels(in GlyphRef glyph, float emPixels) => glyph.Face.Want(glyph.Codepoint, emPixels * glyph.Face.LineEm);
 
