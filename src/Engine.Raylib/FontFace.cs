@@ -318,11 +318,17 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public bool TryGlyph(int codepoint, out GlyphBox box) => _glyphs.TryGetValue(codepoint, out box);
 
-    /// <summary>Asks for the glyph; it is made at the next <see cref="BuildPending"/>.</summary>
+    /// <summary>
+    /// Asks for the glyph; it is made at the next <see cref="BuildPending"/>. One being made is not asked for
+    /// again: a title growing in play asks at every new size while its glyphs are still on their way.
+    /// </summary>
     public void Want(int codepoint)
     {
-        if (!_glyphs.ContainsKey(codepoint) && _pending.Add(codepoint)) AnyPending = true;
+        if (!_glyphs.ContainsKey(codepoint) && !_inFlight.Contains(codepoint) && _pending.Add(codepoint)) AnyPending = true;
     }
+
+    /// <summary>Glyphs asked for and not started yet.</summary>
+    internal int Queued => _pending.Count;
 
     /// <summary>
     /// Starts the glyphs asked for on a worker, places those it has rasterised on the pages and has another

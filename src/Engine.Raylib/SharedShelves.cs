@@ -81,7 +81,16 @@ internal sealed class SharedRows<TPage> where TPage : class
 internal sealed class SharedShelves<TPage>(SharedRows<TPage> rows, object user) where TPage : class
 {
     private readonly List<ShelfSpace> _imagined = new();
-    private readonly Dictionary<(int Page, int Y), (TPage Page, int Row)> _shelves = new();
+    // The shelves opened so far and the rows each got, looked through in turn: a layout has a few dozen at
+    // most. Not a dictionary keyed by (page, row): its code over value types is compiled only when first
+    // run, and it first grew in play (the fourth shelf), a millisecond of a frame's main thread.
+    private readonly List<Shelf> _shelves = new();
+
+    private sealed class Shelf(int imagined, int y, TPage page, int row)
+    {
+        public readonly int Imagined = imagined, Y = y, Row = row;
+        public readonly TPage Page = page;
+    }
 
     /// <summary>Pages of its own the layout has reached.</summary>
     public int ImaginedPages => _imagined.Count;
@@ -101,12 +110,11 @@ internal sealed class SharedShelves<TPage>(SharedRows<TPage> rows, object user) 
     private (TPage Page, int X, int Y) OnRows(int imagined, (int X, int Y) at, int height)
     {
         // A rectangle opens a shelf of its own height or goes on a shelf at that shelf's top.
-        if (!_shelves.TryGetValue((imagined, at.Y), out var shelf))
-        {
-            shelf = rows.Take(user, _imagined[imagined].Width, height, at.Y);
-            _shelves[(imagined, at.Y)] = shelf;
-        }
-        return (shelf.Page, at.X, shelf.Row);
+        foreach (var shelf in _shelves)
+            if (shelf.Imagined == imagined && shelf.Y == at.Y) return (shelf.Page, at.X, shelf.Row);
+        var (page, row) = rows.Take(user, _imagined[imagined].Width, height, at.Y);
+        _shelves.Add(new Shelf(imagined, at.Y, page, row));
+        return (page, at.X, row);
     }
 
     /// <summary>Gives every shelf back; the layout starts again from nothing.</summary>

@@ -6,12 +6,6 @@ namespace Pibo.Engine.Tests;
 /// <summary>A face nothing drew while a whole screen was open lets its glyphs and its mapped file go as the next opens.</summary>
 public class FontReleaseTests
 {
-    private static FontLibrary Open()
-    {
-        var assets = AppOptions.FindAssets(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no assets folder");
-        return FontLibrary.Open(Path.Combine(assets, "fonts"));
-    }
-
     private static unsafe bool Map(FontFace face) => face.TryFileData(out _, out _);
 
     private static unsafe byte[] Head(FontFace face, int count)
@@ -64,7 +58,7 @@ public class FontReleaseTests
     [Fact]
     public void Only_faces_left_undrawn_for_a_whole_screen_go_and_come_back_when_drawn()
     {
-        using var fonts = Open();
+        using var fonts = TestFonts.Open();
         var latin = fonts.Resolve('A', FontStyle.Normal).Face;
         var japanese = fonts.Resolve(0x65E5, FontStyle.Normal).Face;
         Assert.NotSame(latin, japanese);

@@ -139,4 +139,28 @@ public class SharedShelvesTests
         var again = a.Place(60, 50, 512);
         Assert.Equal((0, 0), (again.X, again.Y));
     }
+
+    [Fact]
+    public void Shelves_opened_after_the_first_compile_nothing_on_the_thread_that_places()
+    {
+        // A display atlas places its first glyphs as a screen opens and more in play, where code compiled
+        // for the first time costs the frame: growing its layout past a few shelves must run nothing new.
+        var rows = new SharedRows<Page>(s => new Page(s), p => p.Freed = true);
+        var opening = new SharedShelves<Page>(rows, "opening");
+        var inPlay = new SharedShelves<Page>(rows, "in play");
+        // The opening: two shelves on a page, a glyph onto one of them, a second shared page.
+        opening.Place(80, 90, 512);
+        opening.Place(70, 60, 512);
+        opening.Place(60, 88, 512);
+        for (int i = 0; i < 6; i++) opening.Place(120, 100, 512);
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        // Play: a title's glyphs onto dozens of shelves over several pages of its own and several shared ones.
+        for (int i = 0; i < 60; i++) inPlay.Place(75 + i % 7 * 9, 60 + i % 5 * 11, 512);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+
+        Assert.True(inPlay.ImaginedPages > 1);
+        Assert.True(rows.PageCount > 2);
+        Assert.Equal(0, compiled);
+    }
 }
