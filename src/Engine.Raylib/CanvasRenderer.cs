@@ -26,7 +26,6 @@ internal sealed class CanvasRenderer
     private readonly Dictionary<(string Text, FontStyle Style, int EmPixels), int> _wantedTexts = new();
     private int _facesDrawn;
     private bool _screenOpened;
-    private bool _filesToLetGo;
     private PixelRect[] _clips = new PixelRect[16];
     private int _clipCount;
     private PixelRect _base;
@@ -89,10 +88,7 @@ internal sealed class CanvasRenderer
         // New glyphs are waited for while a screen opens; in play a text with one waits a frame or two instead.
         _fonts.BuildPending(_textures.Opening ? long.MaxValue
             : sprites + (long)(GlyphWaitMs / 1000 * System.Diagnostics.Stopwatch.Frequency));
-        // A screen's opening makes most of its glyphs: once it is over the font files go (mapped again for a
-        // glyph asked for later, and kept until the next opening is over).
-        if (_textures.Opening) _filesToLetGo = true;
-        else if (_filesToLetGo) _filesToLetGo = !_fonts.LetFilesGo();
+        _fonts.LetFilesGo(Pibo.Engine.Time.UnscaledTimeAsDouble, _textures.Opening);
         long glyphs = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_textures.MaySpare) GlyphPage.MakeSpare();
         _textures.EndPrepare();
