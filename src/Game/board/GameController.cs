@@ -353,15 +353,23 @@ public partial class GameController : Behaviour
         return drop;
     }
 
+    /// <summary>Whether any block can fall: a block of rows 2 to 10 over a row with room for it.</summary>
     public bool canDropBlock()
     {
         fillBlocksInBoard();
-        for (int y = 1; y <= TopRow; y++)
+        // A block falls when the row below has room for it, so the first such block decides; row 1 never falls.
+        for (int y = 2; y <= TopRow; y++)
         {
-            travel(y, _rowScratch);
-            int sum = 0;
-            foreach (var block in _rowScratch) sum += calcBlockDrop(block);
-            if (sum > 0) return true;
+            var row = _blockMatrix[y];
+            var below = _blockMatrix[y - 1];
+            Block? last = null;
+            for (int c = 0; c < ColumnCount; c++)
+            {
+                var block = row[c];
+                if (block is null || block == last) continue;
+                if (canPutBlock(block, below)) return true;
+                last = block;
+            }
         }
         return false;
     }
