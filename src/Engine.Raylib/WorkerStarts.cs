@@ -15,9 +15,12 @@ internal static class WorkerStarts
     /// <summary>The work, started now when <paramref name="now"/>, else at the next <see cref="StartAll"/>.</summary>
     public static Task<T> Run<T>(Func<T> work, bool now)
     {
-        if (now) return Task.Run(work);
+        // Made the same way either way: work of a kind first started in a screen's opening has then compiled
+        // what starting it later needs (over a value type, such as the glyph jobs', that is code of its own,
+        // else compiled in the first frame of play that starts one).
         var task = new Task<T>(work, TaskCreationOptions.DenyChildAttach);
-        _waiting.Add(task);
+        if (now) task.Start(TaskScheduler.Default);
+        else _waiting.Add(task);
         return task;
     }
 

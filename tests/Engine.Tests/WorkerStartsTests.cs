@@ -27,4 +27,24 @@ public class WorkerStartsTests
         Assert.Equal(0, WorkerStarts.Waiting);
         Assert.Equal(2, Volatile.Read(ref runs));
     }
+
+    private readonly struct Glyphs(nint data) { public readonly nint Data = data; }
+
+    [Fact]
+    public async Task Work_left_for_later_compiles_nothing_on_the_calling_thread_once_its_kind_was_started_now()
+    {
+        // Other work has been left for after a frame before (so only what is particular to this kind counts).
+        var other = WorkerStarts.Run(() => "sprite", now: false);
+        WorkerStarts.StartAll();
+        await other;
+        // A kind of work a screen's opening starts at once, then a frame of play leaves for after the frame.
+        Func<Glyphs> work = () => new Glyphs(42);
+        await WorkerStarts.Run(work, now: true);
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var later = WorkerStarts.Run(work, now: false);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        WorkerStarts.StartAll();
+        Assert.Equal(42, (await later).Data);
+        Assert.Equal(0, compiled);
+    }
 }
