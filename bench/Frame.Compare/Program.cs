@@ -42,7 +42,7 @@ public static class Program
         using var window = new RaylibBackend(new RaylibBackendOptions { Width = 540, Height = 960, TargetFps = 0, FontsFolder = Path.Combine(assets, "fonts") });
         GameLoop.Boot(window);
         GameStart.Begin();
-        if (!ReachMidGame(window)) { Console.Error.WriteLine("Frame.Compare: the play screen was not reached"); return 1; }
+        if (!ReachMidGame()) { Console.Error.WriteLine("Frame.Compare: the play screen was not reached"); return 1; }
         window.DumpFrame(dumpDir);
         using var anchor = new PerfAnchor.Replay(dumpDir, Path.Combine(assets, "fonts"));
         Console.WriteLine("anchor picture: " + anchor.Summary);
@@ -86,12 +86,12 @@ public static class Program
     private static int? _seed;
 
     /// <summary>Past the tutorial, a fresh game with a few moves made: the frame a player mostly sees.</summary>
-    private static bool ReachMidGame(RaylibBackend window)
+    private static bool ReachMidGame()
     {
         bool Run(Func<bool> until, double seconds)
         {
-            var clock = Stopwatch.StartNew();
-            while (!until() && clock.Elapsed.TotalSeconds < seconds) GameLoop.Tick(window.FrameTime);
+            // Played on a fixed frame of 1/60 s, so every run reaches the same frame whatever the machine's load.
+            for (int n = 0; !until() && n < seconds * 60; n++) GameLoop.Tick(1f / 60);
             return until();
         }
         GameController? Board() => (SceneManager.GetController(C.Scenes.Gameplay) as GameplayController)?.GameController;

@@ -391,6 +391,33 @@ public class TweenTests
         Assert.Equal(Vector2.One, button.localScale);
     }
 
+    [Theory]
+    [InlineData(45f, 0f, 180f)]
+    [InlineData(0f, 45f, 180f)]
+    [InlineData(-30f, 0f, 0f)]
+    [InlineData(0f, 30f, 0f)]
+    public void A_one_axis_shake_keeps_the_other_axis_exactly_and_swings_along_its_own(float strengthX, float strengthY, float randomness)
+    {
+        using var engine = new HeadlessEngine();
+        var block = (RectTransform)GameObject.CreateUI("block").transform;
+        var start = new Vector2(120.5f, 300.25f);
+        block.anchoredPosition = start;
+        block.DOShakeAnchorPos(0.5f, new Vector2(strengthX, strengthY), 33, randomness, false, false);
+        bool horizontal = strengthX != 0;
+        float strength = Math.Abs(horizontal ? strengthX : strengthY), widest = 0;
+        for (int i = 0; i < 29; i++)
+        {
+            engine.Frames();
+            var at = block.anchoredPosition;
+            Assert.Equal(horizontal ? start.Y : start.X, horizontal ? at.Y : at.X);
+            widest = Math.Max(widest, Math.Abs(horizontal ? at.X - start.X : at.Y - start.Y));
+        }
+        // Without the fade-out the swings reach far out along the shaken axis (at random angles, a few at least).
+        Assert.InRange(widest, strength * 0.3f, strength);
+        engine.Frames(1);
+        Assert.Equal(start, block.anchoredPosition);
+    }
+
     [Fact]
     public void A_steady_frame_with_fifty_running_tweens_allocates_nothing()
     {

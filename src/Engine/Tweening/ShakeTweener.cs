@@ -58,7 +58,11 @@ internal sealed class ShakeTweener : Tweener
             float fade = fadeOut ? (segments - i) / (float)(segments - 1) : 1f;
             float degrees = baseAngle + 180f * i + (System.Random.Shared.NextSingle() * 2f - 1f) * randomness;
             float radians = degrees * MathF.PI / 180f;
-            offsets[i] = new Vector2(MathF.Cos(radians) * strength.X, MathF.Sin(radians) * strength.Y) * fade;
+            // An axis with no strength stays at zero without working out its sine or cosine (a block's shake
+            // is sideways only); the value drawn is the same, as the product was a zero too.
+            float x = strength.X == 0f ? 0f : MathF.Cos(radians) * strength.X;
+            float y = strength.Y == 0f ? 0f : MathF.Sin(radians) * strength.Y;
+            offsets[i] = new Vector2(x, y) * fade;
         }
         return offsets;
     }
