@@ -732,14 +732,43 @@ internal sealed unsafe class FontFace : IDisposable
         return _fileData != null && _fileSize > 0;
     }
 
-    private void UnmapFile()
+    /// <summary>
+    /// Lets the mapped file go while none of the face's glyphs is being made: only the rasteriser reads it,
+    /// and the pages it touched would otherwise stay part of the process through a whole screen in which no
+    /// new glyph is drawn. The unmapping itself runs on a worker once the frame is shown (taking the process's
+    /// memory map lock, it held a frame of play up by 2-5 ms). The next glyph asked for maps the file again.
+    /// False while glyph work of the face is on.
+    /// </summary>
+    internal bool LetFileGo()
     {
-        if (_fileData != null) _view?.SafeMemoryMappedViewHandle.ReleasePointer();
+        if (_fileData == null) return true;
+        if (NeedsBuild) return false;
+        var view = _view;
+        var map = _map;
         _fileData = null;
-        _view?.Dispose();
-        _map?.Dispose();
         _view = null;
         _map = null;
+        WorkerStarts.Run(() =>
+        {
+            Unmap(view, map, acquired: true);
+            return true;
+        }, now: false);
+        return true;
+    }
+
+    private void UnmapFile()
+    {
+        Unmap(_view, _map, acquired: _fileData != null);
+        _fileData = null;
+        _view = null;
+        _map = null;
+    }
+
+    private static void Unmap(System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? view, System.IO.MemoryMappedFiles.MemoryMappedFile? map, bool acquired)
+    {
+        if (acquired) view?.SafeMemoryMappedViewHandle.ReleasePointer();
+        view?.Dispose();
+        map?.Dispose();
     }
 
     public void Dispose() => ReleaseGlyphs();
