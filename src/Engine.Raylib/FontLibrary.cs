@@ -199,7 +199,9 @@ public sealed class FontLibrary : IDisposable
                 sb.AppendFormat(ic, "    {0} {1} px: {2} glyphs on {3} page(s) of {4}, last filled to {5}; texture {6:0.00} MB, copy {7:0.00} MB\n",
                     f.Name, a.PixelSize, a.GlyphCount, a.Pages.Count, a.Pages[0].Size, a.Pages[^1].UsedHeight, t / 1048576.0, c / 1048576.0);
             }
-            if (f.FileBytes > 0) sb.AppendFormat(ic, "    {0} file mapped {1:0.00} MB\n", f.Name, f.FileBytes / 1048576.0);
+            var (mapped, onMain) = f.Mappings;
+            if (f.FileBytes > 0 || mapped > 0)
+                sb.AppendFormat(ic, "    {0} file mapped {1:0.00} MB; mapped {2} times, {3} of them on the main thread\n", f.Name, f.FileBytes / 1048576.0, mapped, onMain);
         }
         foreach (var (page, rows, users) in FontAtlas.DisplayPages.Pages)
         {
