@@ -591,6 +591,7 @@ internal sealed unsafe class FontFace : IDisposable
     private readonly object _fileLock = new();
     private byte* _fileData;
     private int _fileSize;
+    private long _mappedBytes;
     private volatile bool _fileFailed;
     private System.IO.MemoryMappedFiles.MemoryMappedFile? _map;
     private System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? _view;
@@ -623,7 +624,8 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     internal IEnumerable<FontAtlas> Atlases { get { yield return Text; foreach (var a in _display) yield return a; } }
-    internal long FileBytes { get { lock (_fileLock) return _fileData == null ? 0 : _fileSize; } }
+    /// <summary>The bytes mapped now. Read without the lock: the main thread never waits for a worker's mapping.</summary>
+    internal long FileBytes => Volatile.Read(ref _mappedBytes);
     /// <summary>True once the file could not be mapped: no glyph of the face is made.</summary>
     internal bool FileFailed => _fileFailed;
     /// <summary>
@@ -741,6 +743,7 @@ internal sealed unsafe class FontFace : IDisposable
                 _view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
                 _fileData = start + _view.PointerOffset;
                 _fileSize = (int)length;
+                Volatile.Write(ref _mappedBytes, length);
                 _mappings++;
                 if (Environment.CurrentManagedThreadId == _openedOn) _mappingsOnOpener++;
             }
@@ -773,6 +776,7 @@ internal sealed unsafe class FontFace : IDisposable
             if (_fileData == null) return true;
             view = _view;
             map = _map;
+            Volatile.Write(ref _mappedBytes, 0);
             _fileData = null;
             _view = null;
             _map = null;
@@ -793,6 +797,7 @@ internal sealed unsafe class FontFace : IDisposable
     private void UnmapFileLocked()
     {
         Unmap(_view, _map, acquired: _fileData != null);
+        Volatile.Write(ref _mappedBytes, 0);
         _fileData = null;
         _view = null;
         _map = null;
