@@ -28,6 +28,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     internal sealed class Entry : ScreenHeld
     {
         public ArtKey Key;
+        /// <summary>The sprite's <see cref="Sprite.Family"/>: art shown in turn, that gets a spare texture as its screen opens.</summary>
+        public string? Family;
         public SpriteTexture Colour, Grey;
         public bool HasColour, HasGrey, Failed, Mipmapped;
         /// <summary>An image file drawn much smaller than it is: its textures are to have smaller levels.</summary>
@@ -171,7 +173,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _work.Keyed += System.Diagnostics.Stopwatch.GetTimestamp() - keyFrom;
             if (!_byArt.TryGetValue(key, out var entry))
             {
-                _byArt[key] = entry = new Entry { Key = key };
+                _byArt[key] = entry = new Entry { Key = key, Family = sprite.Family };
                 entry.Scale = _largest.GetValueOrDefault(key);
             }
             if (use is null)
@@ -473,7 +475,12 @@ internal sealed unsafe class SpriteTextures : IDisposable
                 e.ArtWidth = art.ArtWidth;
                 e.ArtHeight = art.ArtHeight;
             }
-            else colour = art.Place(sent?[0].Texture ?? UploadKept(art), 0, 0, art.Width, art.Height);
+            else
+            {
+                colour = art.Place(sent?[0].Texture ?? UploadKept(art), 0, 0, art.Width, art.Height);
+                // The next of its kind is first shown in play: a texture made there costs the frame 1-2 ms.
+                if (e.Family is not null && Opening && e.HeldBy is Scene scene) _ahead.Spare(art.Width, art.Height, scene.name, _now);
+            }
             if (made.GreyArt is { } greyArt)
             {
                 grey = colour;
@@ -708,7 +715,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         foreach (var p in _pages.All) pages += TextureBytes(p.Texture);
         sb.Insert(0, string.Format(ic, "  sprite textures   {0} own {1:0.0} MB, {2} pages {3:0.0} MB{5}, {4} arts\n", ownCount, own / 1048576.0, _pages.All.Count, pages / 1048576.0, _byArt.Count,
             _pages.HasSpare ? " and an empty one kept ready" : ""));
-        sb.AppendFormat(ic, "  made ahead        {0} textures, {1} of them taken in play, {2} ready ({4:0.00} MB); {3} kept from art let go\n", _ahead.Made, _ahead.Taken, _ahead.Ready, _ahead.Kept, _ahead.ReadyTexels * 4 / 1048576.0);
+        sb.AppendFormat(ic, "  made ahead        {0} textures, {1} of them taken in play, {2} ready ({4:0.00} MB); {3} kept from art let go, {5} spares for art shown in turn\n", _ahead.Made, _ahead.Taken, _ahead.Ready, _ahead.Kept, _ahead.ReadyTexels * 4 / 1048576.0, _ahead.Spared);
         return sb.ToString();
     }
 

@@ -21,7 +21,11 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     private readonly Dictionary<string, List<(int Width, int Height)>> _lastTime = new();
     // Each with the screen that drew it when it was kept from art let go (null: made ahead), and when it was
     // last wanted: drawn, for one kept; made, for one made ahead.
-    private readonly List<(uint Id, int Width, int Height, double MadeAt, string? Screen, double WantedAt)> _ready = new();
+    // A class, not a tuple: the list's code is then the one shared by every list of objects, compiled long
+    // before play, where a list of a struct of its own had its removal compiled in the frame of the first
+    // texture taken in play.
+    private sealed record ReadyTexture(uint Id, int Width, int Height, double MadeAt, string? Screen, double WantedAt);
+    private readonly List<ReadyTexture> _ready = new();
     // The screens open, the last opened on top, each with what was made in play while it was on top.
     private readonly List<(string Screen, List<(int Width, int Height)> MadeInPlay)> _open = new();
     private long _readyTexels;
@@ -32,6 +36,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     public int Made { get; private set; }
     public int Kept { get; private set; }
     public int Taken { get; private set; }
+    public int Spared { get; private set; }
 
     /// <summary>
     /// A screen opens: what it made in play the last time it was open is made now, as far as there is room.
@@ -46,9 +51,28 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
             uint id = make(w, h);
             if (id == 0) continue;
             Made++;
-            _ready.Add((id, w, h, now, null, now));
+            _ready.Add(new ReadyTexture(id, w, h, now, null, now));
             _readyTexels += (long)w * h;
         }
+    }
+
+    /// <summary>
+    /// An empty texture of this size kept for <paramref name="screen"/> while it is open, made now (as it
+    /// opens, when the frame waits anyway) unless one of that size is ready for it already: art shown in
+    /// turn, each new one in the middle of play, takes it there instead of making one. Made only where there
+    /// is room; it waits like one kept from art let go, never swept for its age.
+    /// </summary>
+    public void Spare(int width, int height, string screen, double now)
+    {
+        foreach (var r in _ready)
+            if (r.Screen == screen && r.Width == width && r.Height == height) return;
+        long texels = (long)width * height;
+        if (_readyTexels + texels > MaxTexels) return;
+        uint id = make(width, height);
+        if (id == 0) return;
+        Spared++;
+        _ready.Add(new ReadyTexture(id, width, height, now, screen, now));
+        _readyTexels += texels;
     }
 
     /// <summary>
@@ -125,7 +149,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
             }
         }
         Kept++;
-        _ready.Add((id, width, height, now, screen, drawnAt));
+        _ready.Add(new ReadyTexture(id, width, height, now, screen, drawnAt));
         _readyTexels += texels;
         return true;
     }

@@ -253,6 +253,37 @@ public class SkeletonAnimationTests
     }
 
     [Fact]
+    public void Drawing_an_animation_first_played_after_the_rig_was_built_allocates_nothing()
+    {
+        using var engine = new HeadlessEngine();
+        // A rig of its own, so nothing about its animations was worked out by another test.
+        var creature = Spawn(SkeletonTestRig.Create(), underCanvas: false);
+        creature.AnimationName = "loop1";
+        creature.loop = true;
+        var list = new DrawList();
+        long Frame()
+        {
+            creature.Update(1f / 60f);
+            list.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            creature.PopulateDraw(list, Matrix3x2.Identity, 1f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (int i = 0; i < 10; i++) Frame();
+
+        // As a block's face turns from its idle to its act while the board waits: an animation the rig has not
+        // played yet is drawn without working anything out (what it grows to was found as the rig was built).
+        foreach (var next in new[] { "once", "short", "keys" })
+        {
+            creature.AnimationName = next;
+            long drawn = 0;
+            for (int i = 0; i < 5; i++) drawn += Frame();
+            Assert.True(drawn == 0, $"drawing {next} allocated {drawn} B in its first frames");
+            Assert.NotEmpty(list.Items.ToArray());
+        }
+    }
+
+    [Fact]
     public void Steady_frames_allocate_nothing()
     {
         using var engine = new HeadlessEngine();

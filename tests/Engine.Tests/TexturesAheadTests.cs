@@ -9,7 +9,8 @@ public class TexturesAheadTests
     /// Runs a script: a name opens that screen, "-name" closes it, "WxH" asks for a texture in play (h: one
     /// made ahead was taken, m: none, to be made), "+S" lets S seconds pass and sweeps, "~S:WxH" lets go of
     /// a texture of that size drawn by screen S (kept, or freed by its owner when the store has no room);
-    /// "~S:WxH@T" one last drawn at second T rather than now; "kWxH" asks for a kept one while a screen opens.
+    /// "~S:WxH@T" one last drawn at second T rather than now; "kWxH" asks for a kept one while a screen opens;
+    /// "sS:WxH" asks for a spare of that size for screen S (art shown in turn got one of its own as S opened).
     /// </summary>
     [Theory]
     // The first visit has nothing ahead; the next one has what the first made in play, of the same sizes.
@@ -68,6 +69,18 @@ public class TexturesAheadTests
     [InlineData("A ~A:8x8 k8x8 -A B A 8x8", "h m", 1, 0)]
     [InlineData("A 8x8 -A B A k8x8 8x8", "m m h", 1, 0)]
     [InlineData("A ~A:8x8 k8x9", "m", 1, 0)]
+    // A spare for art shown in turn: taken by the next of that size in play, however late, one at a time per
+    // screen and size (a texture ready for it will do), made again as the screen opens again, gone with the
+    // screen, and made only where there is room.
+    [InlineData("G sG:304x304 304x304", "h", 1, 0)]
+    [InlineData("G sG:304x304 +600 304x304", "h", 1, 0)]
+    [InlineData("G sG:8x8 sG:8x8 8x8 8x8", "h m", 1, 0)]
+    [InlineData("G ~G:8x8 sG:8x8 8x8 8x8", "h m", 1, 0)]
+    [InlineData("G sG:8x8 8x8 sG:8x8 8x8", "h h", 2, 0)]
+    [InlineData("G P sP:8x8 sG:8x8 8x8 8x8", "h h", 2, 0)]
+    [InlineData("G sG:8x8 -G 8x8", "m", 1, 1)]
+    [InlineData("G P sP:8x8 -P 8x8", "m", 1, 1)]
+    [InlineData("G ~G:1024x1024 sG:8x8 8x8", "m", 1, 0)]
     public void Textures_are_made_ahead_for_what_a_screen_made_in_play_last_time(string script, string expected, int made, int swept)
     {
         uint next = 1;
@@ -98,6 +111,11 @@ public class TexturesAheadTests
                 alive.Add(next);
                 if (!ahead.Keep(next, int.Parse(size[0]), int.Parse(size[1]), now, screen, drawnAt)) Free(next);
                 next++;
+            }
+            else if (step[0] == 's')
+            {
+                var (screen, size) = (step[1..step.IndexOf(':')], step[(step.IndexOf(':') + 1)..].Split('x'));
+                ahead.Spare(int.Parse(size[0]), int.Parse(size[1]), screen, now);
             }
             else if (char.IsDigit(step[0]) || step[0] == 'k')
             {

@@ -66,4 +66,53 @@ public class PlayScreenReadyArtTests
             Assert.True(ready[name] <= MathF.Max(scale, 1f) * 1.03f, $"{name}: made for {ready[name]}, drawn at most at {scale}");
         }
     }
+    // Each combo count's rosette, the largest it is drawn at with the growth its animation is to come to.
+    private static Dictionary<string, (Sprite Sprite, float Scale)> Rosettes()
+    {
+        var drawn = new Dictionary<string, (Sprite, float)>();
+        foreach (var c in GameLoop.LastDrawList.Items)
+        {
+            if (c.Kind != DrawCommandKind.Sprite || c.Sprite is not { Width: > 0, Height: > 0 } sprite || !sprite.name.StartsWith("effect/combo_burst_", StringComparison.Ordinal)) continue;
+            var m = c.Transform;
+            float across = MathF.Abs(c.Rect.width) / sprite.Width, down = MathF.Abs(c.Rect.height) / sprite.Height;
+            float scale = MathF.Max(MathF.Max(new Vector2(m.M11, m.M12).Length() * across, new Vector2(m.M21, m.M22).Length() * down), c.Grows * MathF.Max(across, down));
+            drawn[sprite.name] = (sprite, MathF.Max(drawn.GetValueOrDefault(sprite.name).Item2, scale));
+        }
+        return drawn;
+    }
+
+    /// <summary>
+    /// The rosette drawn clear as the play screen opens leaves a spare texture of its size for the next combo's
+    /// rosette shown in play: every combo's rosette is of its kind, and drawn at the first one's size.
+    /// </summary>
+    [Fact]
+    public void Every_combos_rosette_fits_the_spare_texture_the_first_ones_leaves()
+    {
+        using var f = new GameplayFixture(zeroLengthEffects: false, waitForBoard: false);
+        Assert.True(f.Engine.Until(() => Rosettes().Count > 0, 5));
+        var (first, ready) = Assert.Single(Rosettes()).Value;
+        Assert.NotNull(first.Family);
+        Assert.True(f.Engine.Until(() => f.Screen.EffectController is not null && f.Game is { State: GameController.GameState.Ready, IsBusy: false }, 30));
+        var fx = f.Screen.EffectController!;
+        int tiers = C.GameplayConfig.RowCountToCombo.Count;
+        var largest = new Dictionary<string, (Sprite Sprite, float Scale)>();
+        for (int tier = 0; tier < tiers; tier++)
+        {
+            fx.PlayEffectCombo(tier + 2);
+            for (int frame = 0; frame < 100; frame++)
+            {
+                f.Engine.Frames(1);
+                foreach (var (name, (sprite, scale)) in Rosettes())
+                    if (sprite != first) largest[name] = (sprite, MathF.Max(largest.GetValueOrDefault(name).Scale, scale));
+            }
+        }
+        Assert.Equal(tiers - 1, largest.Count);
+        foreach (var (name, (sprite, scale)) in largest)
+        {
+            Assert.Equal(first.Family, sprite.Family);
+            Assert.Equal((first.Width, first.Height, first.RasterScale), (sprite.Width, sprite.Height, sprite.RasterScale));
+            // As large as the first one at its largest: its texture is of the same size.
+            Assert.InRange(scale, ready / 1.03f, ready * 1.03f);
+        }
+    }
 }

@@ -29,6 +29,12 @@ public sealed class Sprite
     public float RasterScale { get; init; } = 1f;
     /// <summary>The drawing backend's own record of this sprite, so a frame reaches it without a look-up by id.</summary>
     public object? BackendTag { get; set; }
+    /// <summary>
+    /// Art shown one of a kind at a time, each in turn for the first time in play (a combo's rosette at each
+    /// multiplier): when one gets a texture of its own as its screen opens, the backend keeps a spare of that
+    /// size while the screen is open, so the next one shown has a texture to go on. Null: none.
+    /// </summary>
+    public string? Family { get; init; }
 
     public override string ToString() => name;
 }

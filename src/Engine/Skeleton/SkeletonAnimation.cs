@@ -93,6 +93,11 @@ public sealed class SkeletonAnimation : Graphic
             data = Skeletal.SkeletonData.Empty;
         }
         _skeleton = new Skeleton(data);
+        // How large each animation grows the slots is worked out as the rig is built (once per rig), not in
+        // the frame an animation first plays: a block's face or a combo tier playing for the first time in play
+        // would otherwise sample its animation and allocate in that frame.
+        var animations = data.Animations;
+        for (int i = 0; i < animations.Count; i++) animations[i].LargestSlotScales(data);
         _hot.Invalidate();
         if (!string.IsNullOrEmpty(initialSkinName) && initialSkinName != Skeletal.SkeletonData.DefaultSkinName)
             _skeleton.SetSkin(initialSkinName);

@@ -121,7 +121,7 @@ public static class EffectArt
         return new VectorArt()
             .Polygon(t.Top.WithAlpha(0.55f), Star(new Vector2(200, 200), 196, 150, 16, 0))
             .Polygon(t.Bottom.WithAlpha(0.65f), Star(new Vector2(200, 200), 160, 124, 16, 11.25f));
-    }, 400, 400);
+    }, 400, 400, family: "combo_burst");
 
     /// <summary>The ribbon a combo word sits on.</summary>
     public static Sprite ComboPlate(int tier) => Cached("combo_plate_" + tier, () =>
@@ -257,11 +257,11 @@ public static class EffectArt
         return art;
     }
 
-    private static Sprite Cached(string name, Func<VectorArt> draw, float width, float height)
+    private static Sprite Cached(string name, Func<VectorArt> draw, float width, float height, string? family = null)
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue(name, out var sprite)) Cache[name] = sprite = new Sprite("effect/" + name, width, height, draw());
+            if (!Cache.TryGetValue(name, out var sprite)) Cache[name] = sprite = new Sprite("effect/" + name, width, height, draw()) { Family = family };
             return sprite;
         }
     }
