@@ -88,6 +88,7 @@ internal sealed class CanvasRenderer
         // New glyphs are waited for while a screen opens; in play a text with one waits a frame or two instead.
         _fonts.BuildPending(_textures.Opening ? long.MaxValue
             : sprites + (long)(GlyphWaitMs / 1000 * System.Diagnostics.Stopwatch.Frequency));
+        _fonts.LetFilesGo(Pibo.Engine.Time.UnscaledTimeAsDouble, _textures.Opening);
         long glyphs = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_textures.MaySpare) GlyphPage.MakeSpare();
         _textures.EndPrepare();

@@ -268,6 +268,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Ems per atlas pixel: multiply by the font size to get canvas units per atlas pixel.</summary>
     public float EmPerPixel => LineEm / PixelSize;
     public bool HasPending => _pending.Count > 0 || _job is not null || _stage is not null || _sending.Count > 0;
+    /// <summary>The rasterising job on its way or done and not yet placed, if any.</summary>
+    internal Task<nint>? Rasterising => _job;
     public int GlyphCount => _glyphs.Count;
 
     public bool Has(int codepoint) => _glyphs.ContainsKey(codepoint);
@@ -445,16 +447,18 @@ internal sealed unsafe class FontAtlas : IDisposable
         _pending.CopyTo(codepoints);
         _pending.Clear();
         Array.Sort(codepoints);
-        if (!face.TryFileData(out byte* file, out int fileSize)) return;
+        if (face.FileFailed) return;
         foreach (int cp in codepoints) _inFlight.Add(cp);
         Activity++;
         _jobCodepoints = codepoints;
-        nint data = (nint)file;
         int pixelSize = PixelSize;
-        // The library's rasteriser works on the CPU alone; the file's bytes stay while the face lives.
+        // The library's rasteriser works on the CPU alone. The worker maps the file when the face has let it
+        // go: mapping it on the main thread took a frame of play over a millisecond. The file stays mapped
+        // while the job runs, since the face lets it go only with no glyph work on.
         _job = WorkerStarts.Run(() =>
         {
-            fixed (int* cps = codepoints) return (nint)RL.LoadFontData((byte*)data, fileSize, pixelSize, cps, codepoints.Length, FontType.Default);
+            if (!face.TryFileData(out byte* file, out int fileSize)) return 0;
+            fixed (int* cps = codepoints) return (nint)RL.LoadFontData(file, fileSize, pixelSize, cps, codepoints.Length, FontType.Default);
         }, now);
     }
 
@@ -477,7 +481,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         var glyphs = job.IsCompletedSuccessfully ? (GlyphInfo*)job.Result : null;
         if (glyphs == null)
         {
-            Log.Error($"Fonts: {face.Name} could not be rasterised from {face.Path}");
+            // A file that could not be read has said so already.
+            if (!face.FileFailed) Log.Error($"Fonts: {face.Name} could not be rasterised from {face.Path}");
             Done();
             return;
         }
@@ -581,11 +586,17 @@ internal sealed unsafe class FontAtlas : IDisposable
 internal sealed unsafe class FontFace : IDisposable
 {
     private readonly List<FontAtlas> _display = new();
+    // The mapped file: mapped by the glyph jobs' workers (a face's text and display atlases can start jobs in
+    // the same frame), let go and looked at on the main thread; the lock guards the fields below.
+    private readonly object _fileLock = new();
     private byte* _fileData;
     private int _fileSize;
-    private bool _fileFailed;
+    private long _mappedBytes;
+    private volatile bool _fileFailed;
     private System.IO.MemoryMappedFiles.MemoryMappedFile? _map;
     private System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? _view;
+    private readonly int _openedOn = Environment.CurrentManagedThreadId;
+    private int _mappings, _mappingsOnOpener;
 
     public FontFace(string name, string path)
     {
@@ -613,10 +624,18 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     internal IEnumerable<FontAtlas> Atlases { get { yield return Text; foreach (var a in _display) yield return a; } }
-    internal long FileBytes => _fileData == null ? 0 : _fileSize;
+    /// <summary>The bytes mapped now. Read without the lock: the main thread never waits for a worker's mapping.</summary>
+    internal long FileBytes => Volatile.Read(ref _mappedBytes);
+    /// <summary>True once the file could not be mapped: no glyph of the face is made.</summary>
+    internal bool FileFailed => _fileFailed;
+    /// <summary>
+    /// Times the file was mapped, and how many of them on the thread that opened the fonts (the main thread,
+    /// where a mapping holds a frame up): a profile reports both.
+    /// </summary>
+    internal (int All, int OnOpener) Mappings { get { lock (_fileLock) return (_mappings, _mappingsOnOpener); } }
     /// <summary>The face's place in the library, as a bit in masks of faces.</summary>
     internal int Index { get; set; }
-    internal bool HoldsGlyphs => _fileData != null || Text.GlyphCount > 0 || _display.Count > 0;
+    internal bool HoldsGlyphs => FileBytes > 0 || Text.GlyphCount > 0 || _display.Count > 0;
 
     /// <summary>Drops every glyph and the mapped file; glyphs asked for later are made again.</summary>
     internal void ReleaseGlyphs()
@@ -703,9 +722,14 @@ internal sealed unsafe class FontFace : IDisposable
     /// <summary>
     /// The font file's bytes for the rasteriser, mapped once and kept while the face is in use. Mapped rather
     /// than read: the rasteriser touches only the tables and the outlines of the glyphs it makes, so only
-    /// those pages of a font of several megabytes become part of the process.
+    /// those pages of a font of several megabytes become part of the process. Any thread.
     /// </summary>
     public bool TryFileData(out byte* data, out int size)
+    {
+        lock (_fileLock) return TryFileDataLocked(out data, out size);
+    }
+
+    private bool TryFileDataLocked(out byte* data, out int size)
     {
         if (_fileData == null && !_fileFailed)
         {
@@ -719,11 +743,14 @@ internal sealed unsafe class FontFace : IDisposable
                 _view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
                 _fileData = start + _view.PointerOffset;
                 _fileSize = (int)length;
+                Volatile.Write(ref _mappedBytes, length);
+                _mappings++;
+                if (Environment.CurrentManagedThreadId == _openedOn) _mappingsOnOpener++;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 _fileFailed = true;
-                UnmapFile();
+                UnmapFileLocked();
                 Log.Error($"Fonts: {Name} could not be read from {Path}: {e.Message}");
             }
         }
@@ -732,14 +759,55 @@ internal sealed unsafe class FontFace : IDisposable
         return _fileData != null && _fileSize > 0;
     }
 
+    /// <summary>
+    /// Lets the mapped file go while none of the face's glyphs is being made: only the rasteriser reads it,
+    /// and the pages it touched would otherwise stay part of the process through a whole screen in which no
+    /// new glyph is drawn. The unmapping itself runs on a worker once the frame is shown (taking the process's
+    /// memory map lock, it held a frame of play up by 2-5 ms). The next glyph asked for maps the file again.
+    /// False while glyph work of the face is on.
+    /// </summary>
+    internal bool LetFileGo()
+    {
+        if (NeedsBuild) return false;
+        System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? view;
+        System.IO.MemoryMappedFiles.MemoryMappedFile? map;
+        lock (_fileLock)
+        {
+            if (_fileData == null) return true;
+            view = _view;
+            map = _map;
+            Volatile.Write(ref _mappedBytes, 0);
+            _fileData = null;
+            _view = null;
+            _map = null;
+        }
+        WorkerStarts.Run(() =>
+        {
+            Unmap(view, map, acquired: true);
+            return true;
+        }, now: false);
+        return true;
+    }
+
     private void UnmapFile()
     {
-        if (_fileData != null) _view?.SafeMemoryMappedViewHandle.ReleasePointer();
+        lock (_fileLock) UnmapFileLocked();
+    }
+
+    private void UnmapFileLocked()
+    {
+        Unmap(_view, _map, acquired: _fileData != null);
+        Volatile.Write(ref _mappedBytes, 0);
         _fileData = null;
-        _view?.Dispose();
-        _map?.Dispose();
         _view = null;
         _map = null;
+    }
+
+    private static void Unmap(System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? view, System.IO.MemoryMappedFiles.MemoryMappedFile? map, bool acquired)
+    {
+        if (acquired) view?.SafeMemoryMappedViewHandle.ReleasePointer();
+        view?.Dispose();
+        map?.Dispose();
     }
 
     public void Dispose() => ReleaseGlyphs();

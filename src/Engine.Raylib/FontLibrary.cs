@@ -145,6 +145,28 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>Seconds a face keeps its mapped file after its last glyph work, once a screen's opening is over.</summary>
+    public const double FileKeptSeconds = 2;
+
+    // The frame time each face last had glyph work, or was in a screen's opening.
+    private double[]? _busyAt;
+
+    /// <summary>
+    /// Once a frame: the mapped file of a face with no glyph work for <see cref="FileKeptSeconds"/> outside a
+    /// screen's opening goes (see <see cref="FontFace.LetFileGo"/>). Kept while a screen opens, when most
+    /// glyphs are made, and for a while after glyph work in play, which comes in runs (a title growing).
+    /// </summary>
+    internal void LetFilesGo(double now, bool opening)
+    {
+        _busyAt ??= new double[_faces.Length];
+        for (int i = 0; i < _faces.Length; i++)
+        {
+            var face = _faces[i];
+            if (opening || face.NeedsBuild) _busyAt[i] = now;
+            else if (face.FileBytes > 0 && now - _busyAt[i] >= FileKeptSeconds) face.LetFileGo();
+        }
+    }
+
     /// <summary>Asks for a glyph sharp enough for text whose em is this many window pixels.</summary>
     internal static void WantEmPixels(in GlyphRef glyph, float emPixels) => glyph.Face.Want(glyph.Codepoint, emPixels * glyph.Face.LineEm);
 
@@ -177,7 +199,9 @@ public sealed class FontLibrary : IDisposable
                 sb.AppendFormat(ic, "    {0} {1} px: {2} glyphs on {3} page(s) of {4}, last filled to {5}; texture {6:0.00} MB, copy {7:0.00} MB\n",
                     f.Name, a.PixelSize, a.GlyphCount, a.Pages.Count, a.Pages[0].Size, a.Pages[^1].UsedHeight, t / 1048576.0, c / 1048576.0);
             }
-            if (f.FileBytes > 0) sb.AppendFormat(ic, "    {0} file mapped {1:0.00} MB\n", f.Name, f.FileBytes / 1048576.0);
+            var (mapped, onMain) = f.Mappings;
+            if (f.FileBytes > 0 || mapped > 0)
+                sb.AppendFormat(ic, "    {0} file mapped {1:0.00} MB; mapped {2} times, {3} of them on the main thread\n", f.Name, f.FileBytes / 1048576.0, mapped, onMain);
         }
         foreach (var (page, rows, users) in FontAtlas.DisplayPages.Pages)
         {

@@ -97,7 +97,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         typeof(SpriteTextures), typeof(TextureSend), typeof(UploadBands), typeof(CellBands), typeof(SpritePages), typeof(ShelfSpace),
         typeof(TexturesAhead), typeof(RetiredTextures), typeof(LaterFrees), typeof(UploadBudget), typeof(PrepareWork), typeof(ScreenHolds),
         typeof(MadeTexels), typeof(RasterizedArt), typeof(WorkerStarts), typeof(NativeHeap), typeof(TrimSchedule),
-        typeof(FontAtlas), typeof(GlyphPage), typeof(FontFace), typeof(GlyphLevels),
+        typeof(FontAtlas), typeof(GlyphPage), typeof(FontFace), typeof(FontLibrary), typeof(GlyphLevels),
     ];
     private static int _codeAhead;
 
