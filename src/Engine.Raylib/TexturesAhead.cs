@@ -46,14 +46,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
         _open.Add((screen, new()));
         if (!_lastTime.TryGetValue(screen, out var sizes)) return;
         foreach (var (w, h) in sizes)
-        {
-            if (_readyTexels + (long)w * h > MaxTexels) continue;
-            uint id = make(w, h);
-            if (id == 0) continue;
-            Made++;
-            _ready.Add(new ReadyTexture(id, w, h, now, null, now));
-            _readyTexels += (long)w * h;
-        }
+            if (MakeReady(w, h, null, now)) Made++;
     }
 
     /// <summary>
@@ -66,13 +59,19 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     {
         foreach (var r in _ready)
             if (r.Screen == screen && r.Width == width && r.Height == height) return;
+        if (MakeReady(width, height, screen, now)) Spared++;
+    }
+
+    /// <summary>An empty texture made now and kept ready, where there is room; false when none was made.</summary>
+    private bool MakeReady(int width, int height, string? screen, double now)
+    {
         long texels = (long)width * height;
-        if (_readyTexels + texels > MaxTexels) return;
+        if (_readyTexels + texels > MaxTexels) return false;
         uint id = make(width, height);
-        if (id == 0) return;
-        Spared++;
+        if (id == 0) return false;
         _ready.Add(new ReadyTexture(id, width, height, now, screen, now));
         _readyTexels += texels;
+        return true;
     }
 
     /// <summary>
