@@ -769,21 +769,15 @@ internal sealed unsafe class FontFace : IDisposable
     internal bool LetFileGo()
     {
         if (NeedsBuild) return false;
-        System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? view;
-        System.IO.MemoryMappedFiles.MemoryMappedFile? map;
+        Mapping taken;
         lock (_fileLock)
         {
             if (_fileData == null) return true;
-            view = _view;
-            map = _map;
-            Volatile.Write(ref _mappedBytes, 0);
-            _fileData = null;
-            _view = null;
-            _map = null;
+            taken = DetachLocked();
         }
         WorkerStarts.Run(() =>
         {
-            Unmap(view, map, acquired: true);
+            taken.Unmap();
             return true;
         }, now: false);
         return true;
@@ -794,20 +788,28 @@ internal sealed unsafe class FontFace : IDisposable
         lock (_fileLock) UnmapFileLocked();
     }
 
-    private void UnmapFileLocked()
+    private void UnmapFileLocked() => DetachLocked().Unmap();
+
+    /// <summary>What a mapping holds, taken off the face so that it can be let go here or on a worker.</summary>
+    private readonly record struct Mapping(System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? View, System.IO.MemoryMappedFiles.MemoryMappedFile? Map, bool Acquired)
     {
-        Unmap(_view, _map, acquired: _fileData != null);
+        public void Unmap()
+        {
+            if (Acquired) View?.SafeMemoryMappedViewHandle.ReleasePointer();
+            View?.Dispose();
+            Map?.Dispose();
+        }
+    }
+
+    /// <summary>Takes the mapping off the face: no file mapped from here on. Under the lock.</summary>
+    private Mapping DetachLocked()
+    {
+        var taken = new Mapping(_view, _map, Acquired: _fileData != null);
         Volatile.Write(ref _mappedBytes, 0);
         _fileData = null;
         _view = null;
         _map = null;
-    }
-
-    private static void Unmap(System.IO.MemoryMappedFiles.MemoryMappedViewAccessor? view, System.IO.MemoryMappedFiles.MemoryMappedFile? map, bool acquired)
-    {
-        if (acquired) view?.SafeMemoryMappedViewHandle.ReleasePointer();
-        view?.Dispose();
-        map?.Dispose();
+        return taken;
     }
 
     public void Dispose() => ReleaseGlyphs();
