@@ -18,6 +18,7 @@ internal static class Experiments
     /// <summary>Name, what it is, and what to do when it is switched on (true) or off (false).</summary>
     public static readonly Dictionary<string, (string About, Action<bool> Switch)> All = new()
     {
+        ["behaviour-lines"] = ("the update pass asks for four lines of each behaviour ahead, not two", on => World.FetchesFourLines = on),
         ["same"] = ("nothing changes: on and off differ by the noise alone", _ => { }),
         ["spin10"] = ("the bench spins 10 us in the game's update when on: a known cost, to see what a run resolves", on => SpinUs = on ? 10 : 0),
         ["spin100"] = ("the same with 100 us", on => SpinUs = on ? 100 : 0),

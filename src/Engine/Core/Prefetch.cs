@@ -36,6 +36,14 @@ public static unsafe class Prefetch
         Sse.Prefetch0(p + 64);
     }
 
+    /// <summary>Hints the first <paramref name="lines"/> cache lines of an object.</summary>
+    public static void Lines(object? o, int lines)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        var p = (byte*)Of(o);
+        for (int i = 0; i < lines; i++) Sse.Prefetch0(p + i * 64);
+    }
+
     /// <summary>Hints the first two cache lines at each address.</summary>
     public static void Lines(ReadOnlySpan<nint> addresses)
     {

@@ -62,6 +62,13 @@ public static class World
 
     private const int FetchAhead = 4;
 
+    /// <summary>
+    /// Whether the pass asks for four lines of each behaviour ahead rather than two: an update reads its own
+    /// type's fields, which lie after the base classes' (measured: ~4 us a play frame). Only the side-by-side
+    /// bench turns it off, to measure it again.
+    /// </summary>
+    internal static bool FetchesFourLines = true;
+
     internal static void RunCall(Call call)
     {
         var calls = call switch { Call.Update => Updates, Call.FixedUpdate => FixedUpdates, _ => LateUpdates };
@@ -73,7 +80,7 @@ public static class World
             // Read afresh each time: a behaviour switched on or off earlier in this pass counts as before.
             var live = calls.Live;
             // The behaviours lie all over the heap: ask for the ones a few calls on while this one runs.
-            if (i + FetchAhead < count && live[i + FetchAhead]) Prefetch.Line(list[i + FetchAhead]);
+            if (i + FetchAhead < count && live[i + FetchAhead]) Prefetch.Lines(list[i + FetchAhead], FetchesFourLines ? 4 : 2);
             if (!live[i]) continue;
             var b = list[i];
             if (b is null || !b.IsEnabledLive || !b.Started || b.IsDestroyed) continue;
