@@ -587,6 +587,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _opened = null;
             _ahead.Opened(screen, now);
         }
+        if (Opening) _ahead.Respare(now);
         bool freed = _ahead.Sweep(now);
         if (_holds.HasClosed)
         {

@@ -10,7 +10,9 @@ public class TexturesAheadTests
     /// made ahead was taken, m: none, to be made), "+S" lets S seconds pass and sweeps, "~S:WxH" lets go of
     /// a texture of that size drawn by screen S (kept, or freed by its owner when the store has no room);
     /// "~S:WxH@T" one last drawn at second T rather than now; "kWxH" asks for a kept one while a screen opens;
-    /// "sS:WxH" asks for a spare of that size for screen S (art shown in turn got one of its own as S opened).
+    /// "sS:WxH" asks for a spare of that size for screen S (art shown in turn got one of its own as S opened);
+    /// "^" is a screen held loaded shown again. A screen opening or shown again is a frame of a screen's first
+    /// second, as the renderer runs them: spares taken are made again there.
     /// </summary>
     [Theory]
     // The first visit has nothing ahead; the next one has what the first made in play, of the same sizes.
@@ -81,6 +83,18 @@ public class TexturesAheadTests
     [InlineData("G sG:8x8 -G 8x8", "m", 1, 1)]
     [InlineData("G P sP:8x8 -P 8x8", "m", 1, 1)]
     [InlineData("G ~G:1024x1024 sG:8x8 8x8", "m", 1, 0)]
+    // Once taken, the spare is made again as the next screen opens over its screen or one is shown again (the
+    // second new one of a kind in a game), for as long as its screen is open and where there is room; one
+    // not taken is not made twice, and several taken between two openings are one made again.
+    [InlineData("G sG:304x304 304x304 P 304x304", "h h", 2, 0)]
+    [InlineData("G sG:8x8 8x8 ^ 8x8 ^ 8x8", "h h h", 3, 0)]
+    [InlineData("G sG:8x8 8x8 P -P P 8x8 8x8", "h h m", 2, 0)]
+    [InlineData("G sG:8x8 ^ P 8x8 8x8", "h m", 1, 0)]
+    [InlineData("G sG:8x8 8x8 8x8 P 8x8 8x8", "h m h m", 2, 0)]
+    [InlineData("G P sG:8x8 8x8 -G ^ 8x8", "h m", 1, 0)]
+    [InlineData("G P sP:8x8 8x8 -P ^ 8x8", "h m", 1, 0)]
+    [InlineData("G sG:8x8 8x8 ~G:1024x1024 P 8x8", "h m", 2, 0)]
+    [InlineData("G sG:8x8 sG:4x4 8x8 4x4 P 4x4 8x8", "h h h h", 4, 0)]
     public void Textures_are_made_ahead_for_what_a_screen_made_in_play_last_time(string script, string expected, int made, int swept)
     {
         uint next = 1;
@@ -124,7 +138,12 @@ public class TexturesAheadTests
                 got.Add(id != 0 ? "h" : "m");
                 if (id != 0) Assert.True(taken.Add(id), $"texture {id} handed out twice");
             }
-            else ahead.Opened(step, now);
+            else if (step == "^") ahead.Respare(now);
+            else
+            {
+                ahead.Opened(step, now);
+                ahead.Respare(now);
+            }
         }
         Assert.Equal(expected.Split(' '), got);
         Assert.Equal(made, (int)next - 1);
