@@ -58,12 +58,13 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     /// An empty texture of this size kept for <paramref name="screen"/> while it is open, made now (as it
     /// opens, when the frame waits anyway) unless one of that size is ready for it already: art shown in
     /// turn, each new one in the middle of play, takes it there instead of making one. Made only where there
-    /// is room; it waits like one kept from art let go, never swept for its age. Once taken it is made again
-    /// by <see cref="Respare"/>, while the screen is open.
+    /// is room; it waits like one kept from art let go, never swept for its age. Once taken it is made
+    /// <paramref name="again"/> by <see cref="Respare"/> while the screen is open (art shown in turn; not for
+    /// one art made again larger once).
     /// </summary>
-    public void Spare(int width, int height, string screen, double now)
+    public void Spare(int width, int height, string screen, double now, bool again)
     {
-        if (!_spares.Contains(new SpareSize(screen, width, height))) _spares.Add(new SpareSize(screen, width, height));
+        if (again && !_spares.Contains(new SpareSize(screen, width, height))) _spares.Add(new SpareSize(screen, width, height));
         MakeSpare(width, height, screen, now);
     }
 
