@@ -589,7 +589,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// made or freed, has the freed working memory handed back to the system. Call once per frame, before
     /// drawing.
     /// </summary>
-    public void EndPrepare()
+    /// <param name="othersWorked">Glyphs were put on pages in this frame's preparation.</param>
+    public void EndPrepare(bool othersWorked)
     {
         CollectJobs();
         long restFrom = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -604,7 +605,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _opened = null;
             _ahead.Opened(screen, now);
         }
-        if (Opening) _ahead.Respare(now);
+        // Spares taken are made again as a screen opens, or in play in a frame that puts nothing else on
+        // textures: not while the C heap is trimmed, when the driver waits for its lock.
+        if (Opening) _ahead.Respare(now, one: false);
+        else if (!othersWorked && !_work.Any && !NativeHeap.Running) _ahead.Respare(now, one: true);
         bool freed = _ahead.Sweep(now);
         if (_holds.HasClosed)
         {

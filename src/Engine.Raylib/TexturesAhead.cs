@@ -31,6 +31,8 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     // for the same reason as ReadyTexture: a closing popup in play walks this list.
     private sealed record SpareSize(string Screen, int Width, int Height);
     private readonly List<SpareSize> _spares = new();
+    // A texture kept for a screen was taken since the last Respare: a spare may be short.
+    private bool _short;
     // The screens open, the last opened on top, each with what was made in play while it was on top.
     private readonly List<(string Screen, List<(int Width, int Height)> MadeInPlay)> _open = new();
     private long _readyTexels;
@@ -69,20 +71,44 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     }
 
     /// <summary>
-    /// In a screen's first second, loaded or shown again (the frame waits for it anyway): every spare taken
-    /// since is made again for its screen, where there is room, so the second of a kind shown in a game finds
-    /// one as the first did.
+    /// Spares taken are made again for their screens, where there is room, so the second of a kind shown in
+    /// a game finds one as the first did: all of them in a screen's first second (loaded or shown again, when
+    /// the frame waits anyway), or <paramref name="one"/> in a frame of play that puts nothing else on
+    /// textures (the next of a kind comes turns later; making it beside the first one's texels cost that
+    /// frame over 1 ms).
     /// </summary>
-    public void Respare(double now)
+    public void Respare(double now, bool one)
     {
-        foreach (var s in _spares) MakeSpare(s.Width, s.Height, s.Screen, now);
+        if (!_short) return;
+        _short = false;
+        bool made = false;
+        foreach (var s in _spares)
+        {
+            if (HasReady(s.Width, s.Height, s.Screen)) continue;
+            // Another one short waits for the next such frame.
+            if (one && made)
+            {
+                _short = true;
+                return;
+            }
+            if (MakeReady(s.Width, s.Height, s.Screen, now))
+            {
+                Spared++;
+                made = true;
+            }
+        }
     }
 
     private void MakeSpare(int width, int height, string screen, double now)
     {
+        if (!HasReady(width, height, screen) && MakeReady(width, height, screen, now)) Spared++;
+    }
+
+    private bool HasReady(int width, int height, string screen)
+    {
         foreach (var r in _ready)
-            if (r.Screen == screen && r.Width == width && r.Height == height) return;
-        if (MakeReady(width, height, screen, now)) Spared++;
+            if (r.Screen == screen && r.Width == width && r.Height == height) return true;
+        return false;
     }
 
     /// <summary>An empty texture made now and kept ready, where there is room; false when none was made.</summary>
@@ -140,6 +166,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
         {
             if (keptOnly && _ready[i].Screen is null || _ready[i].Width != width || _ready[i].Height != height) continue;
             uint id = _ready[i].Id;
+            _short |= _ready[i].Screen is not null;
             _ready.RemoveAt(i);
             _readyTexels -= (long)width * height;
             Taken++;

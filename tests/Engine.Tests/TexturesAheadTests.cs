@@ -13,7 +13,8 @@ public class TexturesAheadTests
     /// "sS:WxH" asks for a spare of that size for screen S (art shown in turn got one of its own as S opened),
     /// "oS:WxH" one made once (art made again larger later);
     /// "^" is a screen held loaded shown again. A screen opening or shown again is a frame of a screen's first
-    /// second, as the renderer runs them: spares taken are made again there.
+    /// second, as the renderer runs them: spares taken are made again there; "." is a frame of play that puts
+    /// nothing on textures, where one is.
     /// </summary>
     [Theory]
     // The first visit has nothing ahead; the next one has what the first made in play, of the same sizes.
@@ -96,6 +97,13 @@ public class TexturesAheadTests
     [InlineData("G P sP:8x8 8x8 -P ^ 8x8", "h m", 1, 0)]
     [InlineData("G sG:8x8 8x8 ~G:1024x1024 P 8x8", "h m", 2, 0)]
     [InlineData("G sG:8x8 sG:4x4 8x8 4x4 P 4x4 8x8", "h h h h", 4, 0)]
+    // In play, a frame that puts nothing else on textures makes one spare taken again, one a frame; none
+    // when none was taken.
+    [InlineData("G sG:304x304 304x304 . 304x304", "h h", 2, 0)]
+    [InlineData("G sG:8x8 sG:4x4 8x8 4x4 . 4x4 . 4x4 8x8", "h h m h h", 4, 0)]
+    [InlineData("G sG:8x8 . . 8x8 8x8", "h m", 1, 0)]
+    [InlineData("G sG:8x8 ~G:4x4 4x4 . 8x8 8x8", "h h m", 2, 0)]
+    [InlineData("G sG:8x8 8x8 ~G:1024x1024 . 8x8", "h m", 2, 0)]
     // One for art made again larger later is made once: taken, it is not made again; not taken, it stays
     // while its screen is open and goes with it.
     [InlineData("G P oP:394x394 +30 394x394 ^ Q 394x394", "h m", 1, 0)]
@@ -144,11 +152,12 @@ public class TexturesAheadTests
                 got.Add(id != 0 ? "h" : "m");
                 if (id != 0) Assert.True(taken.Add(id), $"texture {id} handed out twice");
             }
-            else if (step == "^") ahead.Respare(now);
+            else if (step == "^") ahead.Respare(now, one: false);
+            else if (step == ".") ahead.Respare(now, one: true);
             else
             {
                 ahead.Opened(step, now);
-                ahead.Respare(now);
+                ahead.Respare(now, one: false);
             }
         }
         Assert.Equal(expected.Split(' '), got);
