@@ -15,11 +15,16 @@ namespace Pibo.Frame.Compare;
 /// window, frame after frame in turn, so both share the machine's load alike:
 ///
 ///   dotnet run -c Release --project bench/Frame.Compare -- [--pairs 3000] [--warmup 300] [--dump DIR] [--seed N]
+///       [--toggle NAME [--every 10]]
 ///
 /// It starts the real game, plays a few moves of a game past the tutorial, writes that frame down
 /// (FrameDump), loads it into the anchor's replay, and then alternates a game frame (the whole frame:
 /// update, drawing, present) with an anchor frame (its drawing and present). It prints wall time and
 /// main-thread CPU time per frame for both and their ratios.
+///
+/// With --toggle NAME, one of <see cref="Experiments"/> is switched on for N frames, off for N, and so on
+/// through warm-up and the measured pairs; the first frame after each switch is left out of either side.
+/// It then also prints the game's and the anchor's main-thread CPU for the frames on and the frames off.
 /// </summary>
 public static class Program
 {
@@ -33,6 +38,13 @@ public static class Program
 #else
         int pairs = int.Parse(Arg(args, "--pairs") ?? "3000", Ic), warmup = int.Parse(Arg(args, "--warmup") ?? "300", Ic);
         _seed = Arg(args, "--seed") is { } seed ? int.Parse(seed, Ic) : null;
+        var toggle = Arg(args, "--toggle") is { } name ? new Toggle(name, int.Parse(Arg(args, "--every") ?? "10", Ic)) : null;
+        if (toggle is { Switch: null })
+        {
+            Console.Error.WriteLine($"Frame.Compare: no experiment '{toggle.Name}'; there are:");
+            foreach (var (n, e) in Experiments.All) Console.Error.WriteLine($"  {n,-10} {e.About}");
+            return 2;
+        }
         var assets = AppOptions.FindAssets(AppContext.BaseDirectory) ?? throw new DirectoryNotFoundException("no assets folder above the program");
         var dataDir = Path.Combine(Path.GetTempPath(), "pibo-compare-" + Guid.NewGuid().ToString("N"));
         var dumpDir = Arg(args, "--dump") ?? Path.Combine(dataDir, "dump");
@@ -40,8 +52,11 @@ public static class Program
         Log.ClearSinks();
         GameStart.Prepare(dataDir, assets, Environment.GetEnvironmentVariable);
         using var window = new RaylibBackend(new RaylibBackendOptions { Width = 540, Height = 960, TargetFps = 0, FontsFolder = Path.Combine(assets, "fonts") });
-        GameLoop.Boot(window);
+        // A toggled run reads the thread's clock around the drawing too; a plain run leaves the frame as it is.
+        var timed = toggle is null ? null : new TimedBackend(window, ThreadCpuMs);
+        GameLoop.Boot(timed ?? (IBackend)window);
         GameStart.Begin();
+        if (toggle is not null) GameLoop.AfterInput += Experiments.Spin;
         if (!ReachMidGame()) { Console.Error.WriteLine("Frame.Compare: the play screen was not reached"); return 1; }
         window.DumpFrame(dumpDir);
         using var anchor = new PerfAnchor.Replay(dumpDir, Path.Combine(assets, "fonts"));
@@ -57,6 +72,7 @@ public static class Program
         {
             bool measured = i >= warmup;
             if (i == warmup) (layoutsBefore, workedBefore) = (UiFrame.Layouts, UiFrame.NodesWorkedOut);
+            toggle?.Before(i);
             long t0 = Stopwatch.GetTimestamp(); double c0 = ThreadCpuMs();
             GameLoop.Tick(window.FrameTime);
             long t1 = Stopwatch.GetTimestamp(); double c1 = ThreadCpuMs();
@@ -67,6 +83,7 @@ public static class Program
             if (!measured) continue;
             game.Add(Ms(t1 - t0), c1 - c0);
             raw.Add(Ms(t2 - t1), c2 - c1);
+            toggle?.Add(i, c1 - c0, timed!.RenderStartCpuMs - c0, timed.RenderEndCpuMs - timed.RenderStartCpuMs, c2 - c1);
             update.Add(GameLoop.LastFrame.UpdateMs);
             prepare.Add(window.LastPrepareMs);
             submit.Add(Ms(submitted - t1));
@@ -78,6 +95,7 @@ public static class Program
             update.Average(), prepare.Average(), submit.Average()));
         Console.WriteLine(string.Format(Ic, "  UI tree laid out again {0} times in {1} game frames, nodes worked out per frame {2:0.0} (the rest copied)",
             UiFrame.Layouts - layoutsBefore, pairs, (double)(UiFrame.NodesWorkedOut - workedBefore) / pairs));
+        toggle?.Report();
         GameLoop.Shutdown();
         return 0;
 #endif
@@ -126,6 +144,52 @@ public static class Program
         data.position = new Vector2(540 + columns * Block.GameSizePerUnit, 900);
         board.onDrag(block, data);
         board.onEndDrag(block, data);
+    }
+
+    /// <summary>One experiment switched on and off in turn, and the CPU of the frames on and off apart.</summary>
+    private sealed class Toggle(string name, int every)
+    {
+        public readonly string Name = name;
+        public readonly Action<bool>? Switch = Experiments.All.TryGetValue(name, out var e) ? e.Switch : null;
+        private readonly int _every = Math.Max(1, every);
+        // Per side (on, off): the game's frame, its update (all before the drawing), the anchor's frame, and the
+        // game's frame over the anchor's of the same pair (the anchor stands for the machine's load of that moment).
+        private readonly List<double>[] _game = [new(), new()], _update = [new(), new()], _draw = [new(), new()], _raw = [new(), new()], _over = [new(), new()];
+
+        private bool On(int frame) => frame / _every % 2 == 0;
+
+        public void Before(int frame)
+        {
+            if (frame % _every == 0) Switch!(On(frame));
+        }
+
+        public void Add(int frame, double gameCpu, double updateCpu, double drawCpu, double rawCpu)
+        {
+            // A switch may cost its first frame something the steady frames do not pay (a rebuild).
+            if (frame % _every == 0) return;
+            int side = On(frame) ? 0 : 1;
+            _game[side].Add(gameCpu * 1000);
+            _update[side].Add(updateCpu * 1000);
+            _draw[side].Add(drawCpu * 1000);
+            _raw[side].Add(rawCpu * 1000);
+            _over[side].Add((gameCpu - rawCpu) * 1000);
+        }
+
+        public void Report()
+        {
+            Switch!(true);
+            Console.WriteLine($"  toggled '{Name}' every {_every} frames (the first frame after each switch left out), main-thread CPU us, p50 / mean:");
+            for (int side = 0; side < 2; side++)
+                Console.WriteLine(string.Format(Ic, "    {0,-3} {1,5} frames   game {2:0.0} / {3:0.0}   its update {4:0.0} / {5:0.0}   its drawing {6:0.0} / {7:0.0}   anchor {8:0.0} / {9:0.0}   game over anchor {10:0.0} / {11:0.0}   ratio p50 {12:0.000}",
+                    side == 0 ? "on" : "off", _game[side].Count, P50(_game[side]), Mean(_game[side]), P50(_update[side]), Mean(_update[side]), P50(_draw[side]), Mean(_draw[side]),
+                    P50(_raw[side]), Mean(_raw[side]), P50(_over[side]), Mean(_over[side]), P50(_game[side]) / P50(_raw[side])));
+            Console.WriteLine(string.Format(Ic, "    on - off         game {0:+0.0;-0.0} / {1:+0.0;-0.0}   its update {2:+0.0;-0.0} / {3:+0.0;-0.0}   its drawing {4:+0.0;-0.0} / {5:+0.0;-0.0}   anchor {6:+0.0;-0.0} / {7:+0.0;-0.0}   game over anchor {8:+0.0;-0.0} / {9:+0.0;-0.0}",
+                Diff(P50, _game), Diff(Mean, _game), Diff(P50, _update), Diff(Mean, _update), Diff(P50, _draw), Diff(Mean, _draw), Diff(P50, _raw), Diff(Mean, _raw), Diff(P50, _over), Diff(Mean, _over)));
+        }
+
+        private static double P50(List<double> l) => At(l.Order().ToArray(), 50);
+        private static double Mean(List<double> l) => l.Count == 0 ? double.NaN : l.Average();
+        private static double Diff(Func<List<double>, double> of, List<double>[] sides) => of(sides[0]) - of(sides[1]);
     }
 
     private sealed class Samples(int capacity)

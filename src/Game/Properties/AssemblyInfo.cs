@@ -9,3 +9,5 @@ using System.Runtime.CompilerServices;
 [assembly: InternalsVisibleTo("Board.Bench")]
 // The board demo stands its board up through the same hooks.
 [assembly: InternalsVisibleTo("Pibo.BoardDemo")]
+// The side-by-side bench toggles experiments' switches (internal) inside one run.
+[assembly: InternalsVisibleTo("Frame.Compare")]
