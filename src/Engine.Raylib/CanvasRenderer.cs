@@ -94,7 +94,7 @@ internal sealed class CanvasRenderer
         _fonts.LetFilesGo(Pibo.Engine.Time.UnscaledTimeAsDouble, _textures.Opening);
         long glyphs = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_textures.MaySpare) GlyphPage.MakeSpare();
-        _textures.EndPrepare();
+        _textures.EndPrepare(othersWorked: FontAtlas.Activity != glyphActivity);
         if (holds) NoteHolds(list, items);
         long textures = System.Diagnostics.Stopwatch.GetTimestamp();
         LastSpritesMs = Ms(started, sprites);

@@ -186,7 +186,24 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
         ScreenHolds.Drawn(use.Entry, owner, _frame);
         Prepare(use, sprite, grey, onScreen, viewScale, largest);
+        if (sprite.LaterScale > 0 && owner is Scene scene && Opening) SpareForLater(use.Entry, sprite.LaterScale * viewScale, scene.name);
         return use;
+    }
+
+    /// <summary>
+    /// Art that something else on its screen draws markedly larger later (rays a rank-up bursts out) is made
+    /// again then, in play, where making its larger texture costs the frame 1-2 ms. While the screen opens,
+    /// a spare of the size it is then made at is kept for the screen, once: the art keeps that size after.
+    /// </summary>
+    /// <param name="later">Window pixels per canvas unit it is drawn at later.</param>
+    private void SpareForLater(Entry e, float later, string screen)
+    {
+        if (e.Failed || !e.HasColour && e.Job is null) return;
+        float have = e.Job is null ? e.Scale : MathF.Max(e.Scale, e.JobScale);
+        float again = TextureDetail.Grown(have, later);
+        if (again <= have) return;
+        var (width, height, _) = VectorRasterizer.TextureSize(e.Key.Width, e.Key.Height, e.Key.RasterScale, again);
+        _ahead.Spare(width, height, screen, _now, again: false);
     }
 
     /// <summary>
@@ -479,7 +496,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
             {
                 colour = art.Place(sent?[0].Texture ?? UploadKept(art), 0, 0, art.Width, art.Height);
                 // The next of its kind is first shown in play: a texture made there costs the frame 1-2 ms.
-                if (e.Family is not null && Opening && e.HeldBy is Scene scene) _ahead.Spare(art.Width, art.Height, scene.name, _now);
+                if (e.Family is not null && Opening && e.HeldBy is Scene scene) _ahead.Spare(art.Width, art.Height, scene.name, _now, again: true);
             }
             if (made.GreyArt is { } greyArt)
             {
@@ -572,7 +589,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// made or freed, has the freed working memory handed back to the system. Call once per frame, before
     /// drawing.
     /// </summary>
-    public void EndPrepare()
+    /// <param name="othersWorked">Glyphs were put on pages in this frame's preparation.</param>
+    public void EndPrepare(bool othersWorked)
     {
         CollectJobs();
         long restFrom = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -587,6 +605,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
             _opened = null;
             _ahead.Opened(screen, now);
         }
+        // Spares taken are made again as a screen opens, or in play in a frame that puts nothing else on
+        // textures: not while the C heap is trimmed, when the driver waits for its lock.
+        if (Opening) _ahead.Respare(now, one: false);
+        else if (!othersWorked && !_work.Any && !NativeHeap.Running) _ahead.Respare(now, one: true);
         bool freed = _ahead.Sweep(now);
         if (_holds.HasClosed)
         {

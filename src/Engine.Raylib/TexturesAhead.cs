@@ -26,6 +26,13 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     // texture taken in play.
     private sealed record ReadyTexture(uint Id, int Width, int Height, double MadeAt, string? Screen, double WantedAt);
     private readonly List<ReadyTexture> _ready = new();
+    // The spares asked for by the screens open, one per screen and size: one taken in play is made again as
+    // the next screen opens or one is shown again over its screen, for the next of the art's kind. A class
+    // for the same reason as ReadyTexture: a closing popup in play walks this list.
+    private sealed record SpareSize(string Screen, int Width, int Height);
+    private readonly List<SpareSize> _spares = new();
+    // A texture kept for a screen was taken since the last Respare: a spare may be short.
+    private bool _short;
     // The screens open, the last opened on top, each with what was made in play while it was on top.
     private readonly List<(string Screen, List<(int Width, int Height)> MadeInPlay)> _open = new();
     private long _readyTexels;
@@ -44,22 +51,64 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     public void Opened(string screen, double now)
     {
         _open.Add((screen, new()));
-        if (!_lastTime.TryGetValue(screen, out var sizes)) return;
-        foreach (var (w, h) in sizes)
-            if (MakeReady(w, h, null, now)) Made++;
+        if (_lastTime.TryGetValue(screen, out var sizes))
+            foreach (var (w, h) in sizes)
+                if (MakeReady(w, h, null, now)) Made++;
     }
 
     /// <summary>
     /// An empty texture of this size kept for <paramref name="screen"/> while it is open, made now (as it
     /// opens, when the frame waits anyway) unless one of that size is ready for it already: art shown in
     /// turn, each new one in the middle of play, takes it there instead of making one. Made only where there
-    /// is room; it waits like one kept from art let go, never swept for its age.
+    /// is room; it waits like one kept from art let go, never swept for its age. Once taken it is made
+    /// <paramref name="again"/> by <see cref="Respare"/> while the screen is open (art shown in turn; not for
+    /// one art made again larger once).
     /// </summary>
-    public void Spare(int width, int height, string screen, double now)
+    public void Spare(int width, int height, string screen, double now, bool again)
+    {
+        if (again && !_spares.Contains(new SpareSize(screen, width, height))) _spares.Add(new SpareSize(screen, width, height));
+        MakeSpare(width, height, screen, now);
+    }
+
+    /// <summary>
+    /// Spares taken are made again for their screens, where there is room, so the second of a kind shown in
+    /// a game finds one as the first did: all of them in a screen's first second (loaded or shown again, when
+    /// the frame waits anyway), or <paramref name="one"/> in a frame of play that puts nothing else on
+    /// textures (the next of a kind comes turns later; making it beside the first one's texels cost that
+    /// frame over 1 ms).
+    /// </summary>
+    public void Respare(double now, bool one)
+    {
+        if (!_short) return;
+        _short = false;
+        bool made = false;
+        foreach (var s in _spares)
+        {
+            if (HasReady(s.Width, s.Height, s.Screen)) continue;
+            // Another one short waits for the next such frame.
+            if (one && made)
+            {
+                _short = true;
+                return;
+            }
+            if (MakeReady(s.Width, s.Height, s.Screen, now))
+            {
+                Spared++;
+                made = true;
+            }
+        }
+    }
+
+    private void MakeSpare(int width, int height, string screen, double now)
+    {
+        if (!HasReady(width, height, screen) && MakeReady(width, height, screen, now)) Spared++;
+    }
+
+    private bool HasReady(int width, int height, string screen)
     {
         foreach (var r in _ready)
-            if (r.Screen == screen && r.Width == width && r.Height == height) return;
-        if (MakeReady(width, height, screen, now)) Spared++;
+            if (r.Screen == screen && r.Width == width && r.Height == height) return true;
+        return false;
     }
 
     /// <summary>An empty texture made now and kept ready, where there is room; false when none was made.</summary>
@@ -83,6 +132,8 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     {
         for (int i = _ready.Count - 1; i >= 0; i--)
             if (_ready[i].Screen == screen) FreeReady(i);
+        for (int i = _spares.Count - 1; i >= 0; i--)
+            if (_spares[i].Screen == screen) _spares.RemoveAt(i);
         for (int i = _open.Count - 1; i >= 0; i--)
         {
             if (_open[i].Screen != screen) continue;
@@ -115,6 +166,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
         {
             if (keptOnly && _ready[i].Screen is null || _ready[i].Width != width || _ready[i].Height != height) continue;
             uint id = _ready[i].Id;
+            _short |= _ready[i].Screen is not null;
             _ready.RemoveAt(i);
             _readyTexels -= (long)width * height;
             Taken++;
@@ -182,6 +234,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     {
         foreach (var r in _ready) free(r.Id);
         _ready.Clear();
+        _spares.Clear();
         _readyTexels = 0;
     }
 }

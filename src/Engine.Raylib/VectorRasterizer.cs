@@ -79,14 +79,20 @@ internal sealed class VectorRasterizer
     public RasterizedArt RasterizeImage(Sprite sprite, float scale = 1f) =>
         Rasterize(sprite.Width, sprite.Height, sprite.RasterScale, sprite.Art?.Shapes.ToArray() ?? Array.Empty<VectorShape>(), scale);
 
-    public RasterizedArt Rasterize(float width, float height, float rasterScale, VectorShape[] shapes, float scale)
+    /// <summary>The texture art of this size is rasterised on at <paramref name="scale"/>, and texels per canvas unit.</summary>
+    public static (int Width, int Height, float Scale) TextureSize(float width, float height, float rasterScale, float scale)
     {
         float rs = (rasterScale > 0 ? rasterScale : 1f) * scale;
         float largest = Math.Max(width, height) * rs;
         float limit = MaxTextureSize / (float)Supersample - 2 * Padding;
         if (largest > limit) rs *= limit / largest;
+        return ((int)MathF.Ceiling(width * rs) + 2 * Padding, (int)MathF.Ceiling(height * rs) + 2 * Padding, rs);
+    }
+
+    public RasterizedArt Rasterize(float width, float height, float rasterScale, VectorShape[] shapes, float scale)
+    {
+        var (tw, th, rs) = TextureSize(width, height, rasterScale, scale);
         float artW = width * rs, artH = height * rs;
-        int tw = (int)MathF.Ceiling(artW) + 2 * Padding, th = (int)MathF.Ceiling(artH) + 2 * Padding;
 
         _scale = rs * Supersample;
         _offset = Padding * Supersample;

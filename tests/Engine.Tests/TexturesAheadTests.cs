@@ -10,7 +10,11 @@ public class TexturesAheadTests
     /// made ahead was taken, m: none, to be made), "+S" lets S seconds pass and sweeps, "~S:WxH" lets go of
     /// a texture of that size drawn by screen S (kept, or freed by its owner when the store has no room);
     /// "~S:WxH@T" one last drawn at second T rather than now; "kWxH" asks for a kept one while a screen opens;
-    /// "sS:WxH" asks for a spare of that size for screen S (art shown in turn got one of its own as S opened).
+    /// "sS:WxH" asks for a spare of that size for screen S (art shown in turn got one of its own as S opened),
+    /// "oS:WxH" one made once (art made again larger later);
+    /// "^" is a screen held loaded shown again. A screen opening or shown again is a frame of a screen's first
+    /// second, as the renderer runs them: spares taken are made again there; "." is a frame of play that puts
+    /// nothing on textures, where one is.
     /// </summary>
     [Theory]
     // The first visit has nothing ahead; the next one has what the first made in play, of the same sizes.
@@ -81,6 +85,30 @@ public class TexturesAheadTests
     [InlineData("G sG:8x8 -G 8x8", "m", 1, 1)]
     [InlineData("G P sP:8x8 -P 8x8", "m", 1, 1)]
     [InlineData("G ~G:1024x1024 sG:8x8 8x8", "m", 1, 0)]
+    // Once taken, the spare is made again as the next screen opens over its screen or one is shown again (the
+    // second new one of a kind in a game), for as long as its screen is open and where there is room; one
+    // not taken is not made twice, and several taken between two openings are one made again.
+    [InlineData("G sG:304x304 304x304 P 304x304", "h h", 2, 0)]
+    [InlineData("G sG:8x8 8x8 ^ 8x8 ^ 8x8", "h h h", 3, 0)]
+    [InlineData("G sG:8x8 8x8 P -P P 8x8 8x8", "h h m", 2, 0)]
+    [InlineData("G sG:8x8 ^ P 8x8 8x8", "h m", 1, 0)]
+    [InlineData("G sG:8x8 8x8 8x8 P 8x8 8x8", "h m h m", 2, 0)]
+    [InlineData("G P sG:8x8 8x8 -G ^ 8x8", "h m", 1, 0)]
+    [InlineData("G P sP:8x8 8x8 -P ^ 8x8", "h m", 1, 0)]
+    [InlineData("G sG:8x8 8x8 ~G:1024x1024 P 8x8", "h m", 2, 0)]
+    [InlineData("G sG:8x8 sG:4x4 8x8 4x4 P 4x4 8x8", "h h h h", 4, 0)]
+    // In play, a frame that puts nothing else on textures makes one spare taken again, one a frame; none
+    // when none was taken.
+    [InlineData("G sG:304x304 304x304 . 304x304", "h h", 2, 0)]
+    [InlineData("G sG:8x8 sG:4x4 8x8 4x4 . 4x4 . 4x4 8x8", "h h m h h", 4, 0)]
+    [InlineData("G sG:8x8 . . 8x8 8x8", "h m", 1, 0)]
+    [InlineData("G sG:8x8 ~G:4x4 4x4 . 8x8 8x8", "h h m", 2, 0)]
+    [InlineData("G sG:8x8 8x8 ~G:1024x1024 . 8x8", "h m", 2, 0)]
+    // One for art made again larger later is made once: taken, it is not made again; not taken, it stays
+    // while its screen is open and goes with it.
+    [InlineData("G P oP:394x394 +30 394x394 ^ Q 394x394", "h m", 1, 0)]
+    [InlineData("G P oP:8x8 oP:8x8 ^ 8x8 8x8", "h m", 1, 0)]
+    [InlineData("G P oP:8x8 -P 8x8", "m", 1, 1)]
     public void Textures_are_made_ahead_for_what_a_screen_made_in_play_last_time(string script, string expected, int made, int swept)
     {
         uint next = 1;
@@ -112,10 +140,10 @@ public class TexturesAheadTests
                 if (!ahead.Keep(next, int.Parse(size[0]), int.Parse(size[1]), now, screen, drawnAt)) Free(next);
                 next++;
             }
-            else if (step[0] == 's')
+            else if (step[0] is 's' or 'o')
             {
                 var (screen, size) = (step[1..step.IndexOf(':')], step[(step.IndexOf(':') + 1)..].Split('x'));
-                ahead.Spare(int.Parse(size[0]), int.Parse(size[1]), screen, now);
+                ahead.Spare(int.Parse(size[0]), int.Parse(size[1]), screen, now, again: step[0] == 's');
             }
             else if (char.IsDigit(step[0]) || step[0] == 'k')
             {
@@ -124,7 +152,13 @@ public class TexturesAheadTests
                 got.Add(id != 0 ? "h" : "m");
                 if (id != 0) Assert.True(taken.Add(id), $"texture {id} handed out twice");
             }
-            else ahead.Opened(step, now);
+            else if (step == "^") ahead.Respare(now, one: false);
+            else if (step == ".") ahead.Respare(now, one: true);
+            else
+            {
+                ahead.Opened(step, now);
+                ahead.Respare(now, one: false);
+            }
         }
         Assert.Equal(expected.Split(' '), got);
         Assert.Equal(made, (int)next - 1);

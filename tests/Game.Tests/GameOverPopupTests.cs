@@ -1,3 +1,4 @@
+using Gameplay;
 using Pibo.Engine;
 using Scenes.Popups;
 using Utils;
@@ -89,6 +90,47 @@ public class GameOverPopupTests
             Assert.InRange(readyScale, 0.5f, 1.001f);
             Assert.InRange(scale, 0.01f, 1.001f);
         }
+    }
+
+    /// <summary>
+    /// The rays the banner shows are drawn clear from the popup's first frame at the size the banner grows them
+    /// to, so their texture is made as it opens; a rank-up's burst draws them larger, at the scale their art says they are
+    /// drawn at later, for which the renderer keeps a spare texture of the size they are made again at.
+    /// </summary>
+    [Fact]
+    public void The_rays_are_made_as_the_popup_opens_for_the_banner_and_a_rank_ups_burst_draws_them_at_their_later_scale()
+    {
+        using var f = new EndGameFixture();
+        StartAt(f, 1400);
+        var rays = EffectArt.Rays();
+        Open(f, blocks: 1200);
+        float ready = 0, banner = 0, burst = 0, drawn = 0;
+        float opened = Time.unscaledTime;
+        while (Time.unscaledTime - opened < 8)
+        {
+            f.Engine.Frames(1);
+            foreach (var c in GameLoop.LastDrawList.Items)
+            {
+                if (c.Kind != DrawCommandKind.Sprite || c.Sprite != rays) continue;
+                var m = c.Transform;
+                float across = MathF.Abs(c.Rect.width) / rays.Width, down = MathF.Abs(c.Rect.height) / rays.Height;
+                float growth = c.Grows * MathF.Max(across, down);
+                if (c.Color.a <= 0)
+                {
+                    // Art is made at the size its first drawing asks for, and again only when drawn markedly larger.
+                    if (ready == 0 && ScreenOpening.Now) ready = growth;
+                    continue;
+                }
+                // The banner shows them first; later ones draw them larger.
+                if (banner == 0) banner = growth;
+                burst = MathF.Max(burst, growth);
+                drawn = MathF.Max(drawn, MathF.Max(new System.Numerics.Vector2(m.M11, m.M12).Length() * across, new System.Numerics.Vector2(m.M21, m.M22).Length() * down));
+            }
+        }
+        Assert.True(ready > 0 && banner > 0, $"rays drawn clear as the popup opened growing to {ready}, first shown growing to {banner}");
+        Assert.InRange(banner, ready / 1.03f, ready * 1.03f);
+        Assert.InRange(burst, EffectArt.RaysLaterScale / 1.03f, EffectArt.RaysLaterScale * 1.001f);
+        Assert.True(drawn <= EffectArt.RaysLaterScale * 1.001f, $"rays drawn at {drawn}");
     }
 
     [Fact]

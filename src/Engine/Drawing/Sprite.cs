@@ -35,6 +35,12 @@ public sealed class Sprite
     /// size while the screen is open, so the next one shown has a texture to go on. Null: none.
     /// </summary>
     public string? Family { get; init; }
+    /// <summary>
+    /// How many times its natural size something else on its screen draws it later, markedly larger than what
+    /// draws it first (rays a rank-up bursts out): drawn while its screen opens (clear will do) with a texture
+    /// too coarse for that, it gets a spare of the size it is made again at then, kept for the screen. 0: none.
+    /// </summary>
+    public float LaterScale { get; init; }
 
     public override string ToString() => name;
 }

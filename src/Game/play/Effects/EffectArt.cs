@@ -226,7 +226,10 @@ public static class EffectArt
     /// <summary>The rays of the burst over an opened gift block.</summary>
     public static Sprite Rays() => Cached("rays", () => new VectorArt()
         .Polygon(Gold.WithAlpha(0.8f), Star(new Vector2(130, 130), 128, 34, 12, 0))
-        .Polygon(Cream, Star(new Vector2(130, 130), 80, 26, 6, 15)), 260, 260);
+        .Polygon(Cream, Star(new Vector2(130, 130), 80, 26, 6, 15)), 260, 260, later: RaysLaterScale);
+
+    /// <summary>The rays at their largest in a rank-up's burst, where the game-over banner shows them smaller.</summary>
+    public const float RaysLaterScale = 2.7f;
 
     /// <summary>A plain ring, for shock waves.</summary>
     public static Sprite Ring(Color colour) => Cached("ring_" + colour.Name, () => new VectorArt()
@@ -257,11 +260,11 @@ public static class EffectArt
         return art;
     }
 
-    private static Sprite Cached(string name, Func<VectorArt> draw, float width, float height, string? family = null)
+    private static Sprite Cached(string name, Func<VectorArt> draw, float width, float height, string? family = null, float later = 0f)
     {
         lock (Cache)
         {
-            if (!Cache.TryGetValue(name, out var sprite)) Cache[name] = sprite = new Sprite("effect/" + name, width, height, draw()) { Family = family };
+            if (!Cache.TryGetValue(name, out var sprite)) Cache[name] = sprite = new Sprite("effect/" + name, width, height, draw()) { Family = family, LaterScale = later };
             return sprite;
         }
     }

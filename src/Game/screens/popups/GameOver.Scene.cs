@@ -76,6 +76,13 @@ public partial class GameOver
         var ribbonArt = PopupLayout.Picture(fireworks, "RibbonArt", PopupRigs.BannerRibbon, new Vector2(0, 540)).GetComponent<Image>()!;
         ribbonArt.color = Color.clear;
         ribbonArt.readyWhileClear = true;
+        // The banner's own art too, held at its first pose: its rig tells the renderer how large each part grows,
+        // so rays not made yet are made here at the size the banner shows them, and a spare is kept for the
+        // larger texture a rank-up's burst makes them again on.
+        var bannerArt = PopupRigs.Graphic(panel, "BannerArt", PopupRigs.Banner, new Vector2(0, 540), new Vector2(820, 150), SkeletonUpdateMode.Manual);
+        bannerArt.AnimationName = PopupRigs.BannerAct;
+        bannerArt.color = Color.clear;
+        bannerArt.readyWhileClear = true;
 
         var wash = GameObject.CreateUI("BgClaimReward", screen);
         wash.rectTransform!.Stretch();
