@@ -31,7 +31,8 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
     // for the same reason as ReadyTexture: a closing popup in play walks this list.
     private sealed record SpareSize(string Screen, int Width, int Height);
     private readonly List<SpareSize> _spares = new();
-    // A texture kept for a screen was taken since the last Respare: a spare may be short.
+    // A texture kept for a screen was taken, or room was freed, since the last Respare: a spare may be short
+    // (or one short for want of room may now fit).
     private bool _short;
     // The screens open, the last opened on top, each with what was made in play while it was on top.
     private readonly List<(string Screen, List<(int Width, int Height)> MadeInPlay)> _open = new();
@@ -228,6 +229,7 @@ internal sealed class TexturesAhead(Func<int, int, uint> make, Action<uint> free
         free(id);
         _ready.RemoveAt(i);
         _readyTexels -= (long)w * h;
+        _short = true;
     }
 
     public void FreeAll()

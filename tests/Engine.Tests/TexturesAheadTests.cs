@@ -104,6 +104,9 @@ public class TexturesAheadTests
     [InlineData("G sG:8x8 . . 8x8 8x8", "h m", 1, 0)]
     [InlineData("G sG:8x8 ~G:4x4 4x4 . 8x8 8x8", "h h m", 2, 0)]
     [InlineData("G sG:8x8 8x8 ~G:1024x1024 . 8x8", "h m", 2, 0)]
+    // One short for want of room is made once room is freed (a popup's kept texture going with it).
+    [InlineData("G P sG:8x8 8x8 ~P:1024x1024 . -P . 8x8", "h h", 3, 1)]
+    [InlineData("G Q sG:8x8 8x8 ~Q:1024x1024 P -Q ^ 8x8", "h h", 3, 1)]
     // One for art made again larger later is made once: taken, it is not made again; not taken, it stays
     // while its screen is open and goes with it.
     [InlineData("G P oP:394x394 +30 394x394 ^ Q 394x394", "h m", 1, 0)]
