@@ -37,6 +37,9 @@ internal sealed class CanvasRenderer
     /// <summary>While set, the frame drawn is also written down primitive by primitive.</summary>
     internal FrameDump? Dump { get; set; }
 
+    /// <summary>The shader the frame is drawn with (see <see cref="QuadShader"/>); none: the library's own.</summary>
+    internal Shader Shader { get; set; }
+
     public CanvasRenderer(FontLibrary fonts, SpriteTextures textures)
     {
         _fonts = fonts;
@@ -178,6 +181,7 @@ internal sealed class CanvasRenderer
         var toWindow = view.CanvasToWindow;
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (Shader.Id != 0) RL.BeginShaderMode(Shader);
         _base = view.CanvasPixels;
         _clipCount = 0;
         Dump?.View(view, list.Background);
@@ -218,6 +222,7 @@ internal sealed class CanvasRenderer
         Rlgl.End();
         Rlgl.SetTexture(0);
         RL.EndScissorMode();
+        if (Shader.Id != 0) RL.EndShaderMode();
         RL.EndBlendMode();
     }
 

@@ -65,6 +65,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(135, 240);
         MouseButtonLatch.Install();
+        _renderer.Shader = QuadShader.Load();
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         if (audio is not null) _audio = RaylibAudioDevice.Take(audio);
         try { aside?.GetAwaiter().GetResult(); }
@@ -241,6 +242,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         _textures.Dispose();
         _fonts.Dispose();
         _audio?.Dispose();
+        QuadShader.Unload(_renderer.Shader);
         RL.CloseWindow();
     }
 }
