@@ -5,8 +5,8 @@ using Xunit;
 namespace Pibo.Engine.Tests;
 
 /// <summary>
-/// A state that would pose a skeleton from the same animations, times and strengths as last frame, on a
-/// skeleton nobody touched since, leaves it as it is. Every frame of each script must give the pose of a twin
+/// A state that would pose a skeleton from the same animations, times and strengths as last frame (or times
+/// within one span where every key holds), on a skeleton nobody touched since, leaves it as it is. Every frame of each script must give the pose of a twin
 /// driven the same way whose every apply is a whole one (between frames its state also poses a spare skeleton,
 /// so it never finds its own as it left it).
 /// </summary>
@@ -62,18 +62,58 @@ public class SkeletonHeldPoseTests
                 if (f == 180) state.SetEmptyAnimation(0, 0.2f);
                 if (f == 230) state.SetAnimation(0, "keys", false);
                 break;
+            case ("resting between keys, looping at full strength", false):
+                if (f == 0) state.SetAnimation(0, "rests", true);
+                break;
+            case ("resting between keys at part strength, crossfaded", false):
+                if (f == 0) state.SetAnimation(0, "rests", true).Alpha = 0.5f;
+                if (f == 100) state.SetAnimation(0, "stepped", true).MixDuration = 0.5f;
+                if (f == 200) state.SetAnimation(0, "rests", true).MixDuration = 0.3f;
+                break;
+            case ("resting between keys, touched by hand", false):
+                if (f == 0) state.SetAnimation(0, "rests", true);
+                break;
+            case ("resting between keys, touched by hand", true):
+                // "rests" poses alike from 0 to 0.5 s and from 0.5 to 1 s of each 2 s loop.
+                if (f == 10 || f == 130) s.FindBone("badge")!.ScaleX = 3;
+                if (f == 20) s.FindSlot("badge")!.Color = new Color(1, 0, 0, 1);
+                if (f == 40) s.FindSlot("badge")!.SetAttachment("b");
+                if (f == 45) s.FindBone("wheel")!.Rotation = 5;
+                break;
         }
     }
+
+    /// <summary>A rig whose animation poses alike through spans between keys, and one that only seems to (a step).</summary>
+    private static SkeletonData RestingRig() =>
+        new SkeletonDataBuilder("resting")
+            .Bone("root").Bone("wheel", "root", x: 4).Bone("badge", "wheel", y: 10)
+            .Slot("badge", "badge", "a")
+            .Attachment("badge", "a", SkeletonTestRig.EyeOpen)
+            .Attachment("badge", "b", SkeletonTestRig.EyeClosed)
+            .Animation("rests", 2f, a => a
+                .Rotate("wheel", 0, 0, Curve.Smooth).Rotate("wheel", 1, 0, Curve.Smooth).Rotate("wheel", 2, 40)
+                .Scale("badge", 0, 1, 1, Curve.Smooth).Scale("badge", 1, 1, 1).Scale("badge", 1.5f, 1.2f, 1.2f).Scale("badge", 2, 1, 1)
+                .Attachment("badge", 0, "a").Attachment("badge", 0.5f, "b")
+                .Alpha("badge", 0, 1).Alpha("badge", 1, 1, Curve.Stepped).Alpha("badge", 2, 0.5f))
+            .Animation("stepped", 1f, a => a.Translate("badge", 0, 0, 0, Curve.Stepped).Translate("badge", 1, 10, 5))
+            .Build();
 
     [Theory]
     [InlineData("held at its end, touched by hand")]
     [InlineData("strength, loop and time changed while held")]
     [InlineData("waiting out a delay, then played again from where it stood")]
     [InlineData("two tracks held, the upper at half, then cleared")]
-    public void Each_frame_poses_as_a_whole_apply_would(string script)
+    public void Each_frame_poses_as_a_whole_apply_would(string script) => PosesAsWhole(script, SkeletonTestRig.Create());
+
+    [Theory]
+    [InlineData("resting between keys, looping at full strength")]
+    [InlineData("resting between keys at part strength, crossfaded")]
+    [InlineData("resting between keys, touched by hand")]
+    public void Each_frame_between_keys_that_hold_poses_as_a_whole_apply_would(string script) => PosesAsWhole(script, RestingRig());
+
+    private static void PosesAsWhole(string script, SkeletonData data)
     {
         using var engine = new HeadlessEngine();
-        var data = SkeletonTestRig.Create();
         var held = new Pair(data);
         var whole = new Pair(data);
         var spare = new Skeleton(data);

@@ -74,6 +74,75 @@ public sealed class Animation
                     break;
             }
         }
+        (_spanStarts, _still) = StillSpans();
+    }
+
+    // The times at which some timeline reaches a key, rising, and for each span between two of them (the first
+    // before them all, the last after them all) whether every timeline poses the same values throughout it.
+    private readonly float[] _spanStarts;
+    private readonly bool[]? _still;
+
+    private (float[] Starts, bool[]? Still) StillSpans()
+    {
+        var starts = new List<float>();
+        foreach (var t in _timelines)
+            foreach (var time in t.TimeSpan)
+            {
+                if (!float.IsFinite(time)) return ([], null);
+                starts.Add(time);
+            }
+        starts.Sort();
+        float[] distinct = [.. starts.Distinct()];
+        var still = new bool[distinct.Length + 1];
+        bool any = false;
+        for (int span = 0; span < still.Length; span++)
+        {
+            bool all = true;
+            for (int i = 0; all && i < _tracks.Length; i++)
+                all = HoldsThrough(in _tracks[i], span == 0 ? -1 : KeyAt(in _tracks[i], distinct[span - 1]));
+            still[span] = all;
+            // Before the first key and after the last, time holds still in a track anyway (a track played once
+            // stops at its end): only a span between keys makes it worth looking the time up each frame.
+            any |= all && span > 0 && span < distinct.Length;
+        }
+        return any ? (distinct, still) : ([], null);
+    }
+
+    /// <summary>
+    /// Whether a timeline poses the same from its key (-1: before the first) until its next. Before the first key
+    /// a sample eases by the curve's 0 and after the last it copies the key; between two keys it holds when each
+    /// number is the same finite one at both (not -0, which adding a 0 would turn into +0), as a + (b - a) * t is a.
+    /// An attachment switches only at keys.
+    /// </summary>
+    private bool HoldsThrough(in Track track, int key)
+    {
+        if (track.Kind == TimelineKind.Attachment || key < 0 || key == track.KeyCount - 1) return true;
+        int at = track.Values + key * track.Stride;
+        for (int c = 0; c < track.Stride; c++)
+        {
+            float a = _keys[at + c], b = _keys[at + track.Stride + c];
+            if (!float.IsFinite(a) || BitConverter.SingleToInt32Bits(a) != BitConverter.SingleToInt32Bits(b) || BitConverter.SingleToInt32Bits(a) == int.MinValue) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The span of time the animation poses alike throughout that holds this time, or -1 when the time is in none.
+    /// Two times in the same such span pose the same values (at the same strength).
+    /// </summary>
+    internal int StillSpanAt(float time)
+    {
+        var still = _still;
+        if (still is null || float.IsNaN(time) || !AnimationState.HoldsStillSpans) return -1;
+        var starts = _spanStarts;
+        // The number of key times at or before this one: the span it falls in, as a key is found at or before it.
+        int lo = 0, hi = starts.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (starts[mid] <= time) lo = mid + 1; else hi = mid;
+        }
+        return still[lo] ? lo : -1;
     }
 
     public string Name { get; }

@@ -170,6 +170,9 @@ public sealed class AnimationState
     /// <summary>Switch of the side-by-side bench's experiment: an animation at full strength skips its setup pose.</summary>
     internal static bool SkipsSetupAtFullStrength = true;
 
+    /// <summary>Switch of the side-by-side bench's experiment: two times in a span an animation poses alike throughout pose the same.</summary>
+    internal static bool HoldsStillSpans = true;
+
     /// <summary>What one track poses from: its animation and the one it mixes from, their times, strengths and the mix.</summary>
     private struct Posed
     {
@@ -178,26 +181,34 @@ public sealed class AnimationState
         public float Time, Alpha, FromTime, FromAlpha;
         /// <summary>How far the crossfade has come; 1 with nothing to mix from.</summary>
         public float Mix;
+        /// <summary>The span its animation poses alike throughout that holds its time (-1 for none), and the same for the one it mixes from.</summary>
+        public int Span, FromSpan;
 
         public static Posed Of(TrackEntry? e)
         {
             if (e is null || e.Delay > 0) return default;
             var posed = new Posed { Animation = e.Animation, Time = e.AnimationTime, Alpha = e.Alpha, Mix = 1f };
+            posed.Span = posed.Animation.StillSpanAt(posed.Time);
             if (e.MixingFrom is { } from)
             {
                 posed.From = from.Animation;
                 posed.FromTime = from.AnimationTime;
+                posed.FromSpan = posed.From.StillSpanAt(posed.FromTime);
                 posed.FromAlpha = from.Alpha;
                 posed.Mix = e.MixDuration > 0 ? Math.Min(1f, e.MixTime / e.MixDuration) : 1f;
             }
             return posed;
         }
 
-        /// <summary>Bit for bit: a -0 or a NaN poses differently exactly when its bits differ.</summary>
+        /// <summary>
+        /// Bit for bit (a -0 or a NaN poses differently exactly when its bits differ), but for two times in the same
+        /// span their animation poses alike throughout.
+        /// </summary>
         public readonly bool Same(in Posed o) =>
-            ReferenceEquals(Animation, o.Animation) && ReferenceEquals(From, o.From) && Bits(Time) == Bits(o.Time)
-            && Bits(Alpha) == Bits(o.Alpha) && Bits(FromTime) == Bits(o.FromTime) && Bits(FromAlpha) == Bits(o.FromAlpha)
-            && Bits(Mix) == Bits(o.Mix);
+            ReferenceEquals(Animation, o.Animation) && ReferenceEquals(From, o.From)
+            && Span == o.Span && (Span >= 0 || Bits(Time) == Bits(o.Time))
+            && FromSpan == o.FromSpan && (FromSpan >= 0 || Bits(FromTime) == Bits(o.FromTime))
+            && Bits(Alpha) == Bits(o.Alpha) && Bits(FromAlpha) == Bits(o.FromAlpha) && Bits(Mix) == Bits(o.Mix);
 
         private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
     }
