@@ -253,6 +253,38 @@ public class SkeletonAnimationTests
     }
 
     [Fact]
+    public void Each_drawing_carries_the_growth_of_the_animation_and_rig_it_draws_now()
+    {
+        using var engine = new HeadlessEngine();
+        // The bone stands at a scale of its own in each rig, so every rig's animations grow it differently, the
+        // empty one (which every rig shares) too.
+        SkeletonData Rig(float setup) => new SkeletonDataBuilder("grows " + setup)
+            .Bone("root").Bone("glow", "root", scaleX: setup, scaleY: setup).Slot("glow", "glow", "glow").Attachment("glow", "glow", Glow)
+            .Animation("twice", 1f, a => a.Scale("glow", 0, 1, 1).Scale("glow", 1f, 2, 2))
+            .Animation("thrice", 1f, a => a.Scale("glow", 0, 1, 1).Scale("glow", 1f, 3, 3))
+            .Build();
+        var creature = Spawn(Rig(1), underCanvas: false);
+        var list = new DrawList();
+        // What is played ("" clears the track), on a rig that replaces the skeleton first, and the growth a drawing then carries.
+        var steps = new (string Play, SkeletonData? Rig, float Grows)[]
+        {
+            ("twice", null, 2), ("thrice", null, 3), ("", null, 0), ("twice", null, 2), (Animation.EmptyName, null, 1),
+            (Animation.EmptyName, Rig(2), 2), ("thrice", null, 6), ("twice", Rig(0.5f), 1), (Animation.EmptyName, null, 0.5f),
+        };
+        foreach (var (play, rig, grows) in steps)
+        {
+            if (rig is not null) { creature.SkeletonData = rig; creature.Initialize(true); }
+            if (play == Animation.EmptyName) creature.AnimationState.SetEmptyAnimation(0, 0);
+            else creature.AnimationName = play;
+            creature.Update(0.01f);
+            list.Clear();
+            creature.PopulateDraw(list, Matrix3x2.Identity, 1f);
+            var c = Assert.Single(list.Items.ToArray());
+            Assert.True(MathF.Abs(grows - c.Grows) < 1e-4f, $"{play} on {creature.Skeleton.Data.Name}: carries {c.Grows}, not {grows}");
+        }
+    }
+
+    [Fact]
     public void Drawing_an_animation_first_played_after_the_rig_was_built_allocates_nothing()
     {
         using var engine = new HeadlessEngine();

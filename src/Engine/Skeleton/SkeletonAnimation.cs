@@ -151,7 +151,27 @@ public sealed class SkeletonAnimation : Graphic
     }
 
     /// <summary>How large each slot's bone grows in the animation playing (null with none).</summary>
-    private float[]? Largest() => _state!.GetCurrent(0)?.Animation.LargestSlotScales(_skeleton!.Data);
+    private float[]? Largest()
+    {
+        var animation = _state!.GetCurrent(0)?.Animation;
+        if (!KeepsLargest) return animation?.LargestSlotScales(_skeleton!.Data);
+        // The same animation on the same rig has the same table: kept, it is not looked up among the animation's
+        // tables at every drawing.
+        if (!ReferenceEquals(animation, _largestOf) || !ReferenceEquals(_skeleton, _largestFor))
+        {
+            _largestOf = animation;
+            _largestFor = _skeleton;
+            _largest = animation?.LargestSlotScales(_skeleton!.Data);
+        }
+        return _largest;
+    }
+
+    private Animation? _largestOf;
+    private Skeleton? _largestFor;
+    private float[]? _largest;
+
+    /// <summary>Switch of the side-by-side bench's experiment: the growth table of the animation playing is kept.</summary>
+    internal static bool KeepsLargest = true;
 
     protected internal override void WalkDrew(bool whole)
     {
