@@ -115,6 +115,7 @@ public static class UiFrame
         _readLastCount = _readingCount;
         _readingCount = 0;
         _fetched = 0;
+        _copyCount = 0;
         list.Clear();
         Targets.Clear();
         ClipStack.Clear();
@@ -611,7 +612,8 @@ public static class UiFrame
         _keepFrom = int.MinValue;
         Array.Clear(_nodes);
         Array.Clear(_lastNodes);
-        Array.Clear(_kept);
+        // Back to the size it starts with, so a clean start does not depend on how much the last run drew.
+        _kept = new DrawCommand[256];
         Array.Clear(_keptTargets);
     }
 }
