@@ -24,7 +24,8 @@ namespace Pibo.Frame.Compare;
 ///
 /// With --toggle NAME, one of <see cref="Experiments"/> is switched on for N frames, off for N, and so on
 /// through warm-up and the measured pairs; the first frame after each switch is left out of either side.
-/// It then also prints the game's and the anchor's main-thread CPU for the frames on and the frames off.
+/// It then also prints the game's and the anchor's main-thread CPU for the frames on and the frames off, and
+/// the part of the game's drawing spent drawing its list (the renderer alone, without textures made or the present).
 /// </summary>
 public static class Program
 {
@@ -51,8 +52,10 @@ public static class Program
         Directory.CreateDirectory(dataDir);
         Log.ClearSinks();
         GameStart.Prepare(dataDir, assets, Environment.GetEnvironmentVariable);
-        using var window = new RaylibBackend(new RaylibBackendOptions { Width = 540, Height = 960, TargetFps = 0, FontsFolder = Path.Combine(assets, "fonts") });
-        // A toggled run reads the thread's clock around the drawing too; a plain run leaves the frame as it is.
+        using var window = new RaylibBackend(new RaylibBackendOptions { Width = 540, Height = 960, TargetFps = 0, FontsFolder = Path.Combine(assets, "fonts"),
+            TimeDraw = toggle is not null });
+        // A toggled run reads the thread's clock around the drawing too, and around the drawing of the list alone
+        // inside it; a plain run leaves the frame as it is.
         var timed = toggle is null ? null : new TimedBackend(window, ThreadCpuMs);
         GameLoop.Boot(timed ?? (IBackend)window);
         GameStart.Begin();
@@ -83,7 +86,7 @@ public static class Program
             if (!measured) continue;
             game.Add(Ms(t1 - t0), c1 - c0);
             raw.Add(Ms(t2 - t1), c2 - c1);
-            toggle?.Add(i, c1 - c0, timed!.RenderStartCpuMs - c0, timed.RenderEndCpuMs - timed.RenderStartCpuMs, c2 - c1);
+            toggle?.Add(i, c1 - c0, timed!.RenderStartCpuMs - c0, timed.RenderEndCpuMs - timed.RenderStartCpuMs, window.LastDrawCpuUs ?? double.NaN, c2 - c1);
             update.Add(GameLoop.LastFrame.UpdateMs);
             prepare.Add(window.LastPrepareMs);
             submit.Add(Ms(submitted - t1));
@@ -152,9 +155,10 @@ public static class Program
         public readonly string Name = name;
         public readonly Action<bool>? Switch = Experiments.All.TryGetValue(name, out var e) ? e.Switch : null;
         private readonly int _every = Math.Max(1, every);
-        // Per side (on, off): the game's frame, its update (all before the drawing), the anchor's frame, and the
-        // game's frame over the anchor's of the same pair (the anchor stands for the machine's load of that moment).
-        private readonly List<double>[] _game = [new(), new()], _update = [new(), new()], _draw = [new(), new()], _raw = [new(), new()], _over = [new(), new()];
+        // Per side (on, off): the game's frame, its update (all before the drawing), its drawing, the renderer's
+        // drawing of the list within it, the anchor's frame, and the game's frame over the anchor's of the same
+        // pair (the anchor stands for the machine's load of that moment).
+        private readonly List<double>[] _game = [new(), new()], _update = [new(), new()], _draw = [new(), new()], _list = [new(), new()], _raw = [new(), new()], _over = [new(), new()];
 
         private bool On(int frame) => frame / _every % 2 == 0;
 
@@ -163,7 +167,7 @@ public static class Program
             if (frame % _every == 0) Switch!(On(frame));
         }
 
-        public void Add(int frame, double gameCpu, double updateCpu, double drawCpu, double rawCpu)
+        public void Add(int frame, double gameCpu, double updateCpu, double drawCpu, double listCpuUs, double rawCpu)
         {
             // A switch may cost its first frame something the steady frames do not pay (a rebuild).
             if (frame % _every == 0) return;
@@ -171,6 +175,7 @@ public static class Program
             _game[side].Add(gameCpu * 1000);
             _update[side].Add(updateCpu * 1000);
             _draw[side].Add(drawCpu * 1000);
+            _list[side].Add(listCpuUs);
             _raw[side].Add(rawCpu * 1000);
             _over[side].Add((gameCpu - rawCpu) * 1000);
         }
@@ -180,11 +185,11 @@ public static class Program
             Switch!(true);
             Console.WriteLine($"  toggled '{Name}' every {_every} frames (the first frame after each switch left out), main-thread CPU us, p50 / mean:");
             for (int side = 0; side < 2; side++)
-                Console.WriteLine(string.Format(Ic, "    {0,-3} {1,5} frames   game {2:0.0} / {3:0.0}   its update {4:0.0} / {5:0.0}   its drawing {6:0.0} / {7:0.0}   anchor {8:0.0} / {9:0.0}   game over anchor {10:0.0} / {11:0.0}   ratio p50 {12:0.000}",
+                Console.WriteLine(string.Format(Ic, "    {0,-3} {1,5} frames   game {2:0.0} / {3:0.0}   its update {4:0.0} / {5:0.0}   its drawing {6:0.0} / {7:0.0}   of it the list {13:0.0} / {14:0.0}   anchor {8:0.0} / {9:0.0}   game over anchor {10:0.0} / {11:0.0}   ratio p50 {12:0.000}",
                     side == 0 ? "on" : "off", _game[side].Count, P50(_game[side]), Mean(_game[side]), P50(_update[side]), Mean(_update[side]), P50(_draw[side]), Mean(_draw[side]),
-                    P50(_raw[side]), Mean(_raw[side]), P50(_over[side]), Mean(_over[side]), P50(_game[side]) / P50(_raw[side])));
-            Console.WriteLine(string.Format(Ic, "    on - off         game {0:+0.0;-0.0} / {1:+0.0;-0.0}   its update {2:+0.0;-0.0} / {3:+0.0;-0.0}   its drawing {4:+0.0;-0.0} / {5:+0.0;-0.0}   anchor {6:+0.0;-0.0} / {7:+0.0;-0.0}   game over anchor {8:+0.0;-0.0} / {9:+0.0;-0.0}",
-                Diff(P50, _game), Diff(Mean, _game), Diff(P50, _update), Diff(Mean, _update), Diff(P50, _draw), Diff(Mean, _draw), Diff(P50, _raw), Diff(Mean, _raw), Diff(P50, _over), Diff(Mean, _over)));
+                    P50(_raw[side]), Mean(_raw[side]), P50(_over[side]), Mean(_over[side]), P50(_game[side]) / P50(_raw[side]), P50(_list[side]), Mean(_list[side])));
+            Console.WriteLine(string.Format(Ic, "    on - off         game {0:+0.0;-0.0} / {1:+0.0;-0.0}   its update {2:+0.0;-0.0} / {3:+0.0;-0.0}   its drawing {4:+0.0;-0.0} / {5:+0.0;-0.0}   of it the list {10:+0.0;-0.0} / {11:+0.0;-0.0}   anchor {6:+0.0;-0.0} / {7:+0.0;-0.0}   game over anchor {8:+0.0;-0.0} / {9:+0.0;-0.0}",
+                Diff(P50, _game), Diff(Mean, _game), Diff(P50, _update), Diff(Mean, _update), Diff(P50, _draw), Diff(Mean, _draw), Diff(P50, _raw), Diff(Mean, _raw), Diff(P50, _over), Diff(Mean, _over), Diff(P50, _list), Diff(Mean, _list)));
         }
 
         private static double P50(List<double> l) => At(l.Order().ToArray(), 50);

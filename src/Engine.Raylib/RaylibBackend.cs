@@ -22,7 +22,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     private bool _disposed;
     private long _windowOpened;
     private bool _presented;
-    private readonly bool _timeThread;
+    private readonly bool _timeThread, _timeDraw;
     private ThreadTimes.Reading _prepareThread;
 
     /// <param name="whileWindowOpens">
@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
     public RaylibBackend(RaylibBackendOptions options, Action<RaylibBackend>? whileWindowOpens = null)
     {
         _timeThread = options.TimeThread;
+        _timeDraw = options.TimeDraw && ThreadTimes.Available;
         // Fonts are read before the window opens, so a missing file fails early and plainly.
         _fonts = FontLibrary.Open(options.FontsFolder);
         TextMeasurer = new RaylibTextMeasurer(_fonts);
@@ -109,6 +110,10 @@ public sealed class RaylibBackend : IBackend, IDisposable
     /// <summary>The main thread's own CPU clock now, in milliseconds, when it is read (see <see cref="RaylibBackendOptions.TimeThread"/>).</summary>
     public double? ThreadCpuMs => _timeThread && ThreadTimes.Available ? ThreadTimes.Now().CpuMicroseconds / 1000.0 : null;
 
+    /// <summary>The main thread's CPU microseconds in the last frame's drawing of its list alone, when it is read (see <see cref="RaylibBackendOptions.TimeDraw"/>).</summary>
+    public double? LastDrawCpuUs => _timeDraw ? _drawCpuNs / 1000.0 : null;
+    private long _drawCpuNs;
+
     /// <summary>Every texture and glyph page held now, with its size, for a profile's report.</summary>
     public string TextureInventory => _textures.Inventory() + _fonts.Inventory();
 
@@ -184,7 +189,13 @@ public sealed class RaylibBackend : IBackend, IDisposable
         try
         {
             RL.ClearBackground(BarColor);
-            _renderer.Draw(list, view);
+            if (_timeDraw)
+            {
+                long drawing = ThreadTimes.CpuNanoseconds();
+                _renderer.Draw(list, view);
+                _drawCpuNs = ThreadTimes.CpuNanoseconds() - drawing;
+            }
+            else _renderer.Draw(list, view);
             if (capturePath is not null) saved = Capture(capturePath);
         }
         catch (Exception e) { RenderFailed(e); }

@@ -13,4 +13,6 @@ public sealed class RaylibBackendOptions
     public bool Audio { get; init; } = true;
     /// <summary>Reads the main thread's own CPU time around each frame's preparation and over each frame, for a profile's report.</summary>
     public bool TimeThread { get; init; }
+    /// <summary>Reads the main thread's CPU clock around the drawing of each frame's list alone (no preparation, no present), for a bench's finer figure.</summary>
+    public bool TimeDraw { get; init; }
 }

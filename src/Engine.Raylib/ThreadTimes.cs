@@ -39,6 +39,23 @@ internal static partial class ThreadTimes
         return new Reading(cpu, u.VoluntarySwitches, u.InvoluntarySwitches, u.MinorFaults);
     }
 
+    /// <summary>The thread's CPU clock alone, in nanoseconds (0 where it cannot be read): cheaper than <see cref="Now"/>.</summary>
+    public static unsafe long CpuNanoseconds()
+    {
+        if (_unavailable) return 0;
+        TimeSpec t;
+        try
+        {
+            if (clock_gettime(ThreadCpuClock, &t) != 0) return 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+            return 0;
+        }
+        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
+    }
+
     private const int RusageThread = 1, ThreadCpuClock = 3;
 
     [StructLayout(LayoutKind.Sequential)]
