@@ -19,6 +19,8 @@ internal static class Experiments
     public static readonly Dictionary<string, (string About, Action<bool> Switch)> All = new()
     {
         ["behaviour-lines"] = ("the update pass asks for four lines of each behaviour ahead, not two", on => World.FetchesFourLines = on),
+        ["copy-runs"] = ("the UI walk copies kept nodes that follow one another in one run, not node by node", on => UiFrame.CopiesRuns = on),
+        ["idle-starts"] = ("the start pass skips a queue in which nothing changed since the last pass", on => World.SkipsIdleStarts = on),
         ["full-strength"] = ("an animation posing at full strength with nothing to mix from skips its setup pose", on => Pibo.Engine.Skeletal.AnimationState.SkipsSetupAtFullStrength = on),
         ["still-spans"] = ("a track whose time stays in a span where its animation poses alike is not posed again", on => Pibo.Engine.Skeletal.AnimationState.HoldsStillSpans = on),
         ["keep-largest"] = ("a skeleton keeps the growth table of the animation it draws", on => Pibo.Engine.Skeletal.SkeletonAnimation.KeepsLargest = on),
