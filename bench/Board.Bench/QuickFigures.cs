@@ -17,12 +17,16 @@ namespace Pibo.Board.Bench;
 /// (median, trimmed mean, quartiles), which carries the machine's noise in full. Thread CPU time includes
 /// one clock reading a frame (about a microsecond), alike in both arms. Bytes are exact (the thread's allocation counter); the types the turn allocates
 /// are sampled by the runtime about every 100 KB, so a type shows once the turns together allocate that much.
+///
+/// With an experiment (<c>--ab NAME</c>, one of <see cref="Experiments"/>) both arms play the turn: the first
+/// with the experiment's switch on, the second with it off, so "turn's own" reads what the change saves (on
+/// minus off, below zero when it saves) in the same process, minutes and heap, where a few microseconds show.
 /// </summary>
 public static class QuickFigures
 {
     private const int Groups = 10;
 
-    public static void Run(int turns, bool drawn, bool everyFrame)
+    public static void Run(int turns, bool drawn, bool everyFrame, Action<bool>? ab = null)
     {
         var ic = CultureInfo.InvariantCulture;
         turns = Math.Max(Groups, turns);
@@ -32,7 +36,7 @@ public static class QuickFigures
         var turn = new Arm(turns, frames + 2);
         var idle = new Arm(turns, frames + 2);
         // Long enough for the turn's own code, which runs a few times a turn, to reach its optimised tier.
-        for (int i = 0; i < 200; i++) { PlayTurn(rig, turn, 0, frames); PlayIdle(rig, idle, 0, frames); }
+        for (int i = 0; i < 200; i++) { PlayTurn(rig, turn, 0, frames); PlayOther(rig, idle, 0, frames, ab); }
         turn.Reset();
         idle.Reset();
 
@@ -40,8 +44,8 @@ public static class QuickFigures
         using var sampler = new AllocationSampler();
         for (int k = 0; k < turns; k++)
         {
-            if ((k & 1) == 0) { sampler.Enabled = true; PlayTurn(rig, turn, k, frames); sampler.Enabled = false; PlayIdle(rig, idle, k, frames); }
-            else { PlayIdle(rig, idle, k, frames); sampler.Enabled = true; PlayTurn(rig, turn, k, frames); sampler.Enabled = false; }
+            if ((k & 1) == 0) { sampler.Enabled = true; PlayTurn(rig, turn, k, frames); sampler.Enabled = false; PlayOther(rig, idle, k, frames, ab); }
+            else { PlayOther(rig, idle, k, frames, ab); sampler.Enabled = true; PlayTurn(rig, turn, k, frames); sampler.Enabled = false; }
         }
         string loadAfter = Load();
 
@@ -51,6 +55,7 @@ public static class QuickFigures
         Console.WriteLine(drawn
             ? "  the board drawn under a canvas: the turn's own work includes drawing again what it moves and laying the tree out again where it makes, hides or shows blocks"
             : "  the board under no canvas: the board's logic alone, without the drawing it causes");
+        if (ab is not null) Console.WriteLine("  A/B: \"turn\" is the turn with the experiment on, \"idle frames\" the same turn with it off; \"turn's own\" is on minus off");
         if (rows.Length < turns) Console.WriteLine(string.Format(ic, "  WARNING: {0} turns took another number of frames and are left out", turns - rows.Length));
         Console.WriteLine("  sum over the frames of each frame's median        wall us   thread CPU us      bytes");
         double ownWall = Own(turn.Wall, idle.Wall, rows), ownCpu = Own(turn.Cpu, idle.Cpu, rows);
@@ -95,6 +100,15 @@ public static class QuickFigures
         rig.Clear();
         arm.Cut();
         arm.End(played == frames);
+    }
+
+    /// <summary>The second arm: idle frames, or under an experiment the same turn with its switch off.</summary>
+    private static void PlayOther(TurnRig rig, Arm arm, int row, int frames, Action<bool>? ab)
+    {
+        if (ab is null) { PlayIdle(rig, arm, row, frames); return; }
+        ab(false);
+        try { PlayTurn(rig, arm, row, frames); }
+        finally { ab(true); }
     }
 
     private static void PlayIdle(TurnRig rig, Arm arm, int row, int frames)

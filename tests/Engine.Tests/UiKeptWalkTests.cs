@@ -526,10 +526,10 @@ public class UiKeptWalkTests
     }
 
     [Theory]
-    // Keyed colours are put back to the setup pose and on again each frame they play, so these are worked out
-    // each time; held at its end after four seconds, a track poses nothing again and the drawing is copied.
+    // A frame whose keyed values all stand where they stood (between keys that hold, or held at the end after
+    // four seconds) poses nothing new, and the drawing is copied; one where anything moves is worked out.
     [InlineData("keys", false, -1, true)]    // steps, holds, colours, attachments
-    [InlineData("keys", true, 20, false)]
+    [InlineData("keys", true, 20, true)]     // its last second holds every key, loop after loop
     [InlineData("once", false, -1, true)]    // moves for a second, then stands still
     [InlineData("once", false, 80, true)]
     [InlineData("once", false, -1, true, 150)]   // standing still while its parent grows: the art's size follows

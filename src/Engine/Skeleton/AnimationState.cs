@@ -20,6 +20,7 @@ public sealed class AnimationState
     private readonly SkeletonData _rig;
     // What the last apply posed from, per track, the skeleton it posed and its pose count right after.
     private Posed[] _posed = [];
+    private Posed[] _posing = [];
     private int _posedTracks = -1;
     private Skeleton? _posedSkeleton;
     private int _posedVersion;
@@ -115,10 +116,21 @@ public sealed class AnimationState
     /// <summary>Poses the skeleton from the tracks. The world transforms still need <see cref="Skeleton.UpdateWorldTransform"/>.</summary>
     public void Apply(Skeleton skeleton)
     {
+        // What each track poses from is worked out once: the check below and the posing read the same record.
+        int count = _tracks.Count;
+        if (_posing.Length < count)
+        {
+            // Both records grow together, so swapping them never allocates. A shorter last record held fewer
+            // tracks than now, so it would not have matched anyway.
+            _posing = new Posed[count];
+            if (_posed.Length < count) _posed = new Posed[count];
+        }
+        var posing = _posing;
+        for (int i = 0; i < count; i++) posing[i] = Posed.Of(_tracks[i]);
         // Posing depends only on the setup pose, the tracks' animations, times and strengths, and what was
         // left unkeyed: from the same, on a skeleton nobody touched since, it would write what is there.
         // A track held at its end or waiting out its delay then costs no posing.
-        if (_pendingReset.Count == 0 && ReferenceEquals(skeleton, _posedSkeleton) && skeleton.PoseVersion == _posedVersion && PosesAsLast()) return;
+        if (_pendingReset.Count == 0 && ReferenceEquals(skeleton, _posedSkeleton) && skeleton.PoseVersion == _posedVersion && PosesAsLast(count)) return;
         if (skeleton.Data != _rig)
         {
             if (!_mismatchLogged) Log.Error($"Skeleton animation: the state of '{Data.SkeletonData.Name}' cannot pose a skeleton of '{skeleton.Data.Name}'");
@@ -129,72 +141,73 @@ public sealed class AnimationState
         _pendingReset.Clear();
 
         // Blended values start each frame from the setup pose, so the result never depends on the frame before.
-        for (int i = 0; i < _tracks.Count; i++)
+        // An animation posing at full strength with nothing to mix from writes every value it keys outright
+        // (an alpha key keeps the colour's other channels, as going to the setup pose does), and whatever else
+        // reads one of those values first puts it to the setup pose itself: it needs no setup pose of its own.
+        for (int i = 0; i < count; i++)
         {
-            var e = _tracks[i];
-            if (e is null || e.Delay > 0) continue;
-            e.Animation.SetToSetup(skeleton, true);
-            e.MixingFrom?.Animation.SetToSetup(skeleton, true);
+            ref readonly var p = ref posing[i];
+            if (p.Animation is null) continue;
+            if (p.From is not null || !(p.Alpha >= 1f) || !SkipsSetupAtFullStrength) p.Animation.SetToSetup(skeleton, true);
+            p.From?.SetToSetup(skeleton, true);
         }
-        for (int i = 0; i < _tracks.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var e = _tracks[i];
-            if (e is null || e.Delay > 0) continue;
-            var from = e.MixingFrom;
-            float mix = 1f;
-            if (from is not null)
-            {
-                mix = e.MixDuration > 0 ? Math.Min(1f, e.MixTime / e.MixDuration) : 1f;
-                from.Animation.Apply(skeleton, from.AnimationTime, from.Alpha);
-            }
-            e.Animation.Apply(skeleton, e.AnimationTime, e.Alpha * mix);
-            from?.Animation.MixOutUnshared(skeleton, e.Animation, mix);
+            ref readonly var p = ref posing[i];
+            if (p.Animation is null) continue;
+            var from = p.From;
+            from?.Apply(skeleton, p.FromTime, p.FromAlpha);
+            p.Animation.Apply(skeleton, p.Time, p.Alpha * p.Mix);
+            from?.MixOutUnshared(skeleton, p.Animation, p.Mix);
         }
-        NotePosed(skeleton);
+        // The record just posed from becomes the one the next apply is checked against.
+        (_posed, _posing) = (_posing, _posed);
+        _posedTracks = count;
+        _posedSkeleton = skeleton;
+        _posedVersion = skeleton.PoseVersion;
     }
 
-    /// <summary>What one track posed from: its animation and the one it mixes from, their times and strengths, bit for bit.</summary>
+    /// <summary>Switch of the side-by-side bench's experiment: an animation at full strength skips its setup pose.</summary>
+    internal static bool SkipsSetupAtFullStrength = true;
+
+    /// <summary>What one track poses from: its animation and the one it mixes from, their times, strengths and the mix.</summary>
     private struct Posed
     {
+        /// <summary>Null for a track that does not pose (empty, or waiting out its delay).</summary>
         public Animation? Animation, From;
-        public int Time, Alpha, FromTime, FromAlpha, Mix;
+        public float Time, Alpha, FromTime, FromAlpha;
+        /// <summary>How far the crossfade has come; 1 with nothing to mix from.</summary>
+        public float Mix;
 
         public static Posed Of(TrackEntry? e)
         {
             if (e is null || e.Delay > 0) return default;
-            var posed = new Posed { Animation = e.Animation, Time = Bits(e.AnimationTime), Alpha = Bits(e.Alpha) };
+            var posed = new Posed { Animation = e.Animation, Time = e.AnimationTime, Alpha = e.Alpha, Mix = 1f };
             if (e.MixingFrom is { } from)
             {
                 posed.From = from.Animation;
-                posed.FromTime = Bits(from.AnimationTime);
-                posed.FromAlpha = Bits(from.Alpha);
-                posed.Mix = Bits(e.MixDuration > 0 ? Math.Min(1f, e.MixTime / e.MixDuration) : 1f);
+                posed.FromTime = from.AnimationTime;
+                posed.FromAlpha = from.Alpha;
+                posed.Mix = e.MixDuration > 0 ? Math.Min(1f, e.MixTime / e.MixDuration) : 1f;
             }
             return posed;
         }
 
+        /// <summary>Bit for bit: a -0 or a NaN poses differently exactly when its bits differ.</summary>
         public readonly bool Same(in Posed o) =>
-            ReferenceEquals(Animation, o.Animation) && ReferenceEquals(From, o.From) && Time == o.Time && Alpha == o.Alpha
-            && FromTime == o.FromTime && FromAlpha == o.FromAlpha && Mix == o.Mix;
+            ReferenceEquals(Animation, o.Animation) && ReferenceEquals(From, o.From) && Bits(Time) == Bits(o.Time)
+            && Bits(Alpha) == Bits(o.Alpha) && Bits(FromTime) == Bits(o.FromTime) && Bits(FromAlpha) == Bits(o.FromAlpha)
+            && Bits(Mix) == Bits(o.Mix);
 
         private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
     }
 
-    private bool PosesAsLast()
+    private bool PosesAsLast(int count)
     {
-        if (_tracks.Count != _posedTracks) return false;
-        for (int i = 0; i < _tracks.Count; i++)
-            if (!Posed.Of(_tracks[i]).Same(in _posed[i])) return false;
+        if (count != _posedTracks) return false;
+        for (int i = 0; i < count; i++)
+            if (!_posing[i].Same(in _posed[i])) return false;
         return true;
-    }
-
-    private void NotePosed(Skeleton skeleton)
-    {
-        if (_posed.Length < _tracks.Count) _posed = new Posed[_tracks.Count];
-        for (int i = 0; i < _tracks.Count; i++) _posed[i] = Posed.Of(_tracks[i]);
-        _posedTracks = _tracks.Count;
-        _posedSkeleton = skeleton;
-        _posedVersion = skeleton.PoseVersion;
     }
 
     /// <summary>The objects an update and an apply read, for <see cref="HotSet"/>.</summary>
@@ -210,6 +223,8 @@ public sealed class AnimationState
         }
         set.Add(_events);
         set.Add(_pendingReset);
+        set.Add(_posed);
+        set.Add(_posing);
     }
 
     private TrackEntry Queue(int track, Animation animation, bool loop, float delay, float? mixDuration)

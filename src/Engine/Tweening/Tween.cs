@@ -147,7 +147,7 @@ public abstract class Tween
             BeginLoop(_loop);
         }
         Render(loop, position);
-        if (!Fire(UpdateHandler, life)) return;
+        if (!(FiresUpdateInline ? Fire(UpdateHandler, life) : FireApart(UpdateHandler, life))) return;
         if (!ends || _complete) return;
 
         _complete = true;
@@ -157,25 +157,52 @@ public abstract class Tween
         if (AutoKill) Kill();
     }
 
-    private void Locate(double local, out int loop, out double position, out bool ends)
+    /// <summary>
+    /// Whether a time inside the first loop is told by a comparison instead of the division and rounding
+    /// down (the same loop and position: for positive values a quotient is below 1 exactly when the
+    /// dividend is below the divisor). Only the turn's bench turns it off, to measure it again.
+    /// </summary>
+    internal static bool FirstLoopByComparison = true;
+
+    private void Locate(double local, out int loop, out double position, out bool ends) =>
+        LoopAt(LoopDuration, LoopCount, local, out loop, out position, out ends);
+
+    /// <summary>
+    /// Where <paramref name="local"/> seconds after the delay fall among loops of <paramref name="loopDuration"/>
+    /// (<paramref name="loopCount"/> of them, endless below zero): the loop, the position in it, and whether
+    /// the time is at or past the end.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static void LoopAt(double loopDuration, int loopCount, double local, out int loop, out double position, out bool ends)
     {
-        if (LoopDuration <= 0)
+        // Nearly every step of a tween falls in its first loop; the general case below gives loops = 0
+        // there, and the position is worked out from that zero just as it would be.
+        double reach = local + Epsilon;
+        if (FirstLoopByComparison && reach < loopDuration && loopDuration < double.PositiveInfinity)
         {
-            loop = LoopCount > 0 ? LoopCount - 1 : 0;
+            loop = 0;
+            // Max(0, local - 0 * loopDuration) for a finite loop: local itself, and +0 for either zero.
+            position = local > 0 ? local : 0;
+            ends = false;
+            return;
+        }
+        if (loopDuration <= 0)
+        {
+            loop = loopCount > 0 ? loopCount - 1 : 0;
             position = 0;
             ends = true;
             return;
         }
-        double loops = Math.Floor((local + Epsilon) / LoopDuration);
-        if (LoopCount > 0 && loops >= LoopCount)
+        double loops = Math.Floor(reach / loopDuration);
+        if (loopCount > 0 && loops >= loopCount)
         {
-            loop = LoopCount - 1;
-            position = LoopDuration;
+            loop = loopCount - 1;
+            position = loopDuration;
             ends = true;
             return;
         }
         loop = loops > int.MaxValue ? int.MaxValue : (int)loops;
-        position = Math.Max(0, local - loops * LoopDuration);
+        position = Math.Max(0, local - loops * loopDuration);
         ends = false;
     }
 
@@ -199,16 +226,26 @@ public abstract class Tween
     /// <summary>Runs a callback; false when the tween is dead afterwards or the callback made it again for a new life.</summary>
     private bool Fire(TweenCallback? handler, int life)
     {
-        if (handler is not null && TweenManager.SilentDepth == 0)
-        {
-            try { handler(); }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Tween: callback failed, the tween is killed");
-                Root.Die();
-            }
-        }
+        // The guarded call lies apart, so a step with no callback (nearly every one) does not call at all.
+        if (handler is not null && TweenManager.SilentDepth == 0) Run(handler);
         return IsAlive && _life == life;
+    }
+
+    /// <summary>As <see cref="Fire(TweenCallback?, int)"/>, never inlined: the step as it was, for the turn's bench to measure against.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool FireApart(TweenCallback? handler, int life) => Fire(handler, life);
+
+    /// <summary>Whether a step's update callback is fired inline; only the turn's bench turns it off, to measure it again.</summary>
+    internal static bool FiresUpdateInline = true;
+
+    private void Run(TweenCallback handler)
+    {
+        try { handler(); }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Tween: callback failed, the tween is killed");
+            Root.Die();
+        }
     }
 
     /// <summary>
