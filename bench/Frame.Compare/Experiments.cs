@@ -19,6 +19,8 @@ internal static class Experiments
     public static readonly Dictionary<string, (string About, Action<bool> Switch)> All = new()
     {
         ["behaviour-lines"] = ("the update pass asks for four lines of each behaviour ahead, not two", on => World.FetchesFourLines = on),
+        ["copy-runs"] = ("the UI walk copies kept nodes that follow one another in one run, not node by node", on => UiFrame.CopiesRuns = on),
+        ["idle-starts"] = ("the start pass skips a queue in which nothing changed since the last pass", on => World.SkipsIdleStarts = on),
         ["full-strength"] = ("an animation posing at full strength with nothing to mix from skips its setup pose", on => Pibo.Engine.Skeletal.AnimationState.SkipsSetupAtFullStrength = on),
         ["same"] = ("nothing changes: on and off differ by the noise alone", _ => { }),
         ["spin10"] = ("the bench spins 10 us in the game's update when on: a known cost, to see what a run resolves", on => SpinUs = on ? 10 : 0),

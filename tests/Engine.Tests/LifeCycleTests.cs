@@ -77,4 +77,63 @@ public class StartQueueTests
         Assert.Equal(1, s.Starts);
         Assert.Equal(0, World.PendingStartCount);
     }
+
+    private sealed class Waiter : Behaviour
+    {
+        public int StartFrame = -1, FirstUpdateFrame = -1;
+        public Action? OnStart;
+        protected override void Start()
+        {
+            StartFrame = Time.frameCount;
+            OnStart?.Invoke();
+        }
+        protected override void Update() { if (FirstUpdateFrame < 0) FirstUpdateFrame = Time.frameCount; }
+    }
+
+    // Each case switches a behaviour off before its first frame, lets frames pass with it waiting in the
+    // queue, then does something to it; the start pass must notice in the very next frame.
+    private static readonly Dictionary<string, (Action<Waiter> Act, bool Starts)> Waits = new()
+    {
+        ["its object shown again"] = (w => w.gameObject.SetActive(true), true),
+        ["its object's parent shown again"] = (w => w.transform.parent!.gameObject.SetActive(true), true),
+        ["enabled again"] = (w => { w.enabled = false; w.gameObject.SetActive(true); w.enabled = true; }, true),
+        // Queued after it, started in the pass that has gone past it already.
+        ["shown by the start of one queued later"] = (w => new GameObject("other").AddComponent<Waiter>().OnStart = () => w.gameObject.SetActive(true), true),
+        ["shown and switched off again"] = (w => { w.gameObject.SetActive(true); w.gameObject.SetActive(false); }, false),
+        ["destroyed"] = (w => Object.DestroyImmediate(w.gameObject), false),
+    };
+
+    public static TheoryData<string> WaitNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in Waits.Keys) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(WaitNames))]
+    public void A_behaviour_waiting_switched_off_starts_in_the_frame_it_is_next_switched_on(string change)
+    {
+        using var engine = new HeadlessEngine();
+        var holder = new GameObject("holder");
+        var go = new GameObject("waiting");
+        go.transform.SetParent(holder.transform, false);
+        var waiter = go.AddComponent<Waiter>();
+        go.SetActive(false);
+        engine.Frames(3);
+        Assert.Equal(-1, waiter.StartFrame);
+        Assert.Equal(1, World.PendingStartCount);
+
+        if (change == "its object's parent shown again") { holder.SetActive(false); go.SetActive(true); engine.Frames(2); }
+        Waits[change].Act(waiter);
+        engine.Frames();
+        int frame = Time.frameCount;
+        engine.Frames(2);
+
+        var (_, starts) = Waits[change];
+        Assert.Equal(starts ? frame : -1, waiter.StartFrame);
+        Assert.Equal(starts ? frame : -1, waiter.FirstUpdateFrame);
+        // Started or destroyed, it leaves the queue; switched off again, it waits on.
+        Assert.Equal(change == "shown and switched off again" ? 1 : 0, World.PendingStartCount);
+    }
 }

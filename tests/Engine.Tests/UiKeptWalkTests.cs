@@ -294,6 +294,24 @@ public class UiKeptWalkTests
     }
 
     [Fact]
+    public void Pictures_kept_in_place_stay_drawn_when_a_frame_outgrows_the_kept_commands()
+    {
+        using var engine = new HeadlessEngine();
+        var tree = new Tree();
+        engine.Frames(3);
+        // Added after every node of the main canvas, so those are copied to where they were; there are more
+        // of them than a clean start keeps room for, so the kept commands are held anew.
+        var crowd = UiKit.Rect("crowd", tree.Canvas, 0, 0, 500, 500);
+        for (int i = 0; i < 300; i++) UiKit.Image("face " + i, crowd, i % 20 * 20, i / 20 * 20, 16, 16);
+        engine.Frames(2);
+        var kept = Drawn(GameLoop.LastDrawList);
+        var whole = new DrawList();
+        UiFrame.Rebuild(whole);
+        Assert.True(whole.Count > 300);
+        Assert.Equal(Drawn(whole), kept);
+    }
+
+    [Fact]
     public void A_change_of_shape_lays_out_again_only_the_nodes_on_its_way()
     {
         using var engine = new HeadlessEngine();

@@ -88,6 +88,7 @@ public abstract class Behaviour : Component
             StartQueued = true;
             World.QueueStart(this);
         }
+        else if (!Started) World.PendingStartChanged();
     }
 
     private void DoDisable()
@@ -109,6 +110,7 @@ public abstract class Behaviour : Component
     internal override void DestroyComponent()
     {
         if (IsDestroyed) return;
+        if (StartQueued && !Started) World.PendingStartChanged();
         Coroutines.StopAll(this);
         if (Awoken) Guard(LifeStep.OnDestroy);
         World.Unregister(this);

@@ -38,7 +38,22 @@ public static class World
         LateUpdates.SetLive(b, b.LateUpdateIndex, live);
     }
 
-    internal static void QueueStart(Behaviour b) => PendingStarts.Add(b);
+    internal static void QueueStart(Behaviour b)
+    {
+        PendingStarts.Add(b);
+        _startsDue = true;
+    }
+
+    // Whether a pass over the pending starts could start or drop one: something was queued, or a behaviour
+    // waiting for its start was enabled or destroyed, since the last pass. The ones left after a pass wait on
+    // objects switched off (pooled copies, hidden panels) and would be looked at for nothing every frame.
+    private static bool _startsDue;
+
+    /// <summary>A behaviour waiting for its start was enabled or destroyed: the next pass looks at the queue again.</summary>
+    internal static void PendingStartChanged() => _startsDue = true;
+
+    /// <summary>Whether a pass skips the queue when nothing in it changed. Only the side-by-side bench turns it off, to measure it again.</summary>
+    internal static bool SkipsIdleStarts = true;
     internal static void QueueDestroy(Object o) => DestroyQueue.Add(o);
     internal static void DestroyLater(Object o, float seconds) => TimedDestroys.Add((o, Time.TimeAsDouble + seconds));
     internal static void NotifyDestroyed(GameObject go)
@@ -49,6 +64,9 @@ public static class World
 
     internal static void RunStarts()
     {
+        if (!_startsDue && SkipsIdleStarts) return;
+        // Cleared first: a Start that enables a waiting behaviour or queues a new one sets it again.
+        _startsDue = false;
         // A Start may add behaviours whose Start must run before the first Update too.
         for (int i = 0; i < PendingStarts.Count; i++)
         {
@@ -134,6 +152,7 @@ public static class World
     {
         Behaviours.Clear(); Updates.Clear(); FixedUpdates.Clear(); LateUpdates.Clear();
         PendingStarts.Clear();
+        _startsDue = false;
         DestroyQueue.Clear();
         TimedDestroys.Clear();
         ObjectDestroyed = null;

@@ -115,6 +115,7 @@ public static class UiFrame
         _readLastCount = _readingCount;
         _readingCount = 0;
         _fetched = 0;
+        _copyCount = 0;
         list.Clear();
         Targets.Clear();
         ClipStack.Clear();
@@ -124,6 +125,8 @@ public static class UiFrame
         {
             Close(list, i);
             ref var node = ref _nodes[i];
+            // Anything but a copy adds to the list itself: the copies waiting go in first.
+            if (node.Root || node.Hold is not null || node.Stale || node.Moved || node.Live) FlushCopies(list);
             if (node.Root)
             {
                 _owner = node.Scene;
@@ -150,6 +153,7 @@ public static class UiFrame
             if (node.PushesClip || held) Open.Add((node.End, node.PushesClip, held, outer));
         }
         Close(list, int.MaxValue);
+        FlushCopies(list);
         Keep(list);
     }
 
@@ -158,6 +162,7 @@ public static class UiFrame
     {
         while (Open.Count > 0 && Open[^1].End <= index)
         {
+            FlushCopies(list);
             var open = Open[^1];
             Open.RemoveAt(Open.Count - 1);
             if (open.Clip)
@@ -175,11 +180,46 @@ public static class UiFrame
 
     private static void Copy(DrawList list, ref Node node)
     {
-        int cmd = list.Count, target = Targets.Count;
-        list.AddRange(_kept.AsSpan(node.CmdStart, node.CmdCount));
+        if (!CopiesRuns)
+        {
+            FlushCopies(list);
+            list.AddRange(_kept.AsSpan(node.CmdStart, node.CmdCount));
+            node.CmdStart = list.Count - node.CmdCount;
+        }
+        else
+        {
+            // Kept nodes lie one after another in last frame's commands as they do in this frame's: a run of
+            // them goes into the list in one copy (see FlushCopies), which lands each at the place given here.
+            int cmd = list.Count + _copyCount;
+            if (_copyCount == 0) _copyFrom = node.CmdStart;
+            else if (_copyFrom + _copyCount != node.CmdStart)
+            {
+                FlushCopies(list);
+                _copyFrom = node.CmdStart;
+            }
+            _copyCount += node.CmdCount;
+            node.CmdStart = cmd;
+        }
+        int target = Targets.Count;
         for (int i = 0; i < node.TargetCount; i++) Targets.Add(_keptTargets[node.TargetStart + i]);
-        node.CmdStart = cmd;
         node.TargetStart = target;
+    }
+
+    /// <summary>
+    /// Whether kept nodes that follow one another are copied as one run. Only the side-by-side bench turns it
+    /// off, to measure it again.
+    /// </summary>
+    internal static bool CopiesRuns = true;
+
+    // The run of kept commands waiting to be copied into the list: where it starts in last frame's commands
+    // and how many. It must go in before anything else is added to the list or its owners.
+    private static int _copyFrom, _copyCount;
+
+    private static void FlushCopies(DrawList list)
+    {
+        if (_copyCount == 0) return;
+        list.AddRange(_kept.AsSpan(_copyFrom, _copyCount));
+        _copyCount = 0;
     }
 
     /// <summary>
@@ -568,10 +608,12 @@ public static class UiFrame
         TreeVersion.Marked.Clear();
         TreeVersion.AllMarked = false;
         _nodeCount = _keptCount = 0;
+        _copyCount = 0;
         _keepFrom = int.MinValue;
         Array.Clear(_nodes);
         Array.Clear(_lastNodes);
-        Array.Clear(_kept);
+        // Back to the size it starts with, so a clean start does not depend on how much the last run drew.
+        _kept = new DrawCommand[256];
         Array.Clear(_keptTargets);
     }
 }
