@@ -15,12 +15,13 @@ namespace Pibo.Frame.Compare;
 /// window, frame after frame in turn, so both share the machine's load alike:
 ///
 ///   dotnet run -c Release --project bench/Frame.Compare -- [--pairs 3000] [--warmup 300] [--dump DIR] [--seed N]
-///       [--toggle NAME [--every 10]]
+///       [--toggle NAME [--every 10]] [--screenshot FILE.png]
 ///
 /// It starts the real game, plays a few moves of a game past the tutorial, writes that frame down
 /// (FrameDump), loads it into the anchor's replay, and then alternates a game frame (the whole frame:
 /// update, drawing, present) with an anchor frame (its drawing and present). It prints wall time and
-/// main-thread CPU time per frame for both and their ratios.
+/// main-thread CPU time per frame for both and their ratios. --screenshot writes the game's frame as a PNG
+/// too: with --dump, what shows that a change to the renderer gives the same picture.
 ///
 /// With --toggle NAME, one of <see cref="Experiments"/> is switched on for N frames, off for N, and so on
 /// through warm-up and the measured pairs; the first frame after each switch is left out of either side.
@@ -62,6 +63,7 @@ public static class Program
         if (toggle is not null) GameLoop.AfterInput += Experiments.Spin;
         if (!ReachMidGame()) { Console.Error.WriteLine("Frame.Compare: the play screen was not reached"); return 1; }
         window.DumpFrame(dumpDir);
+        if (Arg(args, "--screenshot") is { } shot && !window.SaveScreenshot(shot)) { Console.Error.WriteLine("Frame.Compare: the screenshot was not written"); return 1; }
         using var anchor = new PerfAnchor.Replay(dumpDir, Path.Combine(assets, "fonts"));
         Console.WriteLine("anchor picture: " + anchor.Summary);
 

@@ -32,7 +32,7 @@ internal sealed class CanvasRenderer
     private Matrix3x2 _m;
     private Rect _rect;
     private SpriteTexture _tex;
-    private byte _r, _g, _b, _a;
+    private QuadColour _paint;
 
     /// <summary>While set, the frame drawn is also written down primitive by primitive.</summary>
     internal FrameDump? Dump { get; set; }
@@ -189,7 +189,7 @@ internal sealed class CanvasRenderer
 
         // A clear inside the canvas's scissor paints the background far cheaper than a blended quad.
         var background = list.Background;
-        RL.ClearBackground(new Raylib_cs.Color(Byte(background.r), Byte(background.g), Byte(background.b), (byte)255));
+        RL.ClearBackground(new Raylib_cs.Color(QuadColour.Byte(background.r), QuadColour.Byte(background.g), QuadColour.Byte(background.b), (byte)255));
 
         // Everything is quads: one primitive run for the frame, a texture bound only when it changes and a
         // colour set once a quad, so a quad costs the library nine calls, not fifteen.
@@ -201,14 +201,16 @@ internal sealed class CanvasRenderer
         if (_usesFor != list || _usesCount != items.Length) _usesCount = 0;
         // What lies under a later opaque quad over the whole canvas was prepared (its textures stay in use) but is
         // not drawn; its texts keep their places among the laid-out ones, so none is laid out again when it shows.
-        int first = CoveredDraws.FirstShown(items, toWindow, _base);
         // Quads wholly under a later opaque panel are not drawn either (the board under a popup's sheet).
-        _panels.Find(items, toWindow, _base, first, _panelDrawn ??= PanelDrawn);
+        int first = _panels.Find(items, toWindow, _base, _panelDrawn ??= PanelDrawn);
+        _paint.Forget();
         for (int i = 0; i < first; i++)
             if (items[i].Kind == DrawCommandKind.Text && TakesRun(items[i])) NextRun();
         for (int i = first; i < items.Length; i++)
         {
             if (i + FetchAhead < _usesCount) Prefetch.Line(_uses[i + FetchAhead]);
+            // Each use leads to its entry, asked for once the use has come.
+            if (i + FetchAhead / 2 < _usesCount && _uses[i + FetchAhead / 2] is { } soon) Prefetch.Line(soon.Entry);
             ref readonly var c = ref items[i];
             _item = i;
             switch (c.Kind)
@@ -254,11 +256,11 @@ internal sealed class CanvasRenderer
     /// <summary>The colour of the vertices to come; the library keeps it until changed.</summary>
     private void UseColour()
     {
-        uint packed = _r | (uint)_g << 8 | (uint)_b << 16 | (uint)_a << 24;
+        uint packed = _paint.Packed;
         if (_colourSet && packed == _colour) return;
         _colourSet = true;
         _colour = packed;
-        RlglVertices.Color4ub(_r, _g, _b, _a);
+        RlglVertices.Color4ub(_paint.R, _paint.G, _paint.B, _paint.A);
     }
 
     private static SpriteTexture White => new()
@@ -282,13 +284,16 @@ internal sealed class CanvasRenderer
             }
         }
         else _tex = White;
-        // The quad's bounds against later panels, once for whether they hide it and for the bands around them.
-        PanelCover.Box under = default;
-        bool panelsAfter = _panels.Count > 0 && _panels.Before(_item, m, c.Rect, _tex.PadX, _tex.PadY, out under);
-        if (panelsAfter && _panels.Hides(_item, under)) return;
-        SetColor(color);
         _m = m;
         _rect = c.Rect;
+        // The whole quad's corners, once for the later panels (whether they hide it, the bands around them) and
+        // for its vertices.
+        bool later = _panels.After(_item);
+        PanelCover.Box under = default;
+        if (later || c.Fill >= 1f) _corners = PanelCover.Corners.Of(m, c.Rect, _tex.PadX, _tex.PadY);
+        bool panelsAfter = later && PanelCover.Bounds(_corners, out under);
+        if (panelsAfter && _panels.Hides(_item, under)) return;
+        SetColor(color);
         if (_panels.Count > 0 && _panels.Hole(_item, c, m, out var hole))
         {
             // Around the part under a panel: the strips left and right of it, then below and above it.
@@ -306,12 +311,12 @@ internal sealed class CanvasRenderer
                 for (int k = 0; k < bands; k++)
                 {
                     Scissor(_bands[k]);
-                    Quad(-_tex.PadX, -_tex.PadY, 1 + _tex.PadX, 1 + _tex.PadY);
+                    WholeQuad();
                 }
                 Scissor(Clipped);
                 return;
             }
-            Quad(-_tex.PadX, -_tex.PadY, 1 + _tex.PadX, 1 + _tex.PadY);
+            WholeQuad();
             return;
         }
         Span<Vector2> fan = stackalloc Vector2[FillGeometry.MaxPoints];
@@ -323,7 +328,7 @@ internal sealed class CanvasRenderer
         UseColour();
         for (int k = 1; k + 1 < n; k++)
         {
-            Dump?.Quad(_tex.Texture, _r, _g, _b, _a);
+            Dump?.Quad(_tex.Texture, _paint.R, _paint.G, _paint.B, _paint.A);
             Vertex(fan[0]); Vertex(fan[k]); Vertex(fan[k + 1]); Vertex(fan[k + 1]);
         }
     }
@@ -333,10 +338,26 @@ internal sealed class CanvasRenderer
         if (x1 > x0 && y1 > y0) Quad(x0, y0, x1, y1);
     }
 
+    // The whole quad's corners in window pixels, as DrawSprite worked them out.
+    private PanelCover.Corners _corners;
+
+    /// <summary>The whole quad, its rectangle grown by the texture's clear border, from the corners worked out for it.</summary>
+    private void WholeQuad()
+    {
+        Dump?.Quad(_tex.Texture, _paint.R, _paint.G, _paint.B, _paint.A);
+        Bind(_tex.Texture.Id);
+        UseColour();
+        float x0 = -_tex.PadX, y0 = -_tex.PadY, x1 = 1 + _tex.PadX, y1 = 1 + _tex.PadY;
+        Send(_corners.LeftTop, x0, y1);
+        Send(_corners.LeftBottom, x0, y0);
+        Send(_corners.RightBottom, x1, y0);
+        Send(_corners.RightTop, x1, y1);
+    }
+
     /// <summary>A quad over part of the sprite, given in the sprite's unit square (y up).</summary>
     private void Quad(float x0, float y0, float x1, float y1)
     {
-        Dump?.Quad(_tex.Texture, _r, _g, _b, _a);
+        Dump?.Quad(_tex.Texture, _paint.R, _paint.G, _paint.B, _paint.A);
         Bind(_tex.Texture.Id);
         UseColour();
         Vertex(new Vector2(x0, y1));
@@ -348,8 +369,13 @@ internal sealed class CanvasRenderer
     private void Vertex(Vector2 f)
     {
         var local = new Vector2(_rect.x + f.X * _rect.width, _rect.y + f.Y * _rect.height);
-        var p = Vector2.Transform(local, _m);
-        float u = _tex.U0 + f.X * (_tex.U1 - _tex.U0), v = _tex.V0 + f.Y * (_tex.V1 - _tex.V0);
+        Send(Vector2.Transform(local, _m), f.X, f.Y);
+    }
+
+    /// <summary>A vertex at window point <paramref name="p"/>, where the sprite's unit square has (<paramref name="fx"/>, <paramref name="fy"/>).</summary>
+    private void Send(Vector2 p, float fx, float fy)
+    {
+        float u = _tex.U0 + fx * (_tex.U1 - _tex.U0), v = _tex.V0 + fy * (_tex.V1 - _tex.V0);
         Dump?.Corner(p, u, v);
         RlglVertices.TexCoord2f(u, v);
         RlglVertices.Vertex2f(p.X, p.Y);
@@ -481,7 +507,7 @@ internal sealed class CanvasRenderer
         float ascent = face.Text.AscentPx * fs * face.Text.EmPerPixel;
         var topLeft = Vector2.Transform(new Vector2(pen, baseline + ascent), _m);
         float degrees = MathF.Atan2(_m.M12, _m.M11) * 180 / MathF.PI;
-        dump.Text(c.FontStyle, face.Name, atlas, linePx, topLeft, MathF.Abs(degrees) < 1e-3f ? 0 : degrees, _r, _g, _b, _a, text[start..end]);
+        dump.Text(c.FontStyle, face.Name, atlas, linePx, topLeft, MathF.Abs(degrees) < 1e-3f ? 0 : degrees, _paint.R, _paint.G, _paint.B, _paint.A, text[start..end]);
     }
 
     private static void Glyph(TextRun run, FontAtlas face, in GlyphBox box, float pen, float baseline, float fontSize)
@@ -532,17 +558,11 @@ internal sealed class CanvasRenderer
         _bound = uint.MaxValue;
     }
 
-    private void SetColor(Color c)
-    {
-        float a = Math.Clamp(c.a, 0, 1);
-        _r = Byte(c.r * a); _g = Byte(c.g * a); _b = Byte(c.b * a); _a = Byte(a);
-    }
+    private void SetColor(Color c) => _paint.Set(c);
 
     private static Color Desaturate(Color c)
     {
         float l = c.r * 0.299f + c.g * 0.587f + c.b * 0.114f;
         return new Color(l, l, l, c.a);
     }
-
-    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 }

@@ -5,29 +5,12 @@ namespace Pibo.Engine.Raylib;
 /// <summary>
 /// Where a frame's drawing can start: whatever lies under a later solid, opaque quad over the whole canvas
 /// (an advertisement's backdrop, say) cannot show, and a software renderer pays for every covered pixel.
+/// <see cref="PanelCover.Find"/> looks for such quads as it walks the frame for panels.
 /// </summary>
 internal static class CoveredDraws
 {
-    /// <summary>The index of the last command that paints the whole canvas opaquely outside any clip, or 0.</summary>
-    public static int FirstShown(ReadOnlySpan<DrawCommand> items, in Matrix3x2 toWindow, PixelRect canvas)
-    {
-        int first = 0, clips = 0;
-        for (int i = 0; i < items.Length; i++)
-        {
-            ref readonly var c = ref items[i];
-            switch (c.Kind)
-            {
-                case DrawCommandKind.PushClip: clips++; break;
-                // As the renderer does, a pop with no clip open leaves the canvas's own.
-                case DrawCommandKind.PopClip: if (clips > 0) clips--; break;
-                case DrawCommandKind.Sprite when clips == 0 && Covers(c, toWindow, canvas): first = i; break;
-            }
-        }
-        return first;
-    }
-
     /// <summary>True for a whole, untextured quad of full alpha, kept axis-aligned, reaching past every canvas edge.</summary>
-    private static bool Covers(in DrawCommand c, in Matrix3x2 toWindow, PixelRect canvas)
+    internal static bool Covers(in DrawCommand c, in Matrix3x2 toWindow, PixelRect canvas)
     {
         if (c.Sprite is not null || c.Fill < 1f || c.Color.a < 1f) return false;
         var m = c.Transform * toWindow;
@@ -64,26 +47,53 @@ internal sealed class PanelCover
     /// <summary>A quad's bounds in window pixels, its rectangle grown by its texture's clear border.</summary>
     public readonly record struct Box(float X0, float Y0, float X1, float Y1);
 
-    /// <summary>Finds the panels among the commands from <paramref name="from"/> on; <paramref name="drawn"/> tells whether a command's texture is there.</summary>
-    public void Find(ReadOnlySpan<DrawCommand> items, in Matrix3x2 toWindow, PixelRect canvas, int from = 0, Func<int, bool>? drawn = null)
+    /// <summary>
+    /// A quad's corners in window pixels, its rectangle grown by its texture's clear border, in the order the
+    /// renderer sends them (the sprite's unit square is y up). Worked out once for the panel checks and the
+    /// vertices alike, so both see the very same numbers.
+    /// </summary>
+    public readonly record struct Corners(Vector2 LeftTop, Vector2 LeftBottom, Vector2 RightBottom, Vector2 RightTop)
+    {
+        public static Corners Of(in Matrix3x2 toWindow, Rect rect, float padX, float padY)
+        {
+            float x0 = -padX, y0 = -padY, x1 = 1 + padX, y1 = 1 + padY;
+            float lx0 = rect.x + x0 * rect.width, lx1 = rect.x + x1 * rect.width;
+            float ly0 = rect.y + y0 * rect.height, ly1 = rect.y + y1 * rect.height;
+            return new(Vector2.Transform(new Vector2(lx0, ly1), toWindow), Vector2.Transform(new Vector2(lx0, ly0), toWindow),
+                Vector2.Transform(new Vector2(lx1, ly0), toWindow), Vector2.Transform(new Vector2(lx1, ly1), toWindow));
+        }
+    }
+
+    /// <summary>True when a panel comes after command <paramref name="index"/>: only then can one hide or cut its quad.</summary>
+    public bool After(int index) => _count > 0 && _panels[_count - 1].Index > index;
+
+    /// <summary>
+    /// Finds where drawing starts (the last command that paints the whole canvas opaquely outside any clip, or
+    /// 0) and the panels from there on; <paramref name="drawn"/> tells whether a command's texture is there.
+    /// </summary>
+    public int Find(ReadOnlySpan<DrawCommand> items, in Matrix3x2 toWindow, PixelRect canvas, Func<int, bool>? drawn = null)
     {
         _count = 0;
         float least = MinShare * canvas.Width * canvas.Height;
         _leastBand = Math.Max(1, (long)(MinBandShare * canvas.Width * canvas.Height));
-        int clips = 0;
+        int clips = 0, first = 0;
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
             switch (c.Kind)
             {
                 case DrawCommandKind.PushClip: clips++; break;
+                // As the renderer does, a pop with no clip open leaves the canvas's own.
                 case DrawCommandKind.PopClip: if (clips > 0) clips--; break;
-                case DrawCommandKind.Sprite when i >= from && clips == 0 && c.Fill >= 1f && c.Color.a >= 1f && !c.Sliced
-                                                 && c.Sprite is { Art: not null, Width: > 0, Height: > 0 } sprite:
+                case DrawCommandKind.Sprite when clips == 0:
                 {
+                    // Nothing before a quad over the whole canvas shows: the panels found so far lie under it.
+                    if (CoveredDraws.Covers(c, toWindow, canvas)) { first = i; _count = 0; break; }
+                    if (c.Fill < 1f || c.Color.a < 1f || c.Sliced || c.Sprite is not { } sprite) break;
+                    // The command's own numbers first: most sprites fail on size, and the sprite lies elsewhere in memory.
                     var m = c.Transform * toWindow;
                     if (m.M12 != 0 || m.M21 != 0 || MathF.Abs(m.M11 * c.Rect.width * m.M22 * c.Rect.height) < least) break;
-                    if (OpaqueArt.Inner(sprite) is not { } inner) break;
+                    if (sprite is not { Art: not null, Width: > 0, Height: > 0 } || OpaqueArt.Inner(sprite) is not { } inner) break;
                     float xa = m.M11 * (c.Rect.x + inner.x / sprite.Width * c.Rect.width) + m.M31;
                     float xb = m.M11 * (c.Rect.x + inner.xMax / sprite.Width * c.Rect.width) + m.M31;
                     float ya = m.M22 * (c.Rect.y + inner.y / sprite.Height * c.Rect.height) + m.M32;
@@ -97,6 +107,7 @@ internal sealed class PanelCover
                 }
             }
         }
+        return first;
     }
 
     /// <summary>
@@ -114,10 +125,7 @@ internal sealed class PanelCover
     public bool Before(int index, in Matrix3x2 toWindow, Rect rect, float padX, float padY, out Box box)
     {
         box = default;
-        if (_count == 0 || _panels[_count - 1].Index <= index) return false;
-        if (!Bounds(toWindow, rect, padX, padY, out float x0, out float y0, out float x1, out float y1)) return false;
-        box = new Box(x0, y0, x1, y1);
-        return true;
+        return After(index) && Bounds(Corners.Of(toWindow, rect, padX, padY), out box);
     }
 
     /// <summary>True when the quad of <paramref name="box"/> (see <see cref="Before"/>) lies wholly within a later panel's opaque rectangle.</summary>
@@ -131,17 +139,13 @@ internal sealed class PanelCover
         return false;
     }
 
-    /// <summary>The quad's bounds in window pixels, its rectangle grown by the texture's clear border; false when not finite.</summary>
-    private static bool Bounds(in Matrix3x2 toWindow, Rect rect, float padX, float padY, out float x0, out float y0, out float x1, out float y1)
+    /// <summary>The bounds of a quad's corners (see <see cref="Corners"/>); false when not finite.</summary>
+    public static bool Bounds(in Corners q, out Box box)
     {
-        float lx0 = rect.x - padX * rect.width, lx1 = rect.x + (1 + padX) * rect.width;
-        float ly0 = rect.y - padY * rect.height, ly1 = rect.y + (1 + padY) * rect.height;
-        var a = Vector2.Transform(new Vector2(lx0, ly0), toWindow);
-        var b = Vector2.Transform(new Vector2(lx1, ly0), toWindow);
-        var c = Vector2.Transform(new Vector2(lx1, ly1), toWindow);
-        var d = Vector2.Transform(new Vector2(lx0, ly1), toWindow);
-        x0 = Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)); x1 = Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X));
-        y0 = Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)); y1 = Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y));
+        Vector2 a = q.LeftBottom, b = q.RightBottom, c = q.RightTop, d = q.LeftTop;
+        float x0 = Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), x1 = Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X));
+        float y0 = Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y)), y1 = Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y));
+        box = new Box(x0, y0, x1, y1);
         return float.IsFinite(x0 + x1 + y0 + y1);
     }
 

@@ -39,5 +39,5 @@ public class CoveredDrawsTests
     [Theory]
     [MemberData(nameof(Lists))]
     public void Drawing_starts_at_the_last_opaque_quad_over_the_whole_canvas(string what, DrawCommand[] items, int first) =>
-        Assert.True(first == CoveredDraws.FirstShown(items, View.CanvasToWindow, View.CanvasPixels), what);
+        Assert.True(first == new PanelCover().Find(items, View.CanvasToWindow, View.CanvasPixels), what);
 }

@@ -101,8 +101,64 @@ public class PanelCoverTests
         var cover = new PanelCover();
         cover.Find(items, View.CanvasToWindow, View.CanvasPixels, drawn: i => i != 1);
         Assert.False(cover.Hides(0, View.CanvasToWindow, items[0].Rect));
-        cover.Find(items, View.CanvasToWindow, View.CanvasPixels, from: 2);
-        Assert.False(cover.Hides(0, View.CanvasToWindow, items[0].Rect));
+    }
+
+    // An opaque backdrop over the whole canvas (an advertisement's), untextured.
+    private static readonly DrawCommand Backdrop = new()
+    {
+        Kind = DrawCommandKind.Sprite, Rect = new Rect(0, 0, 1080, 1920), Color = Color.white, Fill = 1, Transform = Matrix3x2.Identity,
+    };
+
+    public static TheoryData<string, DrawCommand[], int, int[]> UnderBackdrops => new()
+    {
+        // Drawing starts at the backdrop; a sheet under it covers nothing, one over it what lies between.
+        { "a sheet under the backdrop", new[] { Inside, Panel(), Backdrop, Inside }, 2, new int[0] },
+        { "a sheet over the backdrop", new[] { Inside, Backdrop, Inside, Panel() }, 1, new[] { 0, 2 } },
+        { "a backdrop inside a clip hides no sheet", new[] { Inside, Panel(), Push, Backdrop, Pop, Inside }, 0, new[] { 0 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnderBackdrops))]
+    public void Only_panels_after_the_last_backdrop_over_the_canvas_count(string what, DrawCommand[] items, int first, int[] hidden)
+    {
+        var cover = new PanelCover();
+        Assert.True(first == cover.Find(items, View.CanvasToWindow, View.CanvasPixels), $"{what}: where drawing starts");
+        var found = Enumerable.Range(0, items.Length)
+            .Where(i => items[i].Kind == DrawCommandKind.Sprite && cover.Hides(i, items[i].Transform * View.CanvasToWindow, items[i].Rect))
+            .ToArray();
+        Assert.True(hidden.SequenceEqual(found), $"{what}: hidden [{string.Join(", ", found)}]");
+    }
+
+    public static TheoryData<string, float, float, float, float> Placings => new()
+    {
+        // What, turn (radians), horizontal scale (negative: mirrored), the texture's clear border across and up.
+        { "upright", 0f, 1f, 0f, 0f },
+        { "upright, with a clear border", 0f, 1f, 0.1f, 0.25f },
+        { "turned, with a clear border", 0.5f, 1f, 0.1f, 0.25f },
+        { "mirrored and turned the other way", -2f, -1.5f, 0.2f, 0.05f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placings))]
+    public void A_quads_corners_are_its_grown_rectangle_in_the_order_sent_and_its_bounds_hold_all_four(string what, float turn, float scaleX, float padX, float padY)
+    {
+        var rect = new Rect(200, 500, 300, 120);
+        var m = Matrix3x2.CreateScale(scaleX, 1f, new Vector2(350, 560)) * Matrix3x2.CreateRotation(turn, new Vector2(350, 560)) * View.CanvasToWindow;
+        // The sprite's unit square (y up) grown by the border: left top, left bottom, right bottom, right top, as
+        // the vertices go, each the very numbers a vertex worked out on its own would have.
+        Vector2 At(float fx, float fy) => Vector2.Transform(new Vector2(rect.x + fx * rect.width, rect.y + fy * rect.height), m);
+        var expected = new[] { At(-padX, 1 + padY), At(-padX, -padY), At(1 + padX, -padY), At(1 + padX, 1 + padY) };
+        var q = PanelCover.Corners.Of(m, rect, padX, padY);
+        Assert.True(expected.SequenceEqual(new[] { q.LeftTop, q.LeftBottom, q.RightBottom, q.RightTop }), $"{what}: corners {q}");
+        Assert.True(PanelCover.Bounds(q, out var box), what);
+        Assert.True(box == new PanelCover.Box(expected.Min(p => p.X), expected.Min(p => p.Y), expected.Max(p => p.X), expected.Max(p => p.Y)), $"{what}: bounds {box}");
+    }
+
+    [Fact]
+    public void A_quad_whose_corners_are_not_finite_has_no_bounds()
+    {
+        var q = PanelCover.Corners.Of(Matrix3x2.CreateScale(float.PositiveInfinity, 1f) * View.CanvasToWindow, new Rect(200, 500, 300, 120), 0, 0);
+        Assert.False(PanelCover.Bounds(q, out _));
     }
 
     public static TheoryData<string, Sprite> Arts => new()
