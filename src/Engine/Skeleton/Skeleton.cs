@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Pibo.Engine.Skeletal;
@@ -21,6 +22,8 @@ public sealed class Skeleton
     private Slot[] _orderSeen = [];
     private int[] _orderIndices = [];
     private int _orderCount = -1;
+    // The list's own count of changes when its order was last seen: while it stands, the order does too.
+    private int _orderVersion;
     // The skeleton's own position and scale (it never turns) the root bones' world matrices were last worked out from.
     private UsedPose _rootUsed;
 
@@ -156,11 +159,16 @@ public sealed class Skeleton
 
     /// <summary>
     /// The draw order as slot indices. Game code may change the list in place, so it is compared, slot for slot,
-    /// with the one last seen; only then are the slots read again, and the skeleton draws differently.
+    /// with the one last seen; only then are the slots read again, and the skeleton draws differently. Every
+    /// change through the list's own members moves its change count, so while that stands the order is the one
+    /// seen, and neither the list's items nor the copy need reading.
     /// </summary>
     internal ReadOnlySpan<int> DrawOrderIndices()
     {
+        int version = OrderVersion(DrawOrder);
+        if (version == _orderVersion && DrawOrder.Count == _orderCount && FollowsOrderVersion) return _orderIndices.AsSpan(0, _orderCount);
         var order = CollectionsMarshal.AsSpan(DrawOrder);
+        _orderVersion = version;
         bool same = order.Length == _orderCount;
         for (int i = 0; same && i < order.Length; i++) same = ReferenceEquals(order[i], _orderSeen[i]);
         if (!same)
@@ -180,6 +188,14 @@ public sealed class Skeleton
         }
         return _orderIndices.AsSpan(0, _orderCount);
     }
+
+    /// <summary>Switch of the side-by-side bench's experiment: the draw order is compared only when the list's change count moved.</summary>
+    internal static bool FollowsOrderVersion = true;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    private static extern ref int ListVersion(List<Slot> list);
+
+    private static int OrderVersion(List<Slot> list) => ListVersion(list);
 
     public Bone? FindBone(string name) => Data.FindBone(name) is { } found ? _bones[found.Index] : null;
     public Slot? FindSlot(string name) => Data.FindSlot(name) is { } found ? _slots[found.Index] : null;
@@ -252,9 +268,7 @@ public sealed class Skeleton
         set.AddLeading(_poses, 512);
         set.AddLeading(_slotPoses, 512);
         set.Add(DrawOrder);
-        set.Add(Prefetch.ItemsOf(DrawOrder));
         DrawOrderIndices();
-        set.Add(_orderSeen);
         set.Add(_orderIndices);
     }
 
