@@ -21,6 +21,10 @@ public sealed class Skeleton
     // The draw order as last seen, as slots and as their indices, so drawing reads no slot object.
     private Slot[] _orderSeen = [];
     private int[] _orderIndices = [];
+    // While the order is the slots' own (as most skeletons draw), drawing reads the shared counting indices,
+    // which every skeleton's drawing keeps warm, instead of its own copy.
+    private bool _orderCounting;
+    private static int[] s_counting = [];
     private int _orderCount = -1;
     // The list's own count of changes when its order was last seen: while it stands, the order does too.
     private int _orderVersion;
@@ -166,7 +170,7 @@ public sealed class Skeleton
     internal ReadOnlySpan<int> DrawOrderIndices()
     {
         int version = OrderVersion(DrawOrder);
-        if (version == _orderVersion && DrawOrder.Count == _orderCount && FollowsOrderVersion) return _orderIndices.AsSpan(0, _orderCount);
+        if (version == _orderVersion && DrawOrder.Count == _orderCount && FollowsOrderVersion) return OrderRead;
         var order = CollectionsMarshal.AsSpan(DrawOrder);
         _orderVersion = version;
         bool same = order.Length == _orderCount;
@@ -178,19 +182,37 @@ public sealed class Skeleton
                 _orderSeen = new Slot[order.Length];
                 _orderIndices = new int[order.Length];
             }
+            bool counting = true;
             for (int i = 0; i < order.Length; i++)
             {
                 _orderSeen[i] = order[i];
                 _orderIndices[i] = order[i].Data.Index;
+                counting &= _orderIndices[i] == i;
             }
             _orderCount = order.Length;
+            _orderCounting = counting;
+            if (counting) EnsureCounting(order.Length);
             Drew();
         }
-        return _orderIndices.AsSpan(0, _orderCount);
+        return OrderRead;
     }
 
     /// <summary>Switch of the side-by-side bench's experiment: the draw order is compared only when the list's change count moved.</summary>
     internal static bool FollowsOrderVersion = true;
+
+    private ReadOnlySpan<int> OrderRead => (_orderCounting && SharesCountingOrder ? s_counting : _orderIndices).AsSpan(0, _orderCount);
+
+    /// <summary>Switch of the side-by-side bench's experiment: a skeleton drawn in its slots' own order reads the shared counting indices.</summary>
+    internal static bool SharesCountingOrder = true;
+
+    /// <summary>Makes the counting indices (0, 1, 2, ...) at least this long; never written once shared, only replaced by a longer one.</summary>
+    private static void EnsureCounting(int length)
+    {
+        if (s_counting.Length >= length) return;
+        var counting = new int[Math.Max(length, s_counting.Length * 2)];
+        for (int i = 0; i < counting.Length; i++) counting[i] = i;
+        s_counting = counting;
+    }
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
     private static extern ref int ListVersion(List<Slot> list);
@@ -269,7 +291,8 @@ public sealed class Skeleton
         set.AddLeading(_slotPoses, 512);
         set.Add(DrawOrder);
         DrawOrderIndices();
-        set.Add(_orderIndices);
+        // The shared counting indices are warm from the other skeletons.
+        if (!_orderCounting) set.Add(_orderIndices);
     }
 
     /// <summary>Computes every bone's world matrix from the parent chain, the skeleton's position and its scale.</summary>
