@@ -10,9 +10,10 @@ public sealed class AnimationState
     /// <summary>A huge step through a short loop still raises only this many completions.</summary>
     private const int MaxCompletesPerUpdate = 64;
 
-    // An array rather than a list, and the flags below rather than the lists' counts: a frame with nothing
-    // to raise or reset reads the state, this array and the entries, and no list object.
-    private TrackEntry?[] _tracks = [];
+    // The first track's entry in the state itself and the others' in an array, and the flags below rather than
+    // the lists' counts: a frame of one track with nothing to raise or reset reads the state and its entry.
+    private TrackEntry? _track0;
+    private TrackEntry?[] _moreTracks = [];
     private int _trackCount;
     private readonly List<(TrackEntry.EventKind Kind, TrackEntry Entry)> _events = new();
     private bool _eventsQueued, _resetPending;
@@ -38,7 +39,17 @@ public sealed class AnimationState
     public AnimationState(SkeletonData data) : this(new AnimationStateData(data)) { }
 
     public AnimationStateData Data { get; }
-    public IReadOnlyList<TrackEntry?> Tracks => new ArraySegment<TrackEntry?>(_tracks, 0, _trackCount);
+    public IReadOnlyList<TrackEntry?> Tracks
+    {
+        get
+        {
+            var tracks = new TrackEntry?[_trackCount];
+            for (int i = 0; i < tracks.Length; i++) tracks[i] = TrackAt(i);
+            return tracks;
+        }
+    }
+
+    private ref TrackEntry? TrackAt(int track) => ref track == 0 ? ref _track0 : ref _moreTracks[track - 1];
 
     public float TimeScale
     {
@@ -55,7 +66,7 @@ public sealed class AnimationState
     /// <summary>An entry played to its end: each loop of a looping one, once for one that plays once.</summary>
     public event Action<TrackEntry>? Complete;
 
-    public TrackEntry? GetCurrent(int track) => (uint)track < (uint)_trackCount ? _tracks[track] : null;
+    public TrackEntry? GetCurrent(int track) => (uint)track < (uint)_trackCount ? TrackAt(track) : null;
 
     /// <summary>Plays an animation at once, dropping what was queued on the track. An unknown name throws <see cref="ArgumentException"/>.</summary>
     public TrackEntry SetAnimation(int track, string animationName, bool loop) => SetAnimation(track, Find(animationName), loop);
@@ -113,7 +124,7 @@ public sealed class AnimationState
         if (!(d > 0)) d = 0;
         for (int i = 0; i < _trackCount; i++)
         {
-            var entry = _tracks[i];
+            var entry = TrackAt(i);
             if (entry is not null) UpdateTrack(i, entry, d);
         }
         Drain();
@@ -131,7 +142,7 @@ public sealed class AnimationState
             _posing = new Posed[count - 1];
             if (_posed.Length < count - 1) _posed = new Posed[count - 1];
         }
-        for (int i = 0; i < count; i++) Posing(i) = Posed.Of(_tracks[i]);
+        for (int i = 0; i < count; i++) Posing(i) = Posed.Of(TrackAt(i));
         // Posing depends only on the setup pose, the tracks' animations, times and strengths, and what was
         // left unkeyed: from the same, on a skeleton nobody touched since, it would write what is there.
         // A track held at its end or waiting out its delay then costs no posing.
@@ -239,14 +250,14 @@ public sealed class AnimationState
     internal void Gather(ref HotSet set)
     {
         set.Add(this);
-        set.Add(_tracks);
         for (int i = 0; i < _trackCount; i++)
         {
-            set.Add(_tracks[i]);
-            set.Add(_tracks[i]?.MixingFrom);
+            set.Add(TrackAt(i));
+            set.Add(TrackAt(i)?.MixingFrom);
         }
         if (_trackCount > 1)
         {
+            set.Add(_moreTracks);
             set.Add(_posed);
             set.Add(_posing);
         }
@@ -343,11 +354,12 @@ public sealed class AnimationState
     {
         if (_trackCount <= track)
         {
-            if (_tracks.Length <= track) Array.Resize(ref _tracks, Math.Max(track + 1, _tracks.Length * 2));
+            if (_moreTracks.Length < track) Array.Resize(ref _moreTracks, Math.Max(track, _moreTracks.Length * 2));
             _trackCount = track + 1;
         }
-        var old = _tracks[track];
-        _tracks[track] = entry;
+        ref var slot = ref TrackAt(track);
+        var old = slot;
+        slot = entry;
         if (old is not null)
         {
             if (_draining) old.Silenced = true;
@@ -370,7 +382,7 @@ public sealed class AnimationState
         if (current is null) return;
         DiscardQueue(current);
         EndMixingFrom(current, resetPose: false);
-        _tracks[track] = null;
+        TrackAt(track) = null;
         EndEntry(current, resetPose: false);
     }
 
