@@ -26,6 +26,7 @@ internal static class Experiments
         ["keep-largest"] = ("a skeleton keeps the growth table of the animation it draws", on => Pibo.Engine.Skeletal.SkeletonAnimation.KeepsLargest = on),
         ["order-version"] = ("a skeleton compares its draw order only when the list's change count moved", on => Pibo.Engine.Skeletal.Skeleton.FollowsOrderVersion = on),
         ["counting-order"] = ("a skeleton drawn in its slots' own order reads shared counting indices, not its own copy", on => Pibo.Engine.Skeletal.Skeleton.SharesCountingOrder = on),
+        ["hot-lines"] = ("a skeleton's fetch of its hot objects first asks for the lines of its own addresses past the first few", on => HotSet.FetchesOwnLines = on),
         ["same"] = ("nothing changes: on and off differ by the noise alone", _ => { }),
         ["spin10"] = ("the bench spins 10 us in the game's update when on: a known cost, to see what a run resolves", on => SpinUs = on ? 10 : 0),
         ["spin100"] = ("the same with 100 us", on => SpinUs = on ? 100 : 0),
