@@ -169,8 +169,8 @@ public sealed class Skeleton
     /// </summary>
     internal ReadOnlySpan<int> DrawOrderIndices()
     {
-        int version = OrderVersion(DrawOrder);
-        if (version == _orderVersion && DrawOrder.Count == _orderCount && FollowsOrderVersion) return OrderRead;
+        int version = s_listVersionReadable ? ListVersion(DrawOrder) : 0;
+        if (s_listVersionReadable && version == _orderVersion && DrawOrder.Count == _orderCount && FollowsOrderVersion) return OrderRead;
         var order = CollectionsMarshal.AsSpan(DrawOrder);
         _orderVersion = version;
         bool same = order.Length == _orderCount;
@@ -217,7 +217,23 @@ public sealed class Skeleton
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
     private static extern ref int ListVersion(List<Slot> list);
 
-    private static int OrderVersion(List<Slot> list) => ListVersion(list);
+    // The change count is the list's own private field: should a runtime lack it, or not move it, every
+    // drawing compares the order slot for slot as before.
+    private static readonly bool s_listVersionReadable = CanReadListVersion();
+
+    private static bool CanReadListVersion()
+    {
+        try
+        {
+            var list = new List<Slot>();
+            int before = ListVersion(list);
+            list.Add(null!);
+            int added = ListVersion(list);
+            list[0] = null!;
+            return added != before && ListVersion(list) != added;
+        }
+        catch (MissingFieldException) { return false; }
+    }
 
     public Bone? FindBone(string name) => Data.FindBone(name) is { } found ? _bones[found.Index] : null;
     public Slot? FindSlot(string name) => Data.FindSlot(name) is { } found ? _slots[found.Index] : null;
