@@ -49,11 +49,11 @@ public class SdkDispatcherTests
         try
         {
             int polls = 0, latePolls = 0, answers = 0;
-            Action poll = () => polls++;
+            var poll = new SdkPoll(() => polls++);
             SdkDispatcher.AddPoll(poll);
             SdkDispatcher.AddPoll(poll);
             // A poll added by an answer runs from the next frame on.
-            SdkDispatcher.Post(() => { answers++; SdkDispatcher.AddPoll(() => latePolls++); }, 1);
+            SdkDispatcher.Post(() => { answers++; SdkDispatcher.AddPoll(new SdkPoll(() => latePolls++)); }, 1);
             SdkDispatcher.Hold = true;
             engine.Frames(3);
             Assert.Equal((3, 0, 0), (polls, answers, latePolls));
