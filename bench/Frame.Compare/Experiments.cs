@@ -27,6 +27,11 @@ internal static class Experiments
         ["order-version"] = ("a skeleton compares its draw order only when the list's change count moved", on => Pibo.Engine.Skeletal.Skeleton.FollowsOrderVersion = on),
         ["counting-order"] = ("a skeleton drawn in its slots' own order reads shared counting indices, not its own copy", on => Pibo.Engine.Skeletal.Skeleton.SharesCountingOrder = on),
         ["hot-lines"] = ("a skeleton's fetch of its hot objects first asks for the lines of its own addresses past the first few", on => HotSet.FetchesOwnLines = on),
+        ["idle-polls"] = ("the SDK dispatcher passes by polls that say they have nothing to do in the frame", on => Pibo.Sdks.SdkDispatcher.SkipsIdlePolls = on),
+        ["idle-answers"] = ("a stand-in's answer queue with nothing due and nothing to run first returns at once", on => Pibo.Sdks.AnswerQueue.SkipsIdleFrames = on),
+        ["up-keys"] = ("keys that are up are not asked whether they were pressed", on => Pibo.Engine.Raylib.KeyPoll.SkipsUpKeys = on),
+        ["idle-update"] = ("idle-polls, idle-answers and up-keys together", on =>
+            Pibo.Sdks.SdkDispatcher.SkipsIdlePolls = Pibo.Sdks.AnswerQueue.SkipsIdleFrames = Pibo.Engine.Raylib.KeyPoll.SkipsUpKeys = on),
         ["same"] = ("nothing changes: on and off differ by the noise alone", _ => { }),
         ["spin10"] = ("the bench spins 10 us in the game's update when on: a known cost, to see what a run resolves", on => SpinUs = on ? 10 : 0),
         ["spin100"] = ("the same with 100 us", on => SpinUs = on ? 100 : 0),
