@@ -83,6 +83,37 @@ public class GameOverFlowTests
         Assert.Equal(1, UserHelper.GetGameOverCount());
     }
 
+    [Fact]
+    public void The_continue_offer_loads_the_statistics_library_ahead_and_declining_it_records_the_game()
+    {
+        // As the game starts: the database stays closed until something needs it.
+        using var play = new GameplayFixture(rewardedVideo: true, beforeOpening: _ =>
+        {
+            G.SQLiteHelper!.Dispose();
+            // A first run: neither the database nor its start record.
+            string first = Path.Combine(Application.persistentDataPath, G.DatabaseName);
+            File.Delete(first);
+            File.Delete(first + SQLiteHelper.StartRecord.Suffix);
+            G.SQLiteHelper = new SQLiteHelper(G.DatabaseName, openNow: false);
+        });
+        var statistics = G.SQLiteHelper!;
+        string database = Path.Combine(Application.persistentDataPath, G.DatabaseName);
+        Assert.False(File.Exists(database));
+        Assert.Null(statistics.Warming);
+
+        play.TopOut();
+        Assert.True(play.Engine.Until(() => play.Top<OMC>() is { IsShown: true }, 30));
+        Assert.NotNull(statistics.Warming);
+        Assert.True(play.Engine.Until(() => statistics.Warming!.IsCompleted, 30), "the library's loading did not finish");
+        Assert.True(statistics.Warming!.IsCompletedSuccessfully);
+        Assert.False(File.Exists(database), "loading the library ahead must not open the database");
+
+        play.Top<OMC>()!.Close();
+        Assert.True(play.Engine.Until(() => play.Top<GameOver>() is not null, 30));
+        Assert.True(File.Exists(database));
+        Assert.Equal(play.Game.Score, statistics.GetTodayBestScore());
+    }
+
     private const float ShowOMC = GameplayController.ShowOMCDelay;
 
     [Fact]

@@ -45,6 +45,7 @@ public sealed class SQLiteHelper : IDisposable
     private bool _opened;
     private bool _recordRead;
     private StartRecord? _record;
+    private Task? _warming;
 
     public SQLiteHelper(string databaseName) : this(databaseName, openNow: true) { }
 
@@ -54,6 +55,42 @@ public sealed class SQLiteHelper : IDisposable
         _path = Application.persistentDataPath + "/" + databaseName;
         _recordPath = _path + StartRecord.Suffix;
         if (openNow) EnsureOpen();
+    }
+
+    /// <summary>
+    /// Loads the database library on a worker, so that an opening which follows soon (the end of a game that
+    /// is being offered a continue) does not stop its frame for the library's loading. Touches no file.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (_opened || _warming is not null) return;
+        _warming = Task.Run(WarmLibrary);
+    }
+
+    /// <summary>The worker's loading of the library, once <see cref="WarmUp"/> started it.</summary>
+    internal Task? Warming => _warming;
+
+    private static void WarmLibrary()
+    {
+        try
+        {
+            // The same kind of connection string the opening builds, so the same code is loaded and compiled.
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = ":memory:",
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Pooling = false,
+            }.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT 1";
+            command.ExecuteScalar();
+        }
+        catch (Exception e)
+        {
+            // The opening itself reports what is wrong with the library; loading ahead is only a saving.
+            Log.Info("SQLiteHelper: the database library could not be loaded ahead (" + e.Message + ")");
+        }
     }
 
     private void EnsureOpen()

@@ -46,6 +46,8 @@ public partial class GameplayController
     private void onOMC(int score, bool useGold)
     {
         turnOffBoosterAlerts();
+        // The game's statistics are written when the offer is turned down: their library loads meanwhile.
+        G.SQLiteHelper?.WarmUp();
         _isOMC = true;
         vacummVacuumCleanAllBlock();
         _tweenShowOMC?.Kill();
