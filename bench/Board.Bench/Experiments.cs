@@ -13,6 +13,7 @@ internal static class Experiments
         ["first-loop"] = ("a tween tells a time inside its first loop by a comparison, not a division", on => Pibo.Engine.Tweening.Tween.FirstLoopByComparison = on),
         ["fire-inline"] = ("a tween step with no update callback fires it inline, not by a call", on => Pibo.Engine.Tweening.Tween.FiresUpdateInline = on),
         ["both"] = ("first-loop and fire-inline together", on => Pibo.Engine.Tweening.Tween.FirstLoopByComparison = Pibo.Engine.Tweening.Tween.FiresUpdateInline = on),
+        ["lean-round-trip"] = ("activation walks read a component's behaviour from a field, the active state is found in one loop up the tree, a child is looked for from the end", on => Pibo.Engine.GameObject.LeanRoundTrip = on),
         ["same"] = ("nothing changes: on and off differ by the noise alone", _ => { }),
     };
 }

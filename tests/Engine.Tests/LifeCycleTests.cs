@@ -6,7 +6,8 @@ namespace Pibo.Engine.Tests;
 
 public class LifeCycleTests
 {
-    private sealed class Recorder : Behaviour
+    /// <summary>Logs its life-cycle calls by name; other tests of the life cycle read it too.</summary>
+    internal sealed class Recorder : Behaviour
     {
         public static readonly List<string> Calls = new();
         protected override void Awake() => Calls.Add(name + ".Awake");

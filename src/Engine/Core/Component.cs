@@ -7,9 +7,12 @@ public abstract class Component : Object
 
     /// <summary>What the UI walk does with this component, found once when it is made.</summary>
     internal readonly UiRole Role;
+    /// <summary>This component as a behaviour, or null: the activation walks read it rather than test every component's type.</summary>
+    internal readonly Behaviour? AsBehaviour;
 
     protected Component()
     {
+        AsBehaviour = this as Behaviour;
         Role = (this is Graphic ? UiRole.Graphic : 0) | (this is CanvasGroup ? UiRole.CanvasGroup : 0)
             | (this is Canvas ? UiRole.Canvas : 0) | (this is IClipper ? UiRole.Clipper : 0) | (this is ArtHold ? UiRole.ArtHold : 0);
     }

@@ -47,7 +47,30 @@ public sealed class GameObject : Object
     internal UiRole Roles { get; private set; }
 
     public bool activeSelf => _activeSelf;
-    public bool activeInHierarchy => _activeSelf && (transform.parent?.gameObject.activeInHierarchy ?? true) && !IsDestroyed;
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (!LeanRoundTrip) return ActiveUpTheTree();
+            // Up the chain in one loop rather than a call per level: active itself and not destroyed, all the way up.
+            for (var go = this; ; )
+            {
+                if (!go._activeSelf || go.IsDestroyed) return false;
+                var parent = go.transform.parent;
+                if (parent is null) return true;
+                go = parent.gameObject;
+            }
+        }
+    }
+
+    private bool ActiveUpTheTree() => _activeSelf && (transform.parent?.gameObject.ActiveUpTheTree() ?? true) && !IsDestroyed;
+
+    /// <summary>
+    /// Whether activation and reparenting take their lean paths: the hierarchy's active state in one loop, a
+    /// component's behaviour read from a field, a child looked for from the end of its parent's list. The
+    /// results are the same either way; only the turn's bench turns it off, to measure it again.
+    /// </summary>
+    internal static bool LeanRoundTrip = true;
 
     public void SetActive(bool value)
     {
@@ -61,16 +84,17 @@ public sealed class GameObject : Object
 
     internal void PropagateActive(bool nowActive)
     {
+        bool lean = LeanRoundTrip;
         if (nowActive)
         {
             // Awake and OnEnable of every behaviour of this object, then of the children.
             for (int i = 0; i < _components.Count; i++)
-                if (_components[i] is Behaviour b && !b.IsDestroyed) b.OnObjectActivated();
+                if (BehaviourOf(_components[i], lean) is { IsDestroyed: false } b) b.OnObjectActivated();
         }
         else
         {
             for (int i = 0; i < _components.Count; i++)
-                if (_components[i] is Behaviour b && !b.IsDestroyed) b.OnObjectDeactivated();
+                if (BehaviourOf(_components[i], lean) is { IsDestroyed: false } b) b.OnObjectDeactivated();
         }
         var children = transform.Children;
         for (int i = 0; i < children.Count; i++)
@@ -79,6 +103,9 @@ public sealed class GameObject : Object
             if (child._activeSelf && !child.IsDestroyed) child.PropagateActive(nowActive);
         }
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Behaviour? BehaviourOf(Component c, bool lean) => lean ? c.AsBehaviour : c as Behaviour;
 
     internal void MarkPersistent()
     {
@@ -226,7 +253,7 @@ public sealed class GameObject : Object
         for (int i = children.Count - 1; i >= 0; i--) children[i].gameObject.DestroyNow();
         if (activeInHierarchy)
             for (int i = 0; i < _components.Count; i++)
-                if (_components[i] is Behaviour b && !b.IsDestroyed) b.OnObjectDeactivated();
+                if (BehaviourOf(_components[i], LeanRoundTrip) is { IsDestroyed: false } b) b.OnObjectDeactivated();
         for (int i = _components.Count - 1; i >= 0; i--) _components[i].DestroyComponent();
         IsDestroyed = true;
         if (transform.parent is null) scene?.RemoveRoot(this);

@@ -99,7 +99,7 @@ public class Transform : Component
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
 
         if (parent is null) go.scene?.RemoveRoot(go);
-        else parent._children.Remove(this);
+        else parent.RemoveChild(this);
         parent = newParent;
         LayoutChanged();
         TreeVersion.Reshaped(this);
@@ -129,9 +129,18 @@ public class Transform : Component
 
     protected virtual void OnParentChanged() { }
 
+    // A node is in its parent's list once, so looking from the end finds the same entry as looking from the
+    // front; a pooled copy handed out again is most often the pool's last child.
+    private void RemoveChild(Transform child)
+    {
+        if (!GameObject.LeanRoundTrip) { _children.Remove(child); return; }
+        for (int i = _children.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_children[i], child)) { _children.RemoveAt(i); return; }
+    }
+
     internal void DetachFromParent()
     {
-        parent?._children.Remove(this);
+        parent?.RemoveChild(this);
         parent = null;
         LayoutChanged();
         TreeVersion.Reshaped(this);
