@@ -129,13 +129,7 @@ public sealed class RaylibBackend : IBackend, IDisposable
         input.PointerReleased = RL.IsMouseButtonReleased(MouseButton.Left) || latchedRelease;
         // Released and pressed again since the last frame: the engine ends the old press before the new one.
         if (input.PointerHeld && input.PointerPressed) input.PointerReleased = false;
-        foreach (var (key, code) in KeyMap.Pairs)
-        {
-            if (RL.IsKeyDown(key)) input.KeysHeld.Add(code);
-            else input.KeysHeld.Remove(code);
-            if (RL.IsKeyPressed(key)) { input.KeysPressed.Add(code); input.KeysRepeated.Add(code); }
-            else if (RL.IsKeyPressedRepeat(key)) input.KeysRepeated.Add(code);
-        }
+        KeyPoll.Read(new WindowKeys(), KeyMap.Pairs, input);
         for (int cp = RL.GetCharPressed(); cp > 0; cp = RL.GetCharPressed())
             input.Typed.Add(cp);
     }

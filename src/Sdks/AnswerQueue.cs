@@ -13,6 +13,8 @@ internal sealed class AnswerQueue
 
     private readonly object _gate = new();
     private readonly List<(int DueFrame, Action Answer)> _pending = new();
+    // The earliest frame an answer is due (int.MaxValue while none waits), read by the frame without the lock.
+    private volatile int _nextDue = int.MaxValue;
     private readonly List<Action> _due = new();
     private readonly string _objectName;
     private readonly string _what;
@@ -32,6 +34,9 @@ internal sealed class AnswerQueue
     /// <summary>Called before each delivery pass, outside the lock; may queue new answers.</summary>
     public Action? BeforeDelivery { get; set; }
 
+    /// <summary>A frame with no answer due and nothing to run before a delivery returns at once (off: it looks under the lock).</summary>
+    internal static bool SkipsIdleFrames = true;
+
     public int PendingCount { get { lock (_gate) return _pending.Count; } }
 
     public void Add(Action answer, int delayFrames)
@@ -39,7 +44,9 @@ internal sealed class AnswerQueue
         lock (_gate)
         {
             EnsureDispatcher();
-            _pending.Add((Time.frameCount + Math.Max(1, delayFrames), answer));
+            int due = Time.frameCount + Math.Max(1, delayFrames);
+            _pending.Add((due, answer));
+            if (due < _nextDue) _nextDue = due;
         }
     }
 
@@ -68,11 +75,16 @@ internal sealed class AnswerQueue
         if (_dispatcher is not null && _dispatcher.IsAlive) return;
         // Answers queued for an engine that has since been torn down have no one left to reach.
         _pending.Clear();
-        _dispatcher = CallbackDispatcher.Create(_objectName, DeliverDue);
+        _nextDue = int.MaxValue;
+        _dispatcher = CallbackDispatcher.Create(_objectName, this);
     }
 
-    private void DeliverDue()
+    /// <summary>A frame's delivery: what is due, after <see cref="BeforeDelivery"/>, unless held.</summary>
+    internal void DeliverDue()
     {
+        // With nothing to run before a delivery and no answer due, the frame would do nothing here: the hold
+        // only stops deliveries, and an answer posted from a worker sets the due frame under the lock.
+        if (SkipsIdleFrames && BeforeDelivery is null && Time.frameCount < _nextDue) return;
         if (_hold()) return;
         BeforeDelivery?.Invoke();
         lock (_gate)
@@ -85,12 +97,18 @@ internal sealed class AnswerQueue
 
     private void TakeDue(int frame)
     {
+        int next = int.MaxValue;
         for (int i = 0; i < _pending.Count; i++)
         {
-            if (_pending[i].DueFrame > frame) continue;
+            if (_pending[i].DueFrame > frame)
+            {
+                next = Math.Min(next, _pending[i].DueFrame);
+                continue;
+            }
             _due.Add(_pending[i].Answer);
             _pending.RemoveAt(i--);
         }
+        _nextDue = next;
     }
 
     private void RunDue()

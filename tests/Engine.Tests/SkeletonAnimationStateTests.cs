@@ -221,4 +221,47 @@ public class SkeletonAnimationStateTests
         state.Step(skeleton, 0.5f);
         Assert.Equal(112.5f, skeleton.FindBone("arm")!.Rotation, 3);
     }
+
+    [Fact]
+    public void Each_of_three_tracks_poses_and_completes_as_its_animation_would_alone()
+    {
+        using var engine = new HeadlessEngine();
+        var (skeleton, state) = SkeletonTestRig.Pair();
+        // Each track keys a value of its own, so each value must be what its animation alone poses.
+        var names = new[] { "loop1", "once", "short" };
+        var alone = new (Skeleton Skeleton, AnimationState State)?[3];
+        var completes = new int[3];
+        var completesAlone = new int[3];
+        void Play(int track)
+        {
+            state.SetAnimation(track, names[track], track == 0).Complete += _ => completes[track]++;
+            var pair = SkeletonTestRig.Pair();
+            pair.State.SetAnimation(0, names[track], track == 0).Complete += _ => completesAlone[track]++;
+            alone[track] = pair;
+        }
+        float Value(Skeleton s, int track) => track switch
+        {
+            0 => s.FindBone("hand")!.Rotation,
+            1 => s.FindBone("arm")!.Rotation,
+            _ => s.FindBone("hand")!.X,
+        };
+        Play(0);
+        Play(2);     // the track between stays empty
+        for (int f = 0; f < 120; f++)
+        {
+            if (f == 20) Play(1);
+            if (f == 45) { state.ClearTrack(2); alone[2] = null; }
+            if (f == 60) Play(2);
+            state.Step(skeleton, 1f / 30f);
+            for (int t = 0; t < 3; t++)
+            {
+                if (alone[t] is not { } a) continue;
+                a.State.Step(a.Skeleton, 1f / 30f);
+                Assert.True(Value(a.Skeleton, t) == Value(skeleton, t), $"frame {f}, track {t}: {Value(skeleton, t)}, alone {Value(a.Skeleton, t)}");
+                Assert.Equal(completesAlone[t], completes[t]);
+            }
+        }
+        Assert.Equal([names[0], names[1], names[2]], new[] { state.GetCurrent(0)!.ToString(), state.GetCurrent(1)!.ToString(), state.GetCurrent(2)!.ToString() });
+        Assert.Null(state.GetCurrent(3));
+    }
 }

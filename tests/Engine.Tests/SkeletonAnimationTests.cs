@@ -284,6 +284,44 @@ public class SkeletonAnimationTests
         }
     }
 
+    private static readonly Sprite[] Cards = [new("card0", 10, 10), new("card1", 10, 10), new("card2", 10, 10), new("card3", 10, 10)];
+
+    /// <summary>Changes game code makes to a skeleton's draw order in place, through the list's own members.</summary>
+    public static TheoryData<string, Action<List<Slot>>> OrderChanges => new()
+    {
+        { "swap two by index", o => (o[0], o[2]) = (o[2], o[0]) },
+        { "reverse", o => o.Reverse() },
+        { "sort by name, backwards", o => o.Sort((a, b) => string.CompareOrdinal(b.Name, a.Name)) },
+        { "move one to the back", o => { var s = o[0]; o.RemoveAt(0); o.Add(s); } },
+        { "take one out", o => o.RemoveAt(1) },
+        { "the same slots again", o => { var same = o.ToArray(); o.Clear(); o.AddRange(same); } },
+        { "reverse and back", o => { o.Reverse(); o.Reverse(); } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OrderChanges))]
+    public void Each_drawing_follows_the_draw_order_as_changed_in_place(string name, Action<List<Slot>> change)
+    {
+        using var engine = new HeadlessEngine();
+        var builder = new SkeletonDataBuilder("cards").Bone("root");
+        for (int i = 0; i < Cards.Length; i++)
+            builder.Bone("b" + i, "root", x: i * 20).Slot("s" + i, "b" + i, "card").Attachment("s" + i, "card", Cards[i]);
+        var creature = Spawn(builder.Animation("still", 1f, a => a.Rotate("b1", 0, 0).Rotate("b1", 1, 0)).Build());
+        creature.AnimationName = "still";
+        creature.loop = true;
+        // Frames with nothing changed between the changes, so whatever a drawing keeps from the last one is kept.
+        for (int round = 0; round < 3; round++)
+        {
+            engine.Frames(3);
+            change(creature.Skeleton.DrawOrder);
+            engine.Frames(2);
+            var drawn = Sprites().Select(c => c.Sprite!.name);
+            var expected = creature.Skeleton.DrawOrder.Select(s => Cards[s.Data.Index].name);
+            Assert.True(expected.SequenceEqual(drawn), $"{name}, round {round}: drew {string.Join(",", drawn)}");
+            creature.Skeleton.SetSlotsToSetupPose();
+        }
+    }
+
     [Fact]
     public void Drawing_an_animation_first_played_after_the_rig_was_built_allocates_nothing()
     {

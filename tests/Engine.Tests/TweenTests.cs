@@ -558,4 +558,48 @@ public class TweenTests
         Assert.Equal(any, asked.Any(q => q is not null && DOTween.IsTweening(q)));
         Assert.Equal(any, DOTween.IsTweeningAny(asked[0], asked[1], asked[2], asked[3]));
     }
+
+    /// <summary>Takes itself for equal to anything, so only a look-up through its Equals finds a tween aimed at it.</summary>
+    private sealed class Greedy
+    {
+        public override bool Equals(object? obj) => obj is not null;
+        public override int GetHashCode() => 0;
+    }
+
+    // A tween aimed at (or named) the first kind, asked for by the second: it is found when the tween's target
+    // or id equals what is asked for, by its own Equals; an engine object equals itself alone.
+    [Theory]
+    [InlineData("engine", "same", true)]
+    [InlineData("engine", "other engine", false)]
+    [InlineData("engine", "greedy", false)]
+    [InlineData("greedy", "engine", true)]
+    [InlineData("text", "equal text", true)]
+    [InlineData("number", "equal number", true)]
+    [InlineData("number", "engine", false)]
+    public void A_tween_is_found_by_what_equals_its_target_or_its_id(string aimedAt, string askedFor, bool found)
+    {
+        using var engine = new HeadlessEngine();
+        var one = new GameObject("one");
+        object Make(string kind) => kind switch
+        {
+            "engine" or "same" => one,
+            "other engine" => new GameObject("two"),
+            "greedy" => new Greedy(),
+            "text" => string.Concat("ro", "w"),
+            "equal text" => "row",
+            "number" or "equal number" => (object)7,
+            _ => throw new ArgumentException(kind),
+        };
+        foreach (var byId in new[] { false, true })
+        {
+            float v = 0;
+            var tween = DOTween.To(() => v, x => v = x, 1f, 1f);
+            if (byId) tween.SetId(Make(aimedAt)); else tween.SetTarget(Make(aimedAt));
+            var key = Make(askedFor);
+            Assert.True(found == DOTween.IsTweening(key), $"by id {byId}");
+            Assert.True(found == DOTween.IsTweeningAny(null, key), $"by id {byId}");
+            Assert.Equal(found ? 1 : 0, DOTween.Kill(key));
+            DOTween.KillAll();
+        }
+    }
 }

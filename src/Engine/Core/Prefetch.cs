@@ -44,6 +44,14 @@ public static unsafe class Prefetch
         for (int i = 0; i < lines; i++) Sse.Prefetch0(p + i * 64);
     }
 
+    /// <summary>Hints the lines a span of addresses itself lies on.</summary>
+    public static void Following(ReadOnlySpan<nint> span)
+    {
+        if (!Sse.IsSupported) return;
+        fixed (nint* p = span)
+            for (int at = 0; at < span.Length * sizeof(nint); at += 64) Sse.Prefetch0((byte*)p + at);
+    }
+
     /// <summary>Hints the first two cache lines at each address.</summary>
     public static void Lines(ReadOnlySpan<nint> addresses)
     {
@@ -60,17 +68,22 @@ public static unsafe class Prefetch
 
 /// <summary>
 /// The addresses of the objects one component reads each frame, gathered again after a collection. A struct
-/// kept inside the component, so reading the addresses costs no extra wait of its own.
+/// kept inside the component, so reading the addresses costs no extra wait of its own. The count comes first,
+/// beside the first addresses: the component's first lines are often fetched ahead, and the rest of the
+/// addresses are asked for before the first are used.
 /// </summary>
 internal struct HotSet
 {
-    public const int Capacity = 40;
+    public const int Capacity = 32;
 
     [InlineArray(Capacity)]
     private struct Addresses { private nint _first; }
 
-    private Addresses _addresses;
     private int _count, _epoch;
+    private Addresses _addresses;
+
+    /// <summary>Switch of the side-by-side bench's experiment: a fetch first asks for the lines of the addresses past the first few.</summary>
+    internal static bool FetchesOwnLines = true;
 
     /// <summary>True when the addresses need gathering again (a collection happened since, or never gathered).</summary>
     public readonly bool Stale => _epoch != Prefetch.Epoch + 1;
@@ -94,5 +107,10 @@ internal struct HotSet
         for (int at = 0; first != 0 && at < length; at += 128) Add(first + at);
     }
 
-    public readonly void Fetch() => Prefetch.Lines(((ReadOnlySpan<nint>)_addresses)[.._count]);
+    public readonly void Fetch()
+    {
+        var addresses = ((ReadOnlySpan<nint>)_addresses)[.._count];
+        if (FetchesOwnLines && addresses.Length > 6) Prefetch.Following(addresses[6..]);
+        Prefetch.Lines(addresses);
+    }
 }

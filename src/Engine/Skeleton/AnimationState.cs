@@ -10,15 +10,22 @@ public sealed class AnimationState
     /// <summary>A huge step through a short loop still raises only this many completions.</summary>
     private const int MaxCompletesPerUpdate = 64;
 
-    private readonly List<TrackEntry?> _tracks = new();
+    // The first track's entry in the state itself and the others' in an array, and the flags below rather than
+    // the lists' counts: a frame of one track with nothing to raise or reset reads the state and its entry.
+    private TrackEntry? _track0;
+    private TrackEntry?[] _moreTracks = [];
+    private int _trackCount;
     private readonly List<(TrackEntry.EventKind Kind, TrackEntry Entry)> _events = new();
+    private bool _eventsQueued, _resetPending;
     private readonly List<TrackEntry> _ended = new();
     private readonly Stack<TrackEntry> _pool = new();
     /// <summary>Animations that stopped posing; what they keyed goes back to the setup pose at the next apply.</summary>
     private readonly List<Animation> _pendingReset = new();
     // The data's rig, read by every apply without a visit to the data.
     private readonly SkeletonData _rig;
-    // What the last apply posed from, per track, the skeleton it posed and its pose count right after.
+    // What the last apply posed from, per track, the skeleton it posed and its pose count right after. The
+    // first track's records are kept in the state itself (most skeletons play one track); the others' in arrays.
+    private Posed _posed0, _posing0;
     private Posed[] _posed = [];
     private Posed[] _posing = [];
     private int _posedTracks = -1;
@@ -32,7 +39,17 @@ public sealed class AnimationState
     public AnimationState(SkeletonData data) : this(new AnimationStateData(data)) { }
 
     public AnimationStateData Data { get; }
-    public IReadOnlyList<TrackEntry?> Tracks => _tracks;
+    public IReadOnlyList<TrackEntry?> Tracks
+    {
+        get
+        {
+            var tracks = new TrackEntry?[_trackCount];
+            for (int i = 0; i < tracks.Length; i++) tracks[i] = TrackAt(i);
+            return tracks;
+        }
+    }
+
+    private ref TrackEntry? TrackAt(int track) => ref track == 0 ? ref _track0 : ref _moreTracks[track - 1];
 
     public float TimeScale
     {
@@ -49,7 +66,7 @@ public sealed class AnimationState
     /// <summary>An entry played to its end: each loop of a looping one, once for one that plays once.</summary>
     public event Action<TrackEntry>? Complete;
 
-    public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
+    public TrackEntry? GetCurrent(int track) => (uint)track < (uint)_trackCount ? TrackAt(track) : null;
 
     /// <summary>Plays an animation at once, dropping what was queued on the track. An unknown name throws <see cref="ArgumentException"/>.</summary>
     public TrackEntry SetAnimation(int track, string animationName, bool loop) => SetAnimation(track, Find(animationName), loop);
@@ -96,7 +113,7 @@ public sealed class AnimationState
 
     public void ClearTracks()
     {
-        for (int i = 0; i < _tracks.Count; i++) ClearTrackQuietly(i);
+        for (int i = 0; i < _trackCount; i++) ClearTrackQuietly(i);
         Drain();
     }
 
@@ -105,9 +122,9 @@ public sealed class AnimationState
     {
         double d = delta * _timeScale;
         if (!(d > 0)) d = 0;
-        for (int i = 0; i < _tracks.Count; i++)
+        for (int i = 0; i < _trackCount; i++)
         {
-            var entry = _tracks[i];
+            var entry = TrackAt(i);
             if (entry is not null) UpdateTrack(i, entry, d);
         }
         Drain();
@@ -117,28 +134,31 @@ public sealed class AnimationState
     public void Apply(Skeleton skeleton)
     {
         // What each track poses from is worked out once: the check below and the posing read the same record.
-        int count = _tracks.Count;
-        if (_posing.Length < count)
+        int count = _trackCount;
+        if (count > 1 && _posing.Length < count - 1)
         {
             // Both records grow together, so swapping them never allocates. A shorter last record held fewer
             // tracks than now, so it would not have matched anyway.
-            _posing = new Posed[count];
-            if (_posed.Length < count) _posed = new Posed[count];
+            _posing = new Posed[count - 1];
+            if (_posed.Length < count - 1) _posed = new Posed[count - 1];
         }
-        var posing = _posing;
-        for (int i = 0; i < count; i++) posing[i] = Posed.Of(_tracks[i]);
+        for (int i = 0; i < count; i++) Posing(i) = Posed.Of(TrackAt(i));
         // Posing depends only on the setup pose, the tracks' animations, times and strengths, and what was
         // left unkeyed: from the same, on a skeleton nobody touched since, it would write what is there.
         // A track held at its end or waiting out its delay then costs no posing.
-        if (_pendingReset.Count == 0 && ReferenceEquals(skeleton, _posedSkeleton) && skeleton.PoseVersion == _posedVersion && PosesAsLast(count)) return;
+        if (!_resetPending && ReferenceEquals(skeleton, _posedSkeleton) && skeleton.PoseVersion == _posedVersion && PosesAsLast(count)) return;
         if (skeleton.Data != _rig)
         {
             if (!_mismatchLogged) Log.Error($"Skeleton animation: the state of '{Data.SkeletonData.Name}' cannot pose a skeleton of '{skeleton.Data.Name}'");
             _mismatchLogged = true;
             return;
         }
-        for (int i = 0; i < _pendingReset.Count; i++) _pendingReset[i].SetToSetup(skeleton, false);
-        _pendingReset.Clear();
+        if (_resetPending)
+        {
+            for (int i = 0; i < _pendingReset.Count; i++) _pendingReset[i].SetToSetup(skeleton, false);
+            _pendingReset.Clear();
+            _resetPending = false;
+        }
 
         // Blended values start each frame from the setup pose, so the result never depends on the frame before.
         // An animation posing at full strength with nothing to mix from writes every value it keys outright
@@ -146,14 +166,14 @@ public sealed class AnimationState
         // reads one of those values first puts it to the setup pose itself: it needs no setup pose of its own.
         for (int i = 0; i < count; i++)
         {
-            ref readonly var p = ref posing[i];
+            ref readonly var p = ref Posing(i);
             if (p.Animation is null) continue;
             if (p.From is not null || !(p.Alpha >= 1f) || !SkipsSetupAtFullStrength) p.Animation.SetToSetup(skeleton, true);
             p.From?.SetToSetup(skeleton, true);
         }
         for (int i = 0; i < count; i++)
         {
-            ref readonly var p = ref posing[i];
+            ref readonly var p = ref Posing(i);
             if (p.Animation is null) continue;
             var from = p.From;
             from?.Apply(skeleton, p.FromTime, p.FromAlpha);
@@ -161,6 +181,7 @@ public sealed class AnimationState
             from?.MixOutUnshared(skeleton, p.Animation, p.Mix);
         }
         // The record just posed from becomes the one the next apply is checked against.
+        _posed0 = _posing0;
         (_posed, _posing) = (_posing, _posed);
         _posedTracks = count;
         _posedSkeleton = skeleton;
@@ -217,25 +238,29 @@ public sealed class AnimationState
     {
         if (count != _posedTracks) return false;
         for (int i = 0; i < count; i++)
-            if (!_posing[i].Same(in _posed[i])) return false;
+            if (!Posing(i).Same(in PosedAt(i))) return false;
         return true;
     }
+
+    private ref Posed Posing(int track) => ref track == 0 ? ref _posing0 : ref _posing[track - 1];
+
+    private ref Posed PosedAt(int track) => ref track == 0 ? ref _posed0 : ref _posed[track - 1];
 
     /// <summary>The objects an update and an apply read, for <see cref="HotSet"/>.</summary>
     internal void Gather(ref HotSet set)
     {
         set.Add(this);
-        set.Add(_tracks);
-        set.Add(Prefetch.ItemsOf(_tracks));
-        for (int i = 0; i < _tracks.Count; i++)
+        for (int i = 0; i < _trackCount; i++)
         {
-            set.Add(_tracks[i]);
-            set.Add(_tracks[i]?.MixingFrom);
+            set.Add(TrackAt(i));
+            set.Add(TrackAt(i)?.MixingFrom);
         }
-        set.Add(_events);
-        set.Add(_pendingReset);
-        set.Add(_posed);
-        set.Add(_posing);
+        if (_trackCount > 1)
+        {
+            set.Add(_moreTracks);
+            set.Add(_posed);
+            set.Add(_posing);
+        }
     }
 
     private TrackEntry Queue(int track, Animation animation, bool loop, float delay, float? mixDuration)
@@ -327,9 +352,14 @@ public sealed class AnimationState
 
     private void SetCurrent(int track, TrackEntry entry)
     {
-        while (_tracks.Count <= track) _tracks.Add(null);
-        var old = _tracks[track];
-        _tracks[track] = entry;
+        if (_trackCount <= track)
+        {
+            if (_moreTracks.Length < track) Array.Resize(ref _moreTracks, Math.Max(track, _moreTracks.Length * 2));
+            _trackCount = track + 1;
+        }
+        ref var slot = ref TrackAt(track);
+        var old = slot;
+        slot = entry;
         if (old is not null)
         {
             if (_draining) old.Silenced = true;
@@ -352,7 +382,7 @@ public sealed class AnimationState
         if (current is null) return;
         DiscardQueue(current);
         EndMixingFrom(current, resetPose: false);
-        _tracks[track] = null;
+        TrackAt(track) = null;
         EndEntry(current, resetPose: false);
     }
 
@@ -382,7 +412,11 @@ public sealed class AnimationState
         if (entry.Ended) return;
         entry.Ended = true;
         QueueEvent(TrackEntry.EventKind.End, entry);
-        if (resetPose && !_pendingReset.Contains(entry.Animation)) _pendingReset.Add(entry.Animation);
+        if (resetPose && !_pendingReset.Contains(entry.Animation))
+        {
+            _pendingReset.Add(entry.Animation);
+            _resetPending = true;
+        }
     }
 
     private TrackEntry NewEntry(int track, Animation animation, bool loop, TrackEntry? previous)
@@ -393,12 +427,16 @@ public sealed class AnimationState
         return entry;
     }
 
-    private void QueueEvent(TrackEntry.EventKind kind, TrackEntry entry) => _events.Add((kind, entry));
+    private void QueueEvent(TrackEntry.EventKind kind, TrackEntry entry)
+    {
+        _events.Add((kind, entry));
+        _eventsQueued = true;
+    }
 
     private void Drain()
     {
         // Nothing queued leaves nothing to raise, end or recycle: most frames of a playing track.
-        if (_draining || _events.Count == 0) return;
+        if (_draining || !_eventsQueued) return;
         _draining = true;
         try
         {
@@ -414,6 +452,7 @@ public sealed class AnimationState
         finally
         {
             _events.Clear();
+            _eventsQueued = false;
             _draining = false;
             foreach (var e in _ended)
             {

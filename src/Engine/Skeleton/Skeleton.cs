@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Pibo.Engine.Skeletal;
@@ -20,7 +21,13 @@ public sealed class Skeleton
     // The draw order as last seen, as slots and as their indices, so drawing reads no slot object.
     private Slot[] _orderSeen = [];
     private int[] _orderIndices = [];
+    // While the order is the slots' own (as most skeletons draw), drawing reads the shared counting indices,
+    // which every skeleton's drawing keeps warm, instead of its own copy.
+    private bool _orderCounting;
+    private static int[] s_counting = [];
     private int _orderCount = -1;
+    // The list's own count of changes when its order was last seen: while it stands, the order does too.
+    private int _orderVersion;
     // The skeleton's own position and scale (it never turns) the root bones' world matrices were last worked out from.
     private UsedPose _rootUsed;
 
@@ -156,11 +163,16 @@ public sealed class Skeleton
 
     /// <summary>
     /// The draw order as slot indices. Game code may change the list in place, so it is compared, slot for slot,
-    /// with the one last seen; only then are the slots read again, and the skeleton draws differently.
+    /// with the one last seen; only then are the slots read again, and the skeleton draws differently. Every
+    /// change through the list's own members moves its change count, so while that stands the order is the one
+    /// seen, and neither the list's items nor the copy need reading.
     /// </summary>
     internal ReadOnlySpan<int> DrawOrderIndices()
     {
+        int version = s_listVersionReadable ? ListVersion(DrawOrder) : 0;
+        if (s_listVersionReadable && version == _orderVersion && DrawOrder.Count == _orderCount && FollowsOrderVersion) return OrderRead;
         var order = CollectionsMarshal.AsSpan(DrawOrder);
+        _orderVersion = version;
         bool same = order.Length == _orderCount;
         for (int i = 0; same && i < order.Length; i++) same = ReferenceEquals(order[i], _orderSeen[i]);
         if (!same)
@@ -170,15 +182,57 @@ public sealed class Skeleton
                 _orderSeen = new Slot[order.Length];
                 _orderIndices = new int[order.Length];
             }
+            bool counting = true;
             for (int i = 0; i < order.Length; i++)
             {
                 _orderSeen[i] = order[i];
                 _orderIndices[i] = order[i].Data.Index;
+                counting &= _orderIndices[i] == i;
             }
             _orderCount = order.Length;
+            _orderCounting = counting;
+            if (counting) EnsureCounting(order.Length);
             Drew();
         }
-        return _orderIndices.AsSpan(0, _orderCount);
+        return OrderRead;
+    }
+
+    /// <summary>Switch of the side-by-side bench's experiment: the draw order is compared only when the list's change count moved.</summary>
+    internal static bool FollowsOrderVersion = true;
+
+    private ReadOnlySpan<int> OrderRead => (_orderCounting && SharesCountingOrder ? s_counting : _orderIndices).AsSpan(0, _orderCount);
+
+    /// <summary>Switch of the side-by-side bench's experiment: a skeleton drawn in its slots' own order reads the shared counting indices.</summary>
+    internal static bool SharesCountingOrder = true;
+
+    /// <summary>Makes the counting indices (0, 1, 2, ...) at least this long; never written once shared, only replaced by a longer one.</summary>
+    private static void EnsureCounting(int length)
+    {
+        if (s_counting.Length >= length) return;
+        var counting = new int[Math.Max(length, s_counting.Length * 2)];
+        for (int i = 0; i < counting.Length; i++) counting[i] = i;
+        s_counting = counting;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_version")]
+    private static extern ref int ListVersion(List<Slot> list);
+
+    // The change count is the list's own private field: should a runtime lack it, or not move it, every
+    // drawing compares the order slot for slot as before.
+    private static readonly bool s_listVersionReadable = CanReadListVersion();
+
+    private static bool CanReadListVersion()
+    {
+        try
+        {
+            var list = new List<Slot>();
+            int before = ListVersion(list);
+            list.Add(null!);
+            int added = ListVersion(list);
+            list[0] = null!;
+            return added != before && ListVersion(list) != added;
+        }
+        catch (MissingFieldException) { return false; }
     }
 
     public Bone? FindBone(string name) => Data.FindBone(name) is { } found ? _bones[found.Index] : null;
@@ -252,10 +306,9 @@ public sealed class Skeleton
         set.AddLeading(_poses, 512);
         set.AddLeading(_slotPoses, 512);
         set.Add(DrawOrder);
-        set.Add(Prefetch.ItemsOf(DrawOrder));
         DrawOrderIndices();
-        set.Add(_orderSeen);
-        set.Add(_orderIndices);
+        // The shared counting indices are warm from the other skeletons.
+        if (!_orderCounting) set.Add(_orderIndices);
     }
 
     /// <summary>Computes every bone's world matrix from the parent chain, the skeleton's position and its scale.</summary>

@@ -24,12 +24,18 @@ public sealed class SkeletonAnimation : Graphic
     // The animation playing then: the growth its commands carried comes from it (for the same rig, the same
     // animation gives the same growth), and another animation says another.
     private Animation? _walkDrewAnimation;
-    // Each command of the last drawing before the node's world matrix: multiplied by a new one, it is what
-    // drawing again would give, to the bit (the drawing multiplies in the same order).
-    private Matrix3x2[] _drewLocal = [];
-    // Each command's growth before the world's scale, which a carried-over drawing may have changed.
-    private float[] _drewGrows = [];
+    // Each command of the last drawing, in one array so drawing writes and carrying over reads one object.
+    private DrewCommand[] _drew = [];
     private int _drewCount;
+
+    private struct DrewCommand
+    {
+        /// <summary>Before the node's world matrix: multiplied by a new one, it is what drawing again would give,
+        /// to the bit (the drawing multiplies in the same order).</summary>
+        public Matrix3x2 Local;
+        /// <summary>The growth before the world's scale, which a carried-over drawing may have changed.</summary>
+        public float Grows;
+    }
 
     public SkeletonAnimation()
     {
@@ -204,16 +210,11 @@ public sealed class SkeletonAnimation : Graphic
             // Ready while clear, a hidden slot's attachment is still prepared (and drawn as nothing).
             if (c.a <= 0f && !readyWhileClear) continue;
             var local = slot.AttachmentMatrix * skeleton.PoseAt(slot.Bone).World;
-            if (drawn == _drewLocal.Length)
-            {
-                Array.Resize(ref _drewLocal, Math.Max(8, drawn * 2));
-                Array.Resize(ref _drewGrows, _drewLocal.Length);
-            }
+            if (drawn == _drew.Length) Array.Resize(ref _drew, Math.Max(8, drawn * 2));
             float grows = 0f;
             if (largest is not null && order[i] < largest.Length)
                 grows = Animation.ScaleOf(slot.AttachmentMatrix) * largest[order[i]];
-            _drewGrows[drawn] = grows;
-            _drewLocal[drawn++] = local;
+            _drew[drawn++] = new DrewCommand { Local = local, Grows = grows };
             list.AddSprite(slot.Sprite, local * world, slot.Rect, c, Grey, grows * worldScale);
         }
         _drewCount = drawn;
@@ -227,8 +228,9 @@ public sealed class SkeletonAnimation : Graphic
         for (int i = 0; i < _drewCount; i++)
         {
             ref var c = ref list[start + i];
-            c.Transform = _drewLocal[i] * world;
-            c.Grows = _drewGrows[i] * worldScale;
+            ref readonly var drew = ref _drew[i];
+            c.Transform = drew.Local * world;
+            c.Grows = drew.Grows * worldScale;
         }
     }
 

@@ -53,6 +53,7 @@ public static class Messaging
     private static bool _tokenDelivered;
     private static float _nextPollAt;
     private static bool _polling;
+    private static readonly SdkPoll PollEachSecond = new(Poll);
 
     public static string Folder(string name) => SdkFiles.PathOf(FolderName, name);
 
@@ -91,22 +92,29 @@ public static class Messaging
         _messageReceived = null;
         _tokenDelivered = false;
         _polling = false;
-        _nextPollAt = 0;
+        NextPollAt(0);
     }
 
     private static void StartPolling()
     {
-        if (!_polling) _nextPollAt = Time.unscaledTime + PollSeconds;
+        if (!_polling) NextPollAt(Time.unscaledTime + PollSeconds);
         _polling = true;
-        SdkDispatcher.AddPoll(Poll);
+        SdkDispatcher.AddPoll(PollEachSecond);
+    }
+
+    private static void NextPollAt(float time)
+    {
+        _nextPollAt = time;
+        // The wait is what Poll checks before it looks: the dispatcher need not call it before then.
+        PollEachSecond.WaitUntil(time, PollSeconds);
     }
 
     private static void Poll()
     {
         // A clock that started again (a new engine run) must not leave the next poll far ahead.
-        if (_nextPollAt > Time.unscaledTime + PollSeconds) _nextPollAt = Time.unscaledTime;
+        if (_nextPollAt > Time.unscaledTime + PollSeconds) NextPollAt(Time.unscaledTime);
         if (Time.unscaledTime < _nextPollAt) return;
-        _nextPollAt = Time.unscaledTime + PollSeconds;
+        NextPollAt(Time.unscaledTime + PollSeconds);
         PollNow();
     }
 

@@ -14,14 +14,17 @@ public sealed class SdkDispatcher : Behaviour
 
     private static readonly object Gate = new();
     private static readonly List<(int DueFrame, Action Answer)> Pending = new();
-    private static readonly List<Action> Polls = new();
+    private static readonly List<SdkPoll> Polls = new();
     // What the frame reads without taking the lock: the polls as they stand (replaced, never changed, when a
     // poll is added) and the earliest frame an answer is due (int.MaxValue while none waits).
-    private static volatile Action[] _pollsNow = [];
+    private static volatile SdkPoll[] _pollsNow = [];
     private static volatile int _nextDue = int.MaxValue;
     private static SdkDispatcher? _instance;
     // Filled afresh on the main thread when answers fall due, so a frame with nothing due allocates nothing.
     private readonly List<Action> _due = new();
+
+    /// <summary>Polls that say they have nothing to do are passed by (off: each is called every frame).</summary>
+    internal static bool SkipsIdlePolls = true;
 
     /// <summary>While set, answers wait until <see cref="DeliverNow"/> or until it is cleared.</summary>
     public static bool Hold { get; set; }
@@ -40,8 +43,8 @@ public sealed class SdkDispatcher : Behaviour
         }
     }
 
-    /// <summary>Runs the poll once per frame from now on; adding the same poll again does nothing.</summary>
-    public static void AddPoll(Action poll)
+    /// <summary>Runs the poll once per frame from now on, but in frames it says it has nothing to do; adding the same poll again does nothing.</summary>
+    public static void AddPoll(SdkPoll poll)
     {
         lock (Gate)
         {
@@ -108,7 +111,20 @@ public sealed class SdkDispatcher : Behaviour
             }
             Run(CollectionsMarshal.AsSpan(_due));
         }
-        Run(polls);
+        RunPolls(polls);
+    }
+
+    private static void RunPolls(SdkPoll[] polls)
+    {
+        bool skips = SkipsIdlePolls;
+        float time = Time.unscaledTime;
+        for (int i = 0; i < polls.Length; i++)
+        {
+            var poll = polls[i];
+            if (skips && poll.IsIdle(time)) continue;
+            try { poll.Run(); }
+            catch (Exception e) { Log.Exception(e, "SDK callback failed"); }
+        }
     }
 
     private static void Run(ReadOnlySpan<Action> actions)

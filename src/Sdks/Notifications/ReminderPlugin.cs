@@ -31,8 +31,9 @@ public sealed class ReminderPlugin : NativeClass
     // wall clock is read again a little before that, so a look is never later than without the skip (a wall
     // clock set by hand is noticed within this much).
     private static readonly TimeSpan SteadySkip = TimeSpan.FromSeconds(0.9);
+    private readonly SdkPoll _poll;
 
-    private ReminderPlugin() { }
+    private ReminderPlugin() => _poll = new SdkPoll(CheckDue);
 
     public override string ClassName => Name;
 
@@ -50,7 +51,8 @@ public sealed class ReminderPlugin : NativeClass
     internal override void OnActivityStarted()
     {
         _lastCheck = null;
-        SdkDispatcher.AddPoll(CheckDue);
+        _poll.Wake();
+        SdkDispatcher.AddPoll(_poll);
     }
 
     protected override object? Invoke(string method, object?[] args)
@@ -110,6 +112,8 @@ public sealed class ReminderPlugin : NativeClass
     {
         _lastCheck = now;
         _lastCheckSteady = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The first check CheckDue makes, stated so the dispatcher makes it without the call.
+        _poll.WaitSteady(_lastCheckSteady, SteadySkip);
     }
 
     /// <summary>Delivers the scheduled entry at once, as if it had fallen due now; false when no entry has the id.</summary>
@@ -146,6 +150,7 @@ public sealed class ReminderPlugin : NativeClass
         _schedule = null;
         _loadedFrom = null;
         _lastCheck = null;
+        _poll.Wake();
         ThrowOnCall = null;
         BadgeClears = 0;
         ReminderToast.Reset();

@@ -1,3 +1,4 @@
 using System.Runtime.CompilerServices;
 
 [assembly: InternalsVisibleTo("Game.Tests")]
+[assembly: InternalsVisibleTo("Frame.Compare")]

@@ -7,7 +7,7 @@ namespace Pibo.Game.Tests.Services;
 public class ReminderPluginTests
 {
     // A Saturday: weekday 7 in the plugin's numbering.
-    private static readonly DateTime Saturday = new(2026, 12, 26, 10, 59, 40);
+    internal static readonly DateTime Saturday = new(2026, 12, 26, 10, 59, 40);
 
     private static int Set(int id, int weekday, int hour, int minute, string text = "Come back!") =>
         NativeBridge.FindClass(ReminderPlugin.Name).CallStatic<int>("SetNotification", NativeBridge.CurrentActivity, id, "Pibo", text, weekday, hour, minute);
