@@ -9,6 +9,10 @@ namespace Utils;
 /// Every table holds one row per finished game whose value was not 0; rows are never changed or removed.
 /// A database that cannot be opened leaves the helper usable: writes are logged and dropped, reads give
 /// the answers of an empty history (0, or −1 for the day's best).
+/// The game opens it only when something first needs it: loading the database library costs the play screen
+/// several megabytes, and a game's start reads only today's best and the latest average. Those two come from
+/// a small record beside the file (<see cref="StartRecord"/>), rewritten after every write and checked
+/// against the database when it opens; a record that is missing, damaged or out of step is not used.
 /// </summary>
 public sealed class SQLiteHelper : IDisposable
 {
@@ -36,11 +40,33 @@ public sealed class SQLiteHelper : IDisposable
         "SELECT COALESCE(SUM(Value), 0), COUNT(*) FROM (SELECT Value FROM Score ORDER BY Id DESC LIMIT $matches)";
 
     private readonly string _path;
+    private readonly string _recordPath;
     private SqliteConnection? _connection;
+    private bool _opened;
+    private bool _recordRead;
+    private StartRecord? _record;
 
-    public SQLiteHelper(string databaseName)
+    public SQLiteHelper(string databaseName) : this(databaseName, openNow: true) { }
+
+    /// <summary>With <paramref name="openNow"/> false the database opens at the first call the record cannot answer.</summary>
+    public SQLiteHelper(string databaseName, bool openNow)
     {
         _path = Application.persistentDataPath + "/" + databaseName;
+        _recordPath = _path + StartRecord.Suffix;
+        if (openNow) EnsureOpen();
+    }
+
+    private void EnsureOpen()
+    {
+        if (_opened) return;
+        _opened = true;
+        _record = null;
+        OpenLogged();
+        KeepRecord(checkFirst: true);
+    }
+
+    private void OpenLogged()
+    {
         try
         {
             bool absent = !File.Exists(_path);
@@ -60,10 +86,11 @@ public sealed class SQLiteHelper : IDisposable
     {
         try
         {
-            AddLineClear(date, lineClear);
-            AddSpecialBlockClear(date, specialBlockClear);
-            AddComboTime(date, comboTimes);
-            AddScore(date, score);
+            bool wrote = Add(LineClearTable, date, lineClear);
+            wrote |= Add(SpecialBlockClearTable, date, specialBlockClear);
+            wrote |= Add(ComboTimeTable, date, comboTimes);
+            wrote |= Add(ScoreTable, date, score);
+            if (wrote) KeepRecord(checkFirst: false);
         }
         catch (Exception e)
         {
@@ -71,29 +98,26 @@ public sealed class SQLiteHelper : IDisposable
         }
     }
 
-    public void AddLineClear(DateTime date, int value) => Add(LineClearTable, date, value);
-    public void AddSpecialBlockClear(DateTime date, int value) => Add(SpecialBlockClearTable, date, value);
-    public void AddComboTime(DateTime date, int value) => Add(ComboTimeTable, date, value);
-    public void AddScore(DateTime date, int value) => Add(ScoreTable, date, value);
+    public void AddLineClear(DateTime date, int value) => AddKeepingRecord(LineClearTable, date, value);
+    public void AddSpecialBlockClear(DateTime date, int value) => AddKeepingRecord(SpecialBlockClearTable, date, value);
+    public void AddComboTime(DateTime date, int value) => AddKeepingRecord(ComboTimeTable, date, value);
+    public void AddScore(DateTime date, int value) => AddKeepingRecord(ScoreTable, date, value);
 
     public long GetLifeTimeScore() => Read(nameof(GetLifeTimeScore), 0, () => Scalar(SumAll));
 
     public long GetTodayTotalScore() => Read(nameof(GetTodayTotalScore), 0, () => getTotalScoreInDay(WallClock.Now));
 
     /// <summary>The best score of today's games, or −1 when none is recorded.</summary>
-    public long GetTodayBestScore() => Read(nameof(GetTodayBestScore), -1, () => getHighestScoreInDay(WallClock.Now));
+    public long GetTodayBestScore() =>
+        FromRecord(r => r.BestOn(WallClock.Now))
+        ?? Read(nameof(GetTodayBestScore), -1, () => getHighestScoreInDay(WallClock.Now));
 
     public long GetThisMonthTotalScore() => Read(nameof(GetThisMonthTotalScore), 0, () => getTotalScoreInMonth(WallClock.Now));
 
     /// <summary>The average score of the latest <paramref name="matches"/> games, fraction dropped; 0 when none.</summary>
-    public long GetAverageOfLatestMatch(int matches) => Read(nameof(GetAverageOfLatestMatch), 0, () =>
-    {
-        using var command = Command(SumAndCountOfLatest, ("$matches", Math.Max(matches, 0)));
-        using var reader = command.ExecuteReader();
-        reader.Read();
-        long sum = reader.GetInt64(0), count = reader.GetInt64(1);
-        return count == 0 ? 0 : sum / count;
-    });
+    public long GetAverageOfLatestMatch(int matches) =>
+        FromRecord(r => matches == StartRecord.LatestMatches ? r.Average : null)
+        ?? Read(nameof(GetAverageOfLatestMatch), 0, () => averageOfLatest(matches));
 
     /// <summary>One point per day from six days ago to today, oldest first, dated by day of the month.</summary>
     public List<PairScoreVsDate> GetWeeklyScore(out long totalScore, out long totalGames)
@@ -130,6 +154,15 @@ public sealed class SQLiteHelper : IDisposable
         _connection = null;
     }
 
+    private long averageOfLatest(int matches)
+    {
+        using var command = Command(SumAndCountOfLatest, ("$matches", Math.Max(matches, 0)));
+        using var reader = command.ExecuteReader();
+        reader.Read();
+        long sum = reader.GetInt64(0), count = reader.GetInt64(1);
+        return count == 0 ? 0 : sum / count;
+    }
+
     private long getTotalScoreInDay(DateTime date) => Scalar(SumInDay, DayParameters(date));
     private long getTotalGameInDay(DateTime date) => Scalar(CountInDay, DayParameters(date));
     private long getHighestScoreInDay(DateTime date) => Scalar(HighestInDay, DayParameters(date), whenNull: -1);
@@ -147,9 +180,16 @@ public sealed class SQLiteHelper : IDisposable
     private static (string, int)[] DayParameters(DateTime date) =>
         new[] { ("$day", date.Day), ("$month", date.Month), ("$year", date.Year) };
 
-    private void Add(Table table, DateTime date, int value)
+    private void AddKeepingRecord(Table table, DateTime date, int value)
     {
-        if (value == 0) return;
+        if (Add(table, date, value)) KeepRecord(checkFirst: false);
+    }
+
+    /// <summary>Inserts one row unless the value is 0; true when a row was written.</summary>
+    private bool Add(Table table, DateTime date, int value)
+    {
+        if (value == 0) return false;
+        EnsureOpen();
         try
         {
             if (_connection is null) throw new InvalidOperationException(NoConnection);
@@ -157,15 +197,81 @@ public sealed class SQLiteHelper : IDisposable
             using var insert = Command(table.Insert,
                 ("$day", date.Day), ("$month", date.Month), ("$year", date.Year), ("$value", value));
             insert.ExecuteNonQuery();
+            return true;
         }
         catch (Exception e)
         {
             Log.Error("Failed Add" + table.Name + ". Error: " + Describe(e));
+            return false;
         }
+    }
+
+    /// <summary>The record's answer while the database is closed; null when it must be asked.</summary>
+    private long? FromRecord(Func<StartRecord, long?> answer)
+    {
+        if (_opened) return null;
+        if (!_recordRead)
+        {
+            _recordRead = true;
+            _record = StartRecord.Load(_recordPath, _path);
+        }
+        return _record is { } record ? answer(record) : null;
+    }
+
+    /// <summary>
+    /// Writes the record from the database as it now is, with the same queries the answers use. When
+    /// <paramref name="checkFirst"/>, the record found on disk is compared first and a difference logged.
+    /// </summary>
+    private void KeepRecord(bool checkFirst)
+    {
+        StartRecord? now = null;
+        if (_connection is not null)
+        {
+            try
+            {
+                now = ReadRecord();
+            }
+            catch (Exception e)
+            {
+                // Values another program stored with other types: the database answers those itself.
+                Log.Info("SQLiteHelper: the start record cannot hold this history (" + e.Message + ")");
+            }
+        }
+        try
+        {
+            string text = (now ?? StartRecord.Unknown).ToText(_path);
+            if (checkFirst && File.Exists(_recordPath))
+            {
+                string found = File.ReadAllText(_recordPath);
+                if (found == text) return;
+                if (StartRecord.Parse(found) is { } old && !old.SameAnswers(now ?? StartRecord.Unknown))
+                    Log.Warning("SQLiteHelper: the start record was out of step with the database; written again");
+            }
+            AtomicFile.WriteAllText(_recordPath, text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("SQLiteHelper: the start record could not be written (" + e.Message + ")");
+        }
+    }
+
+    private StartRecord? ReadRecord()
+    {
+        // Dates of another type would not order as dates: such a history is left to the database.
+        if (Scalar("SELECT COUNT(*) FROM Score WHERE typeof(Day) <> 'integer' OR typeof(Month) <> 'integer' OR typeof(Year) <> 'integer'") != 0)
+            return null;
+        long average = averageOfLatest(StartRecord.LatestMatches);
+        using var latest = Command("SELECT Year, Month, Day FROM Score ORDER BY Year DESC, Month DESC, Day DESC LIMIT 1");
+        using var reader = latest.ExecuteReader();
+        if (!reader.Read()) return new StartRecord(null, -1, average);
+        var day = (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
+        long best = Scalar(HighestInDay, new[] { ("$day", checked((int)day.Item3)), ("$month", checked((int)day.Item2)), ("$year", checked((int)day.Item1)) }, whenNull: -1);
+        return new StartRecord(day, best, average);
     }
 
     private long Read(string operation, long whenFailed, Func<long> query)
     {
+        EnsureOpen();
         if (_connection is null)
         {
             LogReadFailure(operation, NoConnection);
@@ -188,6 +294,7 @@ public sealed class SQLiteHelper : IDisposable
         var points = new List<PairScoreVsDate>(dates.Length);
         total = 0;
         read = false;
+        EnsureOpen();
         if (_connection is null)
         {
             LogReadFailure(operation, NoConnection);
@@ -360,6 +467,141 @@ public sealed class SQLiteHelper : IDisposable
     public sealed class LineClear : Record { }
     public sealed class SpecialBlockClear : Record { }
     public sealed class ComboTime : Record { }
+
+    /// <summary>
+    /// What a game's start reads, kept in a small text file beside the database so that it can be answered
+    /// without opening it: the latest day with a score and that day's best, and the average of the latest
+    /// games. It carries the database file's length, write time and change counter (a header field every
+    /// committed write advances) as they were when it was written; a database changed since, or a journal
+    /// left by a cut-short write, makes it out of step.
+    /// </summary>
+    internal sealed class StartRecord
+    {
+        public const string Suffix = ".start-record";
+        public const int LatestMatches = 10;
+        private const string Head = "pibo-statistics 1";
+
+        /// <summary>A history that cannot be kept here: the database answers.</summary>
+        public static readonly StartRecord Unknown = new(null, -1, 0, known: false);
+
+        private readonly (long Year, long Month, long Day)? _latestDay;
+        private readonly long _best;
+        private readonly bool _known;
+        private readonly (long Length, long Counter, long Ticks) _stamp;
+
+        public StartRecord((long Year, long Month, long Day)? latestDay, long best, long average, bool known = true)
+        {
+            _latestDay = latestDay;
+            _best = best;
+            Average = average;
+            _known = known;
+        }
+
+        private StartRecord((long, long, long)? latestDay, long best, long average, bool known, (long, long, long) stamp)
+            : this(latestDay, best, average, known) => _stamp = stamp;
+
+        public long? Average { get; }
+
+        /// <summary>The best of that day's games, −1 when none; null for a day before the latest (the clock went back).</summary>
+        public long? BestOn(DateTime today)
+        {
+            if (_latestDay is not { } latest) return -1;
+            int order = ((long)today.Year, (long)today.Month, (long)today.Day).CompareTo(latest);
+            return order > 0 ? -1 : order == 0 ? _best : null;
+        }
+
+        public bool SameAnswers(StartRecord other) =>
+            _known == other._known && _latestDay == other._latestDay && _best == other._best && Average == other.Average;
+
+        public string ToText(string databasePath)
+        {
+            var (length, counter, ticks) = StampOf(databasePath);
+            var (year, month, day) = _latestDay ?? (0, 0, 0);
+            string body = string.Join(' ', Head, _known ? 1 : 0, length, counter, ticks, _latestDay is null ? 0 : 1, year, month, day, _best, Average ?? 0);
+            return body + " " + Hash(body) + "\n";
+        }
+
+        /// <summary>The record as written, or null when it is not one (cut short, altered, another format).</summary>
+        public static StartRecord? Parse(string text)
+        {
+            if (!text.EndsWith('\n')) return null;
+            int cut = text.LastIndexOf(' ');
+            if (cut < 0 || !text.StartsWith(Head + " ", StringComparison.Ordinal)) return null;
+            string body = text[..cut];
+            if (text[(cut + 1)..^1] != Hash(body)) return null;
+            var fields = body[(Head.Length + 1)..].Split(' ');
+            if (fields.Length != 10) return null;
+            var values = new long[fields.Length];
+            for (int i = 0; i < fields.Length; i++)
+                if (!long.TryParse(fields[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i])) return null;
+            (long, long, long)? latest = values[4] == 1 ? (values[5], values[6], values[7]) : null;
+            return new StartRecord(latest, values[8], values[9], values[0] == 1, (values[1], values[2], values[3]));
+        }
+
+        /// <summary>
+        /// The record on disk if it still tells what the database would; null (with a log line) when the
+        /// database must be asked. A first run, with neither file, has no games.
+        /// </summary>
+        public static StartRecord? Load(string recordPath, string databasePath)
+        {
+            try
+            {
+                if (!File.Exists(recordPath))
+                {
+                    if (!File.Exists(databasePath) && !Directory.Exists(databasePath) && !JournalLeft(databasePath))
+                        return new StartRecord(null, -1, 0);
+                    Log.Info("SQLiteHelper: no start record; the database answers");
+                    return null;
+                }
+                var record = Parse(File.ReadAllText(recordPath));
+                if (record is null)
+                {
+                    Log.Warning("SQLiteHelper: the start record is damaged; the database answers");
+                    return null;
+                }
+                if (!record._known)
+                {
+                    Log.Info("SQLiteHelper: the start record does not hold this history; the database answers");
+                    return null;
+                }
+                if (record._stamp != StampOf(databasePath) || JournalLeft(databasePath))
+                {
+                    Log.Warning("SQLiteHelper: the start record is out of step with the database; the database answers");
+                    return null;
+                }
+                return record;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("SQLiteHelper: the start record could not be read (" + e.Message + "); the database answers");
+                return null;
+            }
+        }
+
+        private static bool JournalLeft(string databasePath) =>
+            File.Exists(databasePath + "-journal") || File.Exists(databasePath + "-wal");
+
+        private static (long, long, long) StampOf(string databasePath)
+        {
+            var file = new FileInfo(databasePath);
+            if (!file.Exists) return (-1, -1, 0);
+            // The file change counter: four bytes, most significant first, at offset 24 of the header.
+            Span<byte> header = stackalloc byte[28];
+            long counter = -1;
+            using (var stream = new FileStream(databasePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+                if (stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length)
+                    counter = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header[24..]);
+            return (file.Length, counter, file.LastWriteTimeUtc.Ticks);
+        }
+
+        // FNV-1a over the text: finds a record altered or cut short on disk.
+        private static string Hash(string body)
+        {
+            uint hash = 2166136261;
+            foreach (char c in body) hash = (hash ^ c) * 16777619;
+            return hash.ToString("x8", CultureInfo.InvariantCulture);
+        }
+    }
 
     /// <summary>One point of a statistics chart: a sum of scores and its day, month or year.</summary>
     public sealed class PairScoreVsDate

@@ -102,7 +102,8 @@ public static class G
         yield return WaitForEndOfFrame.Instance;
 
         StepStarting?.Invoke("SQLiteHelper");
-        _sqliteHelper = new SQLiteHelper(DatabaseName);
+        // Opened when first needed: the first screens read only what its start record keeps.
+        _sqliteHelper = new SQLiteHelper(DatabaseName, openNow: false);
         yield return WaitForEndOfFrame.Instance;
 
         StepStarting?.Invoke("IAPService");
