@@ -7,8 +7,13 @@ namespace Pibo.App;
 /// which a block gets its own mapping, so later large blocks (images being decoded, art being rasterised,
 /// the graphics driver's copies) land in the per-thread heaps, where they stay part of the process long
 /// after they are freed: 20–25 MB of a play screen's resident memory. A fixed threshold keeps every block
-/// from 256 KB up in its own mapping, returned when freed; the top of the heap is trimmed only beyond 4 MB,
-/// so blocks that come and go every frame do not move the program break each time.
+/// from 256 KB up in its own mapping, returned when freed; the top of the heap is trimmed only beyond 16 MB,
+/// so blocks that come and go every frame do not move the program break each time. Those are mostly the
+/// software rasteriser's record of the frame: it copies 32 KB of its state for every texture change, so a
+/// play frame takes about 2 MB and a popup's frame (more layers, more changes) 4 MB and more. At a 4 MB
+/// threshold a popup's frames gave their pages back and touched them new on the next frame: up to half of the
+/// main thread's time in the game over, page faults and zeroing. The explicit trim after a screen opens still
+/// returns the main heap's top, so a screen keeps no more than its own frames use.
 /// The number of heaps is limited too: glibc gives threads heaps of their own up to eight per core, and
 /// the thread pool's threads (start-up work runs in parallel) each kept one, 50-odd heaps, each holding
 /// its own free space. The runtime's own threads have made six heaps by the time Main runs, so the limit
@@ -26,7 +31,7 @@ internal static class CHeap
     private const int ArenaMax = -8; // M_ARENA_MAX
 
     public const int OwnMappingFrom = 256 * 1024;
-    public const int KeptAtTop = 4 * 1024 * 1024;
+    public const int KeptAtTop = 16 * 1024 * 1024;
     public const int Heaps = 2;
 
     /// <summary>Sets both thresholds and the number of heaps; false where the C library is not glibc or refused them.</summary>
