@@ -74,13 +74,8 @@ public sealed class SQLiteHelper : IDisposable
     {
         try
         {
-            // The same kind of connection string the opening builds, so the same code is loaded and compiled.
-            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = ":memory:",
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Pooling = false,
-            }.ToString());
+            // The opening's own connection string, so the same code is loaded and compiled.
+            using var connection = new SqliteConnection(ConnectionString(":memory:"));
             connection.Open();
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT 1";
@@ -398,16 +393,18 @@ public sealed class SQLiteHelper : IDisposable
         }
     }
 
+    private static string ConnectionString(string dataSource) => new SqliteConnectionStringBuilder
+    {
+        DataSource = dataSource,
+        Mode = SqliteOpenMode.ReadWriteCreate,
+        // A pooled handle would keep the file open after a failed open, so it could not be moved aside.
+        Pooling = false,
+    }.ToString();
+
     private SqliteConnection OpenWithTables()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled handle would keep the file open after a failed open, so it could not be moved aside.
-            Pooling = false,
-        }.ToString());
+        var connection = new SqliteConnection(ConnectionString(_path));
         try
         {
             connection.Open();
